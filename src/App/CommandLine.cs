@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace TableTrick.App;
+
+/// <summary>The app's flags. Unknown or malformed flags are an error with exit code 2.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: TableTrick [options]
+          --data-dir DIR     keep saves, settings and logs in DIR (default: the per-user data folder)
+          --headless         run without a window or sound
+          --frames N         quit after N frames (a normal quit: progress is saved)
+          --screenshot FILE  write the last frame to FILE as PNG before quitting (window only)
+          --seed N           seed the game's randomness
+          --scene NAME       open the named scene (a gallery) instead of the game
+          --list-scenes      print the scene names and exit
+          --help             print this text and exit
+        """;
+
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? Scene { get; init; }
+
+    public bool ListScenes { get; init; }
+
+    public bool Help { get; init; }
+
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
+    {
+        result = new CommandLine();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (flag)
+            {
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--list-scenes":
+                    result = result with { ListScenes = true };
+                    break;
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--data-dir" or "--screenshot" or "--scene":
+                {
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{flag} needs a value";
+                        return false;
+                    }
+
+                    result = flag switch
+                    {
+                        "--data-dir" => result with { DataDir = value },
+                        "--screenshot" => result with { Screenshot = value },
+                        _ => result with { Scene = value },
+                    };
+                    break;
+                }
+
+                case "--frames" or "--seed":
+                {
+                    var value = Value();
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
+                        || (flag == "--frames" && number < 1))
+                    {
+                        error = $"{flag} needs a whole number{(flag == "--frames" ? " of at least 1" : "")}";
+                        return false;
+                    }
+
+                    result = flag == "--frames" ? result with { Frames = number } : result with { Seed = number };
+                    break;
+                }
+
+                default:
+                    error = $"unknown option \"{flag}\"";
+                    return false;
+            }
+        }
+
+        if (result.Headless && result.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,16 @@
+using Content.Galleries;
+using Engine;
+
+namespace Content;
+
+/// <summary>Every scene the app can open by name: the game's and the galleries.</summary>
+public static class SceneCatalog
+{
+    /// <summary>Opened when no --scene is given.</summary>
+    public const string DefaultScene = HierarchyGallery.SceneName;
+
+    public static void RegisterAll(World world)
+    {
+        world.Scenes.Register(HierarchyGallery.SceneName, HierarchyGallery.Build);
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "TableTrick";
+
+    /// <summary>Quit (as a normal quit) after this many frames; 0 runs until the window closes.</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Writes the last frame to this PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Hidden windows still draw; pixel tests use them.</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// Runs a world in a resizable portrait window. The game's 720 × 1496 view is drawn into a
+/// texture and letterboxed into whatever shape the window has; the pointer is mapped back into
+/// view pixels (origin bottom left, y up).
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Backspace, Key.Back),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.F12, Key.F12),
+    ];
+
+    private readonly WindowOptions options;
+    private World world;
+    private RenderTexture2D view;
+    private Vector2 lastMouse = new(float.NaN);
+    private bool focused = true;
+    private int appliedFrameRate = -1;
+
+    private RaylibHost(World world, WindowOptions options)
+    {
+        this.world = world;
+        this.options = options;
+    }
+
+    /// <summary>The renderer of the bound world.</summary>
+    public RaylibRenderer Renderer { get; private set; } = new();
+
+    public World World => world;
+
+    public int ViewWidth => (int)DeviceInfo.ViewWidth;
+
+    public int ViewHeight => (int)DeviceInfo.ViewHeight;
+
+    /// <summary>True when a window can be opened here (a display is set).</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "no display (DISPLAY is not set); run under Xvfb for window tests";
+            return false;
+        }
+
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Opens the window; null with a reason when that is impossible here.</summary>
+    public static RaylibHost? Open(World world, WindowOptions options, out string failure)
+    {
+        if (!DisplayAvailable(out failure))
+        {
+            return null;
+        }
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        var (width, height) = InitialWindowSize();
+        RL.InitWindow(width, height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            failure = "the window could not be created";
+            return null;
+        }
+
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        var host = new RaylibHost(world, options);
+        host.view = RL.LoadRenderTexture(host.ViewWidth, host.ViewHeight);
+        RL.SetTextureFilter(host.view.Texture, TextureFilter.Bilinear);
+        host.Bind(world);
+        failure = "";
+        return host;
+    }
+
+    /// <summary>
+    /// Makes this window show another world, with a fresh renderer. The window stays open; pixel
+    /// tests open one window and bind a new world per test.
+    /// </summary>
+    public RaylibRenderer Bind(World next)
+    {
+        if (world.Renderer == Renderer)
+        {
+            world.Renderer = null;
+        }
+
+        world = next;
+        Renderer = new RaylibRenderer();
+        next.Renderer = Renderer;
+        next.Services.Set(this);
+        focused = true;
+        return Renderer;
+    }
+
+    /// <summary>The largest portrait window that fits a 1080p desktop with room for the task bar.</summary>
+    private static (int Width, int Height) InitialWindowSize()
+    {
+        var height = 972;
+        var monitor = RL.GetCurrentMonitor();
+        var monitorHeight = RL.GetMonitorHeight(monitor);
+        if (monitorHeight > 0)
+        {
+            height = Math.Min(height, (int)(monitorHeight * 0.9f));
+        }
+
+        var width = (int)MathF.Round(height * DeviceInfo.ViewWidth / DeviceInfo.ViewHeight);
+        return (width, height);
+    }
+
+    /// <summary>Runs frames until the window closes, a quit is requested or the frame limit is hit; then the quit hooks run.</summary>
+    public void Run()
+    {
+        var frames = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose())
+            {
+                world.RequestQuit();
+            }
+
+            if (world.QuitRequested)
+            {
+                break;
+            }
+
+            RunFrame();
+            frames++;
+            if (options.MaxFrames > 0 && frames >= options.MaxFrames)
+            {
+                break;
+            }
+        }
+
+        if (options.ScreenshotPath is not null)
+        {
+            SaveScreenshot(options.ScreenshotPath);
+        }
+
+        world.Shutdown();
+    }
+
+    /// <summary>One frame: input, the world's step (which draws into the view), then the view into the window.</summary>
+    public void RunFrame() => RunFrame(RL.GetFrameTime());
+
+    /// <summary>One frame with a given step, for tests that want a fixed clock.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        ApplyFrameRate();
+        ReadFocus();
+        ReadInput();
+
+        RL.BeginTextureMode(view);
+        world.Step(deltaSeconds);
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.Black);
+        var target = Letterbox();
+        var source = new Rectangle(0, 0, ViewWidth, -ViewHeight);
+        RL.DrawTexturePro(view.Texture, source, target, Vector2.Zero, 0f, Color.White);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Writes the last drawn view to a PNG, read back from the view texture.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = RL.LoadImageFromTexture(view.Texture);
+        RL.ImageFlipVertical(ref image);
+        var ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (ok)
+        {
+            world.Log.Info($"Screenshot written to {path}");
+        }
+        else
+        {
+            world.Log.Error($"Screenshot could not be written to {path}");
+        }
+    }
+
+    /// <summary>The view's pixels as RGBA bytes, top row first, for pixel tests.</summary>
+    public byte[] ReadViewPixels()
+    {
+        var image = RL.LoadImageFromTexture(view.Texture);
+        RL.ImageFlipVertical(ref image);
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = new byte[ViewWidth * ViewHeight * 4];
+        unsafe
+        {
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        }
+
+        RL.UnloadImage(image);
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        if (world.Renderer == Renderer)
+        {
+            world.Renderer = null;
+        }
+
+        RL.UnloadRenderTexture(view);
+        RL.CloseWindow();
+    }
+
+    private Rectangle Letterbox()
+    {
+        float windowWidth = RL.GetScreenWidth();
+        float windowHeight = RL.GetScreenHeight();
+        var scale = MathF.Min(windowWidth / ViewWidth, windowHeight / ViewHeight);
+        var width = ViewWidth * scale;
+        var height = ViewHeight * scale;
+        return new Rectangle((windowWidth - width) / 2f, (windowHeight - height) / 2f, width, height);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = world.Time.TargetFrameRate;
+        if (wanted != appliedFrameRate)
+        {
+            appliedFrameRate = wanted;
+            RL.SetTargetFPS(Math.Max(0, wanted));
+        }
+    }
+
+    private void ReadFocus()
+    {
+        var now = RL.IsWindowFocused();
+        if (now != focused)
+        {
+            focused = now;
+            world.SetFocus(now);
+        }
+    }
+
+    private void ReadInput()
+    {
+        var box = Letterbox();
+        var scale = box.Width / ViewWidth;
+        var mouse = RL.GetMousePosition();
+        var viewPoint = new Vector2((mouse.X - box.X) / scale, ViewHeight - ((mouse.Y - box.Y) / scale));
+        var input = world.Input;
+        if (viewPoint != lastMouse)
+        {
+            input.QueuePointerMove(viewPoint);
+            lastMouse = viewPoint;
+        }
+
+        // A tap on a touchpad can press and release within one frame; queue both and the
+        // input state spreads them over two frames.
+        var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        var released = RL.IsMouseButtonReleased(MouseButton.Left);
+        if (released && !pressed)
+        {
+            input.QueuePointerUp(viewPoint);
+        }
+
+        if (pressed)
+        {
+            input.QueuePointerDown(viewPoint);
+            if (released)
+            {
+                input.QueuePointerUp(viewPoint);
+            }
+        }
+
+        foreach (var (raylibKey, gameKey) in KeyMap)
+        {
+            if (RL.IsKeyPressed(raylibKey))
+            {
+                input.QueueKeyDown(gameKey);
+            }
+
+            if (RL.IsKeyReleased(raylibKey))
+            {
+                input.QueueKeyUp(gameKey);
+            }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine.Logging;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs a world with no window, no sound and no native code: every frame is a fixed step, as fast
+/// as the machine goes. Tests drive it frame by frame; the app uses it for --headless.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool ownsFolder;
+
+    public HeadlessHost(WorldOptions options, float frameSeconds = 1f / 60f)
+    {
+        World = new World(options);
+        FrameSeconds = frameSeconds;
+        Log = new CaptureLogSink();
+        World.Log.AddSink(Log);
+    }
+
+    private HeadlessHost(WorldOptions options, float frameSeconds, bool ownsFolder)
+        : this(options, frameSeconds) => this.ownsFolder = ownsFolder;
+
+    /// <summary>A host with fresh storage in a new temporary folder, deleted on dispose.</summary>
+    public static HeadlessHost CreateTemporary(int seed = 1, bool rethrowHookExceptions = true, float frameSeconds = 1f / 60f)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tabletrick-" + Guid.NewGuid().ToString("N"));
+        var options = new WorldOptions
+        {
+            DataFolder = folder,
+            Seed = seed,
+            LogToConsole = false,
+            LogToFile = false,
+            RethrowHookExceptions = rethrowHookExceptions,
+        };
+        return new HeadlessHost(options, frameSeconds, ownsFolder: true);
+    }
+
+    public World World { get; }
+
+    public float FrameSeconds { get; set; }
+
+    /// <summary>Every log line of this world.</summary>
+    public CaptureLogSink Log { get; }
+
+    public void Step() => World.Step(FrameSeconds);
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; throws after maxFrames so a broken flow fails fast.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+
+            World.Step(FrameSeconds);
+        }
+
+        if (condition())
+        {
+            return maxFrames;
+        }
+
+        throw new TimeoutException($"Not reached within {maxFrames} frames: {what ?? "condition"}");
+    }
+
+    /// <summary>Runs frames covering this many seconds of real time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>Runs until a quit is requested or the frame limit is reached, then shuts down.</summary>
+    public void Run(int maxFrames) => RunUntilQuit(World, maxFrames, FrameSeconds);
+
+    /// <summary>Steps any world at a fixed rate until it asks to quit or the frame limit is reached, then runs its quit hooks.</summary>
+    public static void RunUntilQuit(World world, int maxFrames, float frameSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames && !world.QuitRequested; i++)
+        {
+            world.Step(frameSeconds);
+        }
+
+        world.Shutdown();
+    }
+
+    // ---- Simulated pointer, in view pixels ----
+
+    public void PointerDown(Vector2 at)
+    {
+        World.Input.QueuePointerMove(at);
+        World.Input.QueuePointerDown(at);
+    }
+
+    public void PointerMove(Vector2 to) => World.Input.QueuePointerMove(to);
+
+    public void PointerUp(Vector2 at)
+    {
+        World.Input.QueuePointerMove(at);
+        World.Input.QueuePointerUp(at);
+    }
+
+    /// <summary>Presses and releases at one point over two frames, as a tap looks to the game.</summary>
+    public void Tap(Vector2 at)
+    {
+        PointerDown(at);
+        Step();
+        PointerUp(at);
+        Step();
+    }
+
+    /// <summary>Presses at one point, moves to another over several frames, and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int moveFrames = 10)
+    {
+        PointerDown(from);
+        Step();
+        for (var i = 1; i <= moveFrames; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)moveFrames));
+            Step();
+        }
+
+        PointerUp(to);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(World.DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
