@@ -64,6 +64,14 @@ public sealed class InputState
 
     public bool IsPointerOverUi => PointerOverUiQuery?.Invoke() ?? false;
 
+    /// <summary>
+    /// Set by the UI system: whether a full-screen input blocker (a screen mask, a modal card) is up,
+    /// so pointer events must not reach the 3D colliders either. Ordinary UI does not block them.
+    /// </summary>
+    public Func<bool>? WorldInputBlockedQuery { get; set; }
+
+    public bool IsWorldInputBlocked => WorldInputBlockedQuery?.Invoke() ?? false;
+
     public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key);
 
     public bool GetKeyUp(Key key) => releasedThisFrame.Contains(key);
