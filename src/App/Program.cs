@@ -2,6 +2,8 @@ using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
+using Engine.Raylib.Audio;
+using Engine.Raylib.Rendering3D;
 using Engine.Storage;
 using TableTrick.App;
 
@@ -69,9 +71,11 @@ namespace TableTrick.App
 
             using (window)
             {
+                var audio = RaylibAudioBackend.Install(world);
                 RenderSetup.AddPasses(window.Renderer);
                 world.Scenes.Load(scene);
                 window.Run();
+                (audio as IDisposable)?.Dispose();
             }
 
             return 0;
@@ -81,6 +85,10 @@ namespace TableTrick.App
     /// <summary>The drawing passes every scene gets.</summary>
     internal static class RenderSetup
     {
-        public static void AddPasses(RaylibRenderer renderer) => renderer.AddPass(new FlatShapePass());
+        public static void AddPasses(RaylibRenderer renderer)
+        {
+            renderer.AddPass(new ScenePass());
+            renderer.AddPass(new FlatShapePass());
+        }
     }
 }
