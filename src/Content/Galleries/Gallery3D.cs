@@ -37,12 +37,13 @@ public static class Gallery3D
         var lighting = SceneLighting.Of(world);
         lighting.SkyColor = Color.FromHex("#C9D8FF");
         lighting.GroundColor = Color.FromHex("#B48C7A");
-        lighting.AmbientIntensity = 0.5f;
+        lighting.AmbientIntensity = 0.42f;
+        lighting.RimIntensity = 0.3f;
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 2.55f, -6.6f);
-        cameraObject.Transform.LocalEulerAngles = new Vector3(9f, 0f, 0f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 2.5f, -6.8f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(11f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.BackgroundColor = Color.FromHex("#F6D7C3");
@@ -51,7 +52,7 @@ public static class Gallery3D
         sun.Transform.LocalEulerAngles = new Vector3(48f, 28f, 0f);
         var sunLight = sun.AddComponent<DirectionalLight>();
         sunLight.Color = Color.FromHex("#FFF0DA");
-        sunLight.Intensity = 0.85f;
+        sunLight.Intensity = 0.72f;
         var fill = world.CreateObject("Fill");
         fill.Transform.LocalEulerAngles = new Vector3(20f, -130f, 0f);
         var fillLight = fill.AddComponent<DirectionalLight>();
@@ -64,14 +65,35 @@ public static class Gallery3D
         BuildFountain(world);
         BuildPreview(world);
         BuildShells(world);
+        BuildRoad(world);
         BuildMarker(world);
+    }
+
+    /// <summary>A road strip across the front with a ball that gets a push now and then and rolls to a stop.</summary>
+    private static void BuildRoad(World world)
+    {
+        var road = Solid(world, "Road", Meshes.RoundedBox(new Vector3(3.4f, 0.04f, 0.5f), 0.02f), new Material(Color.FromHex("#6E6A8F"), name: "Road") { RimStrength = 0.2f }, new Vector3(0f, 0.02f, -2.9f));
+        road.AddComponent<BoxCollider>().Size = new Vector3(3.4f, 0.04f, 0.5f);
+        var stripes = new Material(Color.FromHex("#FFF1DC"), Shading.Unlit, "Stripe");
+        for (var i = 0; i < 6; i++)
+        {
+            Solid(world, "Stripe", Meshes.Box(new Vector3(0.28f, 0.01f, 0.05f)), stripes, new Vector3(-1.4f + (i * 0.56f), 0.045f, -2.9f));
+        }
+
+        var ball = Solid(world, "Ball", Meshes.Sphere(0.16f, 24, 16), new Material(Coral, Shading.Toon, "Ball"), new Vector3(-1.4f, 0.3f, -2.9f));
+        Solid(world, "BallStripe", Meshes.Torus(0.16f, 0.025f, 28, 8), new Material(Cream, name: "BallStripe"), Vector3.Zero).SetParent(ball, keepWorldPlacement: false);
+        ball.AddComponent<SphereCollider>().Radius = 0.16f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.RollingResistance = 1.2f;
+        ball.AddComponent<BlobShadow>().Radius = 0.16f;
+        ball.AddComponent<Pusher>();
     }
 
     private static void BuildRoom(World world)
     {
-        var floor = Solid(world, "Floor", Meshes.Box(new Vector3(12f, 0.2f, 12f)), new Material(Color.FromHex("#F2C29B"), name: "Floor"), new Vector3(0f, -0.1f, 2f));
+        var floor = Solid(world, "Floor", Meshes.Box(new Vector3(12f, 0.2f, 12f)), new Material(Color.FromHex("#A8D8CB"), name: "Floor") { RimStrength = 0f }, new Vector3(0f, -0.1f, 2f));
         floor.AddComponent<BoxCollider>().Size = new Vector3(12f, 0.2f, 12f);
-        var wall = Solid(world, "Wall", Meshes.Box(new Vector3(12f, 8f, 0.2f)), new Material(Color.FromHex("#FBE3D0"), name: "Wall"), new Vector3(0f, 4f, 2.6f));
+        var wall = Solid(world, "Wall", Meshes.Box(new Vector3(12f, 8f, 0.2f)), new Material(Color.FromHex("#FAD6C4"), name: "Wall") { RimStrength = 0f }, new Vector3(0f, 4f, 2.6f));
         wall.AddComponent<BoxCollider>().Size = new Vector3(12f, 8f, 0.2f);
 
         // Wallpaper: a tinted sprite of soft dots over the wall.
@@ -79,7 +101,7 @@ public static class Gallery3D
         paper.Transform.LocalPosition = new Vector3(0f, 3.2f, 2.48f);
         var sprite = paper.AddComponent<SpriteRenderer>();
         sprite.Sprite = new Sprite(DotPattern(256)) { PixelsPerUnit = 40f };
-        sprite.Color = Color.FromHex("#FFB7A0").WithAlpha(0.55f);
+        sprite.Color = Color.FromHex("#FF9E8A").WithAlpha(0.4f);
 
         var top = Solid(world, "TableTop", Meshes.RoundedBox(new Vector3(3.2f, 0.14f, 1.7f), 0.06f), new Material(Wood, Shading.Toon, "Wood"), new Vector3(0f, 0.8f, 0f));
         top.AddComponent<BoxCollider>().Size = new Vector3(3.2f, 0.14f, 1.7f);
@@ -122,7 +144,7 @@ public static class Gallery3D
         var onFloor = new (string Name, Mesh Mesh, Color Color, Vector3 Position, Vector3 Euler, Vector3 Scale)[]
         {
             ("Cone", Meshes.Cone(0.2f, 0.45f, 24), Peach, new(-1.25f, 0.225f, -1.5f), Vector3.Zero, Vector3.One),
-            ("Torus", Meshes.Torus(0.16f, 0.07f, 32, 14), Sky, new(-0.62f, 0.3f, -1.5f), new(-70f, 0f, 0f), Vector3.One),
+            ("Torus", Meshes.Torus(0.16f, 0.07f, 32, 14), Sky, new(-0.62f, 0.3f, -1.5f), new(-50f, 0f, 0f), Vector3.One),
             ("Vase", vase, Mint, new(0f, 0f, -1.5f), Vector3.Zero, Vector3.One),
             ("Star", star, Lemon, new(0.62f, 0.3f, -1.5f), Vector3.Zero, Vector3.One),
             ("Mushroom", mushroom, Color.White, new(1.25f, 0f, -1.5f), Vector3.Zero, Vector3.One),
@@ -229,12 +251,12 @@ public static class Gallery3D
     private static void BuildFountain(World world)
     {
         var fountain = world.CreateObject("Fountain");
-        fountain.Transform.LocalPosition = new Vector3(1.2f, 0.88f, 0.4f);
+        fountain.Transform.LocalPosition = new Vector3(0.95f, 0.88f, 0.3f);
         var main = fountain.AddComponent<ParticleSystem>();
         main.StartColor = Color.FromHex("#FF8FB1");
         main.RateOverTime = 40f;
         main.StartSpeed = new FloatRange(2f, 2.6f);
-        main.StartSize = new FloatRange(0.08f, 0.13f);
+        main.StartSize = new FloatRange(0.1f, 0.16f);
         main.GravityModifier = 0.5f;
         main.ConeAngle = 14f;
         main.SizeOverLifetime = new FloatRange(1f, 0.4f);
@@ -251,12 +273,12 @@ public static class Gallery3D
             system.Duration = 1.5f;
             system.Shape = EmitterShape.Sphere;
             system.StartSpeed = new FloatRange(0.4f + (i * 0.3f), 0.9f + (i * 0.3f));
-            system.StartSize = new FloatRange(0.05f, 0.08f);
+            system.StartSize = new FloatRange(0.07f, 0.11f);
             system.GravityModifier = -0.05f;
             system.MaxParticles = 80;
         }
 
-        var basin = Solid(world, "Basin", Meshes.Torus(0.12f, 0.04f, 24, 10), new Material(Lilac, name: "Basin"), new Vector3(1.2f, 0.9f, 0.4f));
+        var basin = Solid(world, "Basin", Meshes.Torus(0.12f, 0.04f, 24, 10), new Material(Lilac, name: "Basin"), new Vector3(0.95f, 0.9f, 0.3f));
         basin.AddComponent<BlobShadow>().Radius = 0.18f;
     }
 
@@ -369,6 +391,22 @@ public static class Gallery3D
         }
 
         return new Texture(size, size, pixels) { Name = "Wallpaper", Repeat = true };
+    }
+}
+
+/// <summary>Pushes its ball along the road towards the far end whenever it has come to rest.</summary>
+public sealed class Pusher : Component
+{
+    protected override void OnFixedUpdate()
+    {
+        var body = GetComponent<Rigidbody>()!;
+        if (!body.IsSleeping)
+        {
+            return;
+        }
+
+        var x = Transform.Position.X;
+        body.Velocity = new Vector3(x > 0f ? -2.4f : 2.4f, 0f, 0f);
     }
 }
 

@@ -162,6 +162,12 @@ public sealed class Animator : Component
                     triggers.Remove(transition.Trigger);
                 }
 
+                if (transition.Duration <= 0f && current!.Clip is { } ending)
+                {
+                    // A cut still lets the clip reach its last key, so a one-shot ends on its final pose.
+                    Pose(ending, currentTime, 1f);
+                }
+
                 previous = transition.Duration > 0f ? current : null;
                 previousTime = currentTime;
                 fadeElapsed = 0f;

@@ -238,12 +238,20 @@ public sealed class ParticleSystem : Component
 
     private void Emit(float deltaSeconds)
     {
+        // Frame steps summed in floats fall a hair short of the cycle end (100 x 0.01 < 1),
+        // so both the cycle end and the particle count allow for that much rounding.
+        const float Rounding = 1e-4f;
         var before = cycleTime;
         cycleTime += deltaSeconds;
         var duration = MathF.Max(Duration, 1e-3f);
+        if (cycleTime < duration && duration - cycleTime < Rounding)
+        {
+            cycleTime = duration;
+        }
+
         var end = MathF.Min(cycleTime, duration);
         rateCarry += RateOverTime * (end - before);
-        var born = (int)rateCarry;
+        var born = (int)(rateCarry + Rounding);
         rateCarry -= born;
         Emit(born);
         FireBursts(before, end);

@@ -324,7 +324,7 @@ public sealed class PhysicsSystem : WorldSystem
 
     private static void UpdateSleep(Rigidbody body, float deltaTime)
     {
-        if (body.IsTouching && body.Velocity.LengthSquared() < 0.0025f && body.AngularVelocity.LengthSquared() < 0.01f)
+        if (body.IsTouching && body.Velocity.LengthSquared() < 0.01f && body.AngularVelocity.LengthSquared() < 0.09f)
         {
             body.StillTime += deltaTime;
             if (body.StillTime > 0.4f)
