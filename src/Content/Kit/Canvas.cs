@@ -98,7 +98,61 @@ public sealed class Canvas
             pixels[i + 3] = ToByte(a);
         }
 
+        BleedIntoClear(pixels, Width, Height);
         return texture;
+    }
+
+    /// <summary>
+    /// Gives fully clear pixels the colour of a painted neighbour, so smooth sampling at an edge
+    /// blends towards the shape's own colour instead of a dark fringe.
+    /// </summary>
+    private static void BleedIntoClear(byte[] pixels, int width, int height)
+    {
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var source = (byte[])pixels.Clone();
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var i = ((y * width) + x) * 4;
+                    if (source[i + 3] != 0 || (source[i] | source[i + 1] | source[i + 2]) != 0)
+                    {
+                        continue;
+                    }
+
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            var nx = x + dx;
+                            var ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= width || ny >= height)
+                            {
+                                continue;
+                            }
+
+                            var j = ((ny * width) + nx) * 4;
+                            if (source[j + 3] != 0 || (source[j] | source[j + 1] | source[j + 2]) != 0)
+                            {
+                                r += source[j];
+                                g += source[j + 1];
+                                b += source[j + 2];
+                                n++;
+                            }
+                        }
+                    }
+
+                    if (n > 0)
+                    {
+                        pixels[i] = (byte)(r / n);
+                        pixels[i + 1] = (byte)(g / n);
+                        pixels[i + 2] = (byte)(b / n);
+                    }
+                }
+            }
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
