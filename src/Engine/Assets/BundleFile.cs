@@ -148,7 +148,9 @@ public sealed class BundleLoad
     public bool IsDone => Phase is BundleLoadPhase.Done or BundleLoadPhase.Failed;
 
     /// <summary>How many bytes one step reads from the file.</summary>
-    public int BytesPerStep { get; init; } = 256 * 1024;
+    public int BytesPerStep { get; private init; } = DefaultBytesPerStep;
+
+    public const int DefaultBytesPerStep = 256 * 1024;
 
     /// <summary>0 to 1 over reading the file.</summary>
     public float ReadProgress => IsDone ? 1f : bytes is null ? 0f : bytes.Length == 0 ? 1f : bytesRead / (float)bytes.Length;
@@ -167,9 +169,9 @@ public sealed class BundleLoad
 
     public string? Error { get; private set; }
 
-    public static BundleLoad FromFile(string path, AssetLookup? lookup, Logger log, byte key = ContentLayout.BundleKey)
+    public static BundleLoad FromFile(string path, AssetLookup? lookup, Logger log, byte key = ContentLayout.BundleKey, int bytesPerStep = DefaultBytesPerStep)
     {
-        var load = new BundleLoad(path, lookup, log, key);
+        var load = new BundleLoad(path, lookup, log, key) { BytesPerStep = Math.Max(1, bytesPerStep) };
         try
         {
             load.file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
