@@ -15,6 +15,12 @@ public static class BundleFile
     /// <summary>No single entry may unpack to more than this (a garbled size cannot exhaust memory).</summary>
     public const int MaxEntryBytes = 64 * 1024 * 1024;
 
+    /// <summary>No bundle file may be larger than this; ours are a few megabytes.</summary>
+    public const long MaxBundleBytes = 512L * 1024 * 1024;
+
+    // Deflate cannot expand data by more than about 1032 to 1, so a larger claimed size is a lie.
+    private const long MaxDeflateRatio = 1032;
+
     private const int HeaderLength = 8;
     private static ReadOnlySpan<byte> Tag => "TTB1"u8;
 
@@ -58,8 +64,9 @@ public static class BundleFile
     }
 
     /// <summary>Unseals and opens the archive; null with the reason when the bytes are not a bundle of ours.</summary>
-    internal static ZipArchive? Open(byte[] sealedBytes, byte key, out string? error)
+    internal static ZipArchive? Open(byte[] sealedBytes, byte key, out List<ZipArchiveEntry> entries, out string? error)
     {
+        entries = [];
         ContentLayout.ApplyBundleKey(sealedBytes, key);
         if (sealedBytes.Length < HeaderLength || !sealedBytes.AsSpan(0, 4).SequenceEqual(Tag))
         {
@@ -77,7 +84,9 @@ public static class BundleFile
         try
         {
             error = null;
-            return new ZipArchive(new MemoryStream(body.Array!, body.Offset, body.Count, writable: false), ZipArchiveMode.Read);
+            var archive = new ZipArchive(new MemoryStream(body.Array!, body.Offset, body.Count, writable: false), ZipArchiveMode.Read);
+            entries = [.. archive.Entries];
+            return archive;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
         {
@@ -88,7 +97,7 @@ public static class BundleFile
 
     internal static byte[] ReadEntry(ZipArchiveEntry entry)
     {
-        if (entry.Length is < 0 or > MaxEntryBytes)
+        if (entry.Length is < 0 or > MaxEntryBytes || entry.CompressedLength < 0 || entry.Length > (entry.CompressedLength * MaxDeflateRatio) + 1024)
         {
             throw new InvalidDataException($"entry \"{entry.FullName}\" claims {entry.Length} bytes");
         }
@@ -169,12 +178,21 @@ public sealed class BundleLoad
 
     public string? Error { get; private set; }
 
+    /// <summary>The unforeseen exception that ended the load, if one did: a reader bug the fuzzer hunts for.</summary>
+    public Exception? Fault { get; private set; }
+
     public static BundleLoad FromFile(string path, AssetLookup? lookup, Logger log, byte key = ContentLayout.BundleKey, int bytesPerStep = DefaultBytesPerStep)
     {
         var load = new BundleLoad(path, lookup, log, key) { BytesPerStep = Math.Max(1, bytesPerStep) };
         try
         {
             load.file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (load.file.Length > BundleFile.MaxBundleBytes)
+            {
+                load.Fail($"too large ({load.file.Length:N0} bytes)");
+                return load;
+            }
+
             load.bytes = new byte[load.file.Length];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -192,17 +210,26 @@ public sealed class BundleLoad
     /// <summary>Does one slice of work; false once the load has ended.</summary>
     public bool Step()
     {
-        switch (Phase)
+        try
         {
-            case BundleLoadPhase.Reading:
-                ReadChunk();
-                break;
-            case BundleLoadPhase.Opening:
-                OpenArchive();
-                break;
-            case BundleLoadPhase.Decoding:
-                DecodeNext();
-                break;
+            switch (Phase)
+            {
+                case BundleLoadPhase.Reading:
+                    ReadChunk();
+                    break;
+                case BundleLoadPhase.Opening:
+                    OpenArchive();
+                    break;
+                case BundleLoadPhase.Decoding:
+                    DecodeNext();
+                    break;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A last guard: a reader fault we did not foresee ends this bundle, never the game.
+            Fault = e;
+            Fail($"unreadable ({e.GetType().Name}: {e.Message})");
         }
 
         return !IsDone;
@@ -243,14 +270,13 @@ public sealed class BundleLoad
 
     private void OpenArchive()
     {
-        archive = BundleFile.Open(bytes!, key, out var error);
+        archive = BundleFile.Open(bytes!, key, out entries, out var error);
         if (archive is null)
         {
             Fail(error!);
             return;
         }
 
-        entries = [.. archive.Entries];
         Phase = BundleLoadPhase.Decoding;
         if (entries.Count == 0)
         {

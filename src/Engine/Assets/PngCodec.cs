@@ -148,7 +148,15 @@ public static class PngCodec
 
         var channels = colorType switch { 0 => 1, 2 => 3, 4 => 2, _ => 4 };
         var stride = width * channels;
-        var raw = new byte[(long)(stride + 1) * height];
+        var rawLength = (long)(stride + 1) * height;
+        if (rawLength > (idat.Length * 1032) + 1024)
+        {
+            // Deflate cannot expand that much, so the pixel data is cut short; say so before allocating for it.
+            error = "the picture data is cut short";
+            return null;
+        }
+
+        var raw = new byte[rawLength];
         idat.Position = 0;
         using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
         {

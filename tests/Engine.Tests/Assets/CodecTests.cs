@@ -51,6 +51,21 @@ public class CodecTests
     }
 
     [Fact]
+    public void A_picture_claiming_a_huge_size_with_little_data_fails_before_allocating_for_it()
+    {
+        var png = HandMadePng(2, 2, 6, 4, 0, new byte[16]);
+        // IHDR's body starts after the signature, the length and the type.
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 4000);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 4000);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc(png.AsSpan(12, 17).ToArray()));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(PngCodec.Decode(png, out var error));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "allocated for the claimed size");
+        Assert.Contains("cut short", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Sounds_come_back_sample_for_sample()
     {
         var clip = new AudioClip(44100, 2, [0, 1, -1, short.MaxValue, short.MinValue, 1234]);
@@ -71,24 +86,32 @@ public class CodecTests
         Assert.NotNull(error);
     }
 
-    /// <summary>Every input a fuzz run ever crashed a decoder with; each must now fail cleanly.</summary>
-    [Fact]
-    public void Inputs_that_once_crashed_a_reader_now_fail_cleanly() => ReadEveryRegression();
+    public static TheoryData<string> FuzzRegressions() => [.. Directory.GetFiles(RegressionFolder()).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+
+    /// <summary>Inputs a fuzz run once crashed the bundle reader with; each must now fail cleanly, and no other reader may throw on them.</summary>
+    [Theory]
+    [MemberData(nameof(FuzzRegressions))]
+    public void Inputs_that_once_crashed_a_reader_now_fail_cleanly(string fileName)
+    {
+        using var host = Hosting.HeadlessHost.CreateTemporary();
+        var bytes = File.ReadAllBytes(Path.Combine(RegressionFolder(), fileName));
+
+        var load = BundleLoad.FromBytes((byte[])bytes.Clone(), fileName, null, host.World.Log);
+        var steps = 0;
+        while (load.Step() && steps++ < 10_000)
+        {
+        }
+
+        Assert.Null(load.Fault);
+        Assert.Equal(BundleLoadPhase.Failed, load.Phase);
+        Assert.Contains(fileName, Assert.Single(host.Log.Errors), StringComparison.Ordinal);
+        Assert.Null(PngCodec.Decode(bytes, out _));
+        Assert.Null(WavCodec.Decode(bytes, out _));
+        _ = TemplateFormat.Read(System.Text.Encoding.UTF8.GetString(bytes), fileName, null, host.World.Log);
+    }
 
     // The folder sits beside this source file, so no build step has to copy it.
-    private static void ReadEveryRegression([CallerFilePath] string source = "")
-    {
-        var folder = Path.Combine(Path.GetDirectoryName(source)!, "Regressions");
-        foreach (var file in Directory.Exists(folder) ? Directory.GetFiles(folder) : [])
-        {
-            var bytes = File.ReadAllBytes(file);
-            _ = PngCodec.Decode(bytes, out _);
-            _ = WavCodec.Decode(bytes, out _);
-            var log = new Logging.Logger();
-            _ = BundleFile.ReadAll((byte[])bytes.Clone(), file, null, log);
-            _ = TemplateFormat.Read(System.Text.Encoding.UTF8.GetString(bytes), file, null, log);
-        }
-    }
+    private static string RegressionFolder([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Regressions");
 
     private static byte[] HandMadePng(int width, int height, int colorType, int channels, int filter, byte[] raw)
     {
