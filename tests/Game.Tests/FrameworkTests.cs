@@ -78,7 +78,8 @@ public sealed class FrameworkTests : IDisposable
 
         AppData.Instance.level = 6;
         host.World.Shutdown();
-        Assert.Contains("\"level\":6", File.ReadAllText(host.World.Settings.FilePath), StringComparison.Ordinal);
+        var onDisk = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(host.World.Settings.FilePath))!["AppData"]!.GetValue<string>();
+        Assert.Contains("\"level\":6", onDisk, StringComparison.Ordinal);
         Assert.Equal(60, host.World.Time.TargetFrameRate);
     }
 
@@ -180,7 +181,7 @@ public sealed class FrameworkTests : IDisposable
 
         mgr.StartExcute(id);
         Assert.Equal([1], steps);
-        host.Step();
+        host.StepUntil(() => steps.Count == 2, 5);
         mgr.Pause(id);
         host.Step(2);
         mgr.Continue(id);

@@ -80,6 +80,9 @@ public sealed class HTTP : MonoSingleton<HTTP>
     /// <summary>Overrides <see cref="timeOut"/> (tests wait a fraction of a second, not five).</summary>
     public TimeSpan? timeOutOverride;
 
+    /// <summary>Requests sent and not yet answered.</summary>
+    public int requestsInFlight;
+
     /// <summary>Milliseconds from 1970-01-01 (universal midnight, as local time) to now, local.</summary>
     public static long LocalTimeStamp()
     {
@@ -136,12 +139,14 @@ public sealed class HTTP : MonoSingleton<HTTP>
         using var cancel = new CancellationTokenSource(timeOutOverride ?? TimeSpan.FromSeconds(timeOut));
         var content = new StringContent(data, Encoding.UTF8, "application/json");
         var sending = ReadAsync(client, content, cancel.Token);
+        requestsInFlight++;
         try
         {
             yield return Wait.Until(() => sending.IsCompleted);
         }
         finally
         {
+            requestsInFlight--;
             client.Dispose();
             content.Dispose();
         }
