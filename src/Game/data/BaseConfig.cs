@@ -34,6 +34,19 @@ public abstract class BaseConfig : IConfig
         return list;
     }
 
+    /// <summary>The first matching row; null (and the message in the log) when none matches.</summary>
+    protected static T? FindOrLog<T>(List<T> rows, Predicate<T> match, string missing)
+        where T : class
+    {
+        var row = rows.Find(match);
+        if (row is null)
+        {
+            Log.Error(missing);
+        }
+
+        return row;
+    }
+
     /// <summary>Index lookups that wrap round; null (and a log line) on an empty table.</summary>
     protected T? Wrapped<T>(List<T> list, int index)
         where T : class

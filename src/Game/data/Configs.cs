@@ -100,19 +100,8 @@ public sealed class BuildModeConfig : BaseConfig
     public override void ReSet(List<string> headContents, List<List<string>> data) =>
         list = ParseRows(list, data, r => new BuildModeInfo { BuildItem = r.Str(0), Condition = r.Str(1), NeedDiamond = r.Int(2), Description = r.Str(3) });
 
-    public BuildModeInfo? GetBuildItemData(string BuildItemStr)
-    {
-        foreach (var row in list)
-        {
-            if (row.BuildItem == BuildItemStr)
-            {
-                return row;
-            }
-        }
-
-        Log.Error("列表中没有包含此数据，BuildItemStr:" + BuildItemStr);
-        return null;
-    }
+    public BuildModeInfo? GetBuildItemData(string BuildItemStr) =>
+        FindOrLog(list, b => b.BuildItem == BuildItemStr, "列表中没有包含此数据，BuildItemStr:" + BuildItemStr);
 }
 
 public sealed class BuildingInfo
@@ -230,16 +219,7 @@ public sealed class GiftRewardConfig : BaseConfig
     public override void ReSet(List<string> headContents, List<List<string>> data) =>
         list = ParseRows(list, data, r => new GiftRewardInfo { GiftLevel = r.Int(0), DiamondReward = r.Str(1), ItemReward = r.Str(2) });
 
-    public GiftRewardInfo? GetGiftRewardData(int id)
-    {
-        var row = list.Find(g => g.GiftLevel == id);
-        if (row is null)
-        {
-            Log.Error("列表中没有包含此数据，ID:" + id);
-        }
-
-        return row;
-    }
+    public GiftRewardInfo? GetGiftRewardData(int id) => FindOrLog(list, g => g.GiftLevel == id, "列表中没有包含此数据，ID:" + id);
 }
 
 /// <summary>One way to buy an item: price kind (2 diamonds, else videos), unit price, items per purchase.</summary>
@@ -305,16 +285,7 @@ public sealed class ItemConfig : BaseConfig
             PropLevel = r.Int(8),
         });
 
-    public ItemInfo? GetItemData(int id)
-    {
-        var row = list.Find(i => i.ID == id);
-        if (row is null)
-        {
-            Log.Error("道具列表中没有包含此数据，ID:" + id);
-        }
-
-        return row;
-    }
+    public ItemInfo? GetItemData(int id) => FindOrLog(list, i => i.ID == id, "道具列表中没有包含此数据，ID:" + id);
 }
 
 public sealed class KeyRightLevelInfo
@@ -330,19 +301,7 @@ public sealed class KeyRightLevelConfig : BaseConfig
     public override void ReSet(List<string> headContents, List<List<string>> data) =>
         list = ParseRows(list, data, r => new KeyRightLevelInfo { Level = r.Int(0), NeedRightCount = r.Int(1) });
 
-    public KeyRightLevelInfo? GetKeyLevelData(int level) => FindByLevel(list, k => k.Level == level, level);
-
-    internal static T? FindByLevel<T>(List<T> rows, Predicate<T> match, int level)
-        where T : class
-    {
-        var row = rows.Find(match);
-        if (row is null)
-        {
-            Log.Error("列表中没有包含此数据，level:" + level);
-        }
-
-        return row;
-    }
+    public KeyRightLevelInfo? GetKeyLevelData(int level) => FindOrLog(list, k => k.Level == level, "列表中没有包含此数据，level:" + level);
 }
 
 public sealed class LotteryConfig : BaseConfig
@@ -395,7 +354,7 @@ public sealed class MysteryGiftConfig : BaseConfig
     public override void ReSet(List<string> headContents, List<List<string>> data) =>
         list = ParseRows(list, data, r => new MysteryGiftInfo { Level = r.Int(0), MysteryItem = r.Int(1), DiamondNum = r.Int(2) });
 
-    public MysteryGiftInfo? GetMysteryGiftData(int level) => KeyRightLevelConfig.FindByLevel(list, m => m.Level == level, level);
+    public MysteryGiftInfo? GetMysteryGiftData(int level) => FindOrLog(list, m => m.Level == level, "列表中没有包含此数据，level:" + level);
 }
 
 public sealed class NewSkinGainInfo
@@ -411,7 +370,7 @@ public sealed class NewSkinGainConfig : BaseConfig
     public override void ReSet(List<string> headContents, List<List<string>> data) =>
         list = ParseRows(list, data, r => new NewSkinGainInfo { Level = r.Int(0), SkinID = r.Int(1) });
 
-    public NewSkinGainInfo? GetNewSkinGainData(int level) => KeyRightLevelConfig.FindByLevel(list, n => n.Level == level, level);
+    public NewSkinGainInfo? GetNewSkinGainData(int level) => FindOrLog(list, n => n.Level == level, "列表中没有包含此数据，level:" + level);
 }
 
 public sealed class PressGameInfo
@@ -428,16 +387,7 @@ public sealed class PressGameConfig : BaseConfig
     public override void ReSet(List<string> headContents, List<List<string>> data) =>
         list = ParseRows(list, data, r => new PressGameInfo { Level = r.Int(0), NeedClick = r.Int(1), Reward = r.Int(2) });
 
-    public PressGameInfo? GetItemData(int id)
-    {
-        var row = list.Find(p => p.Level == id);
-        if (row is null)
-        {
-            Log.Error("列表中没有包含此数据，ID:" + id);
-        }
-
-        return row;
-    }
+    public PressGameInfo? GetItemData(int id) => FindOrLog(list, p => p.Level == id, "列表中没有包含此数据，ID:" + id);
 }
 
 public sealed class ShopData
