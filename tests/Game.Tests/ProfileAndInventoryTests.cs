@@ -180,6 +180,19 @@ public sealed class ProfileAndInventoryTests : IDisposable
     }
 
     [Fact]
+    public void NoFileIsMadeFromAnEmptyTable()
+    {
+        ConfigManager.Instance.LoadFromCsv(new Dictionary<string, string>());
+        var json = JsonManager.Instance;
+        Assert.False(File.Exists(FilePath(JsonManager.ItemSaveData)));
+        Assert.Contains(host.Log.Errors, e => e == "ItemSaveData: its table is empty; the file is made once the table has rows");
+
+        ConfigManager.Instance.LoadFromFolder(ConfigManager.DefaultTablesFolder);
+        Assert.NotEmpty(json.ReadJsonSaveData(JsonManager.ItemSaveData));
+        Assert.True(File.Exists(FilePath(JsonManager.ItemSaveData)));
+    }
+
+    [Fact]
     public void ExistingFilesAreNotRebuiltWhenTheManagerIsMadeAgain()
     {
         JsonManager.Instance.ChangeJsonDataCountByID(10003, 2, JsonManager.ItemSaveData);

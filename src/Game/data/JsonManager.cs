@@ -51,7 +51,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
         var rebuilt = Build(jsonName);
         Log.Error($"{jsonName}: {problem} and no good copy; rebuilt from the tables");
-        Write(rebuilt, jsonName);
+        WriteUnlessEmpty(rebuilt, jsonName);
         return rebuilt;
     }
 
@@ -197,7 +197,22 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
             return;
         }
 
-        Write(Build(jsonName), jsonName);
+        WriteUnlessEmpty(Build(jsonName), jsonName);
+    }
+
+    /// <summary>
+    /// A file is never made from an empty table: files are not rebuilt later, so an empty one
+    /// written before the tables arrived would stay empty for good.
+    /// </summary>
+    private void WriteUnlessEmpty(JsonArray data, string jsonName)
+    {
+        if (data.Count == 0)
+        {
+            Log.Error($"{jsonName}: its table is empty; the file is made once the table has rows");
+            return;
+        }
+
+        Write(data, jsonName);
     }
 
     /// <summary>The first-run contents of a file from the tables; also sets the profile's first prop and skin.</summary>
