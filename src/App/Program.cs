@@ -1,3 +1,4 @@
+using SDKs;
 using Content;
 using Engine;
 using Engine.Hosting;
@@ -34,6 +35,7 @@ namespace TableTrick.App
             };
 
             using var world = new World(options);
+            world.Statics.Get<DesktopSDKSettings>().AdAnswer = command.Ads;
             SceneCatalog.RegisterAll(world);
             if (command.ListScenes)
             {

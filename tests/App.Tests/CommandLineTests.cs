@@ -1,3 +1,5 @@
+using SDKs;
+
 namespace TableTrick.App.Tests;
 
 public sealed class CommandLineTests
@@ -10,6 +12,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--seed", "--headless" }, "--seed needs a whole number")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads needs card, success or fail")]
     public void Bad_flags_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
@@ -19,9 +22,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_flag_is_read()
     {
-        var ok = CommandLine.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--seed", "-3", "--scene", "kit", "--screenshot", "s.png"], out var line, out _);
+        var ok = CommandLine.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--seed", "-3", "--scene", "kit", "--screenshot", "s.png", "--ads", "fail"], out var line, out _);
         Assert.True(ok);
-        Assert.Equal(new CommandLine { DataDir = "/tmp/x", Frames = 12, Seed = -3, Scene = "kit", Screenshot = "s.png" }, line);
+        Assert.Equal(new CommandLine { DataDir = "/tmp/x", Frames = 12, Seed = -3, Scene = "kit", Screenshot = "s.png", Ads = DesktopAdAnswer.Fail }, line);
     }
 
     [Fact]
