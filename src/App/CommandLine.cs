@@ -1,6 +1,5 @@
-using SDKs;
-
 using System.Globalization;
+using SDKs;
 
 namespace TableTrick.App;
 

@@ -1,9 +1,9 @@
-using SDKs;
 using Content;
-using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Storage;
+using Engine;
+using SDKs;
 using TableTrick.App;
 
 if (!CommandLine.TryParse(args, out var command, out var error))
