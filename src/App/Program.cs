@@ -1,8 +1,8 @@
 using Content;
+using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Storage;
-using Engine;
 using SDKs;
 using TableTrick.App;
 
