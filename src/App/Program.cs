@@ -3,6 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Storage;
+using SDKs;
 using TableTrick.App;
 
 if (!CommandLine.TryParse(args, out var command, out var error))
@@ -34,6 +35,7 @@ namespace TableTrick.App
             };
 
             using var world = new World(options);
+            world.Statics.Get<DesktopSDKSettings>().AdAnswer = command.Ads;
             SceneCatalog.RegisterAll(world);
             if (command.ListScenes)
             {
