@@ -78,7 +78,12 @@ public class ContentBuildTests(BuiltContent content)
         using var host = HeadlessHost.CreateTemporary();
         var cache = LoadAll(host, content.Folder);
         Assert.Equal(15, SoundKit.SoundIds.Count);
-        foreach (var id in SoundKit.SoundIds)
+
+        // The sound table names the clips it plays; each name must be a clip of the build.
+        var tableNames = File.ReadLines(Path.Combine(AppContext.BaseDirectory, "Tables", "SoundConfig.csv")).Skip(1)
+            .Where(line => line.Length > 0).Select(line => line.Split(',')[3]).ToList();
+        Assert.Equal(15, tableNames.Count);
+        foreach (var id in SoundKit.SoundIds.Union(tableNames))
         {
             var clip = cache.Get<AudioClip>(id);
             Assert.True(clip is not null, $"no clip {id}");

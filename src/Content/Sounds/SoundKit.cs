@@ -9,12 +9,8 @@ namespace Content.Sounds;
 /// </summary>
 public static class SoundKit
 {
-    /// <summary>The sound identifiers in their numeric order; the game's enumeration must match.</summary>
-    public static readonly IReadOnlyList<string> SoundIds =
-    [
-        "GreenBgMusic", "Die", "UIClick", "UnlockItems", "ManNO", "ManYES", "ManYESORNO", "Award",
-        "ToyAward", "ToyClick", "AnswerYES", "AnswerNO", "BGM", "ClickAskItem", "Win",
-    ];
+    /// <summary>The sound identifiers' names in their numeric order.</summary>
+    public static readonly IReadOnlyList<string> SoundIds = Enum.GetNames<Enums.SoundId>();
 
     // Semitones from A4 for the notes the tunes use.
     private const int C4 = -9, D4 = -7, E4 = -5, F4 = -4, G4 = -2, A4 = 0, B4 = 2, C5 = 3, D5 = 5, E5 = 7, G5 = 10, C6 = 15;
