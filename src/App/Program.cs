@@ -5,6 +5,7 @@ using Engine.Raylib;
 using Engine.Raylib.Audio;
 using Engine.Raylib.Rendering3D;
 using Engine.Storage;
+using SDKs;
 using TableTrick.App;
 
 if (!CommandLine.TryParse(args, out var command, out var error))
@@ -36,6 +37,7 @@ namespace TableTrick.App
             };
 
             using var world = new World(options);
+            world.Statics.Get<DesktopSDKSettings>().AdAnswer = command.Ads;
             SceneCatalog.RegisterAll(world);
             if (command.ListScenes)
             {
