@@ -143,11 +143,11 @@ public static class Gallery3D
             (Meshes.Lathe([new(0f, 0f), new(0.2f, 0f), new(0.2f, 0f), new(0.19f, 0.05f), new(0.12f, 0.14f), new(0f, 0.18f)], 24), Matrix4x4.CreateTranslation(0f, 0.2f, 0f), Coral));
         var onFloor = new (string Name, Mesh Mesh, Color Color, Vector3 Position, Vector3 Euler, Vector3 Scale)[]
         {
-            ("Cone", Meshes.Cone(0.2f, 0.45f, 24), Peach, new(-1.25f, 0.225f, -1.5f), Vector3.Zero, Vector3.One),
-            ("Torus", Meshes.Torus(0.16f, 0.07f, 32, 14), Sky, new(-0.62f, 0.3f, -1.5f), new(-50f, 0f, 0f), Vector3.One),
+            ("Cone", Meshes.Cone(0.2f, 0.45f, 24), Peach, new(-1.1f, 0.225f, -1.5f), Vector3.Zero, Vector3.One),
+            ("Torus", Meshes.Torus(0.16f, 0.07f, 32, 14), Sky, new(-0.55f, 0.3f, -1.5f), new(-50f, 0f, 0f), Vector3.One),
             ("Vase", vase, Mint, new(0f, 0f, -1.5f), Vector3.Zero, Vector3.One),
-            ("Star", star, Lemon, new(0.62f, 0.3f, -1.5f), Vector3.Zero, Vector3.One),
-            ("Mushroom", mushroom, Color.White, new(1.25f, 0f, -1.5f), Vector3.Zero, Vector3.One),
+            ("Star", star, Lemon, new(0.55f, 0.3f, -1.5f), Vector3.Zero, Vector3.One),
+            ("Mushroom", mushroom, Color.White, new(1.1f, 0f, -1.5f), Vector3.Zero, Vector3.One),
             ("Arrow", arrow, Lilac, new(0.62f, 0.06f, -2.05f), new(90f, 0f, 0f), Vector3.One),
             ("Arrow (mirrored)", arrow, Lilac, new(-0.62f, 0.06f, -2.05f), new(90f, 0f, 0f), new(-1f, 1f, 1f)),
         };
