@@ -1,4 +1,5 @@
 using Content.Galleries;
+using Content.Scenes;
 using Engine;
 
 namespace Content;
@@ -11,6 +12,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(World world)
     {
+        world.Scenes.Register(GameScene.SceneName, GameScene.Build);
         world.Scenes.Register(HierarchyGallery.SceneName, HierarchyGallery.Build);
         world.Scenes.Register(Gallery3D.SceneName, Gallery3D.Build);
         world.Scenes.Register(KitGallery.SceneName, KitGallery.Build);
