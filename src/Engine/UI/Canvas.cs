@@ -82,7 +82,11 @@ public sealed class Canvas : Component
         return projection.TryWorldToView(world, out view, out _);
     }
 
-    protected internal override void OnEnabled() => UiSystem.Of(World).Register(this);
+    protected internal override void OnEnabled()
+    {
+        UiSystem.Of(World).Register(this);
+        Prepare();
+    }
 
     protected internal override void OnDisabled() => UiSystem.Of(World).Unregister(this);
 

@@ -119,7 +119,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private void Release()
     {
         pressed = false;
-        if (PressedScale != 1f && pressTween.IsActive)
+        if (PressedScale != 1f && SceneObject.World is not null)
         {
             pressTween.Kill();
             pressTween = Transform.TweenScale(restingScale, PressSeconds).SetUpdate(ignoreTimeScale: true);

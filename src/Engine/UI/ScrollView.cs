@@ -198,13 +198,16 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
                 velocity = Vector2.Zero;
             }
 
-            var moved = MoveContent(velocity * dt);
-            if (moved.X != velocity.X * dt)
+            var step = velocity * dt;
+            var moved = MoveContent(step);
+
+            // Stopped by an edge: the speed on that axis goes.
+            if (MathF.Abs(moved.X - step.X) > 0.01f)
             {
                 velocity.X = 0f;
             }
 
-            if (moved.Y != velocity.Y * dt)
+            if (MathF.Abs(moved.Y - step.Y) > 0.01f)
             {
                 velocity.Y = 0f;
             }
@@ -235,6 +238,11 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         if (Content is null)
         {
             return;
+        }
+
+        if (float.IsNaN(lastNormalized.X))
+        {
+            lastNormalized = NormalizedPosition;
         }
 
         var (view, content) = Bounds();
