@@ -2,6 +2,7 @@ using Content;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
+using Engine.Raylib.UI;
 using Engine.Storage;
 using TableTrick.App;
 
@@ -81,6 +82,10 @@ namespace TableTrick.App
     /// <summary>The drawing passes every scene gets.</summary>
     internal static class RenderSetup
     {
-        public static void AddPasses(RaylibRenderer renderer) => renderer.AddPass(new FlatShapePass());
+        public static void AddPasses(RaylibRenderer renderer)
+        {
+            renderer.AddPass(new FlatShapePass());
+            renderer.AddPass(new UiRenderPass());
+        }
     }
 }
