@@ -1,4 +1,5 @@
 using System.Globalization;
+using SDKs;
 
 namespace TableTrick.App;
 
@@ -13,6 +14,7 @@ public sealed record CommandLine
           --screenshot FILE  write the last frame to FILE as PNG before quitting (window only)
           --seed N           seed the game's randomness
           --scene NAME       open the named scene (a gallery) instead of the game
+          --ads ANSWER       how the desktop ad stand-in answers: card (default), success or fail
           --list-scenes      print the scene names and exit
           --help             print this text and exit
         """;
@@ -30,6 +32,8 @@ public sealed record CommandLine
     public string? Scene { get; init; }
 
     public bool ListScenes { get; init; }
+
+    public DesktopAdAnswer Ads { get; init; } = DesktopAdAnswer.Card;
 
     public bool Help { get; init; }
 
@@ -76,6 +80,26 @@ public sealed record CommandLine
                         "--screenshot" => result with { Screenshot = value },
                         _ => result with { Scene = value },
                     };
+                    break;
+                }
+
+                case "--ads":
+                {
+                    var value = Value();
+                    DesktopAdAnswer? answer = value switch
+                    {
+                        "card" => DesktopAdAnswer.Card,
+                        "success" => DesktopAdAnswer.Success,
+                        "fail" => DesktopAdAnswer.Fail,
+                        _ => null,
+                    };
+                    if (answer is null)
+                    {
+                        error = "--ads needs card, success or fail";
+                        return false;
+                    }
+
+                    result = result with { Ads = answer.Value };
                     break;
                 }
 

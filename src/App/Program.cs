@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Raylib.UI;
 using Engine.Storage;
+using SDKs;
 using TableTrick.App;
 
 if (!CommandLine.TryParse(args, out var command, out var error))
@@ -35,6 +36,7 @@ namespace TableTrick.App
             };
 
             using var world = new World(options);
+            world.Statics.Get<DesktopSDKSettings>().AdAnswer = command.Ads;
             SceneCatalog.RegisterAll(world);
             if (command.ListScenes)
             {

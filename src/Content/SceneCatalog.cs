@@ -12,5 +12,6 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         world.Scenes.Register(HierarchyGallery.SceneName, HierarchyGallery.Build);
+        world.Scenes.Register(KitGallery.SceneName, KitGallery.Build);
     }
 }

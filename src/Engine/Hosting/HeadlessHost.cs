@@ -11,9 +11,11 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool ownsFolder;
 
+    private readonly World world;
+
     public HeadlessHost(WorldOptions options, float frameSeconds = 1f / 60f)
     {
-        World = new World(options);
+        world = new World(options);
         FrameSeconds = frameSeconds;
         Log = new CaptureLogSink();
         World.Log.AddSink(Log);
@@ -37,7 +39,19 @@ public sealed class HeadlessHost : IDisposable
         return new HeadlessHost(options, frameSeconds, ownsFolder: true);
     }
 
-    public World World { get; }
+    /// <summary>
+    /// The host's world, bound to the calling thread on every access: a test framework may run a
+    /// test's constructor and body on different threads, and game code finds its world through
+    /// <see cref="World.Current"/>.
+    /// </summary>
+    public World World
+    {
+        get
+        {
+            world.MakeCurrent();
+            return world;
+        }
+    }
 
     public float FrameSeconds { get; set; }
 

@@ -98,7 +98,7 @@ public sealed class Routine : IWaitCondition
         {
             case null:
                 Kind = WaitKind.NextFrame;
-                ResumeFrame = world.Time.FrameCount + 1;
+                ResumeFrame = world.Time.NextFrameIndex;
                 return true;
             case EndOfFrame:
                 Kind = WaitKind.EndOfFrame;
@@ -114,7 +114,7 @@ public sealed class Routine : IWaitCondition
                 return true;
             case Frames f:
                 Kind = WaitKind.Frames;
-                ResumeFrame = world.Time.FrameCount + Math.Max(1, f.Count);
+                ResumeFrame = world.Time.NextFrameIndex + Math.Max(1, f.Count) - 1;
                 return true;
             case Until u:
                 Kind = WaitKind.Until;
@@ -128,7 +128,7 @@ public sealed class Routine : IWaitCondition
             default:
                 // Any other value waits one frame.
                 Kind = WaitKind.NextFrame;
-                ResumeFrame = world.Time.FrameCount + 1;
+                ResumeFrame = world.Time.NextFrameIndex;
                 return true;
         }
     }

@@ -46,6 +46,12 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>True from the start of a step to its end; false between frames (where tests and hosts act).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The index of the next frame to begin: this one plus one inside a frame, the coming one between frames.</summary>
+    internal long NextFrameIndex => InFrame ? FrameCount + 1 : FrameCount;
+
     internal float FrameDelta { get; private set; }
 
     internal float ScaledTime { get; private set; }
@@ -55,6 +61,7 @@ public sealed class GameTime
     /// <summary>Advances the frame clock and says how many physics steps this frame runs.</summary>
     internal int BeginFrame(float rawDelta)
     {
+        InFrame = true;
         FrameDelta = float.IsFinite(rawDelta) ? Math.Clamp(rawDelta, 0f, MaxFrameDelta) : 0f;
         UnscaledTime += FrameDelta;
         var scaled = FrameDelta * timeScale;
@@ -78,5 +85,9 @@ public sealed class GameTime
 
     internal void AdvanceFixedStep() => FixedTime += FixedDeltaTime;
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }

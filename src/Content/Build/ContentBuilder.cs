@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Numerics;
+using Content.Kit;
+using Content.Sounds;
+using Engine;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Shapes;
+
+namespace Content.Build;
+
+/// <summary>What one content build wrote.</summary>
+public sealed record ContentBuildResult(bool Skipped, int BundleCount, int AssetCount, long BytesOnDisk, TimeSpan Elapsed);
+
+/// <summary>
+/// Generates everything the game loads and writes it beside the game: the bundles (with their
+/// manifest "Android.u") into the streaming-assets folder and the path-loaded assets into the
+/// resources folder. A stamp records which build of the content code wrote them, so building
+/// again with unchanged code does nothing.
+/// </summary>
+public static class ContentBuilder
+{
+    public const string StampFileName = "content.stamp";
+    public const string FontName = "Quicksand-Bold";
+
+    /// <summary>A page template in the kit bundle: a green button with a label, for the gallery and tests.</summary>
+    public const string SampleButtonTemplate = "KitSampleButton";
+
+    /// <summary>The bundles in load order, with their dependencies.</summary>
+    public static BundleManifest Manifest() => new BundleManifest()
+        .Add("fonts")
+        .Add("kit", "fonts")
+        .Add("sound");
+
+    /// <summary>Builds into <paramref name="baseFolder"/> unless the stamp there says this very content is already built.</summary>
+    public static ContentBuildResult EnsureBuilt(string baseFolder, Logger? log = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var stampPath = Path.Combine(ContentLayout.StreamingAssetsFolder(baseFolder), StampFileName);
+        try
+        {
+            if (File.Exists(stampPath) && File.ReadAllText(stampPath) == Stamp())
+            {
+                return new ContentBuildResult(true, 0, 0, 0, watch.Elapsed);
+            }
+        }
+        catch (IOException)
+        {
+            // An unreadable stamp just means building again.
+        }
+
+        return Build(baseFolder, log);
+    }
+
+    public static ContentBuildResult Build(string baseFolder, Logger? log = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var streaming = ContentLayout.StreamingAssetsFolder(baseFolder);
+        Directory.CreateDirectory(streaming);
+        var font = LoadFont();
+        var sprites = UiKit.PaintAll();
+        var bundles = new Dictionary<string, List<Asset>>
+        {
+            ["fonts"] = [font],
+            ["kit"] = [.. sprites.SelectMany(s => new Asset[] { s.Texture, s }), new TemplateAsset(SampleButton(sprites, font)) { Name = SampleButtonTemplate }],
+            ["sound"] = [.. SoundKit.MakeAll()],
+        };
+
+        var manifest = Manifest();
+        long bytes = 0;
+        bytes += WriteBundle(Path.Combine(streaming, ContentLayout.ManifestFileName), [manifest], log);
+        foreach (var name in manifest.BundleNames)
+        {
+            bytes += WriteBundle(Path.Combine(streaming, name + ContentLayout.BundleExtension), bundles[name], log);
+        }
+
+        var resources = ContentLayout.ResourcesFolder(baseFolder);
+        if (Directory.Exists(resources))
+        {
+            Directory.Delete(resources, recursive: true);
+        }
+
+        ResourcesFolder.Write(resources, ResourceEntries(sprites), log);
+        bytes += Directory.EnumerateFiles(resources).Sum(f => new FileInfo(f).Length);
+        File.WriteAllText(Path.Combine(streaming, StampFileName), Stamp());
+        return new ContentBuildResult(false, manifest.Bundles.Count, bundles.Values.Sum(b => b.Count), bytes, watch.Elapsed);
+    }
+
+    /// <summary>The font file that ships beside the content assembly.</summary>
+    public static FontAsset LoadFont()
+    {
+        var folder = Path.GetDirectoryName(typeof(ContentBuilder).Assembly.Location) ?? AppContext.BaseDirectory;
+        return new FontAsset(File.ReadAllBytes(Path.Combine(folder, "Fonts", FontName + ".ttf"))) { Name = FontName };
+    }
+
+    /// <summary>Which build of the content code and the engine's formats made the files.</summary>
+    private static string Stamp() =>
+        $"{typeof(ContentBuilder).Assembly.ManifestModule.ModuleVersionId} {typeof(BundleFile).Assembly.ManifestModule.ModuleVersionId}";
+
+    private static long WriteBundle(string path, IEnumerable<Asset> assets, Logger? log)
+    {
+        var bytes = BundleFile.Write(assets, log);
+        File.WriteAllBytes(path, bytes);
+        return bytes.Length;
+    }
+
+    /// <summary>Item frames and icons loaded by path; each picture is filed under its own path.</summary>
+    private static IEnumerable<(string, Asset)> ResourceEntries(IReadOnlyList<Sprite> sprites)
+    {
+        (string Folder, string Sprite)[] wanted =
+        [
+            ("AskSettleImg/", "Blue_bottom"), ("AskSettleImg/", "green_bottom"), ("AskSettleImg/", "purple_bottom"),
+            ("AskSettleImg/", "Diamond"), ("AskSettleImg/", "Key"), ("ItemImage/", "Diamond"),
+        ];
+        foreach (var (folder, name) in wanted)
+        {
+            var source = sprites.First(s => s.Name == name);
+            var path = folder + name;
+            var texture = new Texture(source.Texture.Width, source.Texture.Height, (byte[])source.Texture.Pixels.Clone()) { Name = path };
+            yield return (path, new Sprite(texture, source.Region) { Name = path, Border = source.Border, Pivot = source.Pivot });
+        }
+    }
+
+    private static SceneObject SampleButton(IReadOnlyList<Sprite> sprites, FontAsset font)
+    {
+        var root = SceneObject.CreateTemplate(SampleButtonTemplate);
+        var picture = root.AddComponent<FlatPicture>();
+        picture.Sprite = sprites.First(s => s.Name == "Button_Green");
+        picture.Size = new Vector2(300, 110);
+        var label = SceneObject.CreateTemplate("Label");
+        label.SetParent(root, keepWorldPlacement: false);
+        label.Transform.LocalPosition = new Vector3(0, 6, 0);
+        var text = label.AddComponent<FlatLabel>();
+        text.Text = "Play";
+        text.Font = font;
+        text.PixelSize = 48;
+        text.Color = Color.White;
+        text.Order = 1;
+        return root;
+    }
+}

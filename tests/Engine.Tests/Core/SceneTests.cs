@@ -1,0 +1,100 @@
+using System.Collections;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary();
+    private readonly List<string> journal = [];
+
+    public SceneTests()
+    {
+        host.World.Time.FixedDeltaTime = 1000f;
+        host.World.Scenes.Register("first", w => w.CreateObject("roomA").Record(journal));
+        host.World.Scenes.Register("second", w => w.CreateObject("roomB").Record(journal));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Loading_a_scene_destroys_the_old_objects_except_those_kept_across_scenes()
+    {
+        var world = host.World;
+        world.Scenes.Load("first");
+        var manager = world.CreateObject("manager");
+        manager.Record(journal);
+        var managerChild = world.CreateObject("child", manager);
+        manager.KeepAcrossScenes();
+        var loaded = new List<string>();
+        world.Scenes.SceneLoaded += loaded.Add;
+        host.Step();
+        journal.Clear();
+
+        world.Scenes.Load("second");
+
+        Assert.Equal("second", world.Scenes.ActiveSceneName);
+        Assert.Equal(["roomA:disabled", "roomA:destroyed", "roomB:created", "roomB:enabled"], journal);
+        Assert.Equal(["second"], loaded);
+        Assert.True(manager.IsAlive);
+        Assert.Same(manager, managerChild.Parent);
+        Assert.Same(manager, world.Find("manager"));
+        Assert.Null(world.Find("roomA"));
+    }
+
+    [Fact]
+    public void An_async_load_holds_at_ninety_percent_until_activation_is_allowed()
+    {
+        var world = host.World;
+        world.Scenes.Load("first");
+        var operation = world.Scenes.LoadAsync("second")!;
+        operation.AllowSceneActivation = false;
+        var seen = new List<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            host.Step();
+            seen.Add(operation.Progress);
+        }
+
+        Assert.Equal(0.9f, operation.Progress);
+        Assert.False(operation.IsDone);
+        Assert.Equal("first", world.Scenes.ActiveSceneName);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First));
+        Assert.True(seen[0] < 0.9f);
+
+        operation.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(operation.IsDone);
+        Assert.Equal(1f, operation.Progress);
+        Assert.Equal("second", world.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_an_async_load()
+    {
+        var world = host.World;
+        var keeper = world.CreateObject("keeper");
+        keeper.KeepAcrossScenes();
+        var waiter = keeper.AddComponent<TimingTests.Probe>();
+        var done = false;
+        IEnumerator Load()
+        {
+            yield return world.Scenes.LoadAsync("second");
+            done = true;
+        }
+
+        waiter.StartRoutine(Load());
+        host.StepUntil(() => done, 30, "the load to finish");
+        Assert.Equal("second", world.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_logged_and_changes_nothing()
+    {
+        host.World.Scenes.Load("first");
+        Assert.False(host.World.Scenes.Load("nowhere"));
+        Assert.Null(host.World.Scenes.LoadAsync("nowhere"));
+        Assert.Equal("first", host.World.Scenes.ActiveSceneName);
+        Assert.Contains("No scene named \"nowhere\"", host.Log.Errors);
+    }
+}
