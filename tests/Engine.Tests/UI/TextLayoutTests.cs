@@ -39,7 +39,7 @@ public sealed class TextLayoutTests
     {
         Assert.Null(TrueTypeMetrics.TryRead([1, 2, 3], out var failure));
         Assert.NotEmpty(failure);
-        var measurer = new FontFileMeasurer { DefaultFont = new Assets.FontAsset([0, 1, 0, 0, 0, 0]) };
+        var measurer = new FontFileMeasurer { DefaultFont = new Engine.Assets.FontAsset([0, 1, 0, 0, 0, 0]) };
         Assert.True(measurer.Advance(null, 20, 'A') > 0);
     }
 
