@@ -104,8 +104,9 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
     {
         var m = c.ToView;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
+        // Begin first: a change of primitive resets the batch's texture to the default one.
         Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(textureId);
         SetColor(c.Color);
 
         // Top left, bottom left, bottom right, top right: Raylib's own order for a quad.
@@ -120,8 +121,8 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
     private static void DrawTriangle(in UiDrawCommand c, int height)
     {
         Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.SetTexture(TextureId(c.Texture));
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(TextureId(c.Texture));
         SetColor(c.Color);
         Vertex(c.A, c.UvA, c.ToView, height);
         Vertex(c.B, c.UvB, c.ToView, height);

@@ -177,3 +177,25 @@ public sealed class CanvasGroup : Component
     /// <summary>false: nothing below takes the pointer; it passes through to what is behind.</summary>
     public bool BlocksRaycasts = true;
 }
+
+/// <summary>
+/// A projection without a camera: looks straight down -z, a world unit is <see cref="PixelsPerUnit"/>
+/// view pixels and the world origin sits at <see cref="Origin"/>. World canvases use it until the
+/// 3D camera provides its own.
+/// </summary>
+public sealed class FlatCanvasProjection : ICanvasProjection
+{
+    public float PixelsPerUnit = 100f;
+
+    public Vector2 Origin = new(DeviceInfo.ViewWidth / 2f, DeviceInfo.ViewHeight / 2f);
+
+    /// <summary>Where the eye is along z; points at or beyond it are behind.</summary>
+    public float EyeZ = 10f;
+
+    public bool TryWorldToView(Vector3 world, out Vector2 view, out float depth)
+    {
+        depth = EyeZ - world.Z;
+        view = Origin + (new Vector2(world.X, world.Y) * PixelsPerUnit);
+        return depth > 0f;
+    }
+}

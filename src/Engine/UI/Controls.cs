@@ -197,6 +197,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    // A checkmark is usually given after the toggle is added (and enabled): show its state from the first frame.
+    protected internal override void OnStarted() => ShowCheckmark();
+
     private void Set(bool value, bool notify)
     {
         if (isOn == value)

@@ -31,6 +31,7 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(["0:True", "0:False", "2:True"], changes);
         Assert.Same(toggles[2], group.ActiveToggle);
         Assert.False(toggles[0].Checkmark!.Enabled);
+        Assert.False(toggles[1].Checkmark!.Enabled); // never switched: shows off although its checkmark came after it was enabled
 
         ui.Host.Tap(ui.CenterOf(toggles[2])); // one must stay on
         Assert.True(toggles[2].IsOn);
