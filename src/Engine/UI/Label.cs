@@ -77,8 +77,10 @@ public sealed class Label : Graphic
         EnsureLayout(rect);
         var color = Color * StateTint * tint;
         var font = Font ?? UiSystem.Of(World).DefaultFont;
-        foreach (var glyph in layout!.Glyphs)
+        var glyphs = layout!.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var glyph = glyphs[i];
             list.AddGlyph(toView, font, glyph.Codepoint, glyph.Size, glyph.TopLeft, color * glyph.Tint);
         }
     }

@@ -91,8 +91,10 @@ public abstract class LayoutGroup : Component
         get
         {
             children.Clear();
-            foreach (var child in SceneObject.Children)
+            var all = SceneObject.Children;
+            for (var i = 0; i < all.Count; i++)
             {
+                var child = all[i];
                 if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } r)
                 {
                     children.Add(r);
@@ -133,8 +135,10 @@ public abstract class LayoutGroup : Component
         var rect = GetComponent<RectTransform>();
         var hash = new HashCode();
         hash.Add(rect?.Size ?? Vector2.Zero);
-        foreach (var child in SceneObject.Children)
+        var all = SceneObject.Children;
+        for (var i = 0; i < all.Count; i++)
         {
+            var child = all[i];
             if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } r)
             {
                 hash.Add(RuntimeHelpers.GetHashCode(child));
