@@ -62,7 +62,7 @@ public sealed class UiBench : IBenchmark
             window.RunFrame(1f / 60f);
         }
 
-        Console.WriteLine($"window playback (draw list built and submitted through rlgl, GPU work excluded): {timed.Elapsed.TotalMicroseconds / frames:F1} µs per frame, {timed.Bytes / (double)frames:F1} bytes per frame");
+        Console.WriteLine($"window playback (draw list built and submitted through rlgl; batch flushes included, which under a software GL such as Xvfb's rasterise on the CPU): {timed.Elapsed.TotalMicroseconds / frames:F1} µs per frame, {timed.Bytes / (double)frames:F1} bytes per frame");
     }
 
     private static (int Nodes, int Tweens) Build(World world)
