@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Raylib.Audio;
 using Engine.Raylib.Rendering3D;
+using Engine.Raylib.UI;
 using Engine.Storage;
 using SDKs;
 using TableTrick.App;
@@ -91,6 +92,7 @@ namespace TableTrick.App
         {
             renderer.AddPass(new ScenePass());
             renderer.AddPass(new FlatShapePass());
+            renderer.AddPass(new UiRenderPass());
         }
     }
 }

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the world's canvases by playing back the UI draw list: textured quads and triangles
+/// through rlgl (so rotated, scaled and projected nodes draw true), glyphs from per-size font
+/// atlases, and clipping through a scissor stack (Raylib's scissor does not nest, so each
+/// rectangle is intersected with the one around it before it is set). View y is up; Raylib's
+/// screen y is down: the conversion happens here and nowhere else.
+/// </summary>
+public sealed class UiRenderPass : IRenderPass, IDisposable
+{
+    private const int RlQuads = 7;
+    private const int RlTriangles = 4;
+
+    private readonly UiDrawList list = new();
+    private readonly Stack<Rect> clips = new();
+
+    /// <summary>After the 3D scene and effects, before the debug shapes.</summary>
+    public int Order { get; init; } = 800;
+
+    public UiFonts Fonts { get; } = new();
+
+    public void Draw(World world, RenderContext context)
+    {
+        var ui = world.GetSystem<UiSystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        ui.BuildDrawList(list);
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        clips.Clear();
+        var height = context.Height;
+        foreach (ref readonly var command in list.Commands)
+        {
+            switch (command.Kind)
+            {
+                case UiDrawKind.Quad:
+                    DrawQuad(command, TextureId(command.Texture), height);
+                    break;
+                case UiDrawKind.Triangle:
+                    DrawTriangle(command, height);
+                    break;
+                case UiDrawKind.Glyph:
+                    DrawGlyph(command, height);
+                    break;
+                case UiDrawKind.PushClip:
+                    clips.Push(command.Clip);
+                    Scissor(command.Clip, height);
+                    break;
+                case UiDrawKind.PopClip:
+                    if (clips.Count > 0)
+                    {
+                        clips.Pop();
+                    }
+
+                    if (clips.Count > 0)
+                    {
+                        Scissor(clips.Peek(), height);
+                    }
+                    else
+                    {
+                        RL.EndScissorMode();
+                    }
+
+                    break;
+            }
+        }
+
+        if (clips.Count > 0)
+        {
+            RL.EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static uint TextureId(Assets.Texture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(texture).Id;
+
+    private static void Scissor(Rect clip, int height)
+    {
+        var x = (int)MathF.Floor(clip.X);
+        var top = (int)MathF.Floor(height - clip.YMax);
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(height - clip.Y) - top);
+        RL.BeginScissorMode(x, top, w, h);
+    }
+
+    private static void DrawQuad(in UiDrawCommand c, uint textureId, int height)
+    {
+        var m = c.ToView;
+        Rlgl.CheckRenderBatchLimit(4);
+        // Begin first: a change of primitive resets the batch's texture to the default one.
+        Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(textureId);
+        SetColor(c.Color);
+
+        // Top left, bottom left, bottom right, top right: Raylib's own order for a quad.
+        Vertex(new Vector2(c.A.X, c.B.Y), new Vector2(c.UvA.X, c.UvB.Y), m, height);
+        Vertex(c.A, c.UvA, m, height);
+        Vertex(new Vector2(c.B.X, c.A.Y), new Vector2(c.UvB.X, c.UvA.Y), m, height);
+        Vertex(c.B, c.UvB, m, height);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawTriangle(in UiDrawCommand c, int height)
+    {
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(TextureId(c.Texture));
+        SetColor(c.Color);
+        Vertex(c.A, c.UvA, c.ToView, height);
+        Vertex(c.B, c.UvB, c.ToView, height);
+        Vertex(c.C, c.UvC, c.ToView, height);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe void DrawGlyph(in UiDrawCommand c, int height)
+    {
+        var (font, index) = Fonts.Glyph(c.Font, c.FontSize, c.Codepoint);
+        if (index < 0 || index >= font.GlyphCount)
+        {
+            return;
+        }
+
+        var rec = font.Recs[index];
+        var info = font.Glyphs[index];
+        float pad = font.GlyphPadding;
+
+        // The default font (no font file) is drawn at its own base size, scaled to the text size.
+        var scale = c.Font is null && font.BaseSize > 0 ? c.FontSize / (float)font.BaseSize : 1f;
+        var w = (rec.Width + (2 * pad)) * scale;
+        var h = (rec.Height + (2 * pad)) * scale;
+        var left = c.A.X + ((info.OffsetX - pad) * scale);
+        var top = c.A.Y - ((info.OffsetY - pad) * scale);
+        var tw = (float)font.Texture.Width;
+        var th = (float)font.Texture.Height;
+        var sx = rec.X - pad;
+        var sy = rec.Y - pad;
+        var quad = c;
+        quad.A = new Vector2(left, top - h);
+        quad.B = new Vector2(left + w, top);
+        quad.UvA = new Vector2(sx / tw, (sy + rec.Height + (2 * pad)) / th);
+        quad.UvB = new Vector2((sx + rec.Width + (2 * pad)) / tw, sy / th);
+        DrawQuad(quad, font.Texture.Id, height);
+    }
+
+    private static void SetColor(Engine.Mathematics.Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+    }
+
+    private static void Vertex(Vector2 local, Vector2 uv, in Matrix3x2 toView, int height)
+    {
+        var view = Vector2.Transform(local, toView);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(view.X, height - view.Y);
+    }
+
+    public void Dispose() => Fonts.Dispose();
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Mathematics;
+
+namespace Engine.UI;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over the scene, one canvas unit to one view pixel.</summary>
+    ScreenOverlay,
+
+    /// <summary>Placed in the 3D scene by its transform and projected by <see cref="ICanvasProjection"/>.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// Maps world points to the view for world-space canvases; the 3D camera implements it. The
+/// projection is taken as straight across a canvas (canvases are small and face the camera).
+/// </summary>
+public interface ICanvasProjection
+{
+    /// <summary>The view pixel (origin bottom left, y up) of a world point and its distance ahead; false when it is behind.</summary>
+    bool TryWorldToView(Vector3 world, out Vector2 view, out float depth);
+}
+
+/// <summary>
+/// The root of a tree of UI nodes. A screen canvas is the 720 × 1496 view: its rectangle fills
+/// it and a world point of its tree is a view pixel. A world canvas takes its placement from its
+/// transform. Canvases draw in order: world canvases far to near, then screen canvases by
+/// <see cref="SortOrder"/>, then the order they were enabled in; within one, in tree order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenOverlay;
+
+    /// <summary>Higher draws later, on top, and gets the pointer first.</summary>
+    public int SortOrder;
+
+    /// <summary>For a world canvas; when null the world's <see cref="ICanvasProjection"/> service is used.</summary>
+    public ICanvasProjection? Projection;
+
+    [NotCopied]
+    internal int EnableOrder;
+
+    [NotCopied]
+    internal Matrix4x4 WorldToCanvas;
+
+    [NotCopied]
+    internal Matrix3x2 CanvasToView;
+
+    [NotCopied]
+    internal float Depth;
+
+    [NotCopied]
+    internal bool Visible;
+
+    public RectTransform Rect => SceneObject.GetOrAddComponent<RectTransform>();
+
+    /// <summary>
+    /// How far below the top of the view the safe area starts, in canvas units: the canvas width
+    /// over the screen width, times the part of the screen height outside the safe area.
+    /// </summary>
+    public static float SafeAreaTopOffset(DeviceInfo device) =>
+        device.ScreenWidth <= 0f ? 0f : DeviceInfo.ViewWidth / device.ScreenWidth * (device.ScreenHeight - device.SafeArea.Height);
+
+    /// <summary>The view pixel of a point in this canvas's world space (for a screen canvas, the point itself).</summary>
+    public bool TryWorldToView(Vector3 world, out Vector2 view)
+    {
+        if (RenderMode == CanvasRenderMode.ScreenOverlay)
+        {
+            view = new Vector2(world.X, world.Y);
+            return true;
+        }
+
+        var projection = Projection ?? World.Services.Find<ICanvasProjection>();
+        if (projection is null)
+        {
+            view = default;
+            return false;
+        }
+
+        return projection.TryWorldToView(world, out view, out _);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        UiSystem.Of(World).Register(this);
+        Prepare();
+    }
+
+    protected internal override void OnDisabled() => UiSystem.Of(World).Unregister(this);
+
+    /// <summary>Settles the placement of a screen canvas and the mapping to the view for this frame.</summary>
+    internal void Prepare()
+    {
+        var rect = Rect;
+        if (RenderMode == CanvasRenderMode.ScreenOverlay)
+        {
+            if (rect.ParentRect is null)
+            {
+                rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DeviceInfo.ViewWidth, DeviceInfo.ViewHeight), new Vector2(0.5f, 0.5f));
+                var centre = new Vector3(DeviceInfo.ViewWidth / 2f, DeviceInfo.ViewHeight / 2f, 0f);
+                if (Transform.Position != centre)
+                {
+                    Transform.Position = centre;
+                }
+
+                if (Transform.Rotation != Quaternion.Identity)
+                {
+                    Transform.Rotation = Quaternion.Identity;
+                }
+
+                if (Transform.LocalScale != Vector3.One)
+                {
+                    Transform.LocalScale = Vector3.One;
+                }
+            }
+
+            WorldToCanvas = Matrix4x4.Identity;
+            CanvasToView = Matrix3x2.Identity;
+            Depth = 0f;
+            Visible = true;
+            return;
+        }
+
+        WorldToCanvas = Transform.WorldToLocal;
+        var projection = Projection ?? World.Services.Find<ICanvasProjection>();
+        Visible = false;
+        if (projection is null
+            || !projection.TryWorldToView(Transform.Position, out var origin, out var depth)
+            || !projection.TryWorldToView(Transform.TransformPoint(Vector3.UnitX), out var right, out _)
+            || !projection.TryWorldToView(Transform.TransformPoint(Vector3.UnitY), out var up, out _))
+        {
+            return;
+        }
+
+        var x = right - origin;
+        var y = up - origin;
+        CanvasToView = new Matrix3x2(x.X, x.Y, y.X, y.Y, origin.X, origin.Y);
+        Depth = depth;
+        Visible = true;
+    }
+
+    /// <summary>The mapping from a node's local units to view pixels.</summary>
+    internal Matrix3x2 NodeToView(Transform node)
+    {
+        var m = node.LocalToWorld;
+        if (RenderMode == CanvasRenderMode.ScreenOverlay)
+        {
+            return Flatten(m);
+        }
+
+        return Flatten(m * WorldToCanvas) * CanvasToView;
+    }
+
+    internal static Matrix3x2 Flatten(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    /// <summary>The view-space bounding box of a local rectangle.</summary>
+    internal static Rect ViewBounds(in Matrix3x2 toView, Rect local)
+    {
+        var a = Vector2.Transform(local.Min, toView);
+        var b = Vector2.Transform(local.Max, toView);
+        var c = Vector2.Transform(new Vector2(local.X, local.YMax), toView);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.Y), toView);
+        return Mathematics.Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+}
+
+/// <summary>Fades a subtree and switches its pointer events off, without touching each node.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha = 1f;
+
+    /// <summary>false: buttons and other controls below ignore the pointer but still block it.</summary>
+    public bool Interactable = true;
+
+    /// <summary>false: nothing below takes the pointer; it passes through to what is behind.</summary>
+    public bool BlocksRaycasts = true;
+}
+
+/// <summary>
+/// A projection without a camera: looks straight down -z, a world unit is <see cref="PixelsPerUnit"/>
+/// view pixels and the world origin sits at <see cref="Origin"/>. World canvases use it until the
+/// 3D camera provides its own.
+/// </summary>
+public sealed class FlatCanvasProjection : ICanvasProjection
+{
+    public float PixelsPerUnit = 100f;
+
+    public Vector2 Origin = new(DeviceInfo.ViewWidth / 2f, DeviceInfo.ViewHeight / 2f);
+
+    /// <summary>Where the eye is along z; points at or beyond it are behind.</summary>
+    public float EyeZ = 10f;
+
+    public bool TryWorldToView(Vector3 world, out Vector2 view, out float depth)
+    {
+        depth = EyeZ - world.Z;
+        view = Origin + (new Vector2(world.X, world.Y) * PixelsPerUnit);
+        return depth > 0f;
+    }
+}

@@ -1,0 +1,325 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Text;
+
+namespace Engine.UI;
+
+/// <summary>Space kept inside a layout's rectangle, in canvas units.</summary>
+public readonly record struct Padding(float Left = 0f, float Right = 0f, float Top = 0f, float Bottom = 0f);
+
+/// <summary>
+/// Places the active children of its node. It lays out again when its children, their sizes
+/// or its own size change, when a setting changes, and when it is switched on; not otherwise,
+/// so a child moved by a tween stays where the tween puts it until then.
+/// </summary>
+public abstract class LayoutGroup : Component
+{
+    private Padding padding;
+    private TextAlignment childAlignment = TextAlignment.UpperLeft;
+    private bool fitContent;
+
+    [NotCopied]
+    private long lastSignature;
+
+    [NotCopied]
+    private bool dirty = true;
+
+    public Padding Padding
+    {
+        get => padding;
+        set
+        {
+            padding = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Where the block of children sits when it is smaller than the rectangle.</summary>
+    public TextAlignment ChildAlignment
+    {
+        get => childAlignment;
+        set
+        {
+            childAlignment = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Grows or shrinks the node's own rectangle to its children along the layout direction (scroll contents).</summary>
+    public bool FitContent
+    {
+        get => fitContent;
+        set
+        {
+            fitContent = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Lays out now, whatever changed.</summary>
+    public void Relayout()
+    {
+        dirty = false;
+        var rect = GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            return;
+        }
+
+        Arrange(rect);
+        lastSignature = Signature();
+    }
+
+    protected void MarkDirty() => dirty = true;
+
+    protected internal override void OnEnabled() => dirty = true;
+
+    internal void LayoutIfChanged()
+    {
+        if (dirty || Signature() != lastSignature)
+        {
+            Relayout();
+        }
+    }
+
+    /// <summary>Places the children (and sizes the node when fitting its content).</summary>
+    protected abstract void Arrange(RectTransform rect);
+
+    /// <summary>The active children that take part, in order, into a reused list.</summary>
+    protected List<RectTransform> Children
+    {
+        get
+        {
+            children.Clear();
+            var all = SceneObject.Children;
+            for (var i = 0; i < all.Count; i++)
+            {
+                var child = all[i];
+                if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } r)
+                {
+                    children.Add(r);
+                }
+            }
+
+            return children;
+        }
+    }
+
+    [NotCopied]
+    private readonly List<RectTransform> children = [];
+
+    /// <summary>Puts a child's top left corner at a point measured from the node's top left (x right, y down).</summary>
+    protected static void PlaceTopLeft(RectTransform parent, RectTransform child, Vector2 fromTopLeft, Vector2? size = null)
+    {
+        child.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        if (size is { } s)
+        {
+            child.SizeDelta = s;
+        }
+
+        var childSize = child.Size;
+        child.AnchoredPosition = new Vector2(fromTopLeft.X + (childSize.X * child.Pivot.X), -(fromTopLeft.Y + (childSize.Y * (1f - child.Pivot.Y))));
+    }
+
+    /// <summary>The offset that puts a block of a size inside the padded area by the child alignment.</summary>
+    protected Vector2 AlignBlock(Vector2 area, Vector2 block)
+    {
+        var column = (int)childAlignment % 3;
+        var row = (int)childAlignment / 3;
+        var free = area - new Vector2(padding.Left + padding.Right, padding.Top + padding.Bottom) - block;
+        return new Vector2(padding.Left + (free.X * column / 2f), padding.Top + (free.Y * row / 2f));
+    }
+
+    private long Signature()
+    {
+        var rect = GetComponent<RectTransform>();
+        var hash = new HashCode();
+        hash.Add(rect?.Size ?? Vector2.Zero);
+        var all = SceneObject.Children;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var child = all[i];
+            if (child.ActiveSelf && child.GetComponent<RectTransform>() is { } r)
+            {
+                hash.Add(RuntimeHelpers.GetHashCode(child));
+                hash.Add(r.SizeDelta);
+                hash.Add(r.Pivot);
+            }
+        }
+
+        return hash.ToHashCode();
+    }
+}
+
+/// <summary>Children side by side, left to right, each at its own width.</summary>
+public sealed class HorizontalLayoutGroup : LayoutGroup
+{
+    private float spacing;
+
+    public float Spacing
+    {
+        get => spacing;
+        set
+        {
+            spacing = value;
+            MarkDirty();
+        }
+    }
+
+    protected override void Arrange(RectTransform rect)
+    {
+        var items = Children;
+        var width = 0f;
+        var height = 0f;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var size = items[i].Size;
+            width += size.X + (i > 0 ? spacing : 0f);
+            height = MathF.Max(height, size.Y);
+        }
+
+        if (FitContent)
+        {
+            rect.SetWidth(width + Padding.Left + Padding.Right);
+        }
+
+        var start = AlignBlock(rect.Size, new Vector2(width, height));
+        var x = start.X;
+        foreach (var item in items)
+        {
+            var size = item.Size;
+            var y = start.Y + ((height - size.Y) * ((int)ChildAlignment / 3) / 2f);
+            PlaceTopLeft(rect, item, new Vector2(x, y));
+            x += size.X + spacing;
+        }
+    }
+}
+
+/// <summary>Children stacked top to bottom, each at its own height.</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    private float spacing;
+
+    public float Spacing
+    {
+        get => spacing;
+        set
+        {
+            spacing = value;
+            MarkDirty();
+        }
+    }
+
+    protected override void Arrange(RectTransform rect)
+    {
+        var items = Children;
+        var width = 0f;
+        var height = 0f;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var size = items[i].Size;
+            height += size.Y + (i > 0 ? spacing : 0f);
+            width = MathF.Max(width, size.X);
+        }
+
+        if (FitContent)
+        {
+            rect.SetHeight(height + Padding.Top + Padding.Bottom);
+        }
+
+        var start = AlignBlock(rect.Size, new Vector2(width, height));
+        var y = start.Y;
+        foreach (var item in items)
+        {
+            var size = item.Size;
+            var x = start.X + ((width - size.X) * ((int)ChildAlignment % 3) / 2f);
+            PlaceTopLeft(rect, item, new Vector2(x, y));
+            y += size.Y + spacing;
+        }
+    }
+}
+
+public enum GridConstraint
+{
+    /// <summary>As many columns as fit the width.</summary>
+    Flexible,
+    FixedColumnCount,
+    FixedRowCount,
+}
+
+/// <summary>Children in cells of one size, filling rows left to right from the top.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    private Vector2 cellSize = new(100f, 100f);
+    private Vector2 spacing;
+    private GridConstraint constraint;
+    private int constraintCount = 2;
+
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set
+        {
+            cellSize = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector2 Spacing
+    {
+        get => spacing;
+        set
+        {
+            spacing = value;
+            MarkDirty();
+        }
+    }
+
+    public GridConstraint Constraint
+    {
+        get => constraint;
+        set
+        {
+            constraint = value;
+            MarkDirty();
+        }
+    }
+
+    public int ConstraintCount
+    {
+        get => constraintCount;
+        set
+        {
+            constraintCount = Math.Max(1, value);
+            MarkDirty();
+        }
+    }
+
+    protected override void Arrange(RectTransform rect)
+    {
+        var items = Children;
+        var count = items.Count;
+        var inner = rect.Size.X - Padding.Left - Padding.Right;
+        var columns = constraint switch
+        {
+            GridConstraint.FixedColumnCount => constraintCount,
+            GridConstraint.FixedRowCount => Math.Max(1, (int)MathF.Ceiling(count / (float)constraintCount)),
+            _ => Math.Max(1, (int)MathF.Floor((inner + spacing.X) / (cellSize.X + spacing.X))),
+        };
+        var rows = Math.Max(1, (int)MathF.Ceiling(count / (float)columns));
+        var usedColumns = Math.Min(columns, Math.Max(1, count));
+        var block = new Vector2((usedColumns * cellSize.X) + ((usedColumns - 1) * spacing.X), (rows * cellSize.Y) + ((rows - 1) * spacing.Y));
+        if (FitContent)
+        {
+            rect.SetHeight(block.Y + Padding.Top + Padding.Bottom);
+        }
+
+        var start = AlignBlock(rect.Size, block);
+        for (var i = 0; i < count; i++)
+        {
+            var column = i % columns;
+            var row = i / columns;
+            PlaceTopLeft(rect, items[i], start + new Vector2(column * (cellSize.X + spacing.X), row * (cellSize.Y + spacing.Y)), cellSize);
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine.Assets;
+using Engine.Mathematics;
+
+namespace Engine.UI;
+
+public enum UiDrawKind
+{
+    /// <summary>A textured rectangle in the element's local units (A: min corner, B: max corner).</summary>
+    Quad,
+
+    /// <summary>A textured triangle in local units (A, B, C with their texture coordinates).</summary>
+    Triangle,
+
+    /// <summary>One character of a font at a pixel size; A is the top left of its line box.</summary>
+    Glyph,
+
+    /// <summary>Clip what follows to <see cref="UiDrawCommand.Clip"/> (already intersected with the clip around it).</summary>
+    PushClip,
+
+    /// <summary>Back to the clip around the last pushed one.</summary>
+    PopClip,
+}
+
+/// <summary>
+/// One thing to draw. Points are in the element's local canvas units; <see cref="ToView"/> maps
+/// them to view pixels (origin bottom left, y up). Texture coordinates have v = 0 at the top of
+/// the texture. A null texture means a flat colour.
+/// </summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    public Matrix3x2 ToView;
+    public Texture? Texture;
+    public Color Color;
+    public Vector2 A;
+    public Vector2 B;
+    public Vector2 C;
+    public Vector2 UvA;
+    public Vector2 UvB;
+    public Vector2 UvC;
+    public Rect Clip;
+    public FontAsset? Font;
+    public int Codepoint;
+    public int FontSize;
+}
+
+/// <summary>
+/// What the canvases draw this frame, in order: built by the UI system without a window, played
+/// back by the window backend. The list keeps its storage, so building it again allocates nothing.
+/// </summary>
+public sealed class UiDrawList
+{
+    private UiDrawCommand[] commands = new UiDrawCommand[256];
+    private readonly Stack<Rect> clips = new();
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<UiDrawCommand> Commands => commands.AsSpan(0, Count);
+
+    /// <summary>The clip in force, in view pixels; null when nothing clips.</summary>
+    public Rect? CurrentClip => clips.Count > 0 ? clips.Peek() : null;
+
+    public void Clear()
+    {
+        Count = 0;
+        clips.Clear();
+    }
+
+    public void AddQuad(in Matrix3x2 toView, Vector2 min, Vector2 max, Texture? texture, Vector2 uvMin, Vector2 uvMax, Color color)
+    {
+        if (max.X <= min.X || max.Y <= min.Y || color.A <= 0f)
+        {
+            return;
+        }
+
+        ref var c = ref Next();
+        c.Kind = UiDrawKind.Quad;
+        c.ToView = toView;
+        c.Texture = texture;
+        c.Color = color;
+        c.A = min;
+        c.B = max;
+        c.UvA = uvMin;
+        c.UvB = uvMax;
+    }
+
+    public void AddTriangle(in Matrix3x2 toView, Vector2 a, Vector2 b, Vector2 c3, Texture? texture, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color)
+    {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        ref var c = ref Next();
+        c.Kind = UiDrawKind.Triangle;
+        c.ToView = toView;
+        c.Texture = texture;
+        c.Color = color;
+        c.A = a;
+        c.B = b;
+        c.C = c3;
+        c.UvA = uvA;
+        c.UvB = uvB;
+        c.UvC = uvC;
+    }
+
+    public void AddGlyph(in Matrix3x2 toView, FontAsset? font, int codepoint, int size, Vector2 topLeft, Color color)
+    {
+        if (color.A <= 0f || codepoint is ' ' or '\t')
+        {
+            return;
+        }
+
+        ref var c = ref Next();
+        c.Kind = UiDrawKind.Glyph;
+        c.ToView = toView;
+        c.Texture = null;
+        c.Font = font;
+        c.Codepoint = codepoint;
+        c.FontSize = size;
+        c.A = topLeft;
+        c.Color = color;
+    }
+
+    /// <summary>Clips to a rectangle in view pixels, within the clip already in force.</summary>
+    public void PushClip(Rect viewRect)
+    {
+        var clip = clips.Count > 0 ? clips.Peek().Intersect(viewRect) : viewRect;
+        clips.Push(clip);
+        ref var c = ref Next();
+        c.Kind = UiDrawKind.PushClip;
+        c.Clip = clip;
+        c.Texture = null;
+        c.Font = null;
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+        {
+            return;
+        }
+
+        clips.Pop();
+        ref var c = ref Next();
+        c.Kind = UiDrawKind.PopClip;
+        c.Texture = null;
+        c.Font = null;
+    }
+
+    private ref UiDrawCommand Next()
+    {
+        if (Count == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+
+        return ref commands[Count++];
+    }
+}
