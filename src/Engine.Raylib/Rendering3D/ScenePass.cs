@@ -140,7 +140,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         }
 
         // Pictures first, so a screen camera can show what they drew this frame.
-        cameras.Sort(CameraOrder.Instance);
+        cameras.Sort(CameraOrder);
     }
 
     private static void BindFramebuffer(uint id)
@@ -223,7 +223,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
             }
         }
 
-        transparent.Sort(BackToFront.Instance);
+        transparent.Sort(BackToFront);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < transparent.Count; i++)
         {
@@ -420,26 +420,19 @@ public sealed class ScenePass : IRenderPass, IDisposable
 
     private readonly record struct DrawItem(float Depth, int Order, Component Source);
 
-    private sealed class BackToFront : IComparer<DrawItem>
+    // Sorting through an IComparer makes a fresh Comparison delegate on every call; cached
+    // Comparison delegates sort without allocating.
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
     {
-        public static readonly BackToFront Instance = new();
+        var byDepth = b.Depth.CompareTo(a.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+    };
 
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            var byDepth = b.Depth.CompareTo(a.Depth);
-            return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
-        }
-    }
-
-    private sealed class CameraOrder : IComparer<Camera>
+    /// <summary>Pictures first, then by depth.</summary>
+    private static readonly Comparison<Camera> CameraOrder = static (a, b) =>
     {
-        public static readonly CameraOrder Instance = new();
-
-        public int Compare(Camera? a, Camera? b)
-        {
-            var aPicture = a!.TargetTexture is not null ? 0 : 1;
-            var bPicture = b!.TargetTexture is not null ? 0 : 1;
-            return aPicture != bPicture ? aPicture.CompareTo(bPicture) : a.Depth.CompareTo(b.Depth);
-        }
-    }
+        var aPicture = a.TargetTexture is not null ? 0 : 1;
+        var bPicture = b.TargetTexture is not null ? 0 : 1;
+        return aPicture != bPicture ? aPicture.CompareTo(bPicture) : a.Depth.CompareTo(b.Depth);
+    };
 }
