@@ -20,6 +20,9 @@ public sealed class RenderContext
 
     public int Height { get; internal set; } = (int)DeviceInfo.ViewHeight;
 
+    /// <summary>The renderer drawing, so one pass can find another (the UI pass hands 3D content to the scene pass).</summary>
+    public RaylibRenderer? Renderer { get; internal set; }
+
     /// <summary>Converts a view y (origin bottom left, y up) to Raylib's screen y (origin top left, y down).</summary>
     public float ToScreenY(float viewY) => Height - viewY;
 
@@ -35,7 +38,9 @@ public sealed class RaylibRenderer : IFrameRenderer
 {
     private readonly List<IRenderPass> passes = [];
 
-    public RenderContext Context { get; } = new();
+    public RaylibRenderer() => Context = new RenderContext { Renderer = this };
+
+    public RenderContext Context { get; }
 
     public EngineColor ClearColor { get; set; } = EngineColor.FromBytes(40, 44, 60);
 

@@ -91,6 +91,68 @@ public sealed class ScenePass : IRenderPass, IDisposable
         ForgetDeadParticleSystems();
     }
 
+    /// <summary>
+    /// Draws one piece of a screen canvas's 3D content (a mesh, sprite or particle system whose
+    /// world units are view pixels) over what is in the view, lit by the scene's lights. The UI
+    /// pass calls it at the content's place in the canvas order; depth sorts only the piece itself.
+    /// </summary>
+    public void DrawCanvasContent(World world, Component content, RenderContext context)
+    {
+        if (!EnsureResources(world))
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+
+        // View pixels straight to clip space: x and y as they are, and a deep slab of z (+z away,
+        // as for the cameras) so a spinning coin sorts its own faces.
+        const float Slab = 5000f;
+        var projection = new Matrix4x4(
+            2f / context.Width, 0, 0, 0,
+            0, 2f / context.Height, 0, 0,
+            0, 0, 1f / Slab, 0,
+            -1f, -1f, 0, 1);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        shader!.ForgetSurface();
+        shader.SetScene(SceneLighting.Of(world), ActiveSet<DirectionalLight>.Of(world), new Vector3(context.Width / 2f, context.Height / 2f, -Slab));
+
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthTest();
+        switch (content)
+        {
+            case MeshRenderer { Mesh: { } mesh, Material: { } look } renderer:
+                if (look.IsTransparent)
+                {
+                    Rlgl.DisableDepthMask();
+                }
+
+                DrawMesh(mesh, look, renderer.Transform.LocalToWorld);
+                Rlgl.EnableDepthMask();
+                break;
+            case SpriteRenderer { Sprite: not null } sprite:
+                DrawSprite(sprite);
+                break;
+            case ParticleSystem system:
+                Rlgl.DisableDepthMask();
+                DrawParticles(system, Vector3.UnitX, Vector3.UnitY);
+                Rlgl.EnableDepthMask();
+                break;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
     public void Dispose()
     {
         foreach (var mesh in particleMeshes.Values)
@@ -187,7 +249,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Material is not { } look || !Visible(camera, renderer))
+            if (renderer.Mesh is not { } mesh || renderer.Material is not { } look || !Visible(camera, renderer) || renderer.IsCanvasContent)
             {
                 continue;
             }
@@ -207,7 +269,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         for (var i = 0; i < sprites.Count; i++)
         {
             var sprite = sprites[i];
-            if (sprite.Sprite is not null && Visible(camera, sprite))
+            if (sprite.Sprite is not null && Visible(camera, sprite) && !sprite.IsCanvasContent)
             {
                 transparent.Add(new DrawItem(Depth(sprite.Transform.Position, eye, forward), sprite.SortingOrder, sprite));
             }
@@ -217,7 +279,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         for (var i = 0; i < systems.Count; i++)
         {
             var system = systems[i];
-            if (system.ParticleCount > 0 && Visible(camera, system))
+            if (system.ParticleCount > 0 && Visible(camera, system) && !system.IsCanvasContent)
             {
                 transparent.Add(new DrawItem(Depth(system.Transform.Position, eye, forward), 0, system));
             }
@@ -236,7 +298,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
                     DrawSprite(sprite);
                     break;
                 case ParticleSystem system:
-                    DrawParticles(system, camera);
+                    DrawParticles(system, camera.Transform.Right, camera.Transform.Up);
                     break;
             }
         }
@@ -351,7 +413,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         Submit(gpu, GpuTextures.Get(texture), renderer.Color, placement, doubleSided: true);
     }
 
-    private void DrawParticles(ParticleSystem system, Camera camera)
+    private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
     {
         if (!particleMeshes.TryGetValue(system, out var mesh) || mesh.Capacity < system.ParticleCount)
         {
@@ -360,7 +422,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
             particleMeshes[system] = mesh;
         }
 
-        var drawn = mesh.Fill(system, camera.Transform.Right, camera.Transform.Up);
+        var drawn = mesh.Fill(system, right, up);
         if (drawn == 0)
         {
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Raylib.Rendering3D;
 using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -10,8 +11,11 @@ namespace Engine.Raylib.UI;
 /// Draws the world's canvases by playing back the UI draw list: textured quads and triangles
 /// through rlgl (so rotated, scaled and projected nodes draw true), glyphs from per-size font
 /// atlases, and clipping through a scissor stack (Raylib's scissor does not nest, so each
-/// rectangle is intersected with the one around it before it is set). View y is up; Raylib's
-/// screen y is down: the conversion happens here and nowhere else.
+/// rectangle is intersected with the one around it before it is set). World canvases come first
+/// (they are placed by the camera, so they sit over the 3D scene), then screen canvases. 3D content
+/// of a screen canvas (coins, glows) is drawn at its place in the order by the <see cref="ScenePass"/>,
+/// and images of render textures show what their camera drew earlier in the frame. View y is up;
+/// Raylib's screen y is down: the conversion happens here and nowhere else.
 /// </summary>
 public sealed class UiRenderPass : IRenderPass, IDisposable
 {
@@ -25,6 +29,9 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
     public int Order { get; init; } = 800;
 
     public UiFonts Fonts { get; } = new();
+
+    /// <summary>Draws the canvases' 3D content; when null, the renderer's scene pass (the content is skipped if there is none).</summary>
+    public ScenePass? Scene { get; set; }
 
     public void Draw(World world, RenderContext context)
     {
@@ -48,8 +55,15 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         {
             switch (command.Kind)
             {
+                case UiDrawKind.Quad when command.RenderTexture is { } target:
+                    DrawRenderTexture(command, target, height);
+                    break;
                 case UiDrawKind.Quad:
                     DrawQuad(command, TextureId(command.Texture), height);
+                    break;
+                case UiDrawKind.SceneContent when command.Content is { } content && FindScene(context) is { } scene:
+                    Rlgl.DrawRenderBatchActive();
+                    scene.DrawCanvasContent(world, content, context);
                     break;
                 case UiDrawKind.Triangle:
                     DrawTriangle(command, height);
@@ -87,6 +101,33 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private ScenePass? FindScene(RenderContext context)
+    {
+        if (Scene is null && context.Renderer is { } renderer)
+        {
+            var passes = renderer.Passes;
+            for (var i = 0; i < passes.Count; i++)
+            {
+                if (passes[i] is ScenePass scene)
+                {
+                    Scene = scene;
+                    break;
+                }
+            }
+        }
+
+        return Scene;
+    }
+
+    private static void DrawRenderTexture(in UiDrawCommand c, Rendering.RenderTarget target, int height)
+    {
+        // What a camera drew sits bottom row first: turn the texture coordinates over.
+        var quad = c;
+        quad.UvA = c.UvA with { Y = 1f - c.UvA.Y };
+        quad.UvB = c.UvB with { Y = 1f - c.UvB.Y };
+        DrawQuad(quad, GpuRenderTargets.Get(target).Texture.Id, height);
     }
 
     private static uint TextureId(Assets.Texture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(texture).Id;

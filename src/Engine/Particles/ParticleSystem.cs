@@ -53,6 +53,12 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    [NotCopied]
+    internal UI.CanvasMembership CanvasMembership;
+
+    /// <summary>Whether it sits in a screen canvas's tree: the UI then draws it in the canvas's order, in view pixels, and the 3D cameras do not.</summary>
+    public bool IsCanvasContent => CanvasMembership.Current;
+
     private readonly List<ParticleSystem> family = [];
     private readonly List<ParticleBurst> bursts = [];
     private Particle[] particles = [];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Physics;
+using Engine.UI;
 
 namespace Engine.Rendering;
 
@@ -23,8 +24,9 @@ public enum CameraClear
 /// ascending <see cref="Depth"/>; one with a <see cref="TargetTexture"/> draws into that picture.
 /// Point conversions speak view pixels: origin at the bottom left, y up, the size of the picture
 /// drawn into (720 × 1496 for the screen). A view point's z is the depth along the camera's forward.
+/// As an <see cref="ICanvasProjection"/> it places world canvases (speech bubbles) on its picture.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, ICanvasProjection
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -125,6 +127,15 @@ public sealed class Camera : Component
     {
         var viewport = WorldToViewportPoint(worldPoint);
         return new Vector3(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+    }
+
+    /// <summary>The view pixel of a world point and its depth ahead; false when it is not beyond the near plane.</summary>
+    public bool TryWorldToView(Vector3 world, out Vector2 view, out float depth)
+    {
+        var point = WorldToViewPoint(world);
+        view = new Vector2(point.X, point.Y);
+        depth = point.Z;
+        return depth > NearClip;
     }
 
     /// <summary>A view point (pixels, z = depth ahead) back in the world.</summary>

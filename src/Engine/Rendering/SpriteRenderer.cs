@@ -11,6 +11,12 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
+    [NotCopied]
+    internal UI.CanvasMembership CanvasMembership;
+
+    /// <summary>Whether it sits in a screen canvas's tree: the UI then draws it in the canvas's order, in view pixels, and the 3D cameras do not.</summary>
+    public bool IsCanvasContent => CanvasMembership.Current;
+
     public Sprite? Sprite { get; set; }
 
     /// <summary>Tint and alpha multiplied into the picture.</summary>

@@ -9,13 +9,18 @@ public enum CanvasRenderMode
     /// <summary>Drawn over the scene, one canvas unit to one view pixel.</summary>
     ScreenOverlay,
 
-    /// <summary>Placed in the 3D scene by its transform and projected by <see cref="ICanvasProjection"/>.</summary>
+    /// <summary>
+    /// Placed in the 3D scene by its transform and projected through the main camera (or its
+    /// <see cref="Canvas.Projection"/>): it shrinks with distance, draws over the 3D scene and
+    /// under the screen canvases, and its buttons are hit through the same projection.
+    /// </summary>
     WorldSpace,
 }
 
 /// <summary>
 /// Maps world points to the view for world-space canvases; the 3D camera implements it. The
-/// projection is taken as straight across a canvas (canvases are small and face the camera).
+/// projection is taken as straight across a canvas, which is exact for a canvas that faces the
+/// camera (<see cref="Canvas.FaceCamera"/>) and close for a small one that does not.
 /// </summary>
 public interface ICanvasProjection
 {
@@ -36,8 +41,14 @@ public sealed class Canvas : Component
     /// <summary>Higher draws later, on top, and gets the pointer first.</summary>
     public int SortOrder;
 
-    /// <summary>For a world canvas; when null the world's <see cref="ICanvasProjection"/> service is used.</summary>
+    /// <summary>
+    /// For a world canvas: what places it on the view (a <see cref="Rendering.Camera"/> is one). When
+    /// null, the world's <see cref="ICanvasProjection"/> service if one is set, else the main camera.
+    /// </summary>
     public ICanvasProjection? Projection;
+
+    /// <summary>For a world canvas: turn each frame to face the camera that projects it (a speech bubble over a turning head).</summary>
+    public bool FaceCamera;
 
     [NotCopied]
     internal int EnableOrder;
@@ -72,7 +83,7 @@ public sealed class Canvas : Component
             return true;
         }
 
-        var projection = Projection ?? World.Services.Find<ICanvasProjection>();
+        var projection = ResolveProjection();
         if (projection is null)
         {
             view = default;
@@ -81,6 +92,10 @@ public sealed class Canvas : Component
 
         return projection.TryWorldToView(world, out view, out _);
     }
+
+    /// <summary>What projects this world canvas now: its own projection, the world's service, or the main camera.</summary>
+    public ICanvasProjection? ResolveProjection() =>
+        Projection ?? World.Services.Find<ICanvasProjection>() ?? Rendering.Camera.GetMain(World);
 
     protected internal override void OnEnabled()
     {
@@ -123,20 +138,36 @@ public sealed class Canvas : Component
             return;
         }
 
-        WorldToCanvas = Transform.WorldToLocal;
-        var projection = Projection ?? World.Services.Find<ICanvasProjection>();
+        var projection = ResolveProjection();
         Visible = false;
-        if (projection is null
-            || !projection.TryWorldToView(Transform.Position, out var origin, out var depth)
-            || !projection.TryWorldToView(Transform.TransformPoint(Vector3.UnitX), out var right, out _)
-            || !projection.TryWorldToView(Transform.TransformPoint(Vector3.UnitY), out var up, out _))
+        if (projection is null)
         {
             return;
         }
 
-        var x = right - origin;
-        var y = up - origin;
-        CanvasToView = new Matrix3x2(x.X, x.Y, y.X, y.Y, origin.X, origin.Y);
+        if (FaceCamera && projection is Rendering.Camera camera && Transform.Rotation != camera.Transform.Rotation)
+        {
+            // Parallel to the picture, upright with the camera: readable, and the flat mapping below is exact.
+            Transform.Rotation = camera.Transform.Rotation;
+        }
+
+        // Three points of the rectangle (its centre and the middles of two sides) fix the mapping,
+        // so it is right where the canvas is, whatever its scale.
+        WorldToCanvas = Transform.WorldToLocal;
+        var local = rect.Rect;
+        var middle = local.Center;
+        var half = Vector2.Max(local.Size / 2f, Vector2.One);
+        if (!projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle, 0f)), out var origin, out var depth)
+            || !projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle.X + half.X, middle.Y, 0f)), out var right, out _)
+            || !projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle.X, middle.Y + half.Y, 0f)), out var up, out _))
+        {
+            return;
+        }
+
+        var x = (right - origin) / half.X;
+        var y = (up - origin) / half.Y;
+        var offset = origin - (x * middle.X) - (y * middle.Y);
+        CanvasToView = new Matrix3x2(x.X, x.Y, y.X, y.Y, offset.X, offset.Y);
         Depth = depth;
         Visible = true;
     }
@@ -180,8 +211,8 @@ public sealed class CanvasGroup : Component
 
 /// <summary>
 /// A projection without a camera: looks straight down -z, a world unit is <see cref="PixelsPerUnit"/>
-/// view pixels and the world origin sits at <see cref="Origin"/>. World canvases use it until the
-/// 3D camera provides its own.
+/// view pixels and the world origin sits at <see cref="Origin"/>. For worlds with no 3D camera
+/// (set it as the world's <see cref="ICanvasProjection"/> service or a canvas's projection).
 /// </summary>
 public sealed class FlatCanvasProjection : ICanvasProjection
 {

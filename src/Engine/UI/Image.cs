@@ -252,14 +252,33 @@ public sealed class Image : Graphic
     }
 }
 
-/// <summary>Shows any texture (a picture made at run time, a render of 3D content) in its rectangle.</summary>
+/// <summary>
+/// Shows any texture (a picture made at run time) in its rectangle, or what a camera draws into
+/// its <see cref="RenderTexture"/> (a character preview in a dialog; give the preview camera a
+/// layer of its own through its culling mask).
+/// </summary>
 public sealed class RawImage : Graphic
 {
     public Texture? Texture;
 
+    /// <summary>When set, shown instead of <see cref="Texture"/>: the picture a camera drew this frame.</summary>
+    public Rendering.RenderTarget? RenderTexture;
+
     /// <summary>The part of the texture shown, in 0..1 with the origin at the texture's top left.</summary>
     public Rect UvRect = new(0, 0, 1, 1);
 
-    internal override void Populate(UiDrawList list, in Matrix3x2 toView, Rect rect, Color tint) =>
-        list.AddQuad(toView, rect.Min, rect.Max, Texture, new Vector2(UvRect.X, UvRect.YMax), new Vector2(UvRect.XMax, UvRect.Y), Color * StateTint * tint);
+    internal override void Populate(UiDrawList list, in Matrix3x2 toView, Rect rect, Color tint)
+    {
+        var uvMin = new Vector2(UvRect.X, UvRect.YMax);
+        var uvMax = new Vector2(UvRect.XMax, UvRect.Y);
+        var color = Color * StateTint * tint;
+        if (RenderTexture is { } target)
+        {
+            list.AddRenderTexture(toView, rect.Min, rect.Max, target, uvMin, uvMax, color);
+        }
+        else
+        {
+            list.AddQuad(toView, rect.Min, rect.Max, Texture, uvMin, uvMax, color);
+        }
+    }
 }

@@ -20,12 +20,19 @@ public enum UiDrawKind
 
     /// <summary>Back to the clip around the last pushed one.</summary>
     PopClip,
+
+    /// <summary>
+    /// A mesh renderer, sprite renderer or particle system that lives in a screen canvas, drawn
+    /// here in the canvas's order (coins flying over a panel). Its world units are view pixels.
+    /// </summary>
+    SceneContent,
 }
 
 /// <summary>
 /// One thing to draw. Points are in the element's local canvas units; <see cref="ToView"/> maps
 /// them to view pixels (origin bottom left, y up). Texture coordinates have v = 0 at the top of
-/// the texture. A null texture means a flat colour.
+/// the texture. A null texture means a flat colour; a quad with a <see cref="RenderTexture"/>
+/// shows what a camera drew into it.
 /// </summary>
 public struct UiDrawCommand
 {
@@ -43,6 +50,8 @@ public struct UiDrawCommand
     public FontAsset? Font;
     public int Codepoint;
     public int FontSize;
+    public Rendering.RenderTarget? RenderTexture;
+    public Component? Content;
 }
 
 /// <summary>
@@ -63,6 +72,13 @@ public sealed class UiDrawList
 
     public void Clear()
     {
+        // Forget what the last frame pointed at, so destroyed objects are not kept alive here.
+        for (var i = 0; i < Count; i++)
+        {
+            commands[i].Content = null;
+            commands[i].RenderTexture = null;
+        }
+
         Count = 0;
         clips.Clear();
     }
@@ -78,11 +94,35 @@ public sealed class UiDrawList
         c.Kind = UiDrawKind.Quad;
         c.ToView = toView;
         c.Texture = texture;
+        c.RenderTexture = null;
         c.Color = color;
         c.A = min;
         c.B = max;
         c.UvA = uvMin;
         c.UvB = uvMax;
+    }
+
+    /// <summary>A rectangle showing a camera's picture (uv as for a texture: v = 0 at the top of the picture).</summary>
+    public void AddRenderTexture(in Matrix3x2 toView, Vector2 min, Vector2 max, Rendering.RenderTarget target, Vector2 uvMin, Vector2 uvMax, Color color)
+    {
+        var before = Count;
+        AddQuad(toView, min, max, null, uvMin, uvMax, color);
+        if (Count > before)
+        {
+            commands[Count - 1].RenderTexture = target;
+        }
+    }
+
+    /// <summary>3D content of a screen canvas, drawn at this point of the order.</summary>
+    public void AddSceneContent(Component content)
+    {
+        ref var c = ref Next();
+        c.Kind = UiDrawKind.SceneContent;
+        c.ToView = Matrix3x2.Identity;
+        c.Content = content;
+        c.Texture = null;
+        c.RenderTexture = null;
+        c.Font = null;
     }
 
     public void AddTriangle(in Matrix3x2 toView, Vector2 a, Vector2 b, Vector2 c3, Texture? texture, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color)
@@ -96,6 +136,7 @@ public sealed class UiDrawList
         c.Kind = UiDrawKind.Triangle;
         c.ToView = toView;
         c.Texture = texture;
+        c.RenderTexture = null;
         c.Color = color;
         c.A = a;
         c.B = b;

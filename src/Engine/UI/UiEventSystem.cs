@@ -20,7 +20,6 @@ public sealed class UiEventSystem : WorldSystem
     private readonly List<SceneObject> hovered = [];
     private readonly List<SceneObject> nextHovered = [];
     private bool overUi;
-    private bool blocked;
 
     internal UiEventSystem(UiSystem ui) => this.ui = ui;
 
@@ -37,7 +36,6 @@ public sealed class UiEventSystem : WorldSystem
     {
         var input = World.Input;
         input.PointerOverUiQuery ??= () => overUi;
-        input.WorldInputBlockedQuery ??= () => blocked;
 
         ui.Settle();
         var e = Pointer;
@@ -46,7 +44,6 @@ public sealed class UiEventSystem : WorldSystem
         var hit = ui.Raycast(e.Position)?.SceneObject;
         e.PointerCurrent = hit;
         overUi = hit is not null;
-        blocked = ui.AnyBlockerUp;
 
         UpdateHover(hit);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Mathematics;
+using Engine.Particles;
+using Engine.Rendering;
 using Engine.Text;
 
 namespace Engine.UI;
@@ -17,6 +19,9 @@ public sealed class UiSystem : WorldSystem
     private FontAsset? defaultFont;
     private bool defaultFontLoaded;
     private int enableCounter;
+
+    /// <summary>Counts settles; 3D content seen in a screen canvas carries the count of the settle that saw it.</summary>
+    internal int SettleStamp;
 
     /// <summary>Full-screen blockers that are up.</summary>
     internal readonly List<InputBlocker> Blockers = [];
@@ -67,6 +72,10 @@ public sealed class UiSystem : WorldSystem
             system = world.AddSystem(new UiSystem(null));
             _ = system.DefaultFont;
             world.AddSystem(new UiEventSystem(system));
+
+            // Asked live rather than from the last UI pass, so a blocker raised this frame holds
+            // back the colliders whichever system reads the pointer first.
+            world.Input.WorldInputBlockedQuery ??= () => system.AnyBlockerUp;
         }
 
         return system;
@@ -94,12 +103,13 @@ public sealed class UiSystem : WorldSystem
     public void Settle()
     {
         ordered.Clear();
+        SettleStamp++;
         foreach (var canvas in canvases)
         {
             if (canvas.SceneObject.ActiveInHierarchy && canvas.Enabled && IsRootCanvas(canvas))
             {
                 canvas.Prepare();
-                SettleTree(canvas.SceneObject);
+                SettleTree(canvas.SceneObject, canvas.RenderMode == CanvasRenderMode.ScreenOverlay ? this : null);
                 ordered.Add(canvas);
             }
         }
@@ -149,7 +159,8 @@ public sealed class UiSystem : WorldSystem
         return true;
     }
 
-    private static void SettleTree(SceneObject node)
+    /// <param name="screen">Set for a screen canvas's tree: the 3D content found in it is marked as the canvas's.</param>
+    private static void SettleTree(SceneObject node, UiSystem? screen)
     {
         if (!node.ActiveInHierarchy)
         {
@@ -162,10 +173,30 @@ public sealed class UiSystem : WorldSystem
             group.LayoutIfChanged();
         }
 
+        if (screen is not null)
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case MeshRenderer mesh:
+                        mesh.CanvasMembership.Mark(screen);
+                        break;
+                    case SpriteRenderer sprite:
+                        sprite.CanvasMembership.Mark(screen);
+                        break;
+                    case ParticleSystem particles:
+                        particles.CanvasMembership.Mark(screen);
+                        break;
+                }
+            }
+        }
+
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            SettleTree(children[i]);
+            SettleTree(children[i], screen);
         }
     }
 
@@ -214,6 +245,11 @@ public sealed class UiSystem : WorldSystem
             }
         }
 
+        if (canvas.RenderMode == CanvasRenderMode.ScreenOverlay)
+        {
+            AddSceneContent(list, node);
+        }
+
         var clips = mask is not null && rect is not null;
         if (clips)
         {
@@ -229,6 +265,26 @@ public sealed class UiSystem : WorldSystem
         if (clips)
         {
             list.PopClip();
+        }
+    }
+
+    private static void AddSceneContent(UiDrawList list, SceneObject node)
+    {
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            var draws = component switch
+            {
+                MeshRenderer mesh => mesh.Enabled && mesh.Mesh is not null && mesh.Material is not null && mesh.IsCanvasContent,
+                SpriteRenderer sprite => sprite.Enabled && sprite.Sprite is not null && sprite.IsCanvasContent,
+                ParticleSystem particles => particles.Enabled && particles.ParticleCount > 0 && particles.IsCanvasContent,
+                _ => false,
+            };
+            if (draws)
+            {
+                list.AddSceneContent(component);
+            }
         }
     }
 
