@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Assets;
 using Engine.Mathematics;
+using Engine.Particles;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Text;
 using Engine.Tweening;
 using Engine.UI;
@@ -11,7 +14,10 @@ namespace Content.Galleries;
 /// <summary>
 /// Every UI widget on one screen: each ease as a dot running its track, nine-slices at several
 /// sizes, linear and radial fills, a button, toggles, a slider, layout groups, a clipped paged
-/// scroll view that turns its pages by itself, rich text and a speech bubble on a world canvas.
+/// scroll view that turns its pages by itself, rich text, and the UI joined with the 3D scene: a
+/// speech bubble on a world canvas over a turning 3D figure (it keeps facing the camera), coins
+/// and sparkles of a screen canvas flying over a panel, and a dialog whose image shows what a
+/// preview camera draws of its own layer.
 /// </summary>
 public static class UiGallery
 {
@@ -27,23 +33,20 @@ public static class UiGallery
         Ease.InOutQuad, Ease.InBack, Ease.OutBack, Ease.OutBounce, Ease.Default, null,
     ];
 
-    private const float PixelsPerUnit = 100f;
+    /// <summary>The layer only the preview camera draws.</summary>
+    public const int PreviewLayer = 8;
+
+    /// <summary>How far ahead of the main camera the figure stands.</summary>
+    private const float FigureDepth = 14f;
 
     public static void Build(World world)
     {
         var panel = Panel();
         var dot = Dot();
 
-        if (world.Services.Find<ICanvasProjection>() is null)
-        {
-            // Until the 3D camera arrives, world canvases are seen straight on, a world unit to 100 pixels.
-            world.Services.Set<ICanvasProjection>(new FlatCanvasProjection { Origin = Vector2.Zero, PixelsPerUnit = PixelsPerUnit });
-        }
-
-        // The backdrop stands far back in the world, so the speech bubble (nearer) draws over it
-        // and the screen canvas over both.
-        var backdrop = WorldCanvas(world, "Backdrop", new Vector3(360, 748, -50), new Vector2(720, 1496));
-        Add<Image>(backdrop.SceneObject, "Paper", Vector2.Zero, new Vector2(720, 1496), new Vector2(0.5f, 0.5f)).Color = Backdrop;
+        // The main camera clears to the paper colour: the 3D figure stands on it, the world canvas
+        // over the figure and the screen canvas over both.
+        var camera = BuildCamera(world);
 
         var canvas = UiBuild.ScreenCanvas(world, "GalleryCanvas");
         var root = canvas.SceneObject;
@@ -55,8 +58,30 @@ public static class UiGallery
         BuildControls(root, panel, dot);
         BuildLayouts(root, panel);
         BuildPages(root, panel);
-        BuildBubble(root, panel, dot);
+        BuildBubble(root, camera, panel);
+        BuildPreview(root, camera, panel);
+        BuildCoins(root, dot);
     }
+
+    private static Camera BuildCamera(World world)
+    {
+        var lighting = SceneLighting.Of(world);
+        lighting.SkyColor = Color.FromHex("#E4DCFF");
+        lighting.GroundColor = Color.FromHex("#C8A8B8");
+        lighting.AmbientIntensity = 0.5f;
+        var sun = world.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(40f, 30f, 0f);
+        sun.AddComponent<DirectionalLight>().Intensity = 0.7f;
+
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.BackgroundColor = Backdrop;
+        camera.CullingMask = ~LayerMask.Of(PreviewLayer);
+        return camera;
+    }
+
 
     private static void BuildEases(SceneObject root, Sprite panel, Sprite dot)
     {
@@ -238,43 +263,134 @@ public static class UiGallery
         viewport.SceneObject.AddComponent<PageTurner>().Scroll = scroll;
     }
 
-    private static void BuildBubble(SceneObject root, Sprite panel, Sprite dot)
+    private static void BuildBubble(SceneObject root, Camera camera, Sprite panel)
     {
         var world = root.World!;
         Text(root, "BubbleTitle", new Vector2(590, 365), new Vector2(240, 36), "World canvas", 24, Ink);
-        var character = WorldCanvas(world, "CharacterStandIn", new Vector3(590, 150, -2), new Vector2(110, 110));
-        var face = Add<Image>(character.SceneObject, "Face", Vector2.Zero, new Vector2(110, 110), new Vector2(0.5f, 0.5f));
-        face.Sprite = dot;
-        face.Color = Color.FromBytes(255, 214, 170);
-        foreach (var x in new[] { -20f, 20f })
-        {
-            var eye = Add<Image>(face.SceneObject, "Eye", new Vector2(x, 12), new Vector2(14, 18), new Vector2(0.5f, 0.5f));
-            eye.Sprite = dot;
-            eye.Color = Ink;
-        }
 
-        var bubbleCanvas = WorldCanvas(world, "BubbleCanvas", new Vector3(590, 275, 0), new Vector2(200, 100));
-        var bubble = Add<Image>(bubbleCanvas.SceneObject, "Bubble", Vector2.Zero, new Vector2(200, 100), new Vector2(0.5f, 0.5f));
+        // A 3D figure that turns round; its head bobs by a transform tween like any UI node's.
+        var feet = camera.ViewToWorldPoint(new Vector3(590, 142, FigureDepth));
+        var figure = Figure(world, "Figure", feet, Color.FromHex("#FF9EB5"), layer: 0);
+        figure.AddComponent<Turntable>().DegreesPerSecond = 45f;
+        var head = figure.Find("Head")!;
+        head.Transform.TweenLocalMoveY(head.Transform.LocalPosition.Y + 0.06f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        // The bubble sits on the head and turns to face the camera whichever way the figure looks.
+        var bubbleCanvas = world.CreateObject("BubbleCanvas", head).AddComponent<Canvas>();
+        bubbleCanvas.RenderMode = CanvasRenderMode.WorldSpace;
+        bubbleCanvas.FaceCamera = true;
+        bubbleCanvas.Rect.SizeDelta = new Vector2(200, 96);
+        bubbleCanvas.Transform.LocalPosition = new Vector3(0f, 0.42f, 0f);
+        bubbleCanvas.Transform.LocalScale = new Vector3(0.0042f);
+        var bubble = Add<Image>(bubbleCanvas.SceneObject, "Bubble", Vector2.Zero, new Vector2(200, 96), new Vector2(0.5f, 0.5f));
         bubble.Sprite = panel;
         bubble.Type = ImageType.Sliced;
         bubble.Color = Color.White;
-        var tail = Add<Image>(bubble.SceneObject, "Tail", new Vector2(0, -52), new Vector2(24, 24), new Vector2(0.5f, 0.5f));
-        tail.Sprite = dot;
+        var tail = Add<Image>(bubble.SceneObject, "Tail", new Vector2(0, -50), new Vector2(26, 26), new Vector2(0.5f, 0.5f));
         tail.Color = Color.White;
+        tail.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
         Text(bubble.SceneObject, "Say", Vector2.Zero, new Vector2(190, 90), "Yes!", 44, Ink, new Vector2(0.5f, 0.5f));
         var scale = bubbleCanvas.Transform.LocalScale;
         bubbleCanvas.Transform.TweenScale(scale * 1.1f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    /// <summary>A world canvas whose centre shows at a view pixel (with the flat projection), a canvas unit to a pixel.</summary>
-    private static Canvas WorldCanvas(World world, string name, Vector3 viewCentre, Vector2 size)
+    /// <summary>A dialog along the bottom whose image shows a preview camera's picture of a figure on its own layer.</summary>
+    private static void BuildPreview(SceneObject root, Camera main, Sprite panel)
     {
-        var canvas = world.CreateObject(name).AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.Transform.Position = new Vector3(viewCentre.X / PixelsPerUnit, viewCentre.Y / PixelsPerUnit, viewCentre.Z);
-        canvas.Transform.LocalScale = new Vector3(1f / PixelsPerUnit);
-        canvas.Rect.SizeDelta = size;
-        return canvas;
+        var world = root.World!;
+        var dialog = Sliced(root, "PreviewDialog", new Vector2(360, 62), new Vector2(680, 104), panel, Color.FromBytes(200, 186, 226));
+        var frame = UiBuild.Add<Image>(dialog.SceneObject, "PreviewFrame", new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(92, 92));
+        frame.Color = Ink;
+        var target = new RenderTarget(176, 176) { Name = "FigurePreview" };
+        var image = UiBuild.Add<RawImage>(frame.SceneObject, "Preview", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86));
+        image.RenderTexture = target;
+        var caption = UiBuild.Add<Label>(dialog.SceneObject, "Caption", new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(540, 90));
+        caption.Text = "Render texture: a preview camera draws only its layer";
+        caption.FontSize = 24;
+        caption.Color = Color.White;
+        caption.Alignment = TextAlignment.MiddleLeft;
+
+        // The preview figure stands just behind the gallery's figure: the main camera leaves its
+        // layer out, and the preview camera, looking back through it, sees nothing else.
+        var feet = main.ViewToWorldPoint(new Vector3(590, 142, FigureDepth + 2.5f));
+        var model = Figure(world, "PreviewFigure", feet, Color.FromHex("#7EC8FF"), PreviewLayer);
+        model.AddComponent<Turntable>().DegreesPerSecond = -60f;
+        var cameraObject = world.CreateObject("PreviewCamera");
+        cameraObject.Layer = PreviewLayer;
+        cameraObject.Transform.LocalPosition = feet + new Vector3(0f, 0.45f, 1.7f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.TargetTexture = target;
+        camera.FieldOfView = 35f;
+        camera.BackgroundColor = Color.FromHex("#3C3F6B");
+        camera.CullingMask = LayerMask.Of(PreviewLayer);
+    }
+
+    /// <summary>Coins (3D meshes on the screen canvas) and gold sparkles (particles) flying up over the page panel.</summary>
+    private static void BuildCoins(SceneObject root, Sprite dot)
+    {
+        var fountain = UiBuild.Node(root, "CoinSparkles", Vector2.Zero, new Vector2(240, 130), new Vector2(10, 10)).SceneObject;
+        var sparkles = fountain.AddComponent<ParticleSystem>();
+        sparkles.StartColor = Color.FromHex("#FFD54A");
+        sparkles.ColorAtDeath = Color.FromHex("#FFF1DC").WithAlpha(0f);
+        sparkles.RateOverTime = 18f;
+        sparkles.StartSpeed = new FloatRange(380f, 520f);
+        sparkles.StartSize = new FloatRange(14f, 24f);
+        sparkles.StartLifetime = new FloatRange(1.1f, 1.5f);
+        sparkles.GravityModifier = 45f;
+        sparkles.ConeAngle = 22f;
+        sparkles.Texture = dot.Texture;
+        sparkles.MaxParticles = 60;
+
+        var gold = new Material(Color.FromHex("#FFC83D"), Shading.Toon, "Coin") { RimStrength = 0.6f };
+        var coinMesh = Meshes.Cylinder(19f, 6f, 28);
+        for (var i = 0; i < 3; i++)
+        {
+            var start = new Vector2(120f + (i * 60f), 110f);
+            var coin = UiBuild.Node(root, "Coin" + i, Vector2.Zero, start, new Vector2(40, 40)).SceneObject;
+            var face = root.World!.CreateObject("Face", coin);
+            face.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            var look = face.AddComponent<MeshRenderer>();
+            look.Mesh = coinMesh;
+            look.Material = gold;
+            coin.AddComponent<Turntable>().DegreesPerSecond = 200f + (i * 40f);
+            var rect = coin.GetComponent<RectTransform>()!;
+            rect.TweenAnchorPosition(new Vector2(140f + (i * 110f), 330f - (i * 25f)), 1.4f + (i * 0.2f))
+                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Restart).SetDelay(i * 0.35f);
+        }
+    }
+
+    /// <summary>A small cartoon figure (capsule body, round head, two eyes) standing at a point, all on one layer.</summary>
+    private static SceneObject Figure(World world, string name, Vector3 feet, Color shirt, int layer)
+    {
+        var figure = world.CreateObject(name);
+        figure.Transform.LocalPosition = feet;
+        var skin = new Material(Color.FromHex("#FFD6B0"), name: "Skin");
+        var dark = new Material(Ink, name: "Eyes");
+        Part(figure, "Body", Meshes.Capsule(0.17f, 0.5f, 20), new Material(shirt, Shading.Toon, "Shirt"), new Vector3(0f, 0.25f, 0f));
+        var head = Part(figure, "Head", Meshes.Sphere(0.16f, 24, 16), skin, new Vector3(0f, 0.64f, 0f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var eye = Part(head, "Eye", Meshes.Sphere(0.025f, 10, 8), dark, new Vector3(side * 0.06f, 0.03f, -0.145f));
+            eye.Transform.LocalScale = new Vector3(1f, 1.4f, 0.6f);
+        }
+
+        foreach (var part in figure.SelfAndDescendants())
+        {
+            part.Layer = layer;
+        }
+
+        return figure;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var obj = parent.World!.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return obj;
     }
 
     // ---- Building blocks ----
