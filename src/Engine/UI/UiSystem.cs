@@ -72,16 +72,18 @@ public sealed class UiSystem : WorldSystem
             system = world.AddSystem(new UiSystem(null));
             _ = system.DefaultFont;
             world.AddSystem(new UiEventSystem(system));
-
-            // Asked live rather than from the last UI pass, so a blocker raised this frame holds
-            // back the colliders whichever system reads the pointer first.
-            world.Input.WorldInputBlockedQuery ??= () => system.AnyBlockerUp;
+            system.AnswerWorldInputBlocked();
         }
 
         return system;
     }
 
     public UiEventSystem Events => World.GetSystem<UiEventSystem>()!;
+
+    // Asked live rather than from the last UI pass, so a blocker raised this frame holds back the
+    // colliders whichever system reads the pointer first. (A lambda in Of itself would make its
+    // closure on every call.)
+    private void AnswerWorldInputBlocked() => World.Input.WorldInputBlockedQuery ??= () => AnyBlockerUp;
 
     internal void Register(Canvas canvas)
     {
