@@ -142,7 +142,8 @@ public static class ItemEffects
         root.AddComponent<Animator>().Controller = controller;
     }
 
-    private static SceneObject Particles(string name, Color color, int burst, FloatRange speed, FloatRange size, float lifetime, float gravity)
+    /// <summary>A one-shot particle burst template, the building block of the effects.</summary>
+    public static SceneObject Particles(string name, Color color, int burst, FloatRange speed, FloatRange size, float lifetime, float gravity)
     {
         var node = SceneObject.CreateTemplate(name);
         var system = node.AddComponent<ParticleSystem>();
