@@ -18,7 +18,8 @@ public static class ItemIcons
 {
     public const int Size = 160;
     private const int Supersample = 3;
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.5f, 0.8f, 0.6f));
+    // Viewed from the front (+z), so the picture's left is the model's +x: the light comes from the upper left.
+    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.5f, 0.8f, 0.6f));
 
     /// <summary>The sprite names of the table's rows, by item ID.</summary>
     public static string SpriteName(int id) => id == 11000 ? "Diamond" : $"item{id}";
@@ -49,7 +50,7 @@ public static class ItemIcons
         Array.Fill(depth, float.NegativeInfinity);
         var rgb = new Vector3[big * big];
         var alpha = new float[big * big];
-        var view = Matrix4x4.CreateRotationY(-0.45f) * Matrix4x4.CreateRotationX(0.38f);
+        var view = Matrix4x4.CreateRotationY(0.45f) * Matrix4x4.CreateRotationX(0.38f);
 
         // Fit the turned model into the middle of the picture.
         var min = new Vector2(float.MaxValue);
@@ -85,7 +86,7 @@ public static class ItemIcons
                 for (var i = 0; i < mesh.VertexCount; i++)
                 {
                     var q = Vector3.Transform(mesh.Positions[i], m);
-                    screen[i] = new Vector3(((q.X - middle.X) * scale) + (big / 2f), (big / 2f) - ((q.Y - middle.Y) * scale), -q.Z);
+                    screen[i] = new Vector3(((middle.X - q.X) * scale) + (big / 2f), (big / 2f) - ((q.Y - middle.Y) * scale), q.Z);
                     var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
                     var c = tint * (mesh.Colors?[i] ?? Color.White);
                     shade[i] = Light3(new Vector3(c.R, c.G, c.B), n, finish);
