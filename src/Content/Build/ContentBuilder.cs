@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Content.Effects;
+using Content.Icons;
 using Content.Kit;
+using Content.Models.Items;
 using Content.Sounds;
 using Engine;
 using Engine.Assets;
@@ -119,6 +122,28 @@ public static class ContentBuilder
             var path = folder + name;
             var texture = new Texture(source.Texture.Width, source.Texture.Height, (byte[])source.Texture.Pixels.Clone()) { Name = path };
             yield return (path, new Sprite(texture, source.Region) { Name = path, Border = source.Border, Pivot = source.Pivot });
+        }
+
+        foreach (var entry in ItemTemplates.All().Concat(ItemEffects.All()))
+        {
+            yield return entry;
+        }
+
+        foreach (var (folder, sprite) in ItemIconSprites())
+        {
+            yield return (folder + sprite.Name, new Sprite(sprite.Texture) { Name = folder + sprite.Name });
+        }
+    }
+
+    /// <summary>One picture per item, shown under both icon folders; the small diamond pile keeps the kit's diamond.</summary>
+    private static IEnumerable<(string Folder, Sprite Sprite)> ItemIconSprites()
+    {
+        foreach (var id in ItemModels.AllIds.Where(id => ItemIcons.SpriteName(id) != "Diamond"))
+        {
+            var name = ItemIcons.SpriteName(id);
+            var sprite = new Sprite(ItemIcons.Paint(ItemModels.For(id), "ItemIcons/" + name)) { Name = name };
+            yield return ("AskSettleImg/", sprite);
+            yield return ("ItemImage/", sprite);
         }
     }
 

@@ -17,7 +17,10 @@ public sealed class Animator : Component
     private readonly HashSet<string> triggers = [];
     private readonly Dictionary<AnimationClip, Transform?[]> bindings = [];
     private AnimatorController? controller;
+    // Runtime state: every enable starts over from the default state, so copies and templates leave it out.
+    [NotCopied]
     private AnimatorState? current;
+    [NotCopied]
     private AnimatorState? previous;
     private float currentTime;
     private float previousTime;

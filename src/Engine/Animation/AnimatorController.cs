@@ -1,3 +1,5 @@
+using Engine.Assets;
+
 namespace Engine.Animation;
 
 public sealed class AnimatorState(string name, AnimationClip? clip)
@@ -65,14 +67,17 @@ public sealed class AnimatorTransition
     internal bool HasCondition => Trigger is not null || boolConditions.Count > 0 || ExitTime is not null;
 }
 
-/// <summary>The states, parameters and transitions shared by every animator of one kind of character.</summary>
-public sealed class AnimatorController(string name = "")
+/// <summary>
+/// The states, parameters and transitions shared by every animator of one kind of character. An
+/// asset, so an object template links to it by name like a mesh.
+/// </summary>
+public sealed class AnimatorController : Asset
 {
     private readonly List<AnimatorState> states = [];
     private readonly List<AnimatorTransition> transitions = [];
     private readonly Dictionary<string, bool> boolDefaults = [];
 
-    public string Name { get; } = name;
+    public AnimatorController(string name = "") => Name = name;
 
     public IReadOnlyList<AnimatorState> States => states;
 

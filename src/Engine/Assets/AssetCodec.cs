@@ -2,8 +2,10 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Animation;
 using Engine.Logging;
 using Engine.Mathematics;
+using Engine.Rendering;
 
 namespace Engine.Assets;
 
@@ -17,7 +19,7 @@ public static class AssetCodec
     /// <summary>Every kind in the order a bundle stores them: what others link to comes first.</summary>
     public static readonly IReadOnlyList<Type> Kinds =
     [
-        typeof(Texture), typeof(Mesh), typeof(AudioClip), typeof(FontAsset), typeof(TextAsset), typeof(BundleManifest),
+        typeof(Texture), typeof(Mesh), typeof(Material), typeof(AnimatorController), typeof(AudioClip), typeof(FontAsset), typeof(TextAsset), typeof(BundleManifest),
         typeof(Sprite), typeof(TemplateAsset),
     ];
 
@@ -73,6 +75,8 @@ public static class AssetCodec
             })]),
         }.ToJsonString(Indented)),
         Mesh mesh => EncodeMesh(mesh),
+        Material material => LookCodecs.EncodeMaterial(material),
+        AnimatorController controller => LookCodecs.EncodeController(controller),
         _ => throw new ArgumentException($"No stored form for {asset}."),
     };
 
@@ -137,6 +141,10 @@ public static class AssetCodec
                 return DecodeManifest(data);
             case nameof(Mesh):
                 return DecodeMesh(data);
+            case nameof(Material):
+                return LookCodecs.DecodeMaterial(name, data, lookup, out error);
+            case nameof(AnimatorController):
+                return LookCodecs.DecodeController(data);
             default:
                 error = $"unknown kind {kind.Name}";
                 return null;

@@ -92,18 +92,34 @@ public sealed class ResourcesFolder
     private Asset? Link(Type kind, string name) =>
         files.ContainsKey((kind, name)) ? Load(kind, name) : fallback?.Invoke(kind, name);
 
-    /// <summary>Writes a resources folder: each asset under its path, sprites with their pictures.</summary>
+    /// <summary>
+    /// Writes a resources folder: each asset under its path, and what it links to (a sprite's or a
+    /// material's picture, a template's meshes, materials and controllers) under that asset's own
+    /// name, which is how the link finds it again. Two different assets of a kind under one name
+    /// would make a link find the wrong one: the later is left out with an error line.
+    /// </summary>
     public static void Write(string folder, IEnumerable<(string Path, Asset Asset)> entries, Logger? log = null)
     {
         Directory.CreateDirectory(folder);
         var index = new JsonArray();
-        var written = new HashSet<(Type, string)>();
+        var written = new Dictionary<(Type, string), Asset>();
         var number = 0;
         void Add(string path, Asset asset)
         {
-            if (!written.Add((asset.GetType(), path)))
+            if (written.TryGetValue((asset.GetType(), path), out var earlier))
             {
+                if (!ReferenceEquals(earlier, asset))
+                {
+                    log?.Error($"Resources: two different {asset.GetType().Name} assets at \"{path}\"; the second is left out");
+                }
+
                 return;
+            }
+
+            written[(asset.GetType(), path)] = asset;
+            foreach (var linked in LinkedAssets(asset))
+            {
+                Add(linked.Name, linked);
             }
 
             var file = number++.ToString("D5", CultureInfo.InvariantCulture) + ".bin";
@@ -113,15 +129,61 @@ public sealed class ResourcesFolder
 
         foreach (var (path, asset) in entries)
         {
-            if (asset is Sprite sprite)
-            {
-                // A sprite links to its picture by name, so the picture is filed under that name.
-                Add(sprite.Texture.Name, sprite.Texture);
-            }
-
             Add(path, asset);
         }
 
         File.WriteAllText(Path.Combine(folder, IndexFileName), new JsonObject { ["entries"] = index }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private static IEnumerable<Asset> LinkedAssets(Asset asset)
+    {
+        switch (asset)
+        {
+            case Sprite sprite:
+                yield return sprite.Texture;
+                break;
+            case Rendering.Material { Texture: { } picture }:
+                yield return picture;
+                break;
+            case TemplateAsset template:
+                foreach (var linked in TemplateLinks(template.Root))
+                {
+                    yield return linked;
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Every asset a component field below the root holds, the way the template format stores them.</summary>
+    private static IEnumerable<Asset> TemplateLinks(SceneObject node)
+    {
+        foreach (var component in node.Components)
+        {
+            foreach (var field in TemplateFields.Of(component.GetType()))
+            {
+                switch (field.GetValue(component))
+                {
+                    case Asset linked:
+                        yield return linked;
+                        break;
+                    case System.Collections.IList list when TemplateFields.ElementType(field.FieldType) is { } element && typeof(Asset).IsAssignableFrom(element):
+                        foreach (var item in list.OfType<Asset>())
+                        {
+                            yield return item;
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            foreach (var linked in TemplateLinks(child))
+            {
+                yield return linked;
+            }
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Engine.Mathematics;
+using Engine.Particles;
 
 namespace Engine.Assets;
 
@@ -59,7 +60,7 @@ internal static class TemplateFields
 
     public static bool IsVectorLike(Type type) =>
         type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
-        || type == typeof(Color) || type == typeof(Rect);
+        || type == typeof(Color) || type == typeof(Rect) || type == typeof(FloatRange) || type == typeof(ParticleBurst);
 
     public static bool IsReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
@@ -89,6 +90,8 @@ internal static class TemplateFields
         Quaternion q => [q.X, q.Y, q.Z, q.W],
         Color c => [c.R, c.G, c.B, c.A],
         Rect r => [r.X, r.Y, r.Width, r.Height],
+        FloatRange r => [r.Min, r.Max],
+        ParticleBurst b => [b.Time, b.Count],
         _ => throw new ArgumentException($"{value.GetType().Name} is not a vector-like value."),
     };
 
@@ -100,6 +103,8 @@ internal static class TemplateFields
         (nameof(Quaternion), 4) => new Quaternion(f[0], f[1], f[2], f[3]),
         (nameof(Color), 4) => new Color(f[0], f[1], f[2], f[3]),
         (nameof(Rect), 4) => new Rect(f[0], f[1], f[2], f[3]),
+        (nameof(FloatRange), 2) => new FloatRange(f[0], f[1]),
+        (nameof(ParticleBurst), 2) => new ParticleBurst(f[0], (int)MathF.Round(f[1])),
         _ => null,
     };
 }

@@ -60,8 +60,12 @@ public sealed class ParticleSystem : Component
     public bool IsCanvasContent => CanvasMembership.Current;
 
     private readonly List<ParticleSystem> family = [];
-    private readonly List<ParticleBurst> bursts = [];
+    private List<ParticleBurst> bursts = [];
+
+    // Live particles belong to the running system: a copy or a template starts empty.
+    [NotCopied]
     private Particle[] particles = [];
+    [NotCopied]
     private int count;
     private float cycleTime;
     private float rateCarry;
