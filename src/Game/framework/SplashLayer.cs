@@ -15,6 +15,9 @@ public sealed class SplashLayer : BaseLayer
 
     public Image? loadSlider;
     public Label? loadSliderText;
+
+    /// <summary>A darker copy under the percentage, so it reads over the bar's bright fill.</summary>
+    public Label? loadSliderTextShadow;
     public bool isShowing;
 
     [NotCopied]
@@ -44,6 +47,8 @@ public sealed class SplashLayer : BaseLayer
         {
             loadSliderText.Text = ProgressText(progress);
         }
+
+        loadSliderTextShadow?.Text = ProgressText(progress);
 
         if (MathF.Abs(progress - 1f) < float.Epsilon && !switching)
         {
@@ -77,6 +82,9 @@ public sealed class SplashLayer : BaseLayer
         {
             Log.Warning($"Hand-over: there is no home layer {HomeLayerName} yet; the loading layer goes and the play scene shows");
             ui.HideLayer<SplashLayer>(false, null);
+
+            // The home layer opens the inventory when it shows; until it exists, open it here so its files are there.
+            _ = JsonManager.Instance;
         }
 
         SoundManager.Instance.Play(Enums.SoundId.BGM, true, null);
