@@ -209,16 +209,20 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         return FetchFile(path, log);
     }
 
-    private static async Task<byte[]?> FetchFile(string path, Logger log)
+    /// <summary>
+    /// Files beside the game are read at once: the answer then never depends on how fast another
+    /// thread is, so a load takes the same frames every run.
+    /// </summary>
+    private static Task<byte[]?> FetchFile(string path, Logger log)
     {
         try
         {
-            return await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+            return Task.FromResult<byte[]?>(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning($"Request {path}: {e.Message}");
-            return null;
+            return Task.FromResult<byte[]?>(null);
         }
     }
 
