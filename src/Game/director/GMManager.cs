@@ -272,12 +272,13 @@ public sealed class GMManager : MonoSingleton<GMManager>
 
     private System.Collections.IEnumerator CakeRoutine(float startBornTime, float stopBornTime, float callBackDelayTime, Action? callBack)
     {
-        yield return Engine.Routines.Wait.ForSeconds(startBornTime);
+        var clock = new PaceClock(World);
+        yield return clock.After(startBornTime);
         SetCakeEmitter(true);
-        yield return Engine.Routines.Wait.ForSeconds(stopBornTime);
-        yield return Engine.Routines.Wait.ForSeconds(2f);
+        yield return clock.After(stopBornTime);
+        yield return clock.After(2f);
         SetCakeEmitter(false);
-        yield return Engine.Routines.Wait.ForSeconds(callBackDelayTime);
+        yield return clock.After(callBackDelayTime);
         callBack?.Invoke();
     }
 

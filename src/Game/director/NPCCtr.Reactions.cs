@@ -315,23 +315,25 @@ public sealed partial class NPCCtr
 
     private IEnumerator EffectRoutine(SceneObject? effectGo, float delayTime, float durationTime, Action? startCallBack, Action? endCallBack)
     {
-        yield return Wait.ForSeconds(delayTime);
+        var clock = new PaceClock(World);
+        yield return clock.After(delayTime);
         effectGo?.SetActive(true);
         startCallBack?.Invoke();
-        yield return Wait.ForSeconds(durationTime);
+        yield return clock.After(durationTime);
         effectGo?.SetActive(false);
         endCallBack?.Invoke();
     }
 
     private IEnumerator EatRoutine(Color[] eatClipColor, SceneObject? effectGo, float delayTime, float durationTime, Action? startCallBack, Action? endCallBack)
     {
+        var clock = new PaceClock(World);
         _ = effectGo;
         ChangeEatClipEffectColor(eatClipColor, false);
-        yield return Wait.ForSeconds(1f);
+        yield return clock.After(1f);
         RestartEatClip();
-        yield return Wait.ForSeconds(delayTime);
+        yield return clock.After(delayTime);
         startCallBack?.Invoke();
-        yield return Wait.ForSeconds(durationTime);
+        yield return clock.After(durationTime);
         endCallBack?.Invoke();
         eatClipEffect?.SceneObject.SetActive(false);
     }
@@ -339,17 +341,18 @@ public sealed partial class NPCCtr
     /// <summary>Walks the spray can's aim over the three face areas while the player may hold the button.</summary>
     private IEnumerator pengwuEffectAni()
     {
+        var clock = new PaceClock(World);
         var can = pengwuEffect?.Transform;
         curSprayArea = 0;
-        yield return Wait.ForSeconds(2f);
+        yield return clock.After(2f);
         AimCan(can, new Vector3(-0.004f, 1.11f, 0.84f), new Vector3(10f, 0f, 0f));
-        yield return Wait.ForSeconds(0.5f);
+        yield return clock.After(0.5f);
         curSprayArea = 1;
-        yield return Wait.ForSeconds(2f);
+        yield return clock.After(2f);
         AimCan(can, new Vector3(0.23f, 0.92f, 0.84f), new Vector3(10f, 35f, 0f));
-        yield return Wait.ForSeconds(0.5f);
+        yield return clock.After(0.5f);
         curSprayArea = 2;
-        yield return Wait.ForSeconds(2f);
+        yield return clock.After(2f);
         ShowSprayBT(false);
         can?.TweenLocalMoveX(0.6f, 0.2f).SetEase(Ease.InOutSine);
         SprayOpenClose(false);

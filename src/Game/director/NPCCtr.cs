@@ -424,21 +424,22 @@ public sealed partial class NPCCtr : Component
     {
         var director = Director;
         curRoundNum += 1;
-        yield return Wait.ForSeconds(0.5f);
+        var clock = new PaceClock(World);
+        yield return clock.After(0.5f);
 
         ChangeNPCSay("I Think...", true, true);
-        yield return Wait.ForSeconds(World.Random.Range(1f, 1.5f));
+        yield return clock.After(World.Random.Range(1f, 1.5f));
 
         var hope = director?.curHopeAnswer ?? false;
         var itemId = director?.curUseItemID ?? 0;
         var answer = DecideAnswer(hope);
         DirectorLinks.Sounds?.Play(answer ? SoundId.ManYES : SoundId.ManNO);
-        yield return Wait.ForSeconds(1.5f);
+        yield return clock.After(1.5f);
 
         ChangeNPCAni(answer ? "clickYes" : "clickNo");
         FaceChange("FaceNormal");
         ChangeNPCSay(string.Format(CultureInfo.InvariantCulture, SayFormat, answer ? "Yes" : "No"), true, true);
-        yield return Wait.ForSeconds(0.9f);
+        yield return clock.After(0.9f);
 
         var round = DirectorLinks.AskRound;
         var multiplying = answer && IsMultiplyingItem(itemId);
@@ -469,12 +470,13 @@ public sealed partial class NPCCtr : Component
                 yield return null;
             }
 
-            yield return Wait.ForSeconds(0.8f);
+            clock = new PaceClock(World);
+            yield return clock.After(0.8f);
         }
         else
         {
             round?.HandDownAfterChoice();
-            yield return Wait.ForSeconds(0.8f);
+            yield return clock.After(0.8f);
         }
 
         lastAnswer = answer;
@@ -524,7 +526,7 @@ public sealed partial class NPCCtr : Component
 
         ChangeNPCAni("happy");
         ChangeNPCSay("Yeah,I Love It !", true, true);
-        yield return Wait.ForSeconds(1f);
+        yield return clock.After(1f);
         if (Array.IndexOf(foodItemAll, itemId) >= 0)
         {
             round?.HandEventBeforeEat(() => CommonEatGoodEvent("item" + itemId, ContinueGameInAskMode, true));

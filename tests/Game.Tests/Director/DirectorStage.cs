@@ -100,6 +100,10 @@ internal sealed class DirectorStage : IDisposable
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>A moment on the world clock, allowing for float sums and for a wait that ends on the next frame.</summary>
+    public static void At(float expected, float actual, string what = "") =>
+        Assert.True(actual >= expected - 1e-3f && actual <= expected + (2.01f / 60f), $"{what} expected at {expected} s, happened at {actual} s");
+
     public void Dispose() => Host.Dispose();
 
     /// <summary>A character with every named part the controller and its reactions use.</summary>
