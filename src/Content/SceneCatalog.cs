@@ -17,5 +17,6 @@ public static class SceneCatalog
         world.Scenes.Register(Gallery3D.SceneName, Gallery3D.Build);
         world.Scenes.Register(KitGallery.SceneName, KitGallery.Build);
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
+        world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
     }
 }
