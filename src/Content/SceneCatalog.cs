@@ -20,5 +20,6 @@ public static class SceneCatalog
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
         world.Scenes.Register(ItemsGallery.SceneName, ItemsGallery.Build);
         world.Scenes.Register(ReactionsGallery.SceneName, ReactionsGallery.Build);
+        world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
     }
 }
