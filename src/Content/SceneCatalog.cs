@@ -18,5 +18,6 @@ public static class SceneCatalog
         world.Scenes.Register(Gallery3D.SceneName, Gallery3D.Build);
         world.Scenes.Register(KitGallery.SceneName, KitGallery.Build);
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
+        Pages.PageGallery.Register(world);
     }
 }
