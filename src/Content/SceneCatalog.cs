@@ -18,5 +18,6 @@ public static class SceneCatalog
         world.Scenes.Register(KitGallery.SceneName, KitGallery.Build);
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
         world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
+        world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
     }
 }
