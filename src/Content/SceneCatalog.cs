@@ -19,5 +19,6 @@ public static class SceneCatalog
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
         world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
         world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
+        world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
     }
 }
