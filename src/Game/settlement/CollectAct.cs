@@ -117,10 +117,7 @@ public sealed class CollectAct : Component
                 Sparkle();
             });
 
-            if (i < count - 1)
-            {
-                yield return Wait.ForSeconds(interval);
-            }
+            yield return Wait.ForSeconds(interval);
         }
 
         yield return Wait.ForSeconds(1f);
