@@ -35,6 +35,55 @@ public sealed class FirstLevelsFlowTests(BuiltGame game)
         Assert.Contains("\"level\":1", flow.Host.World.Settings.GetString("AppData"), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ThreeLevelsPayPlainlyThenTripledThenOpenTheGiftWithThreeKeysAndUnlockTheNewToys()
+    {
+        using var flow = new PlayFlow(game, seed: 21);
+        var paid = new List<float>();
+        var player = flow.Play(
+            3,
+            (layer, round) => AppData.Instance.level == 0 ? Cell(layer, FirstLevelOffers[round - 1]) : null,
+            level => level == 1);
+
+        var profile = AppData.Instance;
+        Assert.Equal(3, profile.level);
+
+        // Ask, then the answer-mode turn (played as ask mode until answer mode exists), then ask.
+        Assert.Equal([2, 1, 0], profile.allModeCount);
+        Assert.Equal(1, profile.nextPlayMode);
+
+        // The second level is the first-level pattern again (the answer turn did not count an ask level): 3 wins of 4, tripled.
+        Assert.Contains(flow.Host.Log.Entries, e => e.Message == "Autoplay: taking the tripled reward");
+        Assert.Contains(flow.Host.Log.Entries, e => e.Message.StartsWith("statistics event=Video_JS_Lev2_Success", StringComparison.Ordinal));
+
+        // Three keys opened the gift; its close discards what is left, and the first visit always finds the prize.
+        Assert.Contains(flow.Host.Log.Entries, e => e.Message == "Autoplay: opening box 0");
+        Assert.Equal(0, profile.BoxKeyNum);
+        Assert.Equal(1, profile.mysteryGiftLevel);
+        Assert.Equal(player.diamondsPaid + 100f, profile.diamond);
+
+        var items = Inventory(flow);
+        Assert.Equal((1, 1), CountAndUnlock(items, 10005));
+        Assert.Equal((1, 1), CountAndUnlock(items, 10003));
+        Assert.Equal((1, 1), CountAndUnlock(items, 10012));
+
+        // The pizza came new into the third level's bar, first in line, and was offered.
+        Assert.True(UseTime(items, 10003) >= 1);
+        Assert.Equal(0, UseTime(items, 10010));
+        Assert.Empty(flow.Host.Log.Errors);
+    }
+
+    private static JsonArray Inventory(PlayFlow flow) =>
+        (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(flow.Host.World.DataFolder, "ItemSaveData.json")))!;
+
+    private static (int Count, int UnLock) CountAndUnlock(JsonArray items, int id)
+    {
+        var entry = items.First(e => (int)e!["ID"]! == id)!;
+        return ((int)entry["Count"]!, (int)entry["UnLock"]!);
+    }
+
+    private static int UseTime(JsonArray items, int id) => (int)items.First(e => (int)e!["ID"]! == id)!["UseTime"]!;
+
     private static SceneObject? Cell(GameLayer layer, int id) =>
         layer.content?.SceneObject.Children.FirstOrDefault(c => c.Name == "item" + id);
 }
