@@ -68,8 +68,8 @@ public static class GameLayerPage
         page.topGo = top.SceneObject;
         var pause = PageKit.IconButton(top.SceneObject, GameLayer.PauseButtonName, ui.Painted("Game_Pause", PaintPause), new Vector2(-286, 4), 104);
         var ribbon = PageKit.Picture(top.SceneObject, "LevelRibbon", ui.Sprite("Badge_Ribbon"), new Vector2(-30, 0), new Vector2(300, 100), sliced: true);
-        PageKit.Text(ribbon.SceneObject, "Caption", "Level", new Vector2(-40, 12), new Vector2(130, 50), 36, Color.White, TextAlignment.MiddleRight);
-        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(62, 12), new Vector2(90, 56), 46, Color.White, TextAlignment.MiddleLeft);
+        PageKit.Text(ribbon.SceneObject, "Caption", "Level", new Vector2(-60, 12), new Vector2(140, 50), 36, Color.White, TextAlignment.MiddleRight);
+        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(67, 12), new Vector2(90, 56), 46, Color.White, TextAlignment.MiddleLeft);
     }
 
     private static void BuildProgress(PageContext ui, SceneObject root, GameLayer page)

@@ -31,8 +31,8 @@ public static class MainLayerPage
         var card = PageKit.Picture(top.SceneObject, "Card", ui.Sprite("Panel"), new Vector2(0, -10), new Vector2(640, 290), sliced: true);
         card.BorderScale = 0.8f;
         var ribbon = PageKit.Picture(top.SceneObject, "LevelRibbon", ui.Sprite("Badge_Ribbon"), new Vector2(0, 128), new Vector2(340, 104), sliced: true);
-        PageKit.Text(ribbon.SceneObject, "Caption", "Level", new Vector2(-44, 14), new Vector2(150, 50), 38, Color.White, TextAlignment.MiddleRight);
-        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(66, 14), new Vector2(110, 60), 50, Color.White, TextAlignment.MiddleLeft);
+        PageKit.Text(ribbon.SceneObject, "Caption", "Level", new Vector2(-70, 14), new Vector2(150, 50), 38, Color.White, TextAlignment.MiddleRight);
+        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(72, 14), new Vector2(110, 60), 50, Color.White, TextAlignment.MiddleLeft);
 
         page.progressAll = Strip(ui, card.SceneObject, "NextToy", "Next toy", new Vector2(-56, 44), ui.Painted("Home_Gift", PaintGift));
         var frame = PageKit.Picture(card.SceneObject, "ToyFrame", ui.Sprite("purple_bottom"), new Vector2(252, 44), new Vector2(96, 100));

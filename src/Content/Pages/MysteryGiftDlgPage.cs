@@ -28,9 +28,8 @@ public static class MysteryGiftDlgPage
         var title1 = PageKit.Picture(all.SceneObject, "title1", ui.Sprite("Badge_Ribbon"), new Vector2(0, 600), new Vector2(560, 140), sliced: true);
         PageKit.Text(title1.SceneObject, "Text", "Mystery gift!", new Vector2(0, 16), new Vector2(500, 80), 60, Color.White);
         page.title1 = title1.SceneObject;
-        var title2 = PageKit.Picture(all.SceneObject, "title2", ui.Sprite("Panel_Blue"), new Vector2(0, 600), new Vector2(520, 110), sliced: true);
-        PageKit.Text(title2.SceneObject, "Text", "Out of keys!", new Vector2(0, 4), new Vector2(480, 80), 50, Color.White);
-        page.title2 = title2;
+        // Fades in where the ribbon was once the keys are used up.
+        page.title2 = PageKit.Text(all.SceneObject, "title2", "Out of keys!", new Vector2(0, 600), new Vector2(560, 100), 64, Color.FromBytes(255, 236, 150));
 
         var epic = PageKit.Picture(all.SceneObject, "EpicProps", ui.Sprite("Panel"), new Vector2(0, 400), new Vector2(300, 220), sliced: true);
         page.EpicProps = epic.SceneObject;

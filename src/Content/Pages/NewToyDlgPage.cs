@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Text;
+using static Content.Kit.Shapes;
+using KitCanvas = Content.Kit.Canvas;
 
 namespace Content.Pages;
 
@@ -28,7 +31,7 @@ public static class NewToyDlgPage
         var frame = PageKit.Picture(enough.SceneObject, "itemFrame_diaEnough", ui.Sprite("Blue_bottom"), new Vector2(0, 100), new Vector2(260, 272));
         page.itemFrame_diaEnough = frame.SceneObject;
         page.itemImg_diaEnough = PageKit.Picture(frame.SceneObject, "itemImg_diaEnough", null, new Vector2(0, 10), new Vector2(210, 210));
-        page.propLevel_diaEnough = PageKit.Picture(enough.SceneObject, "propLevel_diaEnough", ui.Sprite("Star"), new Vector2(110, 220), new Vector2(70, 70));
+        page.propLevel_diaEnough = PageKit.Picture(enough.SceneObject, "propLevel_diaEnough", ui.Painted("Toy_LevelGem", PaintLevelGem), new Vector2(112, 222), new Vector2(76, 76));
         PageKit.Text(enough.SceneObject, "Des", "It joins your item bar.", new Vector2(0, -90), new Vector2(520, 50), 32, PageKit.Ink);
         page.getADBT_diaEnough = PageKit.Button(enough.SceneObject, NewToyDlg.VideoButtonName, ui.Sprite("Button_Green"), "Get it!", new Vector2(0, -200), new Vector2(360, 120), 50).SceneObject;
         page.noThankBt_diaEnough = PageKit.Button(enough.SceneObject, NewToyDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -310), new Vector2(240, 70), 30).SceneObject;
@@ -40,7 +43,7 @@ public static class NewToyDlgPage
         var lessFrame = PageKit.Picture(less.SceneObject, "itemFrame_diaLess", ui.Sprite("Blue_bottom"), new Vector2(0, 120), new Vector2(220, 230));
         page.itemFrame_diaLess = lessFrame.SceneObject;
         page.itemImg = PageKit.Picture(lessFrame.SceneObject, "itemImg", null, new Vector2(0, 8), new Vector2(180, 180));
-        page.propLevel = PageKit.Picture(less.SceneObject, "propLevel", ui.Sprite("Star"), new Vector2(96, 220), new Vector2(60, 60));
+        page.propLevel = PageKit.Picture(less.SceneObject, "propLevel", ui.Painted("Toy_LevelGem", PaintLevelGem), new Vector2(96, 220), new Vector2(60, 60));
         page.centerDes = PageKit.Text(less.SceneObject, "centerDes", "Buy it for diamonds", new Vector2(0, -40), new Vector2(520, 50), 30, PageKit.Ink);
         var buy = PageKit.Button(less.SceneObject, "BuyBT", ui.Sprite("Button_Orange"), string.Empty, new Vector2(0, -140), new Vector2(300, 100));
         page.BuyBT = buy;
@@ -58,5 +61,16 @@ public static class NewToyDlgPage
         page.Mask = mask.SceneObject;
         root.AddComponent<CollectAct>();
         return root;
+    }
+
+    /// <summary>A white star with a soft rim: the dialog tints it with the toy's level colour.</summary>
+    private static Sprite PaintLevelGem()
+    {
+        var c = new KitCanvas(76, 76);
+        c.Fill(Move(Star(38, 40, 34, 16), 0, 3), KitCanvas.Solid(new Color(0.1f, 0.1f, 0.2f, 0.35f)), softness: 5f);
+        c.Fill(Star(38, 38, 34, 16), KitCanvas.Solid(Color.FromBytes(200, 200, 210)));
+        c.Fill(Star(38, 37, 29, 13), KitCanvas.Vertical(Color.White, Color.FromBytes(230, 232, 240), 8, 66));
+        c.Fill(Ellipse(34, 24, 8, 4), KitCanvas.Solid(Color.White), softness: 2f);
+        return new Sprite(c.ToTexture("Toy_LevelGem")) { Name = "Toy_LevelGem" };
     }
 }

@@ -33,9 +33,9 @@ public static class ResultLayerPage
         PageKit.Picture(banner.SceneObject, "Glow", ui.Sprite("CoinGlow"), new Vector2(0, 10), new Vector2(560, 380), Color.FromBytes(255, 230, 140).WithAlpha(0.8f));
         PageKit.Picture(banner.SceneObject, "Stars", ui.Painted("Result_Stars", PaintStars), new Vector2(0, 70), new Vector2(360, 130));
         var ribbon = PageKit.Picture(banner.SceneObject, "Ribbon", ui.Sprite("Badge_Ribbon"), new Vector2(0, -40), new Vector2(560, 130), sliced: true);
-        PageKit.Text(ribbon.SceneObject, "Title", "Level", new Vector2(-70, 16), new Vector2(200, 70), 54, Color.White, TextAlignment.MiddleRight);
-        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(50, 16), new Vector2(110, 70), 58, Color.White, TextAlignment.MiddleLeft);
-        PageKit.Text(ribbon.SceneObject, "Done", "done!", new Vector2(180, 16), new Vector2(160, 70), 46, Color.White, TextAlignment.MiddleLeft);
+        PageKit.Text(ribbon.SceneObject, "Title", "Level", new Vector2(-112, 16), new Vector2(200, 70), 54, Color.White, TextAlignment.MiddleRight);
+        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(57, 16), new Vector2(110, 70), 58, Color.White, TextAlignment.MiddleLeft);
+        PageKit.Text(ribbon.SceneObject, "Done", "done!", new Vector2(170, 16), new Vector2(150, 70), 46, Color.White, TextAlignment.MiddleLeft);
         page.completeImg = banner.SceneObject;
 
         var reward = PageKit.Picture(all.SceneObject, "RewardCard", ui.Sprite("Panel_Blue"), new Vector2(0, 200), new Vector2(420, 150), sliced: true);

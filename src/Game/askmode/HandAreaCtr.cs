@@ -48,6 +48,19 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
             return;
         }
 
+        // The ring and its words only while an item can be offered: they would cover the face during the answer.
+        var offering = GetComponentInParent<GameLayer>()?.itemBar is { ActiveSelf: true };
+        foreach (var mark in SceneObject.Children)
+        {
+            if (mark.GetComponent<Graphic>() is null && mark.ChildCount > 0)
+            {
+                foreach (var part in mark.Children)
+                {
+                    part.SetActive(offering);
+                }
+            }
+        }
+
         var handParent = GMManager.HasInstance ? GMManager.Instance.askModeHand?.Parent : null;
         var world = handParent?.Transform.TransformPoint(followLocalPoint) ?? followLocalPoint;
         if (!camera.TryWorldToView(world, out var view, out var depth) || depth <= 0f)

@@ -39,6 +39,11 @@ public sealed class AutoPlayer : Component
 
     public bool IsDone { get; private set; }
 
+    /// <summary>The profile's level and diamonds when the player first saw home.</summary>
+    public int startLevel = -1;
+
+    public float startDiamond;
+
     public bool GaveUp { get; private set; }
 
     private static UIManager Ui => UIManager.Instance;
@@ -56,6 +61,15 @@ public sealed class AutoPlayer : Component
             }
 
             var home = (MainLayer)Ui.showLayer!;
+            if (startLevel < 0)
+            {
+                startLevel = AppData.Instance.level;
+                startDiamond = AppData.Instance.diamond;
+            }
+
+            // A look at home first, as a player takes in the level and the strips.
+            yield return Wait.ForFrames(100);
+
             yield return Tap(home.PlayBT!);
             yield return WaitFor(() => Ui.showLayer is GameLayer && !MaskUp(), "the ask-mode layer");
             if (GaveUp)
@@ -202,11 +216,13 @@ public sealed class AutoPlayer : Component
             {
                 Step("declining the new look");
                 yield return Tap(skin.noThankBT);
+                yield return WaitFor(() => Ui.GetDlg<NewSkinGainDlg>(true) is null, "the new look to close");
             }
             else if (Ui.GetDlg<NewToyDlg>(true) is { } toy && IsShown(toy.noThankBt_diaEnough) && toy.noThankBt_diaEnough!.Transform.LocalScale.X > 0.95f)
             {
                 Step("closing the new toy");
                 yield return Tap(toy.noThankBt_diaEnough);
+                yield return WaitFor(() => Ui.GetDlg<NewToyDlg>(true) is null, "the new toy to close");
             }
 
             else if (SDKs.SponsorCard.Find(World) is { IsComplete: true, CloseButton: { } close })
@@ -275,6 +291,10 @@ public sealed class AutoPlayer : Component
         {
             World.Input.QueuePointerMove(Vector2.Lerp(from, to(), i / (float)frames));
             yield return null;
+            if (i == frames * 3 / 4)
+            {
+                onStep?.Invoke("dragging");
+            }
         }
 
         // A moment over the target, so the hand arrives and the areas know the finger is there.

@@ -22,7 +22,7 @@ public sealed class MysteryGiftDlg : BaseDlg
     public Graphic? BGImg;
     public SceneObject? bgGo;
     public SceneObject? title1;
-    public Image? title2;
+    public Graphic? title2;
     public SceneObject? EpicProps;
     public SceneObject? LightGO;
     public Image? ItemImg;
