@@ -74,8 +74,10 @@ public static class GameLayerPage
 
     private static void BuildProgress(PageContext ui, SceneObject root, GameLayer page)
     {
-        var bar = PageKit.Node(root, "Progress", new Vector2(0, 560), new Vector2(NodeWidth * 5, 120));
-        bar.Transform.LocalScale = new Vector3(ProgressScale);
+        // The layer pops the bar itself to full size, so the smaller drawing scale sits on its holder.
+        var holder = PageKit.Node(root, "ProgressHolder", new Vector2(0, 560), new Vector2(NodeWidth * 5, 120));
+        holder.Transform.LocalScale = new Vector3(ProgressScale);
+        var bar = PageKit.Node(holder.SceneObject, "Progress", Vector2.Zero, new Vector2(NodeWidth * 5, 120));
         var layout = bar.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.ChildAlignment = TextAlignment.MiddleCenter;
         layout.Spacing = -150f;
