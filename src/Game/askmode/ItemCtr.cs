@@ -134,6 +134,13 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
     {
         pointA = Transform;
         ResolveAim();
+        foreach (var part in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (part.SceneObject != SceneObject && part.SceneObject.GetComponent<ItemPartCtr>() is null)
+            {
+                part.SceneObject.AddComponent<ItemPartCtr>();
+            }
+        }
     }
 
     protected override void OnEnabled()

@@ -55,6 +55,7 @@ public sealed class AutoPlayer : Component
         while (levelsPlayed < levelsToPlay)
         {
             yield return WaitFor(() => Ui.showLayer is MainLayer home && IsShown(home.PlayBT) && !MaskUp(), "the home layer");
+            yield return CloseRating();
             if (GaveUp)
             {
                 yield break;
@@ -95,6 +96,23 @@ public sealed class AutoPlayer : Component
 
         IsDone = true;
         Log.Info($"Autoplay: {levelsPlayed} levels played, {diamondsPaid} diamonds paid");
+    }
+
+    /// <summary>The rating card comes up once at home after level 8: "No, thanks" once it has popped in.</summary>
+    private IEnumerator CloseRating()
+    {
+        if (Ui.GetDlg<RateDlg>(true) is not { } rate)
+        {
+            yield break;
+        }
+
+        yield return WaitFor(() => rate.noThankBT?.Transform.LocalScale.X > 0.99f, "the rating card's button");
+        if (!GaveUp && rate.noThankBT is not null)
+        {
+            Step("declining to rate");
+            yield return Tap(rate.noThankBT);
+            yield return WaitFor(() => Ui.GetDlg<RateDlg>(true) is null, "the rating card to close");
+        }
     }
 
     private IEnumerator PlayLevel(GameLayer layer)
