@@ -57,6 +57,7 @@ public sealed class AutoPlayShots : Component
         Due("throw", throwAt >= 0f && now - throwAt > 0.85f);
         Due("settlement", ui.showLayer is ResultLayer result && result.noThanksBT?.Transform.LocalScale.X > 0.98f);
         Due("gift", ui.GetDlg<MysteryGiftDlg>(true) is { } gift && gift.openCount >= 2 && AllSettled(gift));
+        Due("newlook", ui.GetDlg<NewSkinGainDlg>(true) is { } look && look.getADBT?.Transform.LocalScale.X > 0.98f);
         Due("newtoy", ui.GetDlg<NewToyDlg>(true) is { } toy && toy.getADBT_diaEnough?.Transform.LocalScale.X > 0.98f);
     }
 

@@ -67,7 +67,7 @@ public sealed class NewSkinGainDlg : BaseDlg
         closing = false;
         var holder = SkinsMgr.HasInstance ? SkinsMgr.Instance.SceneObject : null;
         holder?.SetActive(true);
-        skinUnLockCam = holder?.FindChild(PreviewCameraName) ?? skinUnLockCam;
+        skinUnLockCam = holder?.FindChild(PreviewCameraName) ?? (holder is null ? skinUnLockCam : MakePreviewCamera(holder));
 
         ShopDataSkinAll = ConfigManager.Instance.GetConfig<ShopConfig>()?.GetShopDataByShopType(ShopType.Skin) ?? [];
         curSkinData = ShopDataSkinAll.Find(s => s.count == skinID);
@@ -79,9 +79,15 @@ public sealed class NewSkinGainDlg : BaseDlg
         shownModel = null;
         if (holder is not null)
         {
-            for (var i = 2; i < holder.ChildCount; i++)
+            // Every model child is a skin: the holder of this room keeps its camera beside them, not first.
+            for (var i = 0; i < holder.ChildCount; i++)
             {
                 var model = holder.GetChild(i);
+                if (model.GetComponent<Camera>() is not null)
+                {
+                    continue;
+                }
+
                 var isIt = curSkinData is not null && model.Name == curSkinData.name;
                 model.SetActive(isIt);
                 if (isIt)
@@ -94,6 +100,13 @@ public sealed class NewSkinGainDlg : BaseDlg
         }
 
         ResetUI();
+        if (shownModel is not null && skinUnLockCam is not null)
+        {
+            // In front of the model, a little above, looking back at its face.
+            skinUnLockCam.Transform.Position = shownModel.Transform.Position + new Vector3(0f, 1.15f, 2.6f);
+            skinUnLockCam.Transform.LocalEulerAngles = new Vector3(12f, 180f, 0f);
+        }
+
         skinUnLockCam?.SetActive(true);
         allUI?.Transform.TweenScale(1f, 0.1f);
         if (skinImg is not null)
@@ -215,4 +228,18 @@ public sealed class NewSkinGainDlg : BaseDlg
 
     /// <summary>The preview colour behind the skin, for the camera's clear.</summary>
     public static readonly Color PreviewBackground = Color.FromBytes(255, 236, 200);
+
+    /// <summary>The skin holder of the room has no preview camera: one is made, drawing into its own texture.</summary>
+    private static SceneObject MakePreviewCamera(SceneObject holder)
+    {
+        var cameraObject = holder.World!.CreateObject(PreviewCameraName, holder);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.TargetTexture = new RenderTarget(400, 460) { Name = "SkinPreview" };
+        camera.FieldOfView = 32f;
+        camera.FarClip = 6f;
+        camera.BackgroundColor = PreviewBackground;
+        camera.Depth = -10f;
+        cameraObject.SetActive(false);
+        return cameraObject;
+    }
 }
