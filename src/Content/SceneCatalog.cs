@@ -18,5 +18,6 @@ public static class SceneCatalog
         world.Scenes.Register(KitGallery.SceneName, KitGallery.Build);
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
         world.Scenes.Register(ItemsGallery.SceneName, ItemsGallery.Build);
+        world.Scenes.Register(ReactionsGallery.SceneName, ReactionsGallery.Build);
     }
 }

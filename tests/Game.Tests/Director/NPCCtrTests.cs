@@ -1,0 +1,171 @@
+using System.Numerics;
+using Engine;
+using Enums;
+
+namespace Game.Tests.Director;
+
+public sealed class NPCCtrTests : IDisposable
+{
+    private readonly DirectorStage stage = new DirectorStage().Start();
+
+    public void Dispose() => stage.Dispose();
+
+    private string Said => stage.Ask.sayText!.Text;
+
+    private float BubbleScale => stage.Ask.Dialog_box!.Transform.LocalScale.X;
+
+    [Fact]
+    public void CountdownSaysThreeTwoOneThenHidesTheBubble()
+    {
+        var seen = new List<string>();
+        stage.Ask.InvokeCountDown();
+        for (var i = 0; i < 60 * 4; i++)
+        {
+            stage.Host.Step();
+            if (seen.Count == 0 || seen[^1] != Said)
+            {
+                seen.Add(Said);
+            }
+        }
+
+        Assert.Equal(["Let You See 3 Second", "Let You See 2 Second", "Let You See 1 Second", ""], seen);
+        Assert.False(stage.Ask.isCanCountDown);
+        Assert.Equal(0f, BubbleScale, 3);
+
+        stage.Ask.ResetCountDown();
+        stage.StepSeconds(1.9f);
+        Assert.False(stage.Ask.isCanCountDown);
+        stage.StepSeconds(0.2f);
+        Assert.True(stage.Ask.isCanCountDown);
+        stage.Ask.CancelCountDown();
+        Assert.Equal((false, 3f), (stage.Ask.isCanCountDown, stage.Ask.countDownTime));
+    }
+
+    [Fact]
+    public void IdleIsNotTriggeredAgainWhileResting()
+    {
+        var animator = stage.Ask.m_ani!;
+        Assert.Equal("Idle", animator.CurrentStateName);
+        stage.Ask.ChangeNPCAni("idle");
+        Assert.False(animator.IsTriggerSet("idle"));
+
+        stage.Ask.ChangeNPCAni("eat");
+        stage.Host.Step();
+        Assert.Equal("Eat", animator.CurrentStateName);
+        stage.Ask.ChangeNPCAni("idle");
+        Assert.True(animator.IsTriggerSet("idle"));
+    }
+
+    [Theory]
+    [InlineData(10017, 0.1f, 10f)]
+    [InlineData(10017, -0.2f, 5f)]
+    [InlineData(10017, -0.05f, 1f)]
+    [InlineData(10029, 0.1f, 3f)]
+    [InlineData(10029, -0.2f, 0.5f)]
+    public void BigButtonReadsTheMultiplierFromTheSlidingHand(int item, float handX, float expected)
+    {
+        var npc = stage.Ask;
+        npc.isExtraMutilItem = NPCCtr.IsMultiplyingItem(item);
+        npc.isExtraScaleItem = NPCCtr.IsResizingItem(item);
+        npc.isSprayBTNormal = true;
+        npc.ShowSprayBT(true);
+        stage.StepSeconds(0.3f);
+        Assert.True(npc.SprayBT!.ActiveSelf);
+        stage.Director.askModeHand!.Transform.LocalPosition = new Vector3(handX, 0f, 0f);
+
+        npc.ClickDownSprayBT();
+        Assert.Equal(expected, npc.multiNum);
+        Assert.False(npc.isCanChoiceMutil);
+        Assert.Contains(nameof(IAskModeRound.KillAskModeHandTween), stage.Round.Calls);
+        stage.StepSeconds(0.3f);
+        Assert.False(npc.SprayBT.ActiveSelf);
+    }
+
+    [Fact]
+    public void FirstAskLevelRefusesAGoodItemInRoundOneAndWantsItBack()
+    {
+        AppData.Instance.allModeCount[0] = 1;
+        stage.Director.curHopeAnswer = true;
+        stage.Director.curUseItemID = 10005;
+        stage.Director.NPCAnswerEvent!.Invoke();
+
+        stage.StepUntil(() => Said == "I Think...", 2f);
+        stage.StepUntil(() => Said == "No!", 5f);
+        Assert.Equal([SoundId.ManNO], stage.Sounds.Played);
+        stage.StepUntil(() => stage.Round.Calls.Contains(nameof(IAskModeRound.HandEventAfterFalseWithGood)), 3f);
+        stage.StepUntil(() => Said == "No No No...I Want That !", 2f);
+        Assert.Equal([nameof(IAskModeRound.HandDownAfterChoice), nameof(IAskModeRound.HandEventAfterFalseWithGood)], stage.Round.Calls);
+        Assert.Equal((1, 1, false, false), (stage.Ask.curRoundNum, stage.Ask.roundWinNum, stage.Ask.isLastWin, stage.Ask.lastAnswer));
+        Assert.Equal(1, AppData.Instance.askRightCount);
+        Assert.True(stage.Host.Log.Contains("NPC答错了"));
+    }
+
+    [Fact]
+    public void AnAcceptedFoodIsEatenAndTheRoundMovesOn()
+    {
+        AppData.Instance.allModeCount[0] = 1;
+        var npc = stage.Ask;
+        npc.curRoundNum = 2;
+        npc.isFirstAnswer = false;
+        stage.Director.curHopeAnswer = true;
+        stage.Director.curUseItemID = 10001;
+        stage.Director.NPCAnswerEvent!.Invoke();
+
+        stage.StepUntil(() => stage.Round.Calls.Any(c => c.StartsWith("ToNextRound", StringComparison.Ordinal)), 15f);
+        Assert.Equal([nameof(IAskModeRound.HandDownAfterChoice), nameof(IAskModeRound.HandEventBeforeEat), "ToNextRound(True,0)"], stage.Round.Calls);
+        Assert.Contains("Prefabs/item/item10001", stage.Templates.Asked);
+        Assert.True(stage.Host.Log.Contains("NPC答对了"));
+    }
+
+    [Fact]
+    public void AnAcceptedMultiplyingItemWaitsForTheButtonThenFlipsTheHand()
+    {
+        AppData.Instance.allModeCount[0] = 1;
+        stage.Director.curHopeAnswer = false;
+        stage.Director.curUseItemID = 10018;
+        stage.Director.NPCAnswerEvent!.Invoke();
+
+        stage.StepUntil(() => stage.Ask.SprayBT!.ActiveSelf, 8f);
+        Assert.Equal([nameof(IAskModeRound.HandSlideAfterChoice), "SetMultiItemPanelState(True)"], stage.Round.Calls);
+        stage.StepSeconds(2f);
+        Assert.DoesNotContain(stage.Round.Calls, c => c.StartsWith("FlipAskModeHand", StringComparison.Ordinal));
+
+        stage.Director.askModeHand!.Transform.LocalPosition = new Vector3(0.2f, 0f, 0f);
+        stage.Ask.SprayBT!.AddComponent<SprayBTCtr>().OnMouseDown();
+        stage.StepUntil(() => stage.Round.Calls.Contains("FlipAskModeHand(10)"), 2f);
+        stage.StepUntil(() => Said == "Oh No !!!", 1f);
+    }
+
+    [Fact]
+    public void AnInactiveCharacterDoesNotAnswer()
+    {
+        stage.Ask.SceneObject.SetActive(false);
+        stage.Ask.AnswerEvent();
+        stage.StepSeconds(5f);
+        Assert.Equal(0, stage.Ask.curRoundNum);
+        Assert.Empty(stage.Round.Calls);
+    }
+
+    [Fact]
+    public void FacesSwitchTheirPartsAndResetBetweenRoutines()
+    {
+        var npc = stage.Ask;
+        npc.FaceChange("FaceSad");
+        stage.StepSeconds(0.2f);
+        Assert.True(npc.mouth_Sad!.ActiveSelf);
+        Assert.False(npc.mouth_Smile!.ActiveSelf);
+        Assert.True(npc.zhayan_right!.GetChild(0).ActiveSelf);
+
+        npc.FaceChange("FaceHappy");
+        stage.StepSeconds(0.2f);
+        Assert.True(npc.mouth_Happy!.ActiveSelf);
+        Assert.False(npc.zhayan_right.GetChild(0).ActiveSelf);
+        Assert.False(npc.yanjing_you!.ActiveSelf);
+
+        npc.FaceChange("Nonsense");
+        Assert.Equal(new Vector3(0.01f, 0.008f, 0.01f), npc.mouth_Happy.Transform.LocalScale);
+        var before = npc.mouth_Happy.Transform.LocalScale;
+        stage.StepSeconds(0.5f);
+        Assert.Equal(before, npc.mouth_Happy.Transform.LocalScale);
+    }
+}
