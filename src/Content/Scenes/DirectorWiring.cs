@@ -63,24 +63,9 @@ public static class DirectorWiring
         }
     }
 
-    /// <summary>Until the dialog manager is in the scene, the mask and layer calls are logged.</summary>
-    public static void EnsurePages(World world)
-    {
-        if (world.Services.Find<IDirectorPages>() is null)
-        {
-            world.Services.Set<IDirectorPages>(new LoggedPages());
-        }
-    }
+    /// <summary>The director reaches the dialog manager, the sound player and the resources folder.</summary>
+    public static void EnsurePages(World world) => FrameworkLinks.Register(world);
 
     private static SceneObject? Find(World world, SceneObject room, string name) =>
         (room.Name == name ? room : NPCCtrParts.Find(room, name)) ?? world.Find(name);
-
-    private sealed class LoggedPages : IDirectorPages
-    {
-        public void ShowScreenMask() => Log.Info("ScreenMaskDlg shown");
-
-        public void HideScreenMask() => Log.Info("ScreenMaskDlg hidden");
-
-        public void ShowLayer(string layerName) => Log.Info("Layer shown: " + layerName);
-    }
 }
