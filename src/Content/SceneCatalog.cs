@@ -21,5 +21,8 @@ public static class SceneCatalog
         world.Scenes.Register(ItemsGallery.SceneName, ItemsGallery.Build);
         world.Scenes.Register(ReactionsGallery.SceneName, ReactionsGallery.Build);
         Pages.PageGallery.Register(world);
+        world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
+        world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
+        world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
     }
 }
