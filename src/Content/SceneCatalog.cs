@@ -8,10 +8,11 @@ namespace Content;
 public static class SceneCatalog
 {
     /// <summary>Opened when no --scene is given.</summary>
-    public const string DefaultScene = HierarchyGallery.SceneName;
+    public const string DefaultScene = LoadScene.SceneName;
 
     public static void RegisterAll(World world)
     {
+        world.Scenes.Register(LoadScene.SceneName, LoadScene.Build);
         world.Scenes.Register(GameScene.SceneName, GameScene.Build);
         world.Scenes.Register(HierarchyGallery.SceneName, HierarchyGallery.Build);
         world.Scenes.Register(Gallery3D.SceneName, Gallery3D.Build);
@@ -19,5 +20,6 @@ public static class SceneCatalog
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
         world.Scenes.Register(ItemsGallery.SceneName, ItemsGallery.Build);
         world.Scenes.Register(ReactionsGallery.SceneName, ReactionsGallery.Build);
+        world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
     }
 }

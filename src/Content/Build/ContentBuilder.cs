@@ -4,6 +4,7 @@ using Content.Effects;
 using Content.Icons;
 using Content.Kit;
 using Content.Models.Items;
+using Content.Pages;
 using Content.Sounds;
 using Engine;
 using Engine.Assets;
@@ -34,7 +35,17 @@ public static class ContentBuilder
     public static BundleManifest Manifest() => new BundleManifest()
         .Add("fonts")
         .Add("kit", "fonts")
-        .Add("sound");
+        .Add("sound")
+        .Add(UiBundleName, "kit", "fonts");
+
+    /// <summary>The bundle of page templates (layers and dialogs) and the pictures only pages use.</summary>
+    public const string UiBundleName = "ui";
+
+    /// <summary>Where the start scene finds its loading layer, which must show before any bundle is read.</summary>
+    public const string StartSceneSplashPath = "LoadScene/" + SplashLayerPage.Name;
+
+    /// <summary>The shared diamond counter of the start scene's UI root.</summary>
+    public const string StartSceneDiamondPanelPath = "LoadScene/" + DiamondPanelPage.Name;
 
     /// <summary>Builds into <paramref name="baseFolder"/> unless the stamp there says this very content is already built.</summary>
     public static ContentBuildResult EnsureBuilt(string baseFolder, Logger? log = null)
@@ -63,11 +74,13 @@ public static class ContentBuilder
         Directory.CreateDirectory(streaming);
         var font = LoadFont();
         var sprites = UiKit.PaintAll();
+        var (pages, pagePictures) = UiPages.BuildAll(sprites);
         var bundles = new Dictionary<string, List<Asset>>
         {
             ["fonts"] = [font],
             ["kit"] = [.. sprites.SelectMany(s => new Asset[] { s.Texture, s }), new TemplateAsset(SampleButton(sprites, font)) { Name = SampleButtonTemplate }],
             ["sound"] = [.. SoundKit.MakeAll()],
+            [UiBundleName] = [.. pagePictures.SelectMany(s => new Asset[] { s.Texture, s }), .. pages],
         };
 
         var manifest = Manifest();
@@ -84,7 +97,14 @@ public static class ContentBuilder
             Directory.Delete(resources, recursive: true);
         }
 
-        ResourcesFolder.Write(resources, ResourceEntries(sprites), log);
+        var splash = pages.First(p => p.Name == SplashLayerPage.Name);
+        var diamondPanel = DiamondPanelPage.Build(new PageContext(sprites));
+        var startScene = pagePictures.Where(p => SplashLayerPage.SpriteNames.Contains(p.Name))
+            .Concat(sprites.Where(p => DiamondPanelPage.SpriteNames.Contains(p.Name)))
+            .Select(p => (p.Name, (Asset)p))
+            .Append((StartSceneSplashPath, new TemplateAsset(splash.Root) { Name = StartSceneSplashPath }))
+            .Append((StartSceneDiamondPanelPath, new TemplateAsset(diamondPanel) { Name = StartSceneDiamondPanelPath }));
+        ResourcesFolder.Write(resources, ResourceEntries(sprites).Concat(startScene), log);
         bytes += Directory.EnumerateFiles(resources).Sum(f => new FileInfo(f).Length);
         File.WriteAllText(Path.Combine(streaming, StampFileName), Stamp());
         return new ContentBuildResult(false, manifest.Bundles.Count, bundles.Values.Sum(b => b.Count), bytes, watch.Elapsed);

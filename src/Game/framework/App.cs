@@ -18,6 +18,17 @@ public interface IBackKeyDialogs
     void ShowExitDlg();
 }
 
+/// <summary>
+/// When the back key last opened the exit dialog. The host's exit prompt reacts to the same key
+/// and shows itself only in that case, not when the key closed a dialog.
+/// </summary>
+public sealed class BackKeyState
+{
+    public long ExitOpenedFrame = -1;
+
+    public static BackKeyState Of(World world) => world.Statics.Get<BackKeyState>();
+}
+
 /// <summary>The application root: frame rate, the back key and saving the profile when the app goes away.</summary>
 public sealed class App : MonoSingleton<App>
 {
@@ -52,7 +63,7 @@ public sealed class App : MonoSingleton<App>
 
         // Seam: the layer and dialog manager plugs in here through IBackKeyDialogs.
         var dialogs = World.Services.Find<IBackKeyDialogs>();
-        if (dialogs is null)
+        if (dialogs is null or Component { IsDestroyed: true })
         {
             Log.Info("Back key: no dialog manager yet");
             return;
@@ -65,6 +76,7 @@ public sealed class App : MonoSingleton<App>
         else
         {
             dialogs.ShowExitDlg();
+            BackKeyState.Of(World).ExitOpenedFrame = World.Time.FrameCount;
         }
     }
 

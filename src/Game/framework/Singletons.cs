@@ -34,7 +34,7 @@ public abstract class MonoSingleton<T> : Component
     public static bool HasInstance => World.Current is { } w && w.Statics.Get<Slot>().sInstance is { IsDestroyed: false };
 
     /// <summary>Renames the object after the type, as adding the component in the editor does.</summary>
-    public void Reset() => SceneObject.Name = typeof(T).FullName ?? typeof(T).Name;
+    public virtual void Reset() => SceneObject.Name = typeof(T).FullName ?? typeof(T).Name;
 
     protected override void OnCreated()
     {

@@ -20,7 +20,7 @@ public sealed class DesktopSDKSettings
     /// <summary>Seconds a sponsor card counts down before closing it earns the reward.</summary>
     public float CardSeconds = 3f;
 
-    /// <summary>Raised with the duration in milliseconds; the window shakes the view.</summary>
+    /// <summary>Raised with the duration in milliseconds instead of the usual shake of the view.</summary>
     public Action<int>? VibrationRequested;
 }
 
@@ -77,7 +77,14 @@ public sealed class DesktopSDK(World world) : IBaseSDK
     public void DoVibration(int time)
     {
         world.Log.Info($"Desktop: vibrate {time} ms");
-        Settings.VibrationRequested?.Invoke(time);
+        if (Settings.VibrationRequested is { } handler)
+        {
+            handler(time);
+        }
+        else
+        {
+            ViewShake.Shake(world, time);
+        }
     }
 
     public void DoShare(string msgs) => world.Log.Info("Desktop: share " + msgs);
@@ -119,6 +126,12 @@ public sealed class SponsorCard : Component
 {
     public const string ObjectName = "SponsorCard";
 
+    [NotCopied]
+    private SponsorCardView? view;
+
+    /// <summary>The close button as drawn (for a pointer to press).</summary>
+    public SceneObject? CloseButton => view?.CloseButton;
+
     public AdType Kind { get; private set; }
 
     public string Placement { get; private set; } = string.Empty;
@@ -142,6 +155,8 @@ public sealed class SponsorCard : Component
         card.Kind = kind;
         card.Placement = placement;
         card.DurationSeconds = seconds;
+        card.view = new SponsorCardView(card);
+        card.view.Build();
         return card;
     }
 
@@ -159,19 +174,50 @@ public sealed class SponsorCard : Component
         SceneObject.Destroy(SceneObject);
     }
 
-    protected override void OnUpdate() => ElapsedSeconds += World.Time.UnscaledDeltaTime;
+    protected override void OnUpdate()
+    {
+        ElapsedSeconds += World.Time.UnscaledDeltaTime;
+        view?.Refresh();
+    }
 }
 
-/// <summary>The desktop exit prompt: Quit ends the application normally, Cancel answers the bridge.</summary>
+/// <summary>
+/// The desktop exit prompt: Quit ends the application normally, Cancel answers the bridge and
+/// closes the exit overlay. The back key that opens it may instead have closed a dialog; then
+/// the prompt goes again at once, unseen, so only the exit overlay ever carries it.
+/// </summary>
 public sealed class ExitPrompt : Component
 {
     public const string ObjectName = "ExitPrompt";
+
+    [NotCopied]
+    private ExitPromptView? view;
+
+    [NotCopied]
+    private long openedFrame;
+
+    [NotCopied]
+    private bool checkedOpener;
+
+    public SceneObject? QuitButton => view?.QuitButton;
+
+    public SceneObject? CancelButton => view?.CancelButton;
+
+    /// <summary>True once the prompt is known to sit over the exit overlay (drawn and clickable).</summary>
+    public bool IsShown => checkedOpener && SceneObject.IsAlive;
 
     public static ExitPrompt Open(World world)
     {
         var holder = world.CreateObject(ObjectName);
         holder.KeepAcrossScenes();
-        return holder.AddComponent<ExitPrompt>();
+        var prompt = holder.AddComponent<ExitPrompt>();
+        prompt.openedFrame = world.Time.FrameCount;
+        prompt.view = new ExitPromptView(prompt);
+        prompt.view.Build();
+
+        // Hidden until the frame's back-key handling says what the key did.
+        prompt.view.Root?.SetActive(false);
+        return prompt;
     }
 
     public static ExitPrompt? Find(World world) => world.FindAll<ExitPrompt>().FirstOrDefault(c => !c.IsDestroyed && c.SceneObject.IsAlive);
@@ -185,7 +231,41 @@ public sealed class ExitPrompt : Component
 
     public void Cancel()
     {
+        if (!SceneObject.IsAlive)
+        {
+            return;
+        }
+
         SDKMessages.Send(World, DesktopSDK.BridgeObjectName, nameof(SDKControl.OnExitCancelCallBack), "cancel");
         SceneObject.Destroy(SceneObject);
+        if (UIManager.HasInstance && UIManager.Instance.GetDlg<ExitDlg>(true) is not null)
+        {
+            UIManager.Instance.HideDlg<ExitDlg>(false, null);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!checkedOpener)
+        {
+            checkedOpener = true;
+            if (BackKeyState.Of(World).ExitOpenedFrame != openedFrame)
+            {
+                // The key closed a dialog: no exit overlay, so no prompt; the bridge hears it was dismissed.
+                checkedOpener = false;
+                SDKMessages.Send(World, DesktopSDK.BridgeObjectName, nameof(SDKControl.OnExitCancelCallBack), "not shown");
+                SceneObject.Destroy(SceneObject);
+                return;
+            }
+
+            view?.Root?.SetActive(true);
+            return;
+        }
+
+        // The back key (or anything else) closed the exit overlay under the prompt: it goes with it.
+        if (!UIManager.HasInstance || UIManager.Instance.GetDlg<ExitDlg>(true) is not { SceneObject.ActiveSelf: true })
+        {
+            Cancel();
+        }
     }
 }

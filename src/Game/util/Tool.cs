@@ -68,6 +68,13 @@ public static class Tool
 
         return numerator / denominator;
     }
+
+    /// <summary>Sets the scale to <paramref name="minScale"/> and pulses it to <paramref name="maxScale"/> and back for ever.</summary>
+    public static Engine.Tweening.Tween TransScaleYoyoAni(Transform trans, float minScale, float maxScale, float aniTime)
+    {
+        trans.LocalScale = new Vector3(minScale);
+        return Engine.Tweening.TransformTweens.TweenScale(trans, maxScale, aniTime).SetLoops(-1, Engine.Tweening.LoopType.Yoyo);
+    }
 }
 
 /// <summary>Graphics facts the renderer reports; a desktop without a report counts as a middle device.</summary>
@@ -107,4 +114,33 @@ public static class DevicePerformanceUtil
 
         return systemMemoryMb > 7999 ? 2 : systemMemoryMb >= 4000 ? 1 : 0;
     }
+}
+
+/// <summary>
+/// Places its perspective camera so that <see cref="width"/> world units fill the screen width at
+/// depth 0, whatever the screen's shape.
+/// </summary>
+public sealed class FitCamera : Component
+{
+    public float delY = 13.6f;
+    public float width = 6.5f;
+
+    public void Fit()
+    {
+        var camera = SceneObject.GetComponent<Engine.Rendering.Camera>();
+        var device = World.Device;
+        if (camera is null || device.ScreenWidth <= 0f)
+        {
+            return;
+        }
+
+        var h = width * device.ScreenHeight / device.ScreenWidth * 0.5f;
+        var halfFov = camera.FieldOfView * 0.5f * MathF.PI / 180f;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, delY - h, -h / MathF.Tan(halfFov));
+    }
+
+    protected override void OnCreated() => Fit();
+
+    protected override void OnEnabled() => Fit();
 }

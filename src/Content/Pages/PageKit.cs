@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Text;
+using Engine.UI;
+
+namespace Content.Pages;
+
+/// <summary>
+/// What a page builder draws with: the kit's pictures by name, and pictures a page paints for
+/// itself (those travel in the "ui" bundle with the pages).
+/// </summary>
+public sealed class PageContext(IReadOnlyList<Sprite> kit)
+{
+    private readonly Dictionary<string, Sprite> byName = kit.ToDictionary(s => s.Name, StringComparer.Ordinal);
+    private readonly List<Sprite> painted = [];
+
+    /// <summary>Pictures painted by the pages, to be bundled with them.</summary>
+    public IReadOnlyList<Sprite> PaintedSprites => painted;
+
+    public Sprite Sprite(string name) => byName.TryGetValue(name, out var s) ? s : throw new InvalidOperationException($"No picture \"{name}\" for the pages.");
+
+    /// <summary>A page's own picture, painted once however many pages use it.</summary>
+    public Sprite Painted(string name, Func<Sprite> paint)
+    {
+        if (!byName.TryGetValue(name, out var sprite))
+        {
+            sprite = paint();
+            byName[name] = sprite;
+            painted.Add(sprite);
+        }
+
+        return sprite;
+    }
+}
+
+/// <summary>Short ways to build page templates (detached trees, copied into the world when shown).</summary>
+public static class PageKit
+{
+    public static readonly Color Ink = Color.FromBytes(92, 60, 52);
+    public static readonly Color Dim = new(0.09f, 0.05f, 0.16f, 0.62f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A page root stretched over its container, carrying the page component.</summary>
+    public static (SceneObject Root, T Page) Root<T>(string name)
+        where T : Component, new()
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.AddComponent<RectTransform>().Stretch();
+        return (root, root.AddComponent<T>());
+    }
+
+    public static RectTransform Node(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null) =>
+        UiBuild.Node(parent, name, anchor ?? Centre, position, size);
+
+    /// <summary>A full-view blocker that dims what is behind the dialog.</summary>
+    public static InputBlocker DimBackdrop(SceneObject parent, Color? color = null)
+    {
+        var blocker = UiBuild.Add<InputBlocker>(parent, "Dim", Centre, Vector2.Zero, new Vector2(720, 1496));
+        blocker.Color = color ?? Dim;
+        return blocker;
+    }
+
+    public static Image Picture(SceneObject parent, string name, Sprite? sprite, Vector2 position, Vector2 size, Color? color = null, bool sliced = false)
+    {
+        var image = UiBuild.Add<Image>(parent, name, Centre, position, size);
+        image.Sprite = sprite;
+        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        image.Color = color ?? Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Label Text(SceneObject parent, string name, string text, Vector2 position, Vector2 size, int fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var label = UiBuild.Add<Label>(parent, name, Centre, position, size);
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A sliced kit button with a white caption, pressed by a small scale.</summary>
+    public static Button Button(SceneObject parent, string name, Sprite sprite, string caption, Vector2 position, Vector2 size, int fontSize = 40)
+    {
+        var image = Picture(parent, name, sprite, position, size, sliced: true);
+        image.RaycastTarget = true;
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressedScale = 0.94f;
+        if (caption.Length > 0)
+        {
+            var label = Text(image.SceneObject, "Caption", caption, new Vector2(0, 4), size - new Vector2(24, 16), fontSize, Color.White);
+            label.RaycastTarget = false;
+        }
+
+        return button;
+    }
+
+    /// <summary>A round picture button (close, arrows).</summary>
+    public static Button IconButton(SceneObject parent, string name, Sprite sprite, Vector2 position, float size)
+    {
+        var image = Picture(parent, name, sprite, position, new Vector2(size, size));
+        image.RaycastTarget = true;
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressedScale = 0.9f;
+        return button;
+    }
+
+    /// <summary>The cream dialog card with a ribbon title across its top edge.</summary>
+    public static RectTransform Card(PageContext ui, SceneObject parent, string title, Vector2 position, Vector2 size)
+    {
+        var card = Picture(parent, "Card", ui.Sprite("Panel"), position, size, sliced: true);
+        card.RaycastTarget = true;
+        if (title.Length > 0)
+        {
+            var ribbon = Picture(card.SceneObject, "Ribbon", ui.Sprite("Badge_Ribbon"), new Vector2(0, (size.Y / 2f) - 6f), new Vector2(420, 110), sliced: true);
+            Text(ribbon.SceneObject, "Title", title, new Vector2(0, 14), new Vector2(300, 60), 46, Color.White);
+        }
+
+        return card.Rect;
+    }
+}

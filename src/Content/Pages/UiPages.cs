@@ -1,0 +1,29 @@
+using Engine;
+using Engine.Assets;
+
+namespace Content.Pages;
+
+/// <summary>
+/// Every page template of the "ui" bundle, named after its page class. A new page adds its
+/// builder here and its file beside the others.
+/// </summary>
+public static class UiPages
+{
+    public static readonly IReadOnlyList<(string Name, Func<PageContext, SceneObject> Build)> Builders =
+    [
+        (SplashLayerPage.Name, SplashLayerPage.Build),
+        (SettingDlgPage.Name, SettingDlgPage.Build),
+        (NoticeDlgPage.Name, NoticeDlgPage.Build),
+        (RateDlgPage.Name, RateDlgPage.Build),
+        (ExitDlgPage.Name, ExitDlgPage.Build),
+        (ScreenMaskDlgPage.Name, ScreenMaskDlgPage.Build),
+    ];
+
+    /// <summary>The page templates and the pictures the pages painted for themselves.</summary>
+    public static (IReadOnlyList<TemplateAsset> Pages, IReadOnlyList<Sprite> Painted) BuildAll(IReadOnlyList<Sprite> kit)
+    {
+        var ui = new PageContext(kit);
+        var pages = Builders.Select(b => new TemplateAsset(b.Build(ui)) { Name = b.Name }).ToList();
+        return (pages, ui.PaintedSprites);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Content.Build;
+using Content.Pages;
+using Engine;
+using Engine.Assets;
+using Engine.UI;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The start scene "LoadScene": the application root and the UI root with its manager, the
+/// two page containers, the loading layer, the diamond counter and the screen mask. Everything
+/// here survives into the play scene. The loading layer and the counter come from the resources
+/// folder (they show before any bundle is read); without it they are painted on the spot.
+/// </summary>
+public static class LoadScene
+{
+    public const string SceneName = App.StartSceneName;
+    public const string UiRootName = "UIRoot";
+
+    public static void Build(World world)
+    {
+        world.CreateObject(nameof(App)).AddComponent<App>();
+
+        var canvas = UiBuild.ScreenCanvas(world, UiRootName);
+        var root = canvas.SceneObject;
+        var manager = root.AddComponent<UIManager>();
+        manager.Reset();
+
+        var splash = StartTemplate(world, ContentBuilder.StartSceneSplashPath) ?? SplashLayerPage.Build(new PageContext([]));
+        world.Instantiate(splash, manager.layerRoot);
+
+        var panelTemplate = StartTemplate(world, ContentBuilder.StartSceneDiamondPanelPath);
+        if (panelTemplate is not null)
+        {
+            var panel = world.Instantiate(panelTemplate, root);
+            panel.SiblingIndex = manager.layerRoot!.SiblingIndex + 1;
+            panel.SetActive(false);
+            manager.diamondPanel = panel;
+            manager.diamondText = panel.Find(DiamondPanelPage.TextName)?.GetComponent<Label>();
+        }
+
+        var mask = world.CreateObject("ScreenMask", root);
+        mask.AddComponent<RectTransform>().Stretch();
+        mask.AddComponent<InputBlocker>();
+        mask.SetActive(false);
+        manager.screenMask = mask;
+    }
+
+    private static SceneObject? StartTemplate(World world, string path)
+    {
+        var template = Resources.Load<TemplateAsset>(path);
+        if (template is null)
+        {
+            world.Log.Warning($"Start scene: no \"{path}\" in the resources folder; painting it on the spot");
+        }
+
+        return template?.Root;
+    }
+}
