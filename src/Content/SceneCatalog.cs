@@ -21,5 +21,6 @@ public static class SceneCatalog
         world.Scenes.Register(ItemsGallery.SceneName, ItemsGallery.Build);
         world.Scenes.Register(ReactionsGallery.SceneName, ReactionsGallery.Build);
         world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
+        Pages.PageGallery.Register(world);
     }
 }

@@ -25,9 +25,10 @@ public static class SettingDlgPage
     /// <summary>A label on the left and the switch on the right: child 0 shows OFF, child 1 shows ON.</summary>
     private static SceneObject Row(PageContext ui, SceneObject card, string switchName, string caption, Vector2 at)
     {
-        var row = PageKit.Picture(card, switchName + "Row", ui.Sprite("Panel_Blue"), at, new Vector2(520, 112), Color.FromBytes(255, 236, 214), sliced: true);
+        var row = PageKit.Picture(card, switchName + "Row", ui.Sprite("Panel_Blue"), at, new Vector2(520, 112), sliced: true);
         row.BorderScale = 0.7f;
-        PageKit.Text(row.SceneObject, "Label", caption, new Vector2(-90, 2), new Vector2(300, 60), 42, PageKit.Ink, TextAlignment.MiddleLeft);
+        PageKit.Text(row.SceneObject, "LabelShadow", caption, new Vector2(-72, -1), new Vector2(300, 60), 42, Color.FromBytes(30, 70, 140).WithAlpha(0.6f), TextAlignment.MiddleLeft);
+        PageKit.Text(row.SceneObject, "Label", caption, new Vector2(-74, 2), new Vector2(300, 60), 42, Color.White, TextAlignment.MiddleLeft);
         var holder = PageKit.Node(row.SceneObject, switchName, new Vector2(150, 2), new Vector2(180, 84));
         PageKit.Button(holder.SceneObject, "Off", ui.Sprite("Button_Grey"), "OFF", Vector2.Zero, new Vector2(180, 84), 38);
         PageKit.Button(holder.SceneObject, "On", ui.Sprite("Button_Green"), "ON", Vector2.Zero, new Vector2(180, 84), 38);

@@ -1,0 +1,53 @@
+using Content.Scenes;
+using Engine;
+using Engine.Input;
+
+namespace Content.Pages;
+
+/// <summary>
+/// The start-up flow with one page opened after the hand-over, launchable by name, so a page
+/// can be looked at (and screenshotted) as a player meets it.
+/// </summary>
+public static class PageGallery
+{
+    public static readonly IReadOnlyList<(string Scene, Action<World> Open)> Scenes =
+    [
+        ("page-settings", _ => UIManager.Instance.ShowDlg<SettingDlg>(null)),
+        ("page-rate", _ => UIManager.Instance.ShowDlg<RateDlg>(null)),
+        ("page-notice", _ => UIManager.Instance.ShowDlg<NoticeDlg>("Your progress is saved")),
+        ("page-exit", world => world.Input.QueueKeyDown(Key.Escape)),
+        ("page-sponsor", _ => SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, "Video_Gallery", null)),
+    ];
+
+    public static void Register(World world)
+    {
+        foreach (var (scene, open) in Scenes)
+        {
+            world.Scenes.Register(scene, w =>
+            {
+                LoadScene.Build(w);
+                var opener = w.CreateObject("PageGalleryOpener");
+                opener.KeepAcrossScenes();
+                opener.AddComponent<PageOpener>().Open = open;
+            });
+        }
+    }
+
+    /// <summary>Opens the page once the loading layer has handed over.</summary>
+    private sealed class PageOpener : Component
+    {
+        public Action<World>? Open;
+        private bool opened;
+
+        protected override void OnUpdate()
+        {
+            if (opened || Open is null || !World.FindAll<SplashLayer>().Any(s => s.HandedOver))
+            {
+                return;
+            }
+
+            opened = true;
+            Open(World);
+        }
+    }
+}
