@@ -46,7 +46,7 @@ public class ContentBuildTests(BuiltContent content)
         Assert.Empty(host.Log.Errors);
         Assert.Empty(host.Log.Warnings);
         var manifest = cache.Get<BundleManifest>(ContentLayout.ManifestAssetName)!;
-        Assert.Equal(["fonts", "kit", "sound"], manifest.BundleNames);
+        Assert.Equal(["fonts", "kit", "sound", "ui"], manifest.BundleNames);
         Assert.Equal(["fonts"], manifest.GetAllDependencies("kit"));
         Assert.Equal(content.Result.AssetCount + 1, cache.Count);
         Assert.NotNull(cache.Get<FontAsset>(ContentBuilder.FontName));
