@@ -5,7 +5,8 @@ using Engine.UI;
 /// <summary>A full-screen page. At most one is current; hiding deactivates it, it is never rebuilt.</summary>
 public abstract class BaseLayer : Component
 {
-    /// <summary>The argument of the last show call.</summary>
+    /// <summary>The argument of the last show call (a run-time value: never part of a template).</summary>
+    [NotCopied]
     public object? _param;
 
     public virtual void OnShow(object? obj)
@@ -30,7 +31,8 @@ public abstract class BaseLayer : Component
 /// </summary>
 public abstract class BaseDlg : Component
 {
-    /// <summary>The argument of the last show call.</summary>
+    /// <summary>The argument of the last show call (a run-time value: never part of a template).</summary>
+    [NotCopied]
     public object? _param;
 
     [NotCopied]
