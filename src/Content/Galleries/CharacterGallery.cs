@@ -17,7 +17,7 @@ public static class CharacterGallery
     public static void Build(World world)
     {
         GalleryStage.Lights(world);
-        GalleryStage.Camera(world, new Vector3(0f, 3.2f, 5.9f), new Vector3(17f, 180f, 0f), 50f);
+        GalleryStage.Camera(world, new Vector3(0f, 2.7f, 5.6f), new Vector3(11f, 180f, 0f), 47f);
         var stage = world.CreateObject("Stage");
         Tiers(stage);
 
@@ -37,7 +37,7 @@ public static class CharacterGallery
     }
 
     /// <summary>Three soft steps, each a row of seats.</summary>
-    private static void Tiers(SceneObject stage)
+    public static void Tiers(SceneObject stage)
     {
         var step = new Material(Color.FromHex("#C9B8F0"), Shading.Lit, "Step") { RimStrength = 0.3f };
         var top = new Material(Color.FromHex("#E6DCFF"), Shading.Lit, "StepTop") { RimStrength = 0.2f };

@@ -1,28 +1,109 @@
 using System.Numerics;
+using Content.Models.Characters;
+using Content.Models.Room;
 using Engine;
+using Engine.Mathematics;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Content.Scenes;
 
 /// <summary>
-/// The play scene "Game": the room, the characters and everything the director animates.
-/// For now only a camera at the home placement; the room, the props and the director's wiring
-/// fill in around it.
+/// The play scene "Game". Root objects:
+/// <list type="bullet">
+/// <item>"Map": the room (floor, walls, window, props), the ask table at x = 0, the answer table
+/// at x = -4 with "Map/PaperBox", the toy cabinet "Map/ToyShelf" (with "shelfCamPos" and
+/// "BG/door1", "BG/door2"), the hidden backdrop "Map/bgMask"; the props of
+/// <see cref="GameSceneProps"/> are added under it too.</item>
+/// <item>"CameraRig": faces -z, towards the characters, so the camera's local placements (x = 0
+/// ask side, x = 4 answer side, x = 8 toys) land on world x = 0, -4, -8. Its child
+/// "Main Camera" starts at the home placement and holds the hidden cover "answerModeQuad".</item>
+/// <item>"Sun" and "Fill", the lights.</item>
+/// <item>"NPCPool" (origin, no turn, unit scale), "SkinsMgr" with one hidden character model per
+/// skin row of the shop table, named as the row, and "EffectTempPool".</item>
+/// </list>
 /// </summary>
 public static class GameScene
 {
     public const string SceneName = "Game";
 
+    /// <summary>The camera rig's placement: the local camera placements of the game are measured from here.</summary>
+    public static readonly Vector3 CameraRigPosition = new(0f, 2.75f, 2.7f);
+    public static readonly Vector3 CameraRigEuler = new(0f, 180f, 0f);
+
+    /// <summary>Home: the ask table, seen from a little above.</summary>
+    public static readonly Vector3 HomePosition = new(0f, -1.272f, 0.895f);
+    public static readonly Vector3 HomeEuler = new(9f, 0f, 0f);
+    public const float HomeFieldOfView = 60f;
+
+    /// <summary>Where the skin models wait to be cloned or previewed, away from the room.</summary>
+    public static readonly Vector3 SkinsStage = new(0f, 0f, 30f);
+
     public static void Build(World world)
     {
-        var root = world.CreateObject("Room");
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 70f;
-        cameraObject.Transform.LocalRotation = Engine.Mathematics.Euler.ToQuaternion(new Vector3(23.4f, 0f, 0f));
+        var kit = new CharacterKit();
+        Lights(world);
 
-        GameSceneProps.AddTo(world, root);
-        DirectorWiring.Attach(world, root);
+        var map = world.CreateObject("Map");
+        RoomBuilder.Build(map, kit);
+
+        var rig = world.CreateObject("CameraRig");
+        rig.Transform.LocalPosition = CameraRigPosition;
+        rig.Transform.LocalEulerAngles = CameraRigEuler;
+        var cameraObject = world.CreateObject("Main Camera", rig);
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.LocalPosition = HomePosition;
+        cameraObject.Transform.LocalEulerAngles = HomeEuler;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = HomeFieldOfView;
+        camera.BackgroundColor = Color.FromHex("#FFE3E0");
+        AnswerModeCover(cameraObject);
+
+        world.CreateObject("NPCPool");
+        var skins = world.CreateObject("SkinsMgr");
+        skins.Transform.LocalPosition = SkinsStage;
+        foreach (var name in SkinRows.Names())
+        {
+            var model = CharacterBuilder.Build(skins, CharacterLooks.For(name), kit);
+            model.SetActive(false);
+        }
+
+        world.CreateObject("EffectTempPool");
+
+        GameSceneProps.AddTo(world, map);
+        DirectorWiring.Attach(world, map);
+    }
+
+    private static void Lights(World world)
+    {
+        var lighting = SceneLighting.Of(world);
+        lighting.SkyColor = Color.FromHex("#DCE2FF");
+        lighting.GroundColor = Color.FromHex("#E0B49A");
+        lighting.AmbientIntensity = 0.5f;
+        lighting.RimIntensity = 0.3f;
+
+        // Light from behind the camera, high and to the left, so faces are lit.
+        var sun = world.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(44f, 160f, 0f);
+        var key = sun.AddComponent<DirectionalLight>();
+        key.Color = Color.FromHex("#FFF1DE");
+        key.Intensity = 0.68f;
+        var fill = world.CreateObject("Fill");
+        fill.Transform.LocalEulerAngles = new Vector3(15f, -150f, 0f);
+        var fillLight = fill.AddComponent<DirectionalLight>();
+        fillLight.Color = Color.FromHex("#B8CAFF");
+        fillLight.Intensity = 0.26f;
+    }
+
+    /// <summary>
+    /// "answerModeQuad": a soft veil just in front of the camera that the answer mode flashes
+    /// between rounds; its collider keeps taps off the paper boxes while it shows.
+    /// </summary>
+    private static void AnswerModeCover(SceneObject cameraObject)
+    {
+        var veil = new Material(Color.FromHex("#FFF4FA").WithAlpha(0.35f), Shading.Unlit, "AnswerModeVeil") { DoubleSided = true };
+        var cover = ModelKit.Node(cameraObject, "answerModeQuad", new Vector3(0f, 0f, 0.3f), null, Meshes.Quad(1.2f, 1.2f), veil);
+        cover.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.2f, 0.01f);
+        cover.SetActive(false);
     }
 }

@@ -1,0 +1,536 @@
+using System.Numerics;
+using Content.Models.Characters;
+using Engine;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+using static Content.Models.Characters.ModelKit;
+
+namespace Content.Models.Room;
+
+/// <summary>
+/// The playroom, in world units with y up and the characters facing +z: the ask-mode table at
+/// x = 0 (its character sits at z = -2.791), the answer-mode table at x = -4 with the paper boxes,
+/// and the toy cabinet at x = -8. The camera rig faces -z, so its local x of 4 and 8 (the
+/// answer side and the toy side) land on world x = -4 and -8.
+/// </summary>
+public static class RoomBuilder
+{
+    public const float TableTop = 0.69f;
+
+    /// <summary>Where the ask character sits.</summary>
+    public static readonly Vector3 AskSeat = new(0f, 0f, -2.791f);
+
+    /// <summary>Where the answer character ends up next to the paper boxes, and the way it faces.</summary>
+    public static readonly Vector3 AnswerSeat = new(-3.33f, 0f, -2.27f);
+    public const float AnswerYaw = -30f;
+
+    /// <summary>The paper boxes stand 0.8 in front of the answer character: their right is its forward.</summary>
+    public static Vector3 PaperBoxPosition => AnswerSeat + (0.8f * Forward(AnswerYaw)) + new Vector3(0f, TableTop, 0f);
+
+    public const float PaperBoxYaw = AnswerYaw - 90f;
+
+    public static readonly Vector3 ToyShelfPosition = new(-8f, 0f, -3f);
+
+    private static readonly Color Wood = Color.FromHex("#E0A46E");
+    private static readonly Color WoodDark = Color.FromHex("#B97A4B");
+    private static readonly Color Cream = Color.FromHex("#FFF4E6");
+    private static readonly Color Pink = Color.FromHex("#FF9FB8");
+    private static readonly Color Mint = Color.FromHex("#8FE0C0");
+    private static readonly Color Sky = Color.FromHex("#8CCBFF");
+    private static readonly Color Lilac = Color.FromHex("#C3AEFF");
+    private static readonly Color Lemon = Color.FromHex("#FFE27A");
+    private static readonly Color Cardboard = Color.FromHex("#D9A66B");
+
+    public static Vector3 Forward(float yawDegrees) => new(MathF.Sin(yawDegrees * Euler.Deg2Rad), 0f, MathF.Cos(yawDegrees * Euler.Deg2Rad));
+
+    /// <summary>Builds the room under the map object and returns the backdrop sprite (hidden).</summary>
+    public static SpriteRenderer Build(SceneObject map, CharacterKit kit)
+    {
+        var paint = kit.Paint;
+        Shell(map, paint);
+        Window(map, paint, new Vector3(0f, 2.25f, -4.69f));
+        AskCorner(map, paint);
+        AnswerCorner(map, paint);
+        ToyShelf(map, paint);
+        Decor(map, paint);
+        return Backdrop(map);
+    }
+
+    // ---- Floor and walls ----
+
+    private static void Shell(SceneObject map, Material paint)
+    {
+        var planks = new List<(Mesh, Matrix4x4, Color?)>();
+        var plank = Meshes.Box(new Vector3(15f, 0.1f, 0.48f));
+        for (var i = 0; i < 20; i++)
+        {
+            var tone = i % 3 == 0 ? Color.FromHex("#F2C9A0") : i % 3 == 1 ? Color.FromHex("#EBBE92") : Color.FromHex("#F5D0AA");
+            planks.Add((plank, At(-4f, -0.05f, -4.75f + (i * 0.5f)), tone));
+        }
+
+        var floor = Node(map, "Floor", Vector3.Zero, null, Meshes.Combine([.. planks]), paint);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Size = new Vector3(15f, 0.1f, 10f);
+        floorCollider.Center = new Vector3(-4f, -0.05f, 0f);
+
+        var wallColor = Color.FromHex("#FFE3E0");
+        var wainscot = Color.FromHex("#FFC8D2");
+        var walls = Meshes.Combine(
+            (Meshes.Box(new Vector3(15f, 5.5f, 0.2f)), At(-4f, 2.75f, -4.9f), wallColor),
+            (Meshes.Box(new Vector3(15f, 1.0f, 0.06f)), At(-4f, 0.5f, -4.78f), wainscot),
+            (Meshes.RoundedBox(new Vector3(15f, 0.08f, 0.1f), 0.03f), At(-4f, 1.02f, -4.76f), Cream),
+            (Meshes.Box(new Vector3(15f, 0.12f, 0.08f)), At(-4f, 0.06f, -4.74f), Cream),
+            (Meshes.Box(new Vector3(0.2f, 5.5f, 10f)), At(3.5f, 2.75f, 0f), Color.FromHex("#FFEAD8")),
+            (Meshes.Box(new Vector3(0.2f, 5.5f, 10f)), At(-11.5f, 2.75f, 0f), Color.FromHex("#FFEAD8")),
+            (Meshes.Box(new Vector3(0.06f, 1.0f, 10f)), At(3.38f, 0.5f, 0f), wainscot),
+            (Meshes.Box(new Vector3(0.06f, 1.0f, 10f)), At(-11.38f, 0.5f, 0f), wainscot));
+        Node(map, "Walls", Vector3.Zero, null, walls, paint);
+
+        // Polka dots on the upper wall, drawn as one mesh.
+        var dots = new List<(Mesh, Matrix4x4, Color?)>();
+        var dot = Meshes.Cylinder(0.06f, 0.02f, 14);
+        for (var x = -11; x <= 3; x++)
+        {
+            for (var row = 0; row < 6; row++)
+            {
+                var px = x + ((row % 2) * 0.5f);
+                var py = 1.5f + (row * 0.6f);
+                if (MathF.Abs(px) < 1.3f && py < 3.4f)
+                {
+                    continue;
+                }
+
+                dots.Add((dot, At(new Vector3(px, py, -4.79f), new Vector3(90f, 0f, 0f)), Color.FromHex("#FFD0D6")));
+            }
+        }
+
+        Node(map, "WallDots", Vector3.Zero, null, Meshes.Combine([.. dots]), paint);
+    }
+
+    private static void Window(SceneObject map, Material paint, Vector3 centre)
+    {
+        var window = Node(map, "Window", centre);
+        var frame = Meshes.Combine(
+            (Meshes.RoundedBox(new Vector3(2.1f, 0.12f, 0.16f), 0.05f), At(0f, 0.75f, 0f), Color.White),
+            (Meshes.RoundedBox(new Vector3(2.1f, 0.12f, 0.16f), 0.05f), At(0f, -0.75f, 0f), Color.White),
+            (Meshes.RoundedBox(new Vector3(0.12f, 1.6f, 0.16f), 0.05f), At(-1f, 0f, 0f), Color.White),
+            (Meshes.RoundedBox(new Vector3(0.12f, 1.6f, 0.16f), 0.05f), At(1f, 0f, 0f), Color.White),
+            (Meshes.RoundedBox(new Vector3(0.06f, 1.5f, 0.1f), 0.02f), At(0f, 0f, 0f), Color.White),
+            (Meshes.RoundedBox(new Vector3(2f, 0.06f, 0.1f), 0.02f), At(0f, 0f, 0f), Color.White),
+            (Meshes.RoundedBox(new Vector3(2.4f, 0.1f, 0.3f), 0.04f), At(0f, -0.82f, 0.1f), Cream));
+        Node(window, "Frame", Vector3.Zero, null, frame, paint);
+        var sky = new Material(Color.White, Shading.Unlit, "Sky") { Texture = SkyPicture() };
+        Node(window, "Sky", new Vector3(0f, 0f, 0.03f), new Vector3(0f, 180f, 0f), Meshes.Quad(2f, 1.5f), sky);
+
+        var curtain = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                curtain.Add((Meshes.Capsule(0.12f, 1.9f, 14, 5), At(new Vector3(side * (1.12f + (i * 0.14f)), -0.1f, 0.16f), new Vector3(0f, 0f, side * -3f)), i % 2 == 0 ? Pink : Color.FromHex("#FFB6C8")));
+            }
+
+            curtain.Add((Meshes.Torus(0.2f, 0.04f, 16, 6), At(new Vector3(side * 1.26f, -0.35f, 0.2f), new Vector3(90f, 0f, 0f)), Lemon));
+        }
+
+        curtain.Add((Meshes.Cylinder(0.035f, 3.2f, 10), At(new Vector3(0f, 0.95f, 0.2f), new Vector3(0f, 0f, 90f)), WoodDark));
+        Node(window, "Curtains", Vector3.Zero, null, Meshes.Combine([.. curtain]), paint);
+    }
+
+    /// <summary>A blue sky with soft clouds and a sun, painted once.</summary>
+    private static Texture SkyPicture()
+    {
+        const int w = 128;
+        const int h = 96;
+        var pixels = new byte[w * h * 4];
+        var clouds = new[] { (30f, 30f, 16f), (44f, 26f, 12f), (20f, 34f, 10f), (92f, 56f, 14f), (104f, 52f, 10f), (80f, 60f, 9f) };
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var t = y / (float)h;
+                var c = Color.Lerp(Color.FromHex("#7CC6FF"), Color.FromHex("#D9F0FF"), t);
+                var sun = Vector2.Distance(new Vector2(x, y), new Vector2(100f, 20f));
+                if (sun < 11f)
+                {
+                    c = Color.Lerp(Color.FromHex("#FFE58A"), c, Math.Clamp(sun - 10f, 0f, 1f));
+                }
+
+                foreach (var (cx, cy, r) in clouds)
+                {
+                    var d = Vector2.Distance(new Vector2(x, y * 1.4f), new Vector2(cx, cy * 1.4f));
+                    c = Color.Lerp(c, Color.White, Math.Clamp(r - d, 0f, 1f));
+                }
+
+                var i = ((y * w) + x) * 4;
+                var (r8, g8, b8, _) = c.ToBytes();
+                pixels[i] = r8;
+                pixels[i + 1] = g8;
+                pixels[i + 2] = b8;
+                pixels[i + 3] = 255;
+            }
+        }
+
+        return new Texture(w, h, pixels) { Name = "WindowSky" };
+    }
+
+    // ---- The two tables ----
+
+    private static void AskCorner(SceneObject map, Material paint)
+    {
+        Rug(map, paint, "AskRug", new Vector3(0f, 0f, -2.3f), 1.7f, Lilac, Cream);
+        Table(map, paint, "AskTable", new Vector3(0f, 0f, -2.25f), 0f, new Vector2(1.7f, 1f), Pink);
+        Chair(map, paint, "AskChair", AskSeat, 0f, Sky);
+    }
+
+    private static void AnswerCorner(SceneObject map, Material paint)
+    {
+        var forward = Forward(AnswerYaw);
+        Rug(map, paint, "AnswerRug", AnswerSeat + (forward * 0.5f), 1.6f, Mint, Cream);
+        Table(map, paint, "AnswerTable", AnswerSeat + (forward * 0.62f), AnswerYaw, new Vector2(1.6f, 1f), Lemon);
+        Chair(map, paint, "AnswerChair", AnswerSeat, AnswerYaw, Pink);
+        PaperBoxes(map, paint);
+    }
+
+    private static void Table(SceneObject map, Material paint, string name, Vector3 position, float yaw, Vector2 size, Color cloth)
+    {
+        var legs = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.RoundedBox(new Vector3(size.X, 0.08f, size.Y), 0.035f), At(0f, TableTop - 0.04f, 0f), Wood),
+            (Meshes.RoundedBox(new Vector3(size.X - 0.12f, 0.1f, size.Y - 0.12f), 0.03f), At(0f, TableTop - 0.12f, 0f), WoodDark),
+
+            // A cloth over the top that hangs down all round, with a scalloped hem.
+            (Meshes.RoundedBox(new Vector3(size.X + 0.06f, 0.02f, size.Y + 0.06f), 0.01f), At(0f, TableTop + 0.005f, 0f), cloth),
+            (Meshes.RoundedBox(new Vector3(size.X + 0.07f, 0.26f, size.Y + 0.07f), 0.02f), At(0f, TableTop - 0.125f, 0f), cloth),
+        };
+        var hem = Meshes.Sphere(0.05f, 10, 8);
+        var scallop = Lighter(cloth, 0.45f);
+        for (var x = -size.X / 2f; x <= (size.X / 2f) + 0.001f; x += 0.1f)
+        {
+            legs.Add((hem, At(x, TableTop - 0.255f, (size.Y / 2f) + 0.03f), scallop));
+            legs.Add((hem, At(x, TableTop - 0.255f, -(size.Y / 2f) - 0.03f), scallop));
+        }
+
+        for (var z = -size.Y / 2f; z <= (size.Y / 2f) + 0.001f; z += 0.1f)
+        {
+            legs.Add((hem, At((size.X / 2f) + 0.03f, TableTop - 0.255f, z), scallop));
+            legs.Add((hem, At(-(size.X / 2f) - 0.03f, TableTop - 0.255f, z), scallop));
+        }
+
+        var legMesh = Meshes.Cone(0.05f, 0.035f, TableTop - 0.08f, 14);
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            legs.Add((legMesh, At((x * ((size.X / 2f) - 0.12f)), (TableTop - 0.08f) / 2f, z * ((size.Y / 2f) - 0.12f)), WoodDark));
+        }
+
+        var table = Node(map, name, position, new Vector3(0f, yaw, 0f), Meshes.Combine([.. legs]), paint);
+        var collider = table.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(size.X, 0.08f, size.Y);
+        collider.Center = new Vector3(0f, TableTop - 0.04f, 0f);
+    }
+
+    private static void Chair(SceneObject map, Material paint, string name, Vector3 seat, float yaw, Color cushion)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.RoundedBox(new Vector3(0.56f, 0.06f, 0.5f), 0.025f), At(0f, 0.42f, -0.05f), Wood),
+            (Meshes.RoundedBox(new Vector3(0.5f, 0.05f, 0.44f), 0.025f), At(0f, 0.465f, -0.05f), cushion),
+            (Meshes.RoundedBox(new Vector3(0.56f, 0.5f, 0.06f), 0.05f), At(new Vector3(0f, 0.78f, -0.3f), new Vector3(-6f, 0f, 0f)), Wood),
+            (Meshes.RoundedBox(new Vector3(0.42f, 0.3f, 0.04f), 0.04f), At(new Vector3(0f, 0.8f, -0.265f), new Vector3(-6f, 0f, 0f)), cushion),
+        };
+        var leg = Meshes.Cylinder(0.03f, 0.4f, 10);
+        foreach (var (x, z) in new[] { (-0.23f, -0.27f), (0.23f, -0.27f), (-0.23f, 0.17f), (0.23f, 0.17f) })
+        {
+            parts.Add((leg, At(x, 0.2f, z), WoodDark));
+        }
+
+        Node(map, name, seat, new Vector3(0f, yaw, 0f), Meshes.Combine([.. parts]), paint);
+    }
+
+    private static void Rug(SceneObject map, Material paint, string name, Vector3 centre, float radius, Color outer, Color inner)
+    {
+        var rug = Meshes.Combine(
+            (Meshes.Cylinder(radius, 0.012f, 48), At(0f, 0.006f, 0f), outer),
+            (Meshes.Cylinder(radius * 0.8f, 0.014f, 48), At(0f, 0.008f, 0f), inner),
+            (Meshes.Cylinder(radius * 0.6f, 0.016f, 48), At(0f, 0.01f, 0f), Lighter(outer, 0.4f)));
+        Node(map, name, centre, null, rug, paint);
+    }
+
+    /// <summary>
+    /// "PaperBox": the yes box and the no box side by side along its z, each with a collider, and
+    /// the hand places "HandPosYes" and "HandPosNo" beside them. Its right points the way the
+    /// answer character faces, so the character sits 0.8 behind it.
+    /// </summary>
+    private static void PaperBoxes(SceneObject map, Material paint)
+    {
+        var holder = Node(map, "PaperBox", PaperBoxPosition, new Vector3(0f, PaperBoxYaw, 0f));
+        Box(holder, paint, "YesBox", new Vector3(0f, 0f, 0.42f), Color.FromHex("#5CCB7A"), yes: true);
+        Box(holder, paint, "NoBox", new Vector3(0f, 0f, -0.42f), Color.FromHex("#FF6B6B"), yes: false);
+        Node(holder, "HandPosYes", new Vector3(1.304f, 0.47f, 0.07f));
+        Node(holder, "HandPosNo", new Vector3(1.304f, 0.47f, -0.07f));
+    }
+
+    private static void Box(SceneObject holder, Material paint, string name, Vector3 position, Color mark, bool yes)
+    {
+        const float w = 0.3f;
+        const float h = 0.2f;
+        var parts = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.Box(new Vector3(w, 0.02f, w)), At(0f, 0.01f, 0f), Darker(Cardboard, 0.25f)),
+            (Meshes.Box(new Vector3(w, h, 0.02f)), At(0f, h / 2f, (w / 2f) - 0.01f), Cardboard),
+            (Meshes.Box(new Vector3(w, h, 0.02f)), At(0f, h / 2f, -(w / 2f) + 0.01f), Cardboard),
+            (Meshes.Box(new Vector3(0.02f, h, w)), At((w / 2f) - 0.01f, h / 2f, 0f), Cardboard),
+            (Meshes.Box(new Vector3(0.02f, h, w)), At(-(w / 2f) + 0.01f, h / 2f, 0f), Cardboard),
+            (Meshes.Box(new Vector3(w - 0.04f, 0.02f, w - 0.04f)), At(0f, h * 0.55f, 0f), Darker(Cardboard, 0.35f)),
+
+            // Flaps folded out on two sides.
+            (Meshes.Box(new Vector3(0.02f, 0.12f, w)), At(new Vector3((w / 2f) + 0.05f, h + 0.03f, 0f), new Vector3(0f, 0f, -55f)), Lighter(Cardboard, 0.1f)),
+            (Meshes.Box(new Vector3(0.02f, 0.12f, w)), At(new Vector3(-(w / 2f) - 0.05f, h + 0.03f, 0f), new Vector3(0f, 0f, 55f)), Lighter(Cardboard, 0.1f)),
+
+            // A band of colour round the box.
+            (Meshes.Box(new Vector3(w + 0.006f, 0.06f, w + 0.006f)), At(0f, h * 0.55f, 0f), mark),
+        };
+
+        // The sign on the front (+x, the side the player sees): a tick or a cross on a round badge.
+        var badge = At(new Vector3((w / 2f) + 0.012f, h * 0.5f, 0f), new Vector3(0f, 90f, 0f));
+        parts.Add((Meshes.Cylinder(0.075f, 0.012f, 28), At(new Vector3(0f, 0f, 0f), new Vector3(90f, 0f, 0f)) * badge, Color.White));
+        if (yes)
+        {
+            parts.Add((Meshes.Extrude([new(-0.06f, 0.005f), new(-0.03f, 0.035f), new(-0.01f, 0.012f), new(0.045f, 0.065f), new(0.07f, 0.04f), new(-0.01f, -0.045f)], 0.016f), At(0f, 0f, 0.012f) * badge, mark));
+        }
+        else
+        {
+            var bar = Meshes.RoundedBox(new Vector3(0.13f, 0.032f, 0.016f), 0.012f);
+            parts.Add((bar, At(new Vector3(0f, 0f, 0.012f), new Vector3(0f, 0f, 45f)) * badge, mark));
+            parts.Add((bar, At(new Vector3(0f, 0f, 0.012f), new Vector3(0f, 0f, -45f)) * badge, mark));
+        }
+
+        var box = Node(holder, name, position, null, Meshes.Combine([.. parts]), paint);
+        var collider = box.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(w + 0.04f, h + 0.06f, w + 0.04f);
+        collider.Center = new Vector3(0f, h / 2f, 0f);
+        box.AddComponent<BlobShadow>().Radius = 0.22f;
+    }
+
+    // ---- The toy cabinet ----
+
+    /// <summary>
+    /// The toy cabinet: "ToyShelf" holds the marker "shelfCamPos" and the cabinet "BG" with its two
+    /// sliding doors "door1" (closed at x = 0.248, open at 0.688) and "door2" (closed at -0.25,
+    /// open at -0.701), in the cabinet's units.
+    /// </summary>
+    private static void ToyShelf(SceneObject map, Material paint)
+    {
+        var shelf = Node(map, "ToyShelf", ToyShelfPosition);
+        Node(shelf, "shelfCamPos", new Vector3(0f, 1.05f, 3f));
+        var bg = Node(shelf, "BG", Vector3.Zero);
+        bg.Transform.LocalScale = new Vector3(1.8f);
+
+        const float width = 1.2f;
+        const float height = 1.15f;
+        const float depth = 0.36f;
+        var cabinet = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.RoundedBox(new Vector3(width, 0.06f, depth), 0.02f), At(0f, height, 0f), Wood),
+            (Meshes.RoundedBox(new Vector3(width, 0.06f, depth), 0.02f), At(0f, 0.08f, 0f), Wood),
+            (Meshes.RoundedBox(new Vector3(0.1f, height, depth), 0.02f), At(-(width / 2f) + 0.05f, height / 2f, 0f), Wood),
+            (Meshes.RoundedBox(new Vector3(0.1f, height, depth), 0.02f), At((width / 2f) - 0.05f, height / 2f, 0f), Wood),
+            (Meshes.Box(new Vector3(width - 0.1f, height - 0.1f, 0.02f)), At(0f, height / 2f, -(depth / 2f) + 0.01f), Color.FromHex("#FFF0D6")),
+            (Meshes.RoundedBox(new Vector3(width - 0.16f, 0.03f, depth - 0.06f), 0.01f), At(0f, 0.44f, -0.02f), WoodDark),
+            (Meshes.RoundedBox(new Vector3(width - 0.16f, 0.03f, depth - 0.06f), 0.01f), At(0f, 0.8f, -0.02f), WoodDark),
+            (Meshes.Box(new Vector3(width + 0.04f, 0.05f, depth + 0.04f)), At(0f, 0.03f, 0f), WoodDark),
+
+            // A crest of stars on the top.
+            (Meshes.Extrude(Star(0.09f, 0.04f), 0.03f), At(0f, height + 0.14f, 0.05f), Lemon),
+            (Meshes.Extrude(Star(0.06f, 0.028f), 0.03f), At(-0.2f, height + 0.1f, 0.05f), Pink),
+            (Meshes.Extrude(Star(0.06f, 0.028f), 0.03f), At(0.2f, height + 0.1f, 0.05f), Sky),
+        };
+        Node(bg, "Cabinet", Vector3.Zero, null, Meshes.Combine([.. cabinet]), paint);
+
+        // Doors slide in front of the opening, one a little nearer than the other.
+        Door(bg, paint, "door1", new Vector3(0.248f, 0.62f, (depth / 2f) + 0.02f), Mint);
+        Door(bg, paint, "door2", new Vector3(-0.25f, 0.62f, (depth / 2f) + 0.045f), Lilac);
+    }
+
+    private static void Door(SceneObject bg, Material paint, string name, Vector3 position, Color colour)
+    {
+        var door = Meshes.Combine(
+            (Meshes.RoundedBox(new Vector3(0.5f, 1.04f, 0.025f), 0.02f), Matrix4x4.Identity, colour),
+            (Meshes.RoundedBox(new Vector3(0.38f, 0.4f, 0.01f), 0.03f), At(0f, 0.23f, 0.015f), Lighter(colour, 0.35f)),
+            (Meshes.RoundedBox(new Vector3(0.38f, 0.4f, 0.01f), 0.03f), At(0f, -0.23f, 0.015f), Lighter(colour, 0.35f)),
+            (Meshes.Sphere(0.025f, 10, 8), At(position.X > 0f ? -0.19f : 0.19f, 0f, 0.03f), Lemon));
+        Node(bg, name, position, null, door, paint);
+    }
+
+    private static Vector2[] Star(float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = (MathF.PI / 2f) + (i * MathF.PI / 5f);
+            var r = i % 2 == 0 ? outer : inner;
+            points[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+
+        return points;
+    }
+
+    // ---- Props ----
+
+    private static void Decor(SceneObject map, Material paint)
+    {
+        Plant(map, paint, new Vector3(1.6f, 0f, -4.1f), 1.1f);
+        Plant(map, paint, new Vector3(-6.1f, 0f, -4.2f), 0.9f);
+        Bookcase(map, paint, new Vector3(-2.1f, 0f, -4.5f));
+        Lamp(map, paint, new Vector3(-5.4f, 0f, -3.8f));
+        Frames(map, paint);
+        Blocks(map, paint, new Vector3(1.2f, 0f, -1.2f));
+        Blocks(map, paint, new Vector3(-6.3f, 0f, -1.6f));
+        Clock(map, paint, new Vector3(-4.2f, 3.4f, -4.78f));
+        Balloons(map, paint, new Vector3(-9.8f, 0f, -3.6f));
+    }
+
+    private static void Plant(SceneObject map, Material paint, Vector3 at, float size)
+    {
+        var pot = Meshes.Lathe([new(0f, 0f), new(0.16f, 0f), new(0.16f, 0f), new(0.22f, 0.34f), new(0.25f, 0.36f), new(0.25f, 0.4f), new(0f, 0.4f)], 24);
+        var parts = new List<(Mesh, Matrix4x4, Color?)> { (pot, Matrix4x4.Identity, Color.FromHex("#FF9F7A")) };
+        var leaves = new[] { (0f, 0.75f, 0f, 0.26f), (0.16f, 0.6f, 0.05f, 0.2f), (-0.17f, 0.62f, 0.02f, 0.21f), (0.05f, 0.95f, -0.04f, 0.19f), (-0.06f, 0.58f, 0.16f, 0.18f) };
+        foreach (var (x, y, z, r) in leaves)
+        {
+            parts.Add((Meshes.Sphere(r, 16, 12), At(x, y, z), y > 0.8f ? Color.FromHex("#8EDB7A") : Color.FromHex("#6FCB74")));
+        }
+
+        parts.Add((Meshes.Cylinder(0.025f, 0.4f, 8), At(0f, 0.5f, 0f), Color.FromHex("#5A9A4A")));
+        var plant = Node(map, "Plant", at, null, Meshes.Combine([.. parts]), paint);
+        plant.Transform.LocalScale = new Vector3(size);
+        plant.AddComponent<BlobShadow>().Radius = 0.3f * size;
+    }
+
+    private static void Bookcase(SceneObject map, Material paint, Vector3 at)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.RoundedBox(new Vector3(1.1f, 1.5f, 0.36f), 0.03f), At(0f, 0.75f, 0f), Color.FromHex("#F6D3A8")),
+            (Meshes.Box(new Vector3(1f, 1.4f, 0.3f)), At(0f, 0.75f, 0.04f), Color.FromHex("#C98E5E")),
+        };
+        var colours = new[] { Pink, Sky, Mint, Lemon, Lilac, Color.FromHex("#FF9F7A") };
+        for (var shelf = 0; shelf < 3; shelf++)
+        {
+            var y = 0.08f + (shelf * 0.47f);
+            parts.Add((Meshes.Box(new Vector3(1f, 0.04f, 0.3f)), At(0f, y, 0.04f), Color.FromHex("#F6D3A8")));
+            var x = -0.44f;
+            var i = shelf * 2;
+            while (x < 0.4f)
+            {
+                var bw = 0.06f + ((i * 37 % 5) * 0.012f);
+                var bh = 0.26f + ((i * 53 % 4) * 0.03f);
+                var tilt = i % 7 == 3 ? 12f : 0f;
+                parts.Add((Meshes.RoundedBox(new Vector3(bw, bh, 0.22f), 0.01f), At(new Vector3(x + (bw / 2f), y + 0.02f + (bh / 2f), 0.06f), new Vector3(0f, 0f, tilt)), colours[i % colours.Length]));
+                x += bw + 0.012f;
+                i++;
+            }
+        }
+
+        Node(map, "Bookcase", at, null, Meshes.Combine([.. parts]), paint);
+    }
+
+    private static void Lamp(SceneObject map, Material paint, Vector3 at)
+    {
+        var shade = Meshes.Cone(0.3f, 0.18f, 0.32f, 24);
+        var parts = Meshes.Combine(
+            (Meshes.Cylinder(0.2f, 0.04f, 20), At(0f, 0.02f, 0f), WoodDark),
+            (Meshes.Cylinder(0.025f, 1.5f, 10), At(0f, 0.77f, 0f), Color.FromHex("#F6D3A8")),
+            (shade, At(0f, 1.6f, 0f), Color.FromHex("#FFF0B8")));
+        var lamp = Node(map, "Lamp", at, null, parts, paint);
+        lamp.AddComponent<BlobShadow>().Radius = 0.25f;
+        var glow = new Material(Color.FromHex("#FFF6CC"), Shading.Unlit, "LampGlow");
+        Node(lamp, "Bulb", new Vector3(0f, 1.5f, 0f), null, Meshes.Sphere(0.07f, 12, 8), glow);
+    }
+
+    private static void Frames(SceneObject map, Material paint)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        var frames = new[] { (-3.3f, 2.4f, 0.7f, 0.55f, Sky), (-4.9f, 2.1f, 0.5f, 0.65f, Mint), (-5.9f, 2.6f, 0.45f, 0.45f, Lemon), (2.2f, 2.4f, 0.55f, 0.7f, Lilac) };
+        foreach (var (x, y, w, h, c) in frames)
+        {
+            parts.Add((Meshes.RoundedBox(new Vector3(w, h, 0.05f), 0.03f), At(x, y, -4.77f), Color.White));
+            parts.Add((Meshes.Box(new Vector3(w - 0.1f, h - 0.1f, 0.02f)), At(x, y, -4.74f), c));
+
+            // A simple picture: a hill and a sun.
+            parts.Add((Meshes.Cylinder(w * 0.3f, 0.01f, 20), At(new Vector3(x - (w * 0.1f), y - (h * 0.35f), -4.728f), new Vector3(90f, 0f, 0f)), Darker(c, 0.25f)));
+            parts.Add((Meshes.Cylinder(w * 0.09f, 0.01f, 16), At(new Vector3(x + (w * 0.2f), y + (h * 0.2f), -4.728f), new Vector3(90f, 0f, 0f)), Color.White));
+        }
+
+        Node(map, "Frames", Vector3.Zero, null, Meshes.Combine([.. parts]), paint);
+    }
+
+    private static void Clock(SceneObject map, Material paint, Vector3 at)
+    {
+        var parts = Meshes.Combine(
+            (Meshes.Cylinder(0.3f, 0.06f, 32), At(new Vector3(0f, 0f, 0f), new Vector3(90f, 0f, 0f)), Pink),
+            (Meshes.Cylinder(0.25f, 0.07f, 32), At(new Vector3(0f, 0f, 0.01f), new Vector3(90f, 0f, 0f)), Color.White),
+            (Meshes.RoundedBox(new Vector3(0.03f, 0.17f, 0.02f), 0.01f), At(new Vector3(0.04f, 0.06f, 0.05f), new Vector3(0f, 0f, -35f)), Color.FromHex("#4A3B6B")),
+            (Meshes.RoundedBox(new Vector3(0.03f, 0.12f, 0.02f), 0.01f), At(new Vector3(-0.04f, 0.03f, 0.05f), new Vector3(0f, 0f, 55f)), Color.FromHex("#4A3B6B")));
+        Node(map, "Clock", at, null, parts, paint);
+    }
+
+    private static void Blocks(SceneObject map, Material paint, Vector3 at)
+    {
+        var cube = Meshes.RoundedBox(new Vector3(0.2f, 0.2f, 0.2f), 0.03f);
+        var parts = Meshes.Combine(
+            (cube, At(new Vector3(0f, 0.1f, 0f), new Vector3(0f, 15f, 0f)), Sky),
+            (cube, At(new Vector3(0.24f, 0.1f, 0.05f), new Vector3(0f, -20f, 0f)), Pink),
+            (cube, At(new Vector3(0.11f, 0.3f, 0.02f), new Vector3(0f, 35f, 0f)), Lemon),
+            (Meshes.Sphere(0.12f, 16, 12), At(-0.25f, 0.12f, 0.15f), Mint));
+        var blocks = Node(map, "Blocks", at, null, parts, paint);
+        blocks.AddComponent<BlobShadow>().Radius = 0.3f;
+    }
+
+    private static void Balloons(SceneObject map, Material paint, Vector3 at)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var (x, y, c) in new[] { (0f, 2.2f, Pink), (0.3f, 2.0f, Sky), (-0.25f, 1.95f, Lemon) })
+        {
+            parts.Add((Ellipsoid(new Vector3(0.2f, 0.25f, 0.2f), 18, 12), At(x, y, 0f), c));
+            parts.Add((Meshes.Cylinder(0.005f, y - 0.1f, 4), At(x * 0.5f, (y - 0.1f) / 2f, 0f), Color.White));
+        }
+
+        Node(map, "Balloons", at, null, Meshes.Combine([.. parts]), paint);
+    }
+
+    // ---- The tinted backdrop ----
+
+    /// <summary>
+    /// <c>bgMask</c>: a big soft card the game tints and stands behind the character when a level
+    /// starts, so the character reads clearly against the room. Hidden until then.
+    /// </summary>
+    private static SpriteRenderer Backdrop(SceneObject map)
+    {
+        const int w = 192;
+        const int h = 96;
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var edge = MathF.Min(MathF.Min(x, w - 1 - x) / 14f, MathF.Min(y, h - 1 - y) / 14f);
+                var fade = Math.Clamp(edge, 0f, 1f);
+                // Lighter towards the top, like light from the window.
+                var shade = 0.9f + (0.1f * y / h);
+                var i = ((y * w) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = (byte)(255f * shade);
+                pixels[i + 3] = (byte)(255f * fade);
+            }
+        }
+
+        var mask = map.World!.CreateObject("bgMask", map);
+        mask.Transform.LocalPosition = new Vector3(-4.24f, 0.97f, -3.589f);
+        var sprite = mask.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(new Texture(w, h, pixels) { Name = "bgMask" }) { PixelsPerUnit = w / 13f };
+        sprite.Color = Color.FromBytes(175, 237, 255, 0);
+        mask.SetActive(false);
+        return sprite;
+    }
+}

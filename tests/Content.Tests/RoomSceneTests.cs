@@ -1,0 +1,95 @@
+using System.Numerics;
+using Content.Scenes;
+using Engine;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Content.Tests;
+
+/// <summary>The play scene has the objects the game finds by name, and its camera placements frame what they should.</summary>
+public sealed class RoomSceneTests
+{
+    private static HeadlessHost Scene()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        GameScene.Build(host.World);
+        return host;
+    }
+
+    [Fact]
+    public void The_room_has_the_objects_the_game_looks_up()
+    {
+        using var host = Scene();
+        var world = host.World;
+
+        var paperBox = world.Find("Map/PaperBox")!;
+        Assert.NotNull(paperBox);
+        Assert.NotNull(paperBox.FindChild("YesBox")?.GetComponent<BoxCollider>());
+        Assert.NotNull(paperBox.FindChild("NoBox")?.GetComponent<BoxCollider>());
+        Assert.NotNull(paperBox.FindChild("HandPosYes"));
+        Assert.NotNull(paperBox.FindChild("HandPosNo"));
+
+        var shelfMarker = world.Find("shelfCamPos")!;
+        Assert.NotNull(shelfMarker.Parent!.Find("BG/door1"));
+        Assert.NotNull(shelfMarker.Parent!.Find("BG/door2"));
+        Assert.Equal(0.248f, shelfMarker.Parent!.Find("BG/door1")!.Transform.LocalPosition.X, 3);
+        Assert.Equal(-0.25f, shelfMarker.Parent!.Find("BG/door2")!.Transform.LocalPosition.X, 3);
+
+        var pool = world.Find("NPCPool")!;
+        Assert.Equal(Vector3.Zero, pool.Transform.Position);
+        Assert.Equal(Quaternion.Identity, pool.Transform.Rotation);
+        Assert.Equal(Vector3.One, pool.Transform.LossyScale);
+        Assert.NotNull(world.Find("EffectTempPool"));
+
+        Assert.NotNull(world.Find("Map")!.Find("bgMask")?.GetComponent<SpriteRenderer>());
+        var camera = Camera.GetMain(world)!;
+        Assert.NotNull(camera.SceneObject.FindChild("answerModeQuad"));
+        Assert.Equal(new Vector3(0f, -1.272f, 0.895f), camera.Transform.LocalPosition);
+
+        Assert.Equal(
+            ["SkinBoy", "SkinGirl", "SkinChef", "SkinPirate", "SkinAstronaut", "SkinClown", "SkinRobot", "SkinKing", "SkinDino"],
+            world.Find("SkinsMgr")!.Children.Select(c => c.Name));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    public static readonly TheoryData<string, Vector3, Vector3, float> Placements = new()
+    {
+        { "ask", new Vector3(0f, -1.272f, 0.895f), new Vector3(9f, 0f, 0f), 60f },
+        { "ask", new Vector3(0f, -1.29f, 0.9f), new Vector3(5.27f, 0f, 0f), 40f },
+        { "ask", new Vector3(0f, -1.1f, 0.144f), new Vector3(2.91f, 0f, 0f), 40f },
+        { "ask", new Vector3(0f, 0f, 0f), new Vector3(23.4f, 0f, 0f), 70f },
+        { "shelf", new Vector3(8f, 0f, 0f), new Vector3(23.4f, 0f, 0f), 70f },
+        { "shelf", new Vector3(8f, 0.3f, -0.7f), new Vector3(19f, 0f, 0f), 40f },
+        { "answer", new Vector3(4f, -1.272f, 0.895f), new Vector3(9f, 0f, 0f), 60f },
+        { "answer", new Vector3(5.176f, -1.227f, 1.768f), new Vector3(10.412f, -30f, 0f), 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Each_camera_placement_frames_its_side_of_the_room(string side, Vector3 position, Vector3 euler, float fieldOfView)
+    {
+        using var host = Scene();
+        var world = host.World;
+        var camera = Camera.GetMain(world)!;
+        camera.Transform.LocalPosition = position;
+        camera.Transform.LocalEulerAngles = euler;
+        camera.FieldOfView = fieldOfView;
+
+        // The answer character sits 0.8 behind the paper boxes, as it places itself in play.
+        var box = world.Find("Map/PaperBox")!.Transform;
+        var answerSeat = box.Position - (0.8f * box.Right);
+        var target = side switch
+        {
+            "ask" => new Vector3(0f, 1.02f, -2.791f),
+            "answer" => answerSeat with { Y = 1.02f },
+            _ => world.Find("shelfCamPos")!.Parent!.Transform.Position + new Vector3(0f, 1.03f, 0f),
+        };
+
+        var view = camera.WorldToViewportPoint(target);
+        Assert.True(view.Z > 0.5f, $"{side} is in front of the camera");
+        Assert.InRange(view.X, 0.12f, 0.88f);
+        Assert.InRange(view.Y, 0.2f, 0.85f);
+    }
+}
