@@ -13,7 +13,7 @@ namespace Content.Pages;
 
 /// <summary>
 /// The answer-mode layer over the room: the top bar with the level, the box keys and the pause
-/// button; the round slots; the "YES or NO?" signs; the tap tip with its pointing hand; the item
+/// button; the round slots; the "NO or YES" signs over their boxes; the tap tip with its pointing hand; the item
 /// bar shown at the start; the help buttons and their panels; and the splashes a hit leaves.
 /// </summary>
 public static class GameAnswerLayerPage
@@ -46,11 +46,11 @@ public static class GameAnswerLayerPage
     {
         var top = PageKit.Node(root, "TopGo", new Vector2(0, 668), new Vector2(720, 140));
         page.topGo = top.SceneObject;
-        var badge = PageKit.Picture(top.SceneObject, "LevelBadge", ui.Sprite("Badge_Ribbon"), new Vector2(0, 6), new Vector2(300, 96), sliced: true);
+        var badge = PageKit.Picture(top.SceneObject, "LevelBadge", ui.Sprite("Badge_Ribbon"), new Vector2(-56, 6), new Vector2(300, 96), sliced: true);
         PageKit.Text(badge.SceneObject, "LevelCaption", "LEVEL", new Vector2(-50, 14), new Vector2(140, 50), 34, Color.White);
         page.levelText = PageKit.Text(badge.SceneObject, "LevelText", "1", new Vector2(64, 14), new Vector2(100, 56), 46, Color.White);
 
-        var keys = PageKit.Picture(top.SceneObject, "Keys", ui.Sprite("Panel_Blue"), new Vector2(236, 4), new Vector2(200, 78), sliced: true);
+        var keys = PageKit.Picture(top.SceneObject, "Keys", ui.Sprite("Panel_Blue"), new Vector2(250, -90), new Vector2(200, 78), sliced: true);
         keys.BorderScale = 0.6f;
         var icons = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
@@ -91,11 +91,11 @@ public static class GameAnswerLayerPage
     private static void Question(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
         var panel = PageKit.Node(root, "Question", new Vector2(0, 400), new Vector2(700, 200));
-        var yes = PageKit.Picture(panel.SceneObject, "SignYes", ui.Painted("Answer_SignYes", () => PaintSign("Answer_SignYes", YesGreen)), new Vector2(-190, 0), new Vector2(240, 150));
+        var yes = PageKit.Picture(panel.SceneObject, "SignYes", ui.Painted("Answer_SignYes", () => PaintSign("Answer_SignYes", YesGreen)), new Vector2(190, 0), new Vector2(240, 150));
         Caption(yes.SceneObject, "YES", 66);
         var or = PageKit.Picture(panel.SceneObject, "SignOr", ui.Painted("Answer_SignOr", PaintOr), new Vector2(0, -4), new Vector2(120, 120));
         Caption(or.SceneObject, "or", 44, Outline);
-        var no = PageKit.Picture(panel.SceneObject, "SignNo", ui.Painted("Answer_SignNo", () => PaintSign("Answer_SignNo", NoRed)), new Vector2(190, 0), new Vector2(240, 150));
+        var no = PageKit.Picture(panel.SceneObject, "SignNo", ui.Painted("Answer_SignNo", () => PaintSign("Answer_SignNo", NoRed)), new Vector2(-190, 0), new Vector2(240, 150));
         Caption(no.SceneObject, "NO", 66);
         page.yesOrNo = [yes.SceneObject, or.SceneObject, no.SceneObject];
         foreach (var sign in page.yesOrNo)
@@ -119,7 +119,7 @@ public static class GameAnswerLayerPage
 
     private static void Helps(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
-        var watch = PageKit.Button(root, "WatchItemBT", ui.Sprite("Button_Blue"), string.Empty, new Vector2(252, -190), new Vector2(184, 176));
+        var watch = PageKit.Button(root, "WatchItemBT", ui.Sprite("Button_Blue"), string.Empty, new Vector2(258, 90), new Vector2(184, 176));
         PageKit.Picture(watch.SceneObject, "Icon", ui.Painted("Answer_Telescope", PaintTelescope), new Vector2(0, 22), new Vector2(108, 92));
         PageKit.Text(watch.SceneObject, "Caption", "Peek", new Vector2(0, -50), new Vector2(160, 44), 34, Color.White);
         VideoTag(ui, watch.SceneObject, new Vector2(70, 70));
@@ -130,7 +130,9 @@ public static class GameAnswerLayerPage
         var look = PageKit.Node(root, "WatchAll", new Vector2(0, 0), new Vector2(720, 1496));
         var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(300, 300));
         PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(0, 14), new Vector2(190, 190));
-        PageKit.Text(bubble.SceneObject, "Hint", "It's hiding this!", new Vector2(0, -176), new Vector2(360, 50), 32, Color.White);
+        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(0, -186), new Vector2(300, 64), sliced: true);
+        hint.BorderScale = 0.5f;
+        PageKit.Text(hint.SceneObject, "Hint", "It's hiding this!", new Vector2(0, 2), new Vector2(280, 50), 30, PageKit.Ink);
         look.SceneObject.SetActive(false);
         page.watchAll = look.SceneObject;
 

@@ -91,6 +91,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         _KeyRightLevelConfig = configs.GetConfig<KeyRightLevelConfig>();
         AskAnserList = configs.GetConfig<AskAnswerConfig>()?.list ?? [];
         paperBox = FindAnywhere(PaperBoxPath) ?? FindAnywhere("PaperBox");
+        EnsureBoxControls();
         started = true;
         InitData();
         if (Director is { } director)
@@ -99,6 +100,27 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
 
         StartWatchBubble();
+    }
+
+    /// <summary>
+    /// The room's boxes answer taps through <see cref="PaperBoxCtr"/>; a room built without it
+    /// gets it here on the boxes named "YesBox" and "NoBox".
+    /// </summary>
+    private void EnsureBoxControls()
+    {
+        if (paperBox is null)
+        {
+            Log.Warning("AnswerMode: no \"Map/PaperBox\" in the room; the boxes cannot be tapped");
+            return;
+        }
+
+        foreach (var (name, isYes) in new[] { ("YesBox", true), ("NoBox", false) })
+        {
+            if (paperBox.FindChild(name) is { } box && box.GetComponent<PaperBoxCtr>() is null)
+            {
+                box.AddComponent<PaperBoxCtr>().isYes = isYes;
+            }
+        }
     }
 
     /// <summary>The page's buttons by name; a page copied from the bundle gets its handlers here.</summary>
