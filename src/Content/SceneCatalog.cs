@@ -20,8 +20,9 @@ public static class SceneCatalog
         world.Scenes.Register(UiGallery.SceneName, UiGallery.Build);
         world.Scenes.Register(ItemsGallery.SceneName, ItemsGallery.Build);
         world.Scenes.Register(ReactionsGallery.SceneName, ReactionsGallery.Build);
-        Pages.PageGallery.Register(world);
         world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
+        Pages.PageGallery.Register(world);
+        Pages.GameAnswerLayerGallery.Register(world);
         world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
         world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
     }

@@ -17,6 +17,7 @@ public static class UiPages
         (RateDlgPage.Name, RateDlgPage.Build),
         (ExitDlgPage.Name, ExitDlgPage.Build),
         (ScreenMaskDlgPage.Name, ScreenMaskDlgPage.Build),
+        (GameAnswerLayerPage.Name, GameAnswerLayerPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>
