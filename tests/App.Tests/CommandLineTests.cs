@@ -13,6 +13,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads needs card, success or fail")]
+    [InlineData(new[] { "--autoplay", "0" }, "--autoplay needs a whole number of at least 1")]
+    [InlineData(new[] { "--autoplay", "2", "--scene", "kit" }, "cannot be used with --scene")]
+    [InlineData(new[] { "--autoplay", "2", "--headless", "--shots", "docs" }, "--shots needs --autoplay in a window")]
+    [InlineData(new[] { "--shots", "docs" }, "--shots needs --autoplay in a window")]
     public void Bad_flags_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
