@@ -11,6 +11,8 @@ public sealed record CommandLine
           --data-dir DIR     keep saves, settings and logs in DIR (default: the per-user data folder)
           --headless         run without a window or sound
           --frames N         quit after N frames (a normal quit: progress is saved)
+          --autoplay N       play N levels through the pointer, then quit: exit 0 only if all went well
+          --shots DIR        with --autoplay in a window: screenshots of the moments of play into DIR
           --screenshot FILE  write the last frame to FILE as PNG before quitting (window only)
           --seed N           seed the game's randomness
           --scene NAME       open the named scene (a gallery) instead of the game
@@ -24,6 +26,10 @@ public sealed record CommandLine
     public bool Headless { get; init; }
 
     public int Frames { get; init; }
+
+    public int Autoplay { get; init; }
+
+    public string? Shots { get; init; }
 
     public string? Screenshot { get; init; }
 
@@ -65,7 +71,7 @@ public sealed record CommandLine
                 case "--help" or "-h":
                     result = result with { Help = true };
                     break;
-                case "--data-dir" or "--screenshot" or "--scene":
+                case "--data-dir" or "--screenshot" or "--scene" or "--shots":
                 {
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
@@ -78,6 +84,7 @@ public sealed record CommandLine
                     {
                         "--data-dir" => result with { DataDir = value },
                         "--screenshot" => result with { Screenshot = value },
+                        "--shots" => result with { Shots = value },
                         _ => result with { Scene = value },
                     };
                     break;
@@ -103,17 +110,23 @@ public sealed record CommandLine
                     break;
                 }
 
-                case "--frames" or "--seed":
+                case "--frames" or "--seed" or "--autoplay":
                 {
                     var value = Value();
+                    var counted = flag != "--seed";
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
-                        || (flag == "--frames" && number < 1))
+                        || (counted && number < 1))
                     {
-                        error = $"{flag} needs a whole number{(flag == "--frames" ? " of at least 1" : "")}";
+                        error = $"{flag} needs a whole number{(counted ? " of at least 1" : "")}";
                         return false;
                     }
 
-                    result = flag == "--frames" ? result with { Frames = number } : result with { Seed = number };
+                    result = flag switch
+                    {
+                        "--frames" => result with { Frames = number },
+                        "--autoplay" => result with { Autoplay = number },
+                        _ => result with { Seed = number },
+                    };
                     break;
                 }
 
@@ -121,6 +134,18 @@ public sealed record CommandLine
                     error = $"unknown option \"{flag}\"";
                     return false;
             }
+        }
+
+        if (result.Autoplay > 0 && result.Scene is not null)
+        {
+            error = "--autoplay plays the game; it cannot be used with --scene";
+            return false;
+        }
+
+        if (result.Shots is not null && (result.Autoplay == 0 || result.Headless))
+        {
+            error = "--shots needs --autoplay in a window";
+            return false;
         }
 
         if (result.Headless && result.Screenshot is not null)

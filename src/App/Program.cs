@@ -61,11 +61,13 @@ namespace TableTrick.App
             if (command.Headless)
             {
                 world.Scenes.Load(scene);
+                var headlessSession = command.Autoplay > 0 ? AutoPlaySession.Start(world, command.Autoplay) : null;
                 HeadlessHost.RunUntilQuit(world, command.Frames > 0 ? command.Frames : int.MaxValue);
-                return 0;
+                return ExitCode(headlessSession);
             }
 
-            var window = RaylibHost.Open(world, new WindowOptions { MaxFrames = command.Frames, ScreenshotPath = command.Screenshot }, out var failure);
+            AutoPlaySession? session = null;
+            var window = RaylibHost.Open(world, new WindowOptions { MaxFrames = command.Frames, ScreenshotPath = command.Screenshot, AfterFrame = host => TakeShots(host, session, command.Shots) }, out var failure);
             if (window is null)
             {
                 Console.Error.WriteLine($"TableTrick: cannot open a window: {failure}. Use --headless to run without one.");
@@ -77,11 +79,41 @@ namespace TableTrick.App
                 var audio = RaylibAudioBackend.Install(world);
                 RenderSetup.AddPasses(window.Renderer);
                 world.Scenes.Load(scene);
+                session = command.Autoplay > 0 ? AutoPlaySession.Start(world, command.Autoplay) : null;
                 window.Run();
                 (audio as IDisposable)?.Dispose();
+                return ExitCode(session);
+            }
+        }
+
+        /// <summary>Writes the screenshots the autoplay has marked as due, named after their moments.</summary>
+        private static void TakeShots(RaylibHost host, AutoPlaySession? session, string? folder)
+        {
+            if (folder is null || session?.SceneObject.GetComponent<AutoPlayShots>() is not { } shots)
+            {
+                return;
             }
 
-            return 0;
+            while (shots.TakePending() is { } name)
+            {
+                host.SaveScreenshot(Path.Combine(folder, "play-" + name + ".png"));
+            }
+        }
+
+        /// <summary>0 without autoplay; with it, the session's verdict (1 when it never came to one).</summary>
+        private static int ExitCode(AutoPlaySession? session)
+        {
+            if (session is null)
+            {
+                return 0;
+            }
+
+            if (session.exitCode is null)
+            {
+                Console.Error.WriteLine("TableTrick: autoplay did not finish");
+            }
+
+            return session.exitCode ?? 1;
         }
     }
 

@@ -18,6 +18,9 @@ public sealed record WindowOptions
 
     /// <summary>Hidden windows still draw; pixel tests use them.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Runs after each frame is shown, when the view holds the finished frame (a screenshot may be taken).</summary>
+    public Action<RaylibHost>? AfterFrame { get; init; }
 }
 
 /// <summary>
@@ -163,6 +166,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             RunFrame();
+            options.AfterFrame?.Invoke(this);
             frames++;
             if (options.MaxFrames > 0 && frames >= options.MaxFrames)
             {

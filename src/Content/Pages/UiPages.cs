@@ -18,6 +18,12 @@ public static class UiPages
         (ExitDlgPage.Name, ExitDlgPage.Build),
         (ScreenMaskDlgPage.Name, ScreenMaskDlgPage.Build),
         (GameAnswerLayerPage.Name, GameAnswerLayerPage.Build),
+        (MainLayerPage.Name, MainLayerPage.Build),
+        (GameLayerPage.Name, GameLayerPage.Build),
+        (ResultLayerPage.Name, ResultLayerPage.Build),
+        (NewToyDlgPage.Name, NewToyDlgPage.Build),
+        (MysteryGiftDlgPage.Name, MysteryGiftDlgPage.Build),
+        (NewSkinGainDlgPage.Name, NewSkinGainDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

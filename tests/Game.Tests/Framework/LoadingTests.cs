@@ -163,6 +163,12 @@ public sealed class LoadingTests : IDisposable
         var fill = world.CreateObject("Fill", splash).AddComponent<Engine.UI.Image>();
         layer.loadSlider = fill;
 
+        // The hand-over shows the home layer, which opens the inventory; a bare page will do.
+        var home = Engine.SceneObject.CreateTemplate(nameof(MainLayer));
+        home.AddComponent<Engine.UI.RectTransform>().Stretch();
+        home.AddComponent<MainLayer>();
+        ResourceManager.Instance.resourceDic.Add(new Engine.Assets.TemplateAsset(home) { Name = nameof(MainLayer) });
+
         host.StepUntil(() => layer.HandedOver, 600, "the hand-over");
         Assert.Equal(1, built);
         Assert.Equal(1f, fill.FillAmount);

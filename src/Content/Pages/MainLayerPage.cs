@@ -1,0 +1,147 @@
+using System.Numerics;
+using Content.Kit;
+using Engine;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Text;
+using Engine.UI;
+using static Content.Kit.Shapes;
+using KitCanvas = Content.Kit.Canvas;
+
+namespace Content.Pages;
+
+/// <summary>
+/// The home layer over the room: the settings button, the level card with the two ten-cell
+/// strips (next toy, next look), and the big pulsing Play button with Build and Shop beside it.
+/// The middle stays clear so the character at the table is seen.
+/// </summary>
+public static class MainLayerPage
+{
+    public const string Name = nameof(MainLayer);
+
+    public static SceneObject Build(PageContext ui)
+    {
+        var (root, page) = PageKit.Root<MainLayer>(Name);
+
+        var settings = PageKit.IconButton(root, MainLayer.SettingButtonName, ui.Painted("Home_Gear", PaintGear), new Vector2(-290, 676), 100);
+        _ = settings;
+
+        var top = PageKit.Node(root, "topGo", new Vector2(0, 470), new Vector2(660, 330));
+        page.topGo = top.SceneObject;
+        var card = PageKit.Picture(top.SceneObject, "Card", ui.Sprite("Panel"), new Vector2(0, -10), new Vector2(640, 290), sliced: true);
+        card.BorderScale = 0.8f;
+        var ribbon = PageKit.Picture(top.SceneObject, "LevelRibbon", ui.Sprite("Badge_Ribbon"), new Vector2(0, 128), new Vector2(340, 104), sliced: true);
+        PageKit.Text(ribbon.SceneObject, "Caption", "Level", new Vector2(-70, 14), new Vector2(150, 50), 38, Color.White, TextAlignment.MiddleRight);
+        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(72, 14), new Vector2(110, 60), 50, Color.White, TextAlignment.MiddleLeft);
+
+        page.progressAll = Strip(ui, card.SceneObject, "NextToy", "Next toy", new Vector2(-56, 44), ui.Painted("Home_Gift", PaintGift));
+        var frame = PageKit.Picture(card.SceneObject, "ToyFrame", ui.Sprite("purple_bottom"), new Vector2(252, 44), new Vector2(96, 100));
+        page.itemImg = PageKit.Picture(frame.SceneObject, "itemImg", null, new Vector2(0, 4), new Vector2(80, 80));
+        page.progressAll_Skin = Strip(ui, card.SceneObject, "NextLook", "New look", new Vector2(-56, -66), ui.Sprite("Star"));
+        var look = PageKit.Picture(card.SceneObject, "LookFrame", ui.Sprite("green_bottom"), new Vector2(252, -66), new Vector2(96, 100));
+        PageKit.Picture(look.SceneObject, "Shirt", ui.Painted("Home_Shirt", PaintShirt), new Vector2(0, 4), new Vector2(76, 76));
+
+        var play = PageKit.Button(root, MainLayer.PlayButtonName, ui.Sprite("Button_Green"), "PLAY", new Vector2(0, -560), new Vector2(400, 150), 72);
+        play.SceneObject.AddComponent<UiPulse>();
+        page.PlayBT = play.SceneObject;
+        var build = PageKit.Button(root, MainLayer.BuildButtonName, ui.Sprite("Button_Blue"), "Build", new Vector2(-268, -560), new Vector2(150, 110), 34);
+        build.SceneObject.SetActive(false);
+        page.BuildBT = build.SceneObject;
+        var shop = PageKit.Button(root, MainLayer.ShopButtonName, ui.Sprite("Button_Orange"), "Shop", new Vector2(268, -560), new Vector2(150, 110), 34);
+        shop.SceneObject.SetActive(false);
+        page.ShopBT = shop.SceneObject;
+
+        var award = PageKit.Button(root, MainLayer.AwardButtonName, ui.Sprite("Button_Red"), "Prize", new Vector2(0, -400), new Vector2(220, 90), 34);
+        award.SceneObject.SetActive(false);
+        page.awardModeBt = award.SceneObject;
+        var test = PageKit.Text(root, "obj1", "Test switch on", new Vector2(0, -330), new Vector2(400, 40), 26, PageKit.Ink);
+        test.SceneObject.SetActive(false);
+        page.obj1 = test.SceneObject;
+
+        // The mode buttons and the item-shortage bubble of the two offered checks; hidden in normal play.
+        var modes = PageKit.Node(root, "Btns", new Vector2(0, -420), new Vector2(720, 120));
+        modes.SceneObject.SetActive(false);
+        page.Btns = modes.SceneObject;
+        page.askModeBT = PageKit.Button(modes.SceneObject, "askModeBT", ui.Sprite("Button_Blue"), "Ask", new Vector2(-200, 0), new Vector2(180, 90), 32);
+        page.answerModeBT = PageKit.Button(modes.SceneObject, "answerModeBT", ui.Sprite("Button_Orange"), "Answer", new Vector2(0, 0), new Vector2(180, 90), 32).SceneObject;
+        page.toysBT = PageKit.Button(modes.SceneObject, "toysBT", ui.Sprite("Button_Red"), "Toys", new Vector2(200, 0), new Vector2(180, 90), 32).SceneObject;
+        var bubble = PageKit.Picture(modes.SceneObject, "TipBubble", ui.Sprite("Badge_Red"), new Vector2(-200, -93), new Vector2(120, 50), sliced: true);
+        page.noEnoughTipText = PageKit.Text(bubble.SceneObject, "Text", "(0/4)", Vector2.Zero, new Vector2(110, 44), 26, Color.White);
+        bubble.SceneObject.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A label and ten cells; each cell shows "current", "pass" or "noPass" (whose first child is the gain marker).</summary>
+    private static SceneObject[] Strip(PageContext ui, SceneObject parent, string name, string caption, Vector2 at, Sprite marker)
+    {
+        var strip = PageKit.Node(parent, name, at, new Vector2(500, 100));
+        PageKit.Text(strip.SceneObject, "Caption", caption, new Vector2(-250 + 90, 34), new Vector2(180, 34), 26, PageKit.Ink, TextAlignment.MiddleLeft);
+        var rail = PageKit.Picture(strip.SceneObject, "Rail", ui.Sprite("ProgressBar_Track"), new Vector2(0, -12), new Vector2(490, 22), sliced: true);
+        rail.BorderScale = 0.45f;
+        var cells = new List<SceneObject>();
+        for (var i = 0; i < 10; i++)
+        {
+            var cell = PageKit.Node(strip.SceneObject, "Cell" + i, new Vector2(-225 + (i * 50), -12), new Vector2(48, 48));
+            var current = PageKit.Node(cell.SceneObject, MainLayer.CurrentCell, Vector2.Zero, new Vector2(48, 48));
+            PageKit.Picture(current.SceneObject, "Glow", ui.Sprite("CoinGlow"), Vector2.Zero, new Vector2(76, 76), Color.FromBytes(255, 236, 150));
+            PageKit.Picture(current.SceneObject, "Ring", ui.Painted("Home_CurrentCell", PaintCurrentCell), Vector2.Zero, new Vector2(50, 50));
+            PageKit.Picture(cell.SceneObject, MainLayer.PassCell, ui.Sprite("ProgressNode_Filled"), Vector2.Zero, new Vector2(42, 42));
+            var noPass = PageKit.Picture(cell.SceneObject, MainLayer.NoPassCell, ui.Sprite("ProgressNode_Empty"), Vector2.Zero, new Vector2(38, 38));
+            PageKit.Picture(noPass.SceneObject, "Marker", marker, new Vector2(0, 2), new Vector2(30, 30)).SceneObject.SetActive(false);
+            cells.Add(cell.SceneObject);
+        }
+
+        return [.. cells];
+    }
+
+    private static Sprite PaintGear()
+    {
+        var c = new KitCanvas(100, 100);
+        var blue = Color.FromBytes(64, 156, 255);
+        c.Fill(Move(Circle(50, 50, 44), 0, 4), KitCanvas.Solid(new Color(0.12f, 0.08f, 0.2f, 0.32f)), softness: 7f);
+        c.Fill(Circle(50, 50, 44), KitCanvas.Solid(UiKit.Shade(blue, 0.62f)));
+        c.Fill(Circle(50, 47, 40), KitCanvas.Vertical(UiKit.Lighten(blue, 0.3f), blue, 8, 88));
+        Shape teeth = (x, y) =>
+        {
+            var a = MathF.Atan2(y - 48, x - 50);
+            var r = MathF.Sqrt(((x - 50) * (x - 50)) + ((y - 48) * (y - 48)));
+            var tooth = MathF.Cos(a * 8f) > 0.3f ? 27f : 21f;
+            return r - tooth;
+        };
+        c.Fill(Subtract(teeth, Circle(50, 48, 9)), KitCanvas.Solid(Color.White), softness: 1.5f);
+        c.Fill(Intersect(Ellipse(50, 24, 28, 12), Circle(50, 47, 40)), KitCanvas.Solid(Color.White.WithAlpha(0.3f)), softness: 4f);
+        return new Sprite(c.ToTexture("Home_Gear")) { Name = "Home_Gear" };
+    }
+
+    private static Sprite PaintGift()
+    {
+        var c = new KitCanvas(48, 48);
+        var pink = Color.FromBytes(250, 110, 150);
+        c.Fill(RoundedBox(8, 18, 40, 42, 4), KitCanvas.Vertical(UiKit.Lighten(pink, 0.25f), pink, 18, 42));
+        c.Fill(RoundedBox(5, 12, 43, 20, 3), KitCanvas.Solid(UiKit.Shade(pink, 0.85f)));
+        c.Fill(RoundedBox(21, 12, 27, 42, 1), KitCanvas.Solid(Color.FromBytes(255, 214, 80)));
+        c.Fill(Union(Ellipse(18, 9, 7, 5), Ellipse(30, 9, 7, 5)), KitCanvas.Solid(Color.FromBytes(255, 214, 80)));
+        return new Sprite(c.ToTexture("Home_Gift")) { Name = "Home_Gift" };
+    }
+
+    private static Sprite PaintShirt()
+    {
+        var c = new KitCanvas(76, 76);
+        var shirt = Polygon(new(20, 10), new(30, 14), new(46, 14), new(56, 10), new(72, 26), new(60, 36), new(58, 70), new(18, 70), new(16, 36), new(4, 26));
+        c.Fill(Move(shirt, 0, 3), KitCanvas.Solid(new Color(0.1f, 0.1f, 0.2f, 0.25f)), softness: 4f);
+        c.Fill(shirt, KitCanvas.Vertical(Color.FromBytes(255, 180, 90), Color.FromBytes(240, 120, 60), 10, 70));
+        c.Fill(Star(38, 42, 12, 5), KitCanvas.Solid(Color.White));
+        c.Stroke(shirt, KitCanvas.Solid(Color.FromBytes(150, 70, 40)), 2f);
+        return new Sprite(c.ToTexture("Home_Shirt")) { Name = "Home_Shirt" };
+    }
+
+    private static Sprite PaintCurrentCell()
+    {
+        var c = new KitCanvas(50, 50);
+        var blue = Color.FromBytes(64, 156, 255);
+        c.Fill(Circle(25, 25, 22), KitCanvas.Solid(UiKit.Shade(blue, 0.6f)));
+        c.Fill(Circle(25, 24, 18), KitCanvas.Vertical(UiKit.Lighten(blue, 0.35f), blue, 6, 42));
+        c.Fill(Circle(25, 24, 7), KitCanvas.Solid(Color.White));
+        return new Sprite(c.ToTexture("Home_CurrentCell")) { Name = "Home_CurrentCell" };
+    }
+}

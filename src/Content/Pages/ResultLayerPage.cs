@@ -1,0 +1,104 @@
+using System.Numerics;
+using Content.Kit;
+using Engine;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Text;
+using Engine.UI;
+using static Content.Kit.Shapes;
+using KitCanvas = Content.Kit.Canvas;
+
+namespace Content.Pages;
+
+/// <summary>
+/// The settlement over a dark veil: the "Level complete" banner, the diamonds earned, the toy
+/// card with its progress bar, and the two choices: the pulsing tripled reward for a video and,
+/// last, the quiet plain one.
+/// </summary>
+public static class ResultLayerPage
+{
+    public const string Name = nameof(ResultLayer);
+
+    public static SceneObject Build(PageContext ui)
+    {
+        var (root, page) = PageKit.Root<ResultLayer>(Name);
+        var veil = PageKit.Picture(root, "blackBG", null, Vector2.Zero, new Vector2(720, 1496), new Color(0f, 0f, 0f, 0.6f));
+        veil.RaycastTarget = true;
+        page.blackBG = veil;
+
+        var all = PageKit.Node(root, "askAll", Vector2.Zero, new Vector2(720, 1496));
+        page.askAll = all.SceneObject;
+
+        var banner = PageKit.Node(all.SceneObject, "completeImg", new Vector2(0, 470), new Vector2(620, 260));
+        PageKit.Picture(banner.SceneObject, "Glow", ui.Sprite("CoinGlow"), new Vector2(0, 10), new Vector2(560, 380), Color.FromBytes(255, 230, 140).WithAlpha(0.8f));
+        PageKit.Picture(banner.SceneObject, "Stars", ui.Painted("Result_Stars", PaintStars), new Vector2(0, 70), new Vector2(360, 130));
+        var ribbon = PageKit.Picture(banner.SceneObject, "Ribbon", ui.Sprite("Badge_Ribbon"), new Vector2(0, -40), new Vector2(560, 130), sliced: true);
+        PageKit.Text(ribbon.SceneObject, "Title", "Level", new Vector2(-112, 16), new Vector2(200, 70), 54, Color.White, TextAlignment.MiddleRight);
+        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(57, 16), new Vector2(110, 70), 58, Color.White, TextAlignment.MiddleLeft);
+        PageKit.Text(ribbon.SceneObject, "Done", "done!", new Vector2(170, 16), new Vector2(150, 70), 46, Color.White, TextAlignment.MiddleLeft);
+        page.completeImg = banner.SceneObject;
+
+        var reward = PageKit.Picture(all.SceneObject, "RewardCard", ui.Sprite("Panel_Blue"), new Vector2(0, 200), new Vector2(420, 150), sliced: true);
+        reward.BorderScale = 0.8f;
+        page.collect_diamond = PageKit.Picture(reward.SceneObject, "collect_diamond", ui.Sprite("Diamond"), new Vector2(-110, 4), new Vector2(110, 110));
+        page.getDiaText = PageKit.Text(reward.SceneObject, "getDiaText", "100", new Vector2(60, 4), new Vector2(220, 100), 76, Color.White, TextAlignment.MiddleCenter);
+        page.collectImg = PageKit.Picture(reward.SceneObject, "collectImg", ui.Sprite("Badge_Red"), new Vector2(0, 86), new Vector2(200, 50), sliced: true);
+        PageKit.Text(page.collectImg.SceneObject, "Text", "Reward", Vector2.Zero, new Vector2(190, 44), 28, Color.White);
+
+        var toy = PageKit.Picture(all.SceneObject, "ToyCard", ui.Sprite("Panel"), new Vector2(0, -60), new Vector2(560, 250), sliced: true);
+        toy.BorderScale = 0.8f;
+        PageKit.Text(toy.SceneObject, "Caption", "Next toy", new Vector2(0, 92), new Vector2(400, 44), 32, PageKit.Ink);
+        var frame = PageKit.Picture(toy.SceneObject, "itemFrame", ui.Sprite("Blue_bottom"), new Vector2(-170, -20), new Vector2(150, 156));
+        page.itemFrame = frame.SceneObject;
+        page.itemImg = PageKit.Picture(frame.SceneObject, "itemImg", null, new Vector2(0, 6), new Vector2(124, 124));
+        var progress = PageKit.Node(toy.SceneObject, "ProgressAll", new Vector2(80, -20), new Vector2(300, 80));
+        page.ProgressAll = progress.SceneObject;
+        var track = PageKit.Picture(progress.SceneObject, "Track", ui.Sprite("ProgressBar_Track"), Vector2.Zero, new Vector2(300, 52), sliced: true);
+        var fill = PageKit.Picture(track.SceneObject, "itemProgress", ui.Sprite("ProgressBar_Fill"), Vector2.Zero, new Vector2(300, 52), sliced: true);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        page.itemProgress = fill;
+        PageKit.Text(track.SceneObject, "proTextShadow", string.Empty, new Vector2(2, -2), new Vector2(280, 48), 34, new Color(0.1f, 0.2f, 0.1f, 0.5f));
+        page.proText = PageKit.Text(track.SceneObject, "proText", "0<size=35>%</size>", new Vector2(0, 1), new Vector2(280, 48), 34, Color.White);
+
+        var bottom = PageKit.Node(all.SceneObject, "bottomNew", new Vector2(0, -390), new Vector2(620, 300));
+        page.bottomNew = bottom.SceneObject;
+        var video = PageKit.Button(bottom.SceneObject, ResultLayer.VideoButtonName, ui.Sprite("Button_Green"), string.Empty, new Vector2(0, 40), new Vector2(440, 140));
+        PageKit.Picture(video.SceneObject, "Film", ui.Painted("Result_Film", PaintFilm), new Vector2(-150, 4), new Vector2(72, 60));
+        PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-62, 4), new Vector2(64, 64));
+        page.adAddDiaText = PageKit.Text(video.SceneObject, "adAddDiaText", "+300", new Vector2(70, 6), new Vector2(200, 80), 56, Color.White, TextAlignment.MiddleLeft);
+        PageKit.Text(video.SceneObject, "Times", "x3", new Vector2(170, 50), new Vector2(80, 40), 30, Color.FromBytes(255, 244, 160));
+        page.newSettleAdGetBT = video.SceneObject;
+        page.diaStartPos = PageKit.Node(all.SceneObject, "diaStartPos", new Vector2(0, -350), new Vector2(10, 10)).Transform;
+
+        var plain = PageKit.Button(bottom.SceneObject, ResultLayer.NoThanksButtonName, ui.Sprite("Button_Grey"), "Just take it", new Vector2(0, -100), new Vector2(280, 80), 32);
+        page.noThanksBT = plain.SceneObject;
+        page.diaStartPos1 = PageKit.Node(all.SceneObject, "diaStartPos1", new Vector2(0, -490), new Vector2(10, 10)).Transform;
+
+        root.AddComponent<CollectAct>();
+        return root;
+    }
+
+    private static Sprite PaintStars()
+    {
+        var c = new KitCanvas(360, 130);
+        var gold = Color.FromBytes(255, 204, 40);
+        foreach (var (x, y, r) in new[] { (80f, 78f, 44f), (180f, 58f, 58f), (280f, 78f, 44f) })
+        {
+            c.Fill(Move(Star(x, y, r, r * 0.45f), 0, 5), KitCanvas.Solid(new Color(0.3f, 0.15f, 0f, 0.3f)), softness: 6f);
+            c.Fill(Star(x, y, r, r * 0.45f), KitCanvas.Solid(UiKit.Shade(gold, 0.7f)));
+            c.Fill(Star(x, y - 2, r - 5, (r - 5) * 0.45f), KitCanvas.Vertical(UiKit.Lighten(gold, 0.5f), gold, y - r, y + r));
+        }
+
+        return new Sprite(c.ToTexture("Result_Stars")) { Name = "Result_Stars" };
+    }
+
+    private static Sprite PaintFilm()
+    {
+        var c = new KitCanvas(72, 60);
+        c.Fill(RoundedBox(4, 8, 68, 54, 10), KitCanvas.Solid(Color.White));
+        c.Fill(Polygon(new(28, 20), new(28, 44), new(48, 32)), KitCanvas.Solid(Color.FromBytes(92, 200, 72)));
+        return new Sprite(c.ToTexture("Result_Film")) { Name = "Result_Film" };
+    }
+}

@@ -1,0 +1,711 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Tweening;
+using Engine.UI;
+using Enums;
+
+/// <summary>
+/// The ask-mode layer: the item bar the player offers items from, the round progress, the
+/// level number and the box keys. It starts the rounds, hands each offered item to the
+/// character, advances the round when the reaction has ended and opens the settlement.
+/// </summary>
+public sealed class GameLayer : BaseLayer
+{
+    public const string CurrentNode = "current";
+    public const string NormalNode = "normal";
+    public const string RightNode = "right";
+    public const string FalseNode = "false";
+    public const string PauseButtonName = "PauseBT";
+    public const string ContinueButtonName = "ContinueBT";
+
+    /// <summary>The key panel's resting place off the right edge, and where it slides to when a key is earned.</summary>
+    public const float KeyPanelHiddenX = 610f;
+    public const float KeyPanelShownX = 263.8f;
+
+    public Transform? content;
+    [NotCopied]
+    public List<ItemInfo> curItemAll = [];
+    public List<SceneObject> curItemGoAll = [];
+    public SceneObject? itemBar;
+    public int curRoundNum;
+    public SceneObject[] progressAll = [];
+    public List<int> watchADCount = [];
+    public ScrollView? _rect;
+    public SceneObject? continueBT;
+    public SceneObject? useItemPanel;
+    public SceneObject? multiItemPanel;
+    public SceneObject? ScaleItemPanel;
+    public Transform? slideImg;
+    public SceneObject? selectTip;
+    public bool isSelectTipShow;
+    public Transform? handAni;
+    public int curSumAddDia;
+    public Label? levelText;
+    public SceneObject? topGo;
+    public SceneObject[] keyAll = [];
+    public SceneObject? keyAllGo;
+    [NotCopied]
+    public KeyRightLevelConfig? _KeyRightLevelConfig;
+    public bool isLevelHadGetKey;
+    public Slider? _slider;
+    public GridLayoutGroup? _GridLayout;
+    public string[] frameSpriteName = ["Blue_bottom", "green_bottom", "purple_bottom"];
+    [NotCopied]
+    public List<AskAnswerInfo> AskAnserList = [];
+    public int SumRound;
+    public int askFailAfterLevel = 2;
+    public SceneObject? aimPosPicAll;
+
+    /// <summary>The bar cell every offered item is shown in (children "itemImg", "hadUse", "New" and the buy controls).</summary>
+    public SceneObject? itemTemplate;
+
+    [NotCopied]
+    private bool subscribed;
+
+    [NotCopied]
+    private bool controlsBound;
+
+    private static GMManager? Director => GMManager.HasInstance ? GMManager.Instance : null;
+
+    private static AppData Profile => AppData.Instance;
+
+    // ---- Level start ----
+
+    public void InitData()
+    {
+        var profile = Profile;
+        if (profile.allModeCount[0] > 1)
+        {
+            aimPosPicAll?.SetActive(false);
+        }
+
+        SumRound = RoundsOfLevel(AskAnserList, profile.AskRoundLevel);
+        Director?.npcCtr?.SetSumRound(SumRound, askFailAfterLevel);
+
+        isLevelHadGetKey = false;
+        if (levelText is not null)
+        {
+            levelText.Text = (profile.level + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        RefreshKeyUI(true);
+
+        curSumAddDia = 0;
+        isSelectTipShow = true;
+        if (_rect is not null)
+        {
+            _rect.HorizontalNormalizedPosition = 0f;
+        }
+
+        _slider?.SetValueWithoutNotify(0f);
+
+        ResetWatchADData();
+        curRoundNum = 1;
+        RefreshProgress(true, true);
+        itemBar?.SetActive(true);
+        UIManager.Instance.RefreshDiamondSum();
+
+        if (_GridLayout is not null)
+        {
+            _GridLayout.Spacing = _GridLayout.Spacing with { X = World.Device.ScreenHeight > 1495f ? 40.53f : 100f };
+        }
+
+        InitItemAll();
+    }
+
+    /// <summary>Rounds of a level by the round table's row; a row outside the table is a broken table, played as one round.</summary>
+    public static int RoundsOfLevel(List<AskAnswerInfo> table, int row)
+    {
+        if (row >= 0 && row < table.Count)
+        {
+            return table[row].AskRound;
+        }
+
+        Log.Error($"GameLayer: AskRoundLevel {row} is outside the round table ({table.Count} rows); playing one round");
+        return 1;
+    }
+
+    public void ResetWatchADData()
+    {
+        watchADCount.Clear();
+        foreach (var entry in JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData))
+        {
+            if (IntOf(entry, "UnLock") > 0)
+            {
+                watchADCount.Add(0);
+            }
+        }
+    }
+
+    // ---- The item bar ----
+
+    public void InitItemAll()
+    {
+        curItemAll.Clear();
+        curItemGoAll.Clear();
+        var items = ConfigManager.Instance.GetConfig<ItemConfig>();
+        foreach (var entry in JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData))
+        {
+            if (IntOf(entry, "UnLock") <= 0 || items?.GetItemData(IntOf(entry, "ID")) is not { } info)
+            {
+                continue;
+            }
+
+            info.Count = IntOf(entry, "Count");
+            foreach (var segment in info.GetPriceSegments())
+            {
+                if (segment.Kind == 2)
+                {
+                    info.PriceType = 2;
+                    curItemAll.Insert(0, info);
+                }
+                else
+                {
+                    info.PriceType = 1;
+                    curItemAll.Add(info);
+                }
+            }
+        }
+
+        if (content is not null)
+        {
+            foreach (var old in content.SceneObject.Children.ToArray())
+            {
+                SceneObject.Destroy(old);
+
+                // Destruction waits for the end of the frame; out of the bar at once so the new cells sort alone.
+                old.SetParent(null);
+                old.SetActive(false);
+            }
+        }
+
+        for (var i = 0; i < curItemAll.Count; i++)
+        {
+            if (itemTemplate is null || content is null)
+            {
+                Log.Error("GameLayer: no bar cell template or bar content; the bar stays empty");
+                break;
+            }
+
+            var cell = World.Instantiate(itemTemplate, content.SceneObject);
+            cell.Name = "item" + curItemAll[i].ID;
+            DisplayItemOne(cell, curItemAll[i], i);
+            curItemGoAll.Add(cell);
+        }
+
+        FreshHandAni(true, true);
+    }
+
+    public void DisplayItemOne(SceneObject go, ItemInfo info, int infoIndex)
+    {
+        HideBuyControls(go);
+        var picture = go.FindChild("itemImg");
+        if (picture?.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = LoadSprite(Paths.UI_Item + info.SpriteName);
+        }
+
+        go.FindChild("hadUse")?.SetActive(false);
+        picture?.GetComponent<ItemPicCtr>()?.SetClickItemData(go, info, infoIndex);
+        if (go.GetComponent<Image>() is { } frame)
+        {
+            frame.Sprite = LoadSprite(Paths.UI_Item + FrameSprite(frameSpriteName, info.PropLevel));
+        }
+
+        var isNew = info.LevelUnlock != 0 && UseTimeOf(info.ID) == 0;
+        go.FindChild("New")?.SetActive(isNew);
+        if (isNew)
+        {
+            go.SetAsFirstSibling();
+        }
+
+        go.SetActive(true);
+    }
+
+    /// <summary>The frame picture of an item level (1, 2, 3); anything else gets the first.</summary>
+    public static string FrameSprite(string[] names, int propLevel) =>
+        propLevel >= 1 && propLevel <= names.Length ? names[propLevel - 1] : names[0];
+
+    public void ChangeItemOneState(SceneObject go)
+    {
+        UIManager.Instance.RefreshDiamondSum();
+        if (ProgressBar is { ActiveSelf: false })
+        {
+            UIManager.Instance.diamondPanel?.SetActive(false);
+        }
+
+        HideBuyControls(go);
+    }
+
+    // ---- Tutorial hand ----
+
+    public void FreshHandAni(bool isVisible, bool isInit)
+    {
+        if (handAni is null)
+        {
+            return;
+        }
+
+        var profile = Profile;
+        if (!(profile.allModeCount[0] == 1 && curRoundNum == 1 && profile.level == 0))
+        {
+            handAni.SceneObject.SetActive(false);
+            return;
+        }
+
+        if (isInit)
+        {
+            handAni.LocalPosition = new Vector3(0f, 80f, 0f);
+            if (_rect is not null)
+            {
+                _rect.Horizontal = false;
+            }
+        }
+
+        handAni.SceneObject.SetActive(isVisible);
+    }
+
+    // ---- One round ----
+
+    public void ClickItem(SceneObject go, ItemInfo info, int infoIndex)
+    {
+        _ = infoIndex;
+        Log.Info(info.Name);
+        go.FindChild("hadUse")?.SetActive(true);
+        if (info.LevelUnlock != 0)
+        {
+            go.FindChild("New")?.SetActive(false);
+            JsonManager.Instance.ChangeJsonDataUseTimeByID(info.ID, 1, JsonManager.ItemSaveData);
+        }
+
+        ChangeItemOneState(go);
+        go.SetAsLastSibling();
+        itemBar?.SetActive(false);
+        if (Director is { } director)
+        {
+            director.curHopeAnswer = info.GoodOrBad == 0;
+            director.curUseItemID = info.ID;
+            director.NPCAnswerEvent?.Invoke();
+        }
+        else
+        {
+            Log.Error("GameLayer: no director to answer the offered item");
+        }
+    }
+
+    public void ToNextRound(bool isNPCWin, int roundWinNum)
+    {
+        if (_rect is not null)
+        {
+            _rect.Horizontal = true;
+        }
+
+        if (Director is { } director)
+        {
+            director.isAtRightPos = false;
+        }
+
+        isSelectTipShow = false;
+        SetUIStateWhenHand(true);
+
+        curRoundNum += 1;
+        RefreshProgress(false, !isNPCWin);
+        if (!isNPCWin && BoxKeys.CountWin(Profile, _KeyRightLevelConfig, isLevelHadGetKey, World.Random.Range))
+        {
+            isLevelHadGetKey = true;
+            RefreshKeyUI(false);
+        }
+
+        if (curRoundNum != SumRound + 1)
+        {
+            itemBar?.SetActive(true);
+            return;
+        }
+
+        var profile = Profile;
+        profile.isStayWin2Round = roundWinNum > 2 && profile.lastRoundRightNum > 2;
+        profile.lastRoundRightNum = roundWinNum;
+        selectTip?.SetActive(false);
+        Director?.npcCtr?.ShowResultEffect();
+        SoundManager.Instance.Play(SoundId.Win, false, null);
+        Invoke(nameof(InvokeEnd), 2.5f);
+    }
+
+    public int CurRoundNum() => curRoundNum;
+
+    /// <summary>Diamonds a level pays: 100 per won round, 70 when none was won.</summary>
+    public static int LevelReward(int roundsWon) => roundsWon == 0 ? 70 : roundsWon * 100;
+
+    public void InvokeEnd()
+    {
+        Log.Info("游戏结束");
+        UIManager.Instance.ShowLayer<ResultLayer>(null);
+        var profile = Profile;
+        curSumAddDia = LevelReward(profile.lastRoundRightNum);
+        UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(curSumAddDia, profile.lastRoundRightNum);
+        if (isSelectTipShow)
+        {
+            selectTip?.SetActive(true);
+        }
+    }
+
+    // ---- Keys ----
+
+    public void RefreshKeyUI(bool isReset)
+    {
+        var shown = BoxKeys.Shown(Profile.BoxKeyNum);
+        if (isReset)
+        {
+            foreach (var key in keyAll)
+            {
+                key.Transform.LocalScale = Vector3.Zero;
+            }
+
+            for (var i = 0; i < shown && i < keyAll.Length; i++)
+            {
+                keyAll[i].Transform.LocalScale = Vector3.One;
+            }
+
+            return;
+        }
+
+        if (keyAllGo is { } panel)
+        {
+            panel.KillTweens();
+            panel.Transform.TweenLocalMoveX(KeyPanelShownX, 1f).OnComplete(() => panel.Transform.TweenLocalMoveX(KeyPanelHiddenX, 1f).SetDelay(3f));
+        }
+
+        FlyGameKey();
+
+        for (var i = 0; i < shown && i < keyAll.Length; i++)
+        {
+            var key = keyAll[i].Transform;
+            if (key.LocalScale != Vector3.Zero)
+            {
+                continue;
+            }
+
+            key.TweenScale(2.5f, 0.4f).SetDelay(1.8f).SetEase(Ease.InOutSine);
+            key.TweenScale(1f, 0.2f).SetDelay(2.2f).SetEase(Ease.InOutSine).OnComplete(KeyArrivedEffect);
+        }
+    }
+
+    // ---- Progress ----
+
+    public void RefreshProgress(bool isReset, bool isWin)
+    {
+        if (isReset)
+        {
+            for (var i = 0; i < progressAll.Length; i++)
+            {
+                ShowNode(progressAll[i], i == 0 ? CurrentNode : NormalNode);
+                progressAll[i].SetActive(i < SumRound);
+            }
+
+            if (ProgressBar?.GetComponent<HorizontalLayoutGroup>() is { } layout)
+            {
+                layout.Spacing = ProgressSpacing(SumRound);
+            }
+
+            return;
+        }
+
+        var finished = curRoundNum - 2;
+        if (finished >= 0 && finished < progressAll.Length)
+        {
+            ShowNode(progressAll[finished], isWin ? RightNode : FalseNode);
+        }
+
+        var next = curRoundNum - 1;
+        if (next >= 0 && next < progressAll.Length && next < SumRound)
+        {
+            ShowNode(progressAll[next], CurrentNode);
+        }
+    }
+
+    /// <summary>Node spacing of the progress bar by the rounds of the level.</summary>
+    public static float ProgressSpacing(int sumRound) => sumRound switch
+    {
+        2 => -272f,
+        3 => -210f,
+        _ => -150f,
+    };
+
+    // ---- While an item is held ----
+
+    public void SetUIStateWhenHand(bool isActive)
+    {
+        UIManager.Instance.diamondPanel?.SetActive(isActive);
+        foreach (var part in new[] { ProgressBar, topGo })
+        {
+            if (part is null)
+            {
+                continue;
+            }
+
+            part.SetActive(isActive);
+            if (isActive)
+            {
+                part.KillTweens();
+                part.Transform.LocalScale = Vector3.Zero;
+                part.Transform.TweenScale(1f, 0.2f);
+            }
+        }
+
+        selectTip?.SetActive(isActive && isSelectTipShow);
+    }
+
+    public void SetMultiItemPanelState(bool isActive) => multiItemPanel?.SetActive(isActive);
+
+    public void SetScaleItemPanelState(bool isActive) => ScaleItemPanel?.SetActive(isActive);
+
+    public void SetUseItemPanelState(bool isActive) => useItemPanel?.SetActive(isActive);
+
+    // ---- Pause ----
+
+    public void ClickPauseBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        World.Time.TimeScale = 0f;
+        continueBT?.SetActive(true);
+    }
+
+    public void ClickContinueBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        World.Time.TimeScale = 1f;
+        continueBT?.SetActive(false);
+    }
+
+    // ---- Scroll handle ----
+
+    public void ChangeSliderValue()
+    {
+        if (_rect is not null)
+        {
+            _slider?.SetValueWithoutNotify(_rect.HorizontalNormalizedPosition);
+        }
+    }
+
+    public void SliderChange(float num)
+    {
+        if (_rect is not null)
+        {
+            _rect.HorizontalNormalizedPosition = num;
+        }
+    }
+
+    public void ChoiceSlideDown()
+    {
+        selectTip?.SetActive(false);
+        slideImg?.TweenScale(new Vector3(1f, 2.3f, 1f), 0.1f);
+    }
+
+    public void ChoiceSlideUp()
+    {
+        if (isSelectTipShow)
+        {
+            selectTip?.SetActive(true);
+        }
+
+        slideImg?.TweenScale(1f, 0.1f);
+    }
+
+    // ---- Buying more of an item (its controls stay hidden in ask mode) ----
+
+    public void ClickDiamondBuyItemBT(SceneObject go, ItemInfo info, int infoIndex)
+    {
+        _ = infoIndex;
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        var profile = Profile;
+        foreach (var segment in info.GetPriceSegments())
+        {
+            var cost = segment.UnitPrice * segment.Amount;
+            if (profile.diamond < cost)
+            {
+                // The diamond shortage offer comes with the shop; until then the shortage is only logged.
+                Log.Info("GameLayer: not enough diamonds for item " + info.ID + "; DiamondLessDlg does not exist yet");
+                return;
+            }
+
+            profile.diamond -= cost;
+            info.Count += segment.Amount;
+            JsonManager.Instance.ChangeJsonDataCountByID(info.ID, segment.Amount, JsonManager.ItemSaveData);
+        }
+
+        ChangeItemOneState(go);
+    }
+
+    public void ClickADUnlockItemBT(SceneObject go, ItemInfo info, int infoIndex)
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, "Q_Props", watched =>
+        {
+            if (watched)
+            {
+                ADRewardCallBack(go, info, infoIndex);
+            }
+        });
+    }
+
+    public void ADRewardCallBack(SceneObject go, ItemInfo info, int infoIndex)
+    {
+        if (infoIndex < 0 || infoIndex >= watchADCount.Count)
+        {
+            Log.Error($"GameLayer: no video count for bar cell {infoIndex}");
+            return;
+        }
+
+        watchADCount[infoIndex] += 1;
+        foreach (var segment in info.GetPriceSegments())
+        {
+            if (watchADCount[infoIndex] != segment.UnitPrice)
+            {
+                break;
+            }
+
+            info.Count += segment.Amount;
+            JsonManager.Instance.ChangeJsonDataCountByID(info.ID, segment.Amount, JsonManager.ItemSaveData);
+            watchADCount[infoIndex] = 0;
+        }
+
+        ChangeItemOneState(go);
+    }
+
+    // ---- Lifecycle ----
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        AskModeLinks.Install(World);
+    }
+
+    protected override void OnStarted()
+    {
+        BindControls();
+        _KeyRightLevelConfig = ConfigManager.Instance.GetConfig<KeyRightLevelConfig>();
+        AskAnserList = ConfigManager.Instance.GetConfig<AskAnswerConfig>()?.list ?? [];
+        InitData();
+        if (!subscribed && Director is { } director)
+        {
+            director.restartEvent_AskMode += InitData;
+            subscribed = true;
+        }
+    }
+
+    // ---- Internals ----
+
+    /// <summary>The page's controls get their handlers here: a template keeps no handlers.</summary>
+    private void BindControls()
+    {
+        if (controlsBound)
+        {
+            return;
+        }
+
+        controlsBound = true;
+        foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            switch (button.SceneObject.Name)
+            {
+                case PauseButtonName:
+                    button.OnClick.AddListener(ClickPauseBT);
+                    break;
+                case ContinueButtonName:
+                    button.OnClick.AddListener(ClickContinueBT);
+                    break;
+            }
+        }
+
+        _rect?.OnValueChanged.AddListener(_ => ChangeSliderValue());
+        _slider?.OnValueChanged.AddListener(SliderChange);
+    }
+
+    private SceneObject? ProgressBar => progressAll.Length > 0 ? progressAll[0].Parent : null;
+
+    private static void ShowNode(SceneObject node, string shown)
+    {
+        foreach (var name in new[] { CurrentNode, NormalNode, RightNode, FalseNode })
+        {
+            node.FindChild(name)?.SetActive(name == shown);
+        }
+    }
+
+    private static void HideBuyControls(SceneObject go)
+    {
+        foreach (var name in new[] { "DiamondBuyBT", "adUnlock", "ADFrame" })
+        {
+            go.FindChild(name)?.SetActive(false);
+        }
+    }
+
+    private static Sprite? LoadSprite(string path)
+    {
+        var sprite = Resources.Load<Sprite>(path);
+        if (sprite is null)
+        {
+            Log.Warning("GameLayer: no picture " + path);
+        }
+
+        return sprite;
+    }
+
+    private static int UseTimeOf(int id) => IntOf(JsonManager.Instance.GetJsonDataByID(id, JsonManager.ItemSaveData), "UseTime");
+
+    private static int IntOf(JsonNode? entry, string key)
+    {
+        if (entry?[key] is not JsonValue value)
+        {
+            return 0;
+        }
+
+        if (value.TryGetValue<int>(out var number))
+        {
+            return number;
+        }
+
+        return value.TryGetValue<string>(out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
+    }
+
+    private void FlyGameKey()
+    {
+        if (Director?.gameKey is not { } key)
+        {
+            return;
+        }
+
+        var t = key.Transform;
+        key.KillTweens();
+        t.LocalScale = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalPosition = new Vector3(0f, 1.44f, -2.14f);
+        key.SetActive(true);
+        t.TweenScale(0.2f, 0.3f);
+        t.TweenLocalRotate(new Vector3(0f, 0f, 360f), 1.5f, RotateMode.Beyond360).SetDelay(0.6f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        t.TweenLocalMove(new Vector3(-0.289f, 1.598f, -2.486f), 1.4f).SetDelay(0.6f);
+        t.TweenScale(0.05f, 1.4f).SetDelay(0.6f).OnComplete(() =>
+        {
+            t.LocalScale = Vector3.Zero;
+            key.KillTweens();
+        });
+    }
+
+    private void KeyArrivedEffect()
+    {
+        if (keyAllGo is not { } panel)
+        {
+            return;
+        }
+
+        var effect = PoolMgr.Instance!.GetItem("KeyGetEffect", () =>
+            LoadMgr.Instance!.LoadPrefab(Paths.Item_Folder + "KeyGetEffect") ?? World.CreateObject("KeyGetEffect"));
+        effect.Name = "KeyGetEffect";
+        effect.SetParent(panel.Parent ?? SceneObject, keepWorldPlacement: false);
+        effect.Transform.Position = panel.Transform.Position;
+        effect.Transform.TweenMove(panel.Transform.Position, 1f).OnComplete(() => PoolMgr.Instance!.PushItem("KeyGetEffect", effect));
+    }
+}

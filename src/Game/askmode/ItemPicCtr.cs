@@ -1,0 +1,637 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Enums;
+
+/// <summary>
+/// On the picture of every bar cell: while the player holds it, the 3D hand under the finger
+/// carries a copy of the item to the character, and after the answer the same hand plays the
+/// follow-up (taking away, lowering to eat, setting down to throw, flipping, copying, resizing).
+/// The bar's <see cref="ScrollViewCtr"/> hands it the pointer; it takes no pointer events itself.
+/// </summary>
+public sealed class ItemPicCtr : Component
+{
+    /// <summary>The local scale every item copy has on the table and in the hand.</summary>
+    public const float ItemScale = 0.18735f;
+
+    /// <summary>Where the hand waits out of view (world).</summary>
+    public static readonly Vector3 ParkedPosition = new(100f, 0f, 0f);
+
+    public static readonly Vector3 HandTurn = new(270f, 0f, -90f);
+    public static readonly Vector3 DropPlace = new(-0.1f, 1.45f, -2.175f);
+    public static readonly Vector3 LoweredPlace = new(-0.1f, 0.675f, -2.175f);
+
+    public static readonly Vector3 AskCameraPosition = new(0f, -1.29f, 0.9f);
+    public static readonly Vector3 AskCameraRotation = new(5.27f, 0f, 0f);
+    public const float AskCameraFieldOfView = 40f;
+
+    public static readonly Color WaterBurstColor = new(0.5801887f, 1f, 0.9881541f, 1f);
+    public static readonly Color CakeBurstColor = new(1f, 0.8631336f, 0.2877358f, 1f);
+    public static readonly Vector3 CakeBurstPosition = new(0f, 1.035f, -2.473f);
+    public static readonly Vector3 CakeBurstRotation = new(0f, -180f, 0f);
+
+    public Image? m_img;
+    public SceneObject? dragPanel;
+    public RectTransform? imgRect;
+    public Vector3 handBeginPos;
+    public SceneObject? m_go;
+    [NotCopied]
+    public ItemInfo? m_info;
+    public int m_infoIndex;
+    public Vector3 handTargerPos;
+    public SceneObject? curItemGo;
+    public List<SceneObject> effectCloneList = [];
+    public bool isCanFluidEffect = true;
+
+    /// <summary>Landing effects this round put under the director's effect pool, to be returned by the reset.</summary>
+    [NotCopied]
+    private readonly List<SceneObject> placedEffects = [];
+
+    private static GMManager? Director => GMManager.HasInstance ? GMManager.Instance : null;
+
+    private static NPCCtr? Npc => Director?.npcCtr;
+
+    private static GameLayer? Layer => UIManager.HasInstance ? UIManager.Instance.GetLayer<GameLayer>() : null;
+
+    private int ItemId => m_info?.ID ?? 0;
+
+    public void SetClickItemData(SceneObject go, ItemInfo info, int infoIndex)
+    {
+        m_go = go;
+        m_info = info;
+        m_infoIndex = infoIndex;
+    }
+
+    // ---- Holding the picture ----
+
+    public void SetAlpha(bool flag)
+    {
+        dragPanel?.SetActive(flag);
+        if (m_img is not null)
+        {
+            m_img.Alpha = flag ? 0.3f : 1f;
+        }
+
+        if (m_go is not null)
+        {
+            m_go.Transform.LocalScale = new Vector3(flag ? 1.2f : 1f);
+        }
+
+        if (flag)
+        {
+            SoundManager.Instance.Play(SoundId.ClickAskItem, false, null);
+            Layer?.SetUIStateWhenHand(false);
+        }
+        else if (Director is { isAtRightPos: true })
+        {
+            Layer?.FreshHandAni(false, false);
+        }
+        else
+        {
+            Layer?.SetUIStateWhenHand(true);
+        }
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (Director is not { askModeHand: { } hand } director || m_info is null)
+        {
+            Log.Error("ItemPicCtr: no director hand to take the item");
+            return;
+        }
+
+        Npc?.ChangeNPCAni("coverFace");
+        Npc?.FaceChange("FaceCloseEye");
+        director.isAtRightPos = false;
+        director.curItemPic = this;
+
+        hand.KillTweens();
+        hand.Transform.Position = PointerWorld(eventData.Position, 1f);
+        handBeginPos = hand.Transform.Position;
+        hand.Transform.LocalEulerAngles = HandTurn;
+
+        var holder = hand.FindChild("ItemPos") ?? hand;
+        foreach (var stale in holder.Children.ToArray())
+        {
+            PoolMgr.Instance!.PushItem(stale.Name, stale);
+        }
+
+        curItemGo = TakeItemCopy(ItemId);
+        curItemGo.KillTweens();
+        curItemGo.SetParent(holder, keepWorldPlacement: false);
+        curItemGo.Transform.LocalPosition = Vector3.Zero;
+        curItemGo.Transform.LocalEulerAngles = new Vector3(0f, 90f, 90f);
+
+        // A copy enlarged or shrunk in an earlier round comes back from the pool at its table size.
+        curItemGo.Transform.LocalScale = new Vector3(ItemScale);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (Director is not { isHandInLimitArea: true, askModeHand: { } hand })
+        {
+            return;
+        }
+
+        handTargerPos = PointerWorld(eventData.Position, 1.3f);
+        hand.Transform.TweenLocalMove(ToHandParent(hand, handTargerPos), 0.1f);
+        hand.Transform.TweenLocalRotate(HandTurn, 0.2f);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        _ = eventData;
+        if (Director is not { askModeHand: { } hand } director)
+        {
+            return;
+        }
+
+        hand.KillTweens();
+        hand.Transform.TweenLocalRotate(HandTurn, 0.2f);
+        if (director.isAtRightPos)
+        {
+            hand.Transform.TweenLocalMove(DropPlace, 0.2f).OnComplete(() =>
+            {
+                if (m_go is not null && m_info is not null)
+                {
+                    Layer?.ClickItem(m_go, m_info, m_infoIndex);
+                }
+
+                SoundManager.Instance.Play(SoundId.ManYESORNO, false, null);
+            });
+        }
+        else
+        {
+            hand.Transform.TweenMove(handBeginPos, 0.2f).OnComplete(() =>
+            {
+                ResetHandPos(true);
+                Npc?.ChangeNPCAni("idle");
+                Npc?.FaceChange("FaceNormal");
+            });
+        }
+    }
+
+    // ---- The drop area and the hand's area ----
+
+    public void MoveAimArriveEnter()
+    {
+        if (Director is { } director)
+        {
+            director.isAtRightPos = true;
+            Log.Info("MoveAimArriveEnter" + (director.isAtRightPos ? "True" : "False"));
+        }
+    }
+
+    public void MoveAimArriveExit()
+    {
+        Log.Info("MoveAimArriveExit");
+        if (Director is { } director)
+        {
+            director.isAtRightPos = false;
+        }
+    }
+
+    public void MoveAreaEnter() => Director?.isHandInLimitArea = true;
+
+    public void MoveAreaExit() => Director?.isHandInLimitArea = false;
+
+    // ---- Putting the hand away ----
+
+    public void ResetHandPos(bool recycleIt)
+    {
+        if (Director?.askModeHand is { } hand)
+        {
+            hand.KillTweens();
+            SetHandMeshShown(hand, true);
+            hand.Transform.Position = ParkedPosition;
+        }
+
+        if (curItemGo is null)
+        {
+            return;
+        }
+
+        if (recycleIt)
+        {
+            PoolMgr.Instance!.PushItem("item" + ItemId, curItemGo);
+        }
+        else
+        {
+            SceneObject.Destroy(curItemGo, 3f);
+            curItemGo = null;
+        }
+    }
+
+    public void HideUseItemPanel() => Layer?.SetUseItemPanelState(false);
+
+    // ---- Follow-ups after the answer ----
+
+    public void HandDownAfterChoice() => HandMove(LoweredPlace, 0.6f);
+
+    public void HandSlideAfterChoice()
+    {
+        if (Director?.askModeHand is not { } hand)
+        {
+            return;
+        }
+
+        hand.Transform.TweenLocalMove(new Vector3(-0.25f, 1.872f, -2.175f), 0.3f).SetEase(Ease.Linear).OnComplete(() =>
+            hand.Transform.TweenLocalMove(new Vector3(0.119f, 1.872f, -2.175f), 0.8f).SetDelay(0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
+    }
+
+    public void KillAskModeHandTween() => Director?.askModeHand?.KillTweens();
+
+    public void HandEventAfterRightWithBad() => TakeAway(new Vector3(-2f, 0.675f, -2.175f));
+
+    public void HandEventAfterRightWithGood() => TakeAway(new Vector3(-0.45f, 0.556f, -3f));
+
+    public void HandEventAfterFalseWithGood() => TakeAway(new Vector3(-2f, 0.675f, -2.175f));
+
+    public void HandEventBeforeEat(Action callBack)
+    {
+        if (Director?.askModeHand is not { } hand)
+        {
+            callBack();
+            return;
+        }
+
+        HandMove(LoweredPlace, 1f).OnComplete(() =>
+        {
+            Npc?.ChangeNPCAni("idle");
+            Tween.Timer(0f).SetDelay(1f).SetTarget(hand).OnComplete(callBack);
+            hand.Transform.TweenLocalMove(new Vector3(-0.058f, 0.675f, -2.533f), 0.6f).SetDelay(1f).SetEase(Ease.InOutSine).OnComplete(() => ResetHandPos(true));
+        });
+    }
+
+    public void HandEventAfterFalseWithBad()
+    {
+        if (Director is not { askModeHand: { } hand } director)
+        {
+            return;
+        }
+
+        director.isCanDragItem = true;
+        SetHandMeshShown(hand, false);
+        HandMove(new Vector3(-0.05f, 0.56f, -1.67f), 0.5f);
+        hand.Transform.TweenLocalRotate(HandTurn, 1f).SetEase(Ease.InOutSine).OnComplete(() => Layer?.SetUseItemPanelState(true));
+    }
+
+    // ---- Multiplying items ----
+
+    public void FlipAskModeHand(float multiNum)
+    {
+        isCanFluidEffect = true;
+        Flip(() => SpawnCopies(multiNum));
+    }
+
+    public void InvokeEffectlistDisplay()
+    {
+        if (curItemGo is null)
+        {
+            return;
+        }
+
+        var scale = curItemGo.Transform.LocalScale;
+        foreach (var copy in effectCloneList)
+        {
+            copy.Transform.TweenScale(scale, 0.1f);
+        }
+    }
+
+    public void InvokeResetAllItemAndEffect()
+    {
+        ResetHandPos(true);
+        var sign = "item" + ItemId;
+        for (var i = effectCloneList.Count - 1; i >= 0; i--)
+        {
+            PoolMgr.Instance!.PushItem(sign, effectCloneList[i]);
+        }
+
+        effectCloneList.Clear();
+
+        // Every effect this round placed goes back, the resizing item's too, so no round leaves
+        // one behind for a later round to take in place of its own.
+        foreach (var effect in placedEffects)
+        {
+            if (!effect.IsAlive)
+            {
+                continue;
+            }
+
+            PoolMgr.Instance!.PushItem(effect.Name, effect);
+            if (effect.Name == "Effect10020")
+            {
+                SetEggAnimator(effect, true);
+            }
+        }
+
+        placedEffects.Clear();
+        Director?.ChangeCameraPosRotate(AskCameraPosition, AskCameraRotation, AskCameraFieldOfView, 0.5f, () =>
+        {
+            Npc?.ContinueGameInAskMode();
+            Layer?.SetMultiItemPanelState(false);
+            isCanFluidEffect = true;
+        });
+    }
+
+    // ---- Resizing items ----
+
+    public void FlipAskModeHandScale(float multiNum) => Flip(() => Resize(multiNum));
+
+    // ---- Internals ----
+
+    protected override void OnStarted()
+    {
+        m_img ??= GetComponent<Image>();
+        imgRect ??= GetComponent<RectTransform>();
+    }
+
+    private static Vector3 PointerWorld(Vector2 viewPoint, float depth)
+    {
+        var camera = Camera.GetMain(World.Current!);
+        return camera is null ? Vector3.Zero : camera.ViewToWorldPoint(new Vector3(viewPoint.X, viewPoint.Y, depth));
+    }
+
+    private static Vector3 ToHandParent(SceneObject hand, Vector3 world) =>
+        hand.Parent is { } parent ? parent.Transform.InverseTransformPoint(world) : world;
+
+    private static void SetHandMeshShown(SceneObject hand, bool shown)
+    {
+        if (hand.FindChild("Hand") is not { } mesh)
+        {
+            return;
+        }
+
+        foreach (var renderer in mesh.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.Enabled = shown;
+        }
+    }
+
+    private static SceneObject TakeItemCopy(int id)
+    {
+        var sign = "item" + id;
+        var copy = PoolMgr.Instance!.GetItem(sign, () =>
+        {
+            var made = LoadMgr.Instance!.LoadPrefab(Paths.Item_Folder + sign);
+            if (made is null)
+            {
+                Log.Error("ItemPicCtr: no item template " + Paths.Item_Folder + sign + "; an empty stand-in is carried");
+                made = World.Current!.CreateObject(sign);
+            }
+
+            return made;
+        });
+        copy.Name = sign;
+        return copy;
+    }
+
+    private static SceneObject TakeEffect(int id)
+    {
+        var sign = "Effect" + id;
+        var effect = PoolMgr.Instance!.GetItem(sign, () =>
+            LoadMgr.Instance!.LoadPrefab(Paths.Item_Folder + sign) ?? World.Current!.CreateObject(sign));
+        effect.Name = sign;
+        return effect;
+    }
+
+    private static void SetEggAnimator(SceneObject effect, bool on)
+    {
+        if (effect.FindChild("egg")?.GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = on;
+        }
+    }
+
+    private Tween HandMove(Vector3 to, float seconds)
+    {
+        if (Director?.askModeHand is not { } hand)
+        {
+            return Tween.Timer(seconds);
+        }
+
+        return hand.Transform.TweenLocalMove(to, seconds).SetEase(Ease.InOutSine);
+    }
+
+    private void TakeAway(Vector3 to) => HandMove(to, 1.5f).OnComplete(() =>
+    {
+        Npc?.ContinueGameInAskMode();
+        ResetHandPos(true);
+    });
+
+    /// <summary>The hand flips the item up into the air; <paramref name="whenUp"/> runs once it is there.</summary>
+    private void Flip(Action whenUp)
+    {
+        if (Director?.askModeHand is not { } hand || curItemGo is not { } item)
+        {
+            Log.Error("ItemPicCtr: nothing in the hand to flip; the round ends");
+            Npc?.ContinueGameInAskMode();
+            return;
+        }
+
+        hand.Transform.TweenLocalRotate(new Vector3(-90f, 0f, -90f), 0.1f).SetEase(Ease.InOutSine).OnComplete(() =>
+        {
+            item.SetParent(null, keepWorldPlacement: true);
+            hand.Transform.TweenLocalMoveX(-1f, 0.3f).SetEase(Ease.InOutSine);
+            item.Transform.TweenMoveY(1.62f, 0.4f).SetEase(Ease.InQuad).OnComplete(whenUp);
+        });
+    }
+
+    private void SpawnCopies(float multiNum)
+    {
+        if (curItemGo is not { } item)
+        {
+            return;
+        }
+
+        var id = ItemId;
+        var count = Math.Max(1, (int)MathF.Ceiling(multiNum));
+        var random = World.Random;
+        SceneObject? first = null;
+        for (var a = 0; a < count; a++)
+        {
+            var copy = TakeItemCopy(id);
+            copy.KillTweens();
+            copy.SetParent(item.Parent, keepWorldPlacement: false);
+            effectCloneList.Add(copy);
+            copy.Transform.LocalRotation = item.Transform.LocalRotation;
+            if (first is null)
+            {
+                first = copy;
+                copy.Transform.LocalPosition = item.Transform.LocalPosition;
+                copy.Transform.LocalScale = item.Transform.LocalScale;
+            }
+            else
+            {
+                copy.Transform.LocalPosition = first.Transform.LocalPosition;
+                copy.Transform.LocalScale = Vector3.Zero;
+                copy.Transform.TweenLocalMoveX(random.Range(item.Transform.Position.X - 0.14f, item.Transform.Position.X + 0.14f), 0.2f);
+            }
+
+            var isLast = a == count - 1;
+            copy.Transform.TweenMoveY(0.8f, 0.6f + (0.15f * a)).SetEase(Ease.InQuad).OnComplete(() => CopyLanded(copy, id, isLast));
+        }
+
+        InvokeEffectlistDisplay();
+        if (id is >= 10017 and <= 10020)
+        {
+            Npc?.MultiBombEvent(1.5f);
+        }
+
+        item.SetActive(false);
+    }
+
+    private void CopyLanded(SceneObject copy, int id, bool isLast)
+    {
+        PlaceEffect(copy, id);
+        copy.SetActive(false);
+        if (isLast)
+        {
+            Invoke(nameof(InvokeResetAllItemAndEffect), id == 10021 ? 5f : 2.5f);
+            return;
+        }
+
+        if (!isCanFluidEffect)
+        {
+            return;
+        }
+
+        isCanFluidEffect = false;
+        switch (id)
+        {
+            case 10018:
+                FaceOverlayLater(npc => npc.WaterAtFace(true));
+                CakeBurst(WaterBurstColor);
+                break;
+            case 10019:
+                FaceOverlayLater(npc => npc.CakeAtFace(true));
+                CakeBurst(CakeBurstColor);
+                break;
+            case 10020:
+                FaceOverlayLater(npc => npc.EggAtFace(true));
+                CakeBurst(CakeBurstColor);
+                break;
+            case 10021:
+                Npc?.LaJiaoFireEffectEvent("item10021", null, true);
+                break;
+        }
+    }
+
+    /// <summary>Takes the item's landing effect to where the item came down and leaves it in the director's effect pool.</summary>
+    private SceneObject PlaceEffect(SceneObject landed, int id)
+    {
+        var effect = TakeEffect(id);
+        var anchor = landed.FindChild("EffectPos") ?? landed;
+        effect.SetParent(anchor, keepWorldPlacement: false);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.SetParent(Director?.EffectTempPool?.SceneObject, keepWorldPlacement: true);
+        if (id == 10020)
+        {
+            SetEggAnimator(effect, true);
+            SetEggAnimator(effect, false);
+        }
+
+        placedEffects.Add(effect);
+        return effect;
+    }
+
+    private void Resize(float multiNum)
+    {
+        if (curItemGo is not { } item)
+        {
+            return;
+        }
+
+        var id = ItemId;
+        var t = item.Transform;
+        var enlarged = multiNum > 1f;
+        if (enlarged && id == 10029)
+        {
+            t.TweenScale(new Vector3(0.18735f, 0.28735f, 0.18735f), 0.2f).SetEase(Ease.OutSine).OnComplete(() =>
+                t.TweenScale(ItemScale * multiNum, 0.3f).SetDelay(0.2f).SetEase(Ease.InSine));
+        }
+        else
+        {
+            t.TweenScale(ItemScale * multiNum, 0.3f);
+        }
+
+        t.TweenMoveY(0.69f, 0.7f).SetEase(Ease.InQuad).OnComplete(() => ResizedLanded(item, id, enlarged));
+    }
+
+    private void ResizedLanded(SceneObject item, int id, bool enlarged)
+    {
+        if (id is 10028 or 10029)
+        {
+            var effect = PlaceEffect(item, id);
+            var scale = id == 10028 ? (enlarged ? 1f : 0.3f) : (enlarged ? 0.4f : 0.15f);
+            effect.Transform.LocalScale = new Vector3(scale);
+            if (id == 10029 && enlarged)
+            {
+                FaceOverlayLater(npc => npc.WaterAtFace(true));
+            }
+
+            item.SetActive(false);
+            Layer?.SetScaleItemPanelState(false);
+            Npc?.MultiBombEvent(0.1f);
+            Invoke(nameof(InvokeResetAllItemAndEffect), 2.5f);
+            return;
+        }
+
+        if (enlarged)
+        {
+            var dark = new Color(0.6698113f, 0.2243236f, 0.2243236f, 1f);
+            Npc?.EatEffectLoopBrust([dark, dark, dark]);
+            var t = item.Transform;
+            t.TweenMoveY(0.72f, 0.3f).OnComplete(() => t.TweenMoveY(0.69f, 0.3f).SetDelay(0.3f).SetEase(Ease.OutBounce));
+            t.TweenScale(ItemScale, 1f).SetDelay(0.8f).OnComplete(() =>
+            {
+                item.SetActive(false);
+                DarkCuisine(id);
+            });
+            return;
+        }
+
+        item.SetActive(false);
+        item.Transform.LocalScale = new Vector3(ItemScale);
+        DarkCuisine(id);
+    }
+
+    private void DarkCuisine(int id)
+    {
+        if (Npc is not { } npc)
+        {
+            EndResizedRound();
+            return;
+        }
+
+        npc.DarkCuisineEvent("item" + id, EndResizedRound);
+    }
+
+    private void EndResizedRound()
+    {
+        Layer?.SetScaleItemPanelState(false);
+        Director?.ChangeCameraPosRotate(AskCameraPosition, AskCameraRotation, AskCameraFieldOfView, 0.5f, null);
+        Npc?.ContinueGameInAskMode();
+        var item = curItemGo;
+        ResetHandPos(true);
+        PoolMgr.Instance!.PushItem("item" + ItemId, item);
+    }
+
+    /// <summary>The face overlay shows a moment after the splash starts (the same beat as the throw's).</summary>
+    private static void FaceOverlayLater(Action<NPCCtr> overlay) =>
+        Tween.Timer(0.1f).SetDelay(0.5f).OnComplete(() =>
+        {
+            if (Npc is { } npc)
+            {
+                overlay(npc);
+            }
+        });
+
+    private static void CakeBurst(Color color) =>
+        Director?.CakeBrust(color, CakeBurstPosition, CakeBurstRotation, 5f, 0.3f, 0.45f, 0.3f, 2f, null);
+}

@@ -1,0 +1,389 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.UI;
+
+/// <summary>
+/// Plays levels as a player would, through the pointer only: it looks at what the screen shows
+/// (the current page, which buttons are up, where things are drawn) and taps and drags there.
+/// From home it presses Play, drags items from the bar to the character, throws the pranks the
+/// character takes, presses the big button when asked, takes the settlement's reward and goes
+/// through the dialogs that follow, back home. Used by <c>--autoplay</c> and the flow tests.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Levels to play; the player stops at home after the last.</summary>
+    public int levelsToPlay = 1;
+
+    /// <summary>Levels that ended back home.</summary>
+    public int levelsPlayed;
+
+    /// <summary>Diamonds the settlements paid (read off the profile before and after each payout).</summary>
+    public float diamondsPaid;
+
+    /// <summary>Frames any one wait may take before the player gives up (and says so in the log).</summary>
+    public int patienceFrames = 60 * 90;
+
+    [NotCopied]
+    public Func<GameLayer, int, SceneObject?>? chooseCell;
+
+    /// <summary>Whether a settlement's reward is taken tripled (with the video) rather than plainly; by level played.</summary>
+    [NotCopied]
+    public Func<int, bool>? takeTripled;
+
+    [NotCopied]
+    public Action<string>? onStep;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The profile's level and diamonds when the player first saw home.</summary>
+    public int startLevel = -1;
+
+    public float startDiamond;
+
+    public bool GaveUp { get; private set; }
+
+    private static UIManager Ui => UIManager.Instance;
+
+    protected override void OnStarted() => StartRoutine(Play());
+
+    private IEnumerator Play()
+    {
+        while (levelsPlayed < levelsToPlay)
+        {
+            yield return WaitFor(() => Ui.showLayer is MainLayer home && IsShown(home.PlayBT) && !MaskUp(), "the home layer");
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            var home = (MainLayer)Ui.showLayer!;
+            if (startLevel < 0)
+            {
+                startLevel = AppData.Instance.level;
+                startDiamond = AppData.Instance.diamond;
+            }
+
+            // A look at home first, as a player takes in the level and the strips.
+            yield return Wait.ForFrames(100);
+
+            yield return Tap(home.PlayBT!);
+            yield return WaitFor(() => Ui.showLayer is GameLayer && !MaskUp(), "the ask-mode layer");
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            yield return PlayLevel((GameLayer)Ui.showLayer!);
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            yield return Settle();
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            levelsPlayed += 1;
+            Step($"level {levelsPlayed} done");
+        }
+
+        IsDone = true;
+        Log.Info($"Autoplay: {levelsPlayed} levels played, {diamondsPaid} diamonds paid");
+    }
+
+    private IEnumerator PlayLevel(GameLayer layer)
+    {
+        var round = 0;
+        while (Ui.showLayer == layer)
+        {
+            yield return WaitFor(() => Ui.showLayer != layer || (IsShown(layer.itemBar) && !MaskUp()), "the item bar");
+            if (GaveUp || Ui.showLayer != layer)
+            {
+                yield break;
+            }
+
+            round += 1;
+            var cell = chooseCell?.Invoke(layer, round) ?? FirstVisibleCell(layer);
+            var drop = layer.SceneObject.Find("MoveArea/DropArea");
+            if (cell?.FindChild("itemImg") is not { } picture || drop is null)
+            {
+                Step("no item to offer; giving up");
+                GaveUp = true;
+                yield break;
+            }
+
+            Step($"round {round}: offering {cell.Name}");
+            var ui = UiSystem.Of(World);
+            yield return Drag(ui.ViewCenterOf(picture), () => ui.ViewCenterOf(drop), 24);
+
+            // The answer and its follow-up: a throw, the big button, or the next round.
+            var startRound = layer.curRoundNum;
+            yield return WaitFor(
+                () => layer.curRoundNum != startRound || Ui.showLayer != layer || IsShown(layer.useItemPanel) || IsShown(layer.multiItemPanel) || IsShown(layer.ScaleItemPanel),
+                "the answer");
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            if (IsShown(layer.useItemPanel))
+            {
+                yield return Throw();
+            }
+            else if (IsShown(layer.multiItemPanel) || IsShown(layer.ScaleItemPanel))
+            {
+                yield return PressBigButton();
+            }
+
+            yield return WaitFor(() => layer.curRoundNum != startRound || Ui.showLayer != layer, "the end of the round");
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            if (layer.curRoundNum > layer.SumRound)
+            {
+                yield return WaitFor(() => Ui.showLayer != layer, "the settlement");
+                yield break;
+            }
+        }
+    }
+
+    private IEnumerator Throw()
+    {
+        var item = (GMManager.Instance.curItemPic as ItemPicCtr)?.curItemGo;
+        if (item is null || Camera.GetMain(World) is not { } camera)
+        {
+            Step("nothing to throw");
+            yield break;
+        }
+
+        yield return Wait.ForFrames(20);
+        // Pressed in the middle of what is seen of it, not at its base.
+        var middle = item.GetComponent<Engine.Physics.BoxCollider>() is { } box ? item.Transform.TransformPoint(box.Center) : item.Transform.Position;
+        var at = camera.WorldToViewPoint(middle);
+        var from = new Vector2(at.X, at.Y);
+        Step("throwing " + item.Name);
+        yield return Drag(from, () => from + new Vector2(0f, 140f), 10);
+    }
+
+    private IEnumerator PressBigButton()
+    {
+        var npc = GMManager.Instance.npcCtr;
+        yield return WaitFor(() => npc?.SprayBT is { ActiveInHierarchy: true } && npc.SprayBT.Transform.LocalScale.X >= NPCCtr.SprayBTShownScale.X * 0.99f, "the big button");
+        if (GaveUp || npc?.SprayBT is null || Camera.GetMain(World) is not { } camera)
+        {
+            yield break;
+        }
+
+        // Wait for the hand to swing to one side, as a player times the press.
+        yield return Wait.ForFrames(40);
+        var at = camera.WorldToViewPoint(npc.SprayBT.Transform.Position);
+        Step("pressing the big button");
+        yield return Tap(new Vector2(at.X, at.Y));
+    }
+
+    private IEnumerator Settle()
+    {
+        yield return WaitFor(() => Ui.showLayer is ResultLayer result && IsShown(result.noThanksBT) && result.noThanksBT!.Transform.LocalScale.X > 0.95f && !MaskUp(), "the settlement's buttons");
+        if (GaveUp)
+        {
+            yield break;
+        }
+
+        var result = (ResultLayer)Ui.showLayer!;
+        var before = AppData.Instance.diamond;
+        var tripled = takeTripled?.Invoke(levelsPlayed) ?? false;
+        Step(tripled ? "taking the tripled reward" : "taking the reward");
+        yield return Tap(tripled ? result.newSettleAdGetBT! : result.noThanksBT!);
+
+        // The video stand-in: the sponsor card closes by itself or with its own button.
+        yield return WaitFor(() => Ui.showLayer is not ResultLayer || (Ui.showLayer is ResultLayer r && !IsShown(r.askAll)) || AppData.Instance.diamond != before || DialogUp(), "the payout");
+        while (!GaveUp && Ui.showLayer is not MainLayer)
+        {
+            var paidSoFar = AppData.Instance.diamond - before;
+            if (Ui.GetDlg<MysteryGiftDlg>(true) is { } gift)
+            {
+                yield return OpenGift(gift);
+            }
+            else if (Ui.GetDlg<NewSkinGainDlg>(true) is { } skin && IsShown(skin.noThankBT) && skin.noThankBT!.Transform.LocalScale.X > 0.95f)
+            {
+                Step("declining the new look");
+                yield return Tap(skin.noThankBT);
+                yield return WaitFor(() => Ui.GetDlg<NewSkinGainDlg>(true) is null, "the new look to close");
+            }
+            else if (Ui.GetDlg<NewToyDlg>(true) is { } toy && IsShown(toy.noThankBt_diaEnough) && toy.noThankBt_diaEnough!.Transform.LocalScale.X > 0.95f)
+            {
+                Step("closing the new toy");
+                yield return Tap(toy.noThankBt_diaEnough);
+                yield return WaitFor(() => Ui.GetDlg<NewToyDlg>(true) is null, "the new toy to close");
+            }
+
+            else if (SDKs.SponsorCard.Find(World) is { IsComplete: true, CloseButton: { } close })
+            {
+                Step("closing the sponsor card");
+                yield return Tap(close);
+            }
+
+            _ = paidSoFar;
+            yield return null;
+            if (--patienceLeft <= 0)
+            {
+                GiveUp("the way home");
+            }
+        }
+
+        patienceLeft = patienceFrames;
+        diamondsPaid += AppData.Instance.diamond - before;
+    }
+
+    private IEnumerator OpenGift(MysteryGiftDlg gift)
+    {
+        yield return WaitFor(() => gift.BoxAll.Length > 0 && gift.BoxAll[0].SceneObject.Parent!.Transform.LocalScale.X > 0.95f, "the gift boxes");
+        for (var i = 0; i < gift.BoxAll.Length && AppData.Instance.BoxKeyNum > 0 && !GaveUp; i++)
+        {
+            var box = gift.BoxAll[i];
+            if (box.SceneObject.FindChild("Mask") is not { ActiveSelf: true })
+            {
+                continue;
+            }
+
+            Step("opening box " + i);
+            yield return Tap(box.SceneObject);
+            yield return WaitFor(() => box.LocalScale.X > 0.95f && box.SceneObject.FindChild("Mask") is { ActiveSelf: false }, "the box to open");
+        }
+
+        yield return WaitFor(() => Ui.GetDlg<MysteryGiftDlg>(true) is null || (IsShown(gift.nothankBT) && gift.nothankBT!.Transform.LocalScale.X > 0.95f), "the gift's close button");
+        if (Ui.GetDlg<MysteryGiftDlg>(true) is not null && !GaveUp)
+        {
+            Step("closing the gift");
+            yield return Tap(gift.nothankBT!);
+            yield return WaitFor(() => Ui.GetDlg<MysteryGiftDlg>(true) is null, "the gift to close");
+        }
+    }
+
+    // ---- Pointer ----
+
+    private IEnumerator Tap(SceneObject node) => Tap(UiSystem.Of(World).ViewCenterOf(node));
+
+    private IEnumerator Tap(Vector2 at)
+    {
+        World.Input.QueuePointerMove(at);
+        World.Input.QueuePointerDown(at);
+        yield return null;
+        World.Input.QueuePointerUp(at);
+        yield return null;
+        yield return null;
+    }
+
+    private IEnumerator Drag(Vector2 from, Func<Vector2> to, int frames)
+    {
+        World.Input.QueuePointerMove(from);
+        World.Input.QueuePointerDown(from);
+        yield return null;
+        for (var i = 1; i <= frames; i++)
+        {
+            World.Input.QueuePointerMove(Vector2.Lerp(from, to(), i / (float)frames));
+            yield return null;
+            if (i == frames * 3 / 4)
+            {
+                onStep?.Invoke("dragging");
+            }
+        }
+
+        // A moment over the target, so the hand arrives and the areas know the finger is there.
+        for (var i = 0; i < 6; i++)
+        {
+            World.Input.QueuePointerMove(to() + new Vector2(0f, i % 2));
+            yield return null;
+        }
+
+        World.Input.QueuePointerUp(to());
+        yield return null;
+    }
+
+    // ---- Looking at the screen ----
+
+    [NotCopied]
+    private int patienceLeft = 60 * 90;
+
+    private IEnumerator WaitFor(Func<bool> condition, string what)
+    {
+        patienceLeft = patienceFrames;
+        while (!condition())
+        {
+            // An ad's sponsor card (the desktop stand-in): watched to the end, then closed.
+            if (SDKs.SponsorCard.Find(World) is { IsComplete: true, CloseButton: { } close })
+            {
+                Step("closing the sponsor card");
+                yield return Tap(close);
+                continue;
+            }
+
+            if (--patienceLeft <= 0)
+            {
+                GiveUp(what);
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    private void GiveUp(string what)
+    {
+        if (GaveUp)
+        {
+            return;
+        }
+
+        GaveUp = true;
+        Log.Error("Autoplay: gave up waiting for " + what);
+    }
+
+    private void Step(string what)
+    {
+        Log.Info("Autoplay: " + what);
+        onStep?.Invoke(what);
+    }
+
+    private static bool IsShown(SceneObject? node) => node is { ActiveInHierarchy: true };
+
+    private static bool MaskUp() => Ui.GetDlg<ScreenMaskDlg>(true) is not null || Ui.screenMask is { ActiveSelf: true };
+
+    private static bool DialogUp() => Ui.IsShowDlg();
+
+    private static SceneObject? FirstVisibleCell(GameLayer layer)
+    {
+        if (layer.content is null || layer.content.SceneObject.Parent is not { } viewport)
+        {
+            return null;
+        }
+
+        var ui = UiSystem.Of(layer.World);
+        var view = viewport.GetComponent<RectTransform>();
+        var centre = ui.ViewCenterOf(viewport);
+        var half = (view?.Size ?? Vector2.Zero) / 2f;
+        foreach (var cell in layer.content.SceneObject.Children)
+        {
+            if (!cell.ActiveSelf)
+            {
+                continue;
+            }
+
+            var at = ui.ViewCenterOf(cell);
+            if (MathF.Abs(at.X - centre.X) < half.X - 40f)
+            {
+                return cell;
+            }
+        }
+
+        return null;
+    }
+}

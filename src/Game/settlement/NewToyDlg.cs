@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Tweening;
+using Engine.UI;
+using Enums;
+
+/// <summary>
+/// Presents the toy unlocked at the level just reached and adds one of it to the inventory;
+/// whichever way it closes, the settlement's chain goes on, once.
+/// </summary>
+public sealed class NewToyDlg : BaseDlg
+{
+    public const string VideoButtonName = "getADBT_diaEnough";
+    public const string NoThanksButtonName = "noThankBt_diaEnough";
+
+    public Graphic? BGImg;
+    public SceneObject? Mask;
+    public SceneObject? Center_diaEnough;
+    public SceneObject? title_diaEnough;
+    public SceneObject? itemFrame_diaEnough;
+    public Image? itemImg_diaEnough;
+    public Image? propLevel_diaEnough;
+    public SceneObject? lightGo_diaEnough;
+    public SceneObject? getADBT_diaEnough;
+    public SceneObject? noThankBt_diaEnough;
+    public SceneObject? Center_diaLess;
+    public SceneObject? title_diaLess;
+    public SceneObject? itemFrame_diaLess;
+    public Image? itemImg;
+    public Image? propLevel;
+    public SceneObject? lightGO;
+    public Label? centerDes;
+    public Button? BuyBT;
+    public Label? priceText;
+    public Label? ownNumText;
+    public SceneObject? GetDiaADBT;
+    public SceneObject? noThankBt_diaLess;
+    public Transform? diaStartPos;
+    public CollectAct? collectAct;
+
+    [NotCopied]
+    public ItemInfo? m_itemInfo;
+    public int curCenterIndex = 1;
+    public int curPrice;
+    public int curItemNum;
+    public int ADAddDiaNum = 300;
+    public string[] frameSpriteName = ["Blue_bottom", "green_bottom", "purple_bottom"];
+
+    /// <summary>This showing has added its toy and started closing; later triggers (the automatic addition, a second tap) do nothing.</summary>
+    [NotCopied]
+    private bool closing;
+
+    [NotCopied]
+    private bool added;
+
+    public static Color LevelTint(int propLevel) => propLevel switch
+    {
+        1 => new Color(0f, 0.7f, 1f, 1f),
+        2 => new Color(0.3f, 1f, 0.4f, 1f),
+        _ => new Color(0.5f, 0.3f, 1f, 1f),
+    };
+
+    public override void OnShow(object? obj)
+    {
+        base.OnShow(obj);
+        closing = false;
+        added = false;
+        if (BGImg is not null)
+        {
+            BGImg.SceneObject.KillTweens();
+            BGImg.Alpha -= 1f;
+            BGImg.TweenFade(1f, 0.5f);
+        }
+
+        Mask?.SetActive(false);
+        RefreshDiamondSum();
+    }
+
+    public void RefreshUI(ItemInfo itemInfo)
+    {
+        m_itemInfo = itemInfo;
+        closing = false;
+        added = false;
+
+        // The table's price cell is "kind,unitPrice,amount": the unit price and the amount.
+        var segments = itemInfo.GetPriceSegments();
+        var price = segments.Count > 0 ? segments[0].UnitPrice : 0;
+        curItemNum = segments.Count > 0 ? segments[0].Amount : 1;
+        curPrice = (int)(price * 0.6f);
+        curCenterIndex = 1;
+
+        foreach (var part in new[] { title_diaEnough, itemFrame_diaEnough, propLevel_diaEnough?.SceneObject, lightGo_diaEnough, getADBT_diaEnough, noThankBt_diaEnough })
+        {
+            if (part is not null)
+            {
+                part.KillTweens();
+                part.Transform.LocalScale = Vector3.Zero;
+            }
+        }
+
+        Center_diaEnough?.SetActive(true);
+        Center_diaLess?.SetActive(false);
+        Center_diaEnough?.Transform.TweenScale(1f, 0.25f);
+        title_diaEnough?.Transform.TweenScale(0.7f, 0.25f).SetDelay(0.25f);
+        if (itemFrame_diaEnough?.GetComponent<Image>() is { } frame)
+        {
+            frame.Sprite = Resources.Load<Sprite>(Paths.UI_Item + GameLayer.FrameSprite(frameSpriteName, itemInfo.PropLevel));
+        }
+
+        itemFrame_diaEnough?.Transform.TweenScale(1f, 0.5f).SetDelay(0.5f);
+        propLevel_diaEnough?.Transform.TweenScale(1f, 0.5f).SetDelay(0.5f);
+        lightGo_diaEnough?.Transform.TweenScale(1.1f, 0.5f).SetDelay(1f);
+        getADBT_diaEnough?.Transform.TweenScale(1f, 0.5f).SetDelay(1.5f).SetEase(Ease.OutSine).OnComplete(() =>
+            getADBT_diaEnough.Transform.TweenScale(1.15f, 0.5f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo));
+        if (noThankBt_diaEnough is { } noThanks)
+        {
+            noThanks.Transform.TweenScale(1f, 0.5f).SetDelay(3f).OnComplete(WatchADUnlockEvent);
+        }
+        else
+        {
+            WatchADUnlockEvent();
+        }
+
+        if (priceText is not null)
+        {
+            priceText.Text = curPrice.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (ownNumText is not null)
+        {
+            ownNumText.Text = curItemNum.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var picture = curCenterIndex != 0 ? itemImg_diaEnough : itemImg;
+        if (picture is not null)
+        {
+            picture.Sprite = Resources.Load<Sprite>(Paths.UI_Item + itemInfo.SpriteName);
+        }
+
+        var level = curCenterIndex != 0 ? propLevel_diaEnough : propLevel;
+        if (level is not null)
+        {
+            level.Color = LevelTint(itemInfo.PropLevel);
+        }
+    }
+
+    public void SetCurCenterIndex(int num) => curCenterIndex = num;
+
+    /// <summary>Adds the toy (once per showing) and closes.</summary>
+    public void WatchADUnlockEvent()
+    {
+        if (closing)
+        {
+            return;
+        }
+
+        AddToy();
+        ClickNoThankBT();
+        RefreshDiamondSum();
+    }
+
+    public void ClickWatchADGetBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        if (closing)
+        {
+            return;
+        }
+
+        SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, "Video_UnLock_Prop", watched =>
+        {
+            if (watched)
+            {
+                WatchADUnlockEvent();
+            }
+        });
+    }
+
+    /// <summary>
+    /// Closes and hands back to the settlement. The toy is the reward of reaching its level, so
+    /// declining still adds it: the automatic addition would have, 3.5 s after opening.
+    /// </summary>
+    public void ClickNoThankBT()
+    {
+        if (closing)
+        {
+            return;
+        }
+
+        AddToy();
+        closing = true;
+        Mask?.SetActive(true);
+        var panel = curCenterIndex != 0 ? Center_diaEnough : Center_diaLess;
+        void Close()
+        {
+            UIManager.Instance.HideDlg<NewToyDlg>(false, null);
+            UIManager.Instance.GetLayer<ResultLayer>()?.GiftProgressAbount();
+        }
+
+        if (panel is null)
+        {
+            Close();
+            return;
+        }
+
+        panel.Transform.TweenScale(0f, 0.25f).SetDelay(0.1f).OnComplete(Close);
+    }
+
+    public void ClickBuyBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        var profile = AppData.Instance;
+        if (closing || profile.diamond < curPrice)
+        {
+            return;
+        }
+
+        profile.diamond -= curPrice;
+        AddToy();
+        ClickNoThankBT();
+        RefreshDiamondSum();
+        UIManager.Instance.GetLayer<ResultLayer>()?.RefreshDiamondSum();
+    }
+
+    public void ClickGetDiaBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, "New_Diamonds", watched =>
+        {
+            if (!watched)
+            {
+                return;
+            }
+
+            var profile = AppData.Instance;
+            var final = profile.diamond + ADAddDiaNum;
+            var step = ADAddDiaNum / 10;
+            var from = diaStartPos?.LocalPosition ?? Vector3.Zero;
+            (collectAct ?? SceneObject.GetOrAddComponent<CollectAct>()).Fly(10, step, from, () =>
+            {
+                AppData.Instance.diamond += step;
+                RefreshDiamondSum();
+            }, () =>
+            {
+                AppData.Instance.diamond = final;
+                RefreshDiamondSum();
+                UIManager.Instance.GetLayer<ResultLayer>()?.RefreshDiamondSum();
+                if (BuyBT is not null)
+                {
+                    BuyBT.Interactable = AppData.Instance.diamond >= curPrice;
+                }
+            });
+        });
+    }
+
+    public void RefreshDiamondSum() => UIManager.Instance.RefreshDiamondSum();
+
+    protected override void BindButtons()
+    {
+        BindButton(VideoButtonName, ClickWatchADGetBT);
+        BindButton(NoThanksButtonName, ClickNoThankBT);
+    }
+
+    private void AddToy()
+    {
+        if (added || m_itemInfo is null)
+        {
+            return;
+        }
+
+        added = true;
+        JsonManager.Instance.ChangeJsonDataCountByID(m_itemInfo.ID, 1, JsonManager.ItemSaveData);
+        Log.Info("New toy added: " + m_itemInfo.ID);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine.Hosting;
+
+namespace Game.Tests.AskMode;
+
+/// <summary>The ask-mode layer's counting rules: box keys, progress spacing, rewards, the drag threshold and the throw.</summary>
+public sealed class AskModeRulesTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary(seed: 4);
+
+    public void Dispose() => host.Dispose();
+
+    private static KeyRightLevelConfig Table(params int[] needs) =>
+        new() { list = [.. needs.Select((n, i) => new KeyRightLevelInfo { Level = i + 1, NeedRightCount = n })] };
+
+    [Fact]
+    public void TheWinsThatReachTheNeedEarnOneKeyAndTheCountStartsAgainOnTheNextRow()
+    {
+        var profile = new AppData();
+        var table = Table(2, 3);
+        Assert.False(BoxKeys.CountWin(profile, table, false, (_, _) => 0));
+        Assert.True(BoxKeys.CountWin(profile, table, false, (_, _) => 0));
+        Assert.Equal((1, 0, 2), (profile.BoxKeyNum, profile.rightNumForKey, profile.keyRightNumLevel));
+
+        // The next row needs three.
+        Assert.False(BoxKeys.CountWin(profile, table, false, (_, _) => 0));
+        Assert.Equal(3, profile.keyRightCountNeed);
+    }
+
+    [Fact]
+    public void ASecondKeyInTheSameLevelIsHeldBackOneWinShort()
+    {
+        var profile = new AppData { rightNumForKey = 1, keyRightNumLevel = 1 };
+        Assert.False(BoxKeys.CountWin(profile, Table(2), isLevelHadGetKey: true, (_, _) => 0));
+        Assert.Equal((0, 1, 1), (profile.BoxKeyNum, profile.rightNumForKey, profile.keyRightNumLevel));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void PastTheLastRowTheRowIsLoweredAndTheNeedIsTwoOrThreeAtRandom(int drawn)
+    {
+        var profile = new AppData { keyRightNumLevel = 3 };
+        (int Min, int Max)? asked = null;
+        BoxKeys.CountWin(profile, Table(2, 2), false, (min, max) =>
+        {
+            asked = (min, max);
+            return drawn;
+        });
+        Assert.Equal((2, 4), asked);
+        Assert.Equal((2, drawn), (profile.keyRightNumLevel, profile.keyRightCountNeed));
+    }
+
+    [Theory]
+    [InlineData(-2, 0)]
+    [InlineData(2, 2)]
+    [InlineData(7, 3)]
+    public void AtMostThreeKeyIconsLight(int keys, int shown) => Assert.Equal(shown, BoxKeys.Shown(keys));
+
+    [Theory]
+    [InlineData(0, 70)]
+    [InlineData(2, 200)]
+    [InlineData(5, 500)]
+    public void ALevelPaysAHundredPerWonRoundOrSeventyForNone(int won, int diamonds) => Assert.Equal(diamonds, GameLayer.LevelReward(won));
+
+    [Theory]
+    [InlineData(2, -272f)]
+    [InlineData(3, -210f)]
+    [InlineData(5, -150f)]
+    [InlineData(1, -150f)]
+    public void TheRoundNodesSitCloserTheFewerTheRounds(int rounds, float spacing) => Assert.Equal(spacing, GameLayer.ProgressSpacing(rounds));
+
+    [Fact]
+    public void ARoundRowOutsideTheTablePlaysOneRoundWithAnErrorLine()
+    {
+        Assert.Equal(4, GameLayer.RoundsOfLevel([new AskAnswerInfo { AskRound = 5 }, new AskAnswerInfo { AskRound = 4 }], 1));
+        Assert.Equal(1, GameLayer.RoundsOfLevel([new AskAnswerInfo { AskRound = 5 }], 3));
+        Assert.Contains(host.Log.Errors, e => e.Contains("outside the round table", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(720f, 1496f, 397f)]
+    [InlineData(1080f, 1920f, 339.68f)]
+    [InlineData(1080f, 2400f, 424.60f)]
+    [InlineData(1080f, 2339f, 413.72f)]
+    public void TheLiftLineScalesWithTheScreenShapeTheIntegerQuotientFirst(float width, float height, float expected) =>
+        Assert.Equal(expected, ScrollViewCtr.ScaledThreshold(397f, width, height), 0.01f);
+
+    [Fact]
+    public void AThrowFromOnePointTwoUnitsTakesTwoSecondsAndLiftsByHalfGTimesTheTime()
+    {
+        var a = Vector3.Zero;
+        var b = new Vector3(0f, 0f, -1.2f);
+        var time = Vector3.Distance(a, b) / 0.6f;
+        var v = ItemCtr.LaunchVelocity(a, b, time, -0.9f);
+        Assert.Equal(2f, time, 0.0001f);
+        Assert.Equal(new Vector3(0f, 0.9f, -0.6f), v);
+
+        // The arc comes down where it aims: x(t) = a + v t + g t² / 2.
+        var end = a + (v * time) + new Vector3(0f, 0.5f * -0.9f * time * time, 0f);
+        Assert.Equal(b.Z, end.Z, 0.0001f);
+        Assert.Equal(b.Y, end.Y, 0.0001f);
+    }
+}
