@@ -26,6 +26,10 @@ public sealed class AutoPlayer : Component
     /// <summary>Diamonds the settlements paid (read off the profile before and after each payout).</summary>
     public float diamondsPaid;
 
+    /// <summary>What each level's settlement and the dialogs after it paid, in the order played.</summary>
+    [NotCopied]
+    public List<float> paidByLevel = [];
+
     /// <summary>Frames any one wait may take before the player gives up (and says so in the log).</summary>
     public int patienceFrames = 60 * 90;
 
@@ -310,6 +314,7 @@ public sealed class AutoPlayer : Component
 
         patienceLeft = patienceFrames;
         diamondsPaid += AppData.Instance.diamond - before;
+        paidByLevel.Add(AppData.Instance.diamond - before);
     }
 
     private IEnumerator OpenGift(MysteryGiftDlg gift)
