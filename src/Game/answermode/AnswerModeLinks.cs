@@ -9,14 +9,14 @@ public interface IAnswerSettlement
 }
 
 /// <summary>
-/// Where answer mode reaches the parts of the game built beside it. Each is a service of the
-/// world; a missing one is logged and the call does nothing.
+/// Where answer mode reaches the parts of the game built beside it. A stage that stands in for
+/// one sets it as a service of the world; otherwise the game's own part is used.
 /// </summary>
 public static class AnswerModeLinks
 {
     public static IAnswerSettlement? Settlement => World.Current?.Services.Find<IAnswerSettlement>();
 
-    /// <summary>Hands the level's result to the settlement; without one the result is only logged.</summary>
+    /// <summary>Shows the settlement and hands it the level's result.</summary>
     public static void Settle(int diaNum, int startWinNum)
     {
         if (Settlement is { } settlement)
@@ -25,6 +25,20 @@ public static class AnswerModeLinks
             return;
         }
 
-        Log.Warning($"ResultLayer is not in this world yet; the settlement of {diaNum} diamonds for {startWinNum} won rounds is skipped");
+        if (!UIManager.HasInstance)
+        {
+            Log.Warning($"No page manager; the settlement of {diaNum} diamonds for {startWinNum} won rounds is skipped");
+            return;
+        }
+
+        UIManager.Instance.ShowLayer<ResultLayer>(null);
+        if (UIManager.Instance.GetLayer<ResultLayer>() is { } result)
+        {
+            result.NewSettle(diaNum, startWinNum);
+        }
+        else
+        {
+            Log.Error($"ResultLayer did not open; the settlement of {diaNum} diamonds for {startWinNum} won rounds is skipped");
+        }
     }
 }

@@ -193,14 +193,6 @@ public sealed class MainLayer : BaseLayer
             SDKControl.Instance.DoStatisticsEvent(string.Empty, "stat_answermode_count_" + profile.allModeCount[1].ToString(CultureInfo.InvariantCulture), string.Empty);
         }
 
-        if (!PageExists("GameAnswerLayer"))
-        {
-            // Answer mode comes with a later issue: its turn plays ask mode, counted as its own turn.
-            Log.Info("GameAnswerLayer does not exist yet; this answer-mode turn plays ask mode");
-            StartAskMode();
-            return;
-        }
-
         if (Director is { } director)
         {
             director.isGamePlaying = true;
@@ -208,7 +200,7 @@ public sealed class MainLayer : BaseLayer
             director.restartEvent_AnswerMode?.Invoke();
         }
 
-        UIManager.Instance.ShowLayer("GameAnswerLayer", null);
+        UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
     }
 
     public void ClickToyBT()
