@@ -18,6 +18,9 @@ public static class UiPages
         (ExitDlgPage.Name, ExitDlgPage.Build),
         (ScreenMaskDlgPage.Name, ScreenMaskDlgPage.Build),
         (GameAnswerLayerPage.Name, GameAnswerLayerPage.Build),
+        (ToysLayerPage.Name, ToysLayerPage.Build),
+        (PressGameDlgPage.Name, PressGameDlgPage.Build),
+        (ToyChangeMaskDlgPage.Name, ToyChangeMaskDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>
