@@ -113,17 +113,16 @@ public static class ToysGallery
             }
 
             int[] order = [1, 2, 3, 7, 8, 12, 13, 14, 18, 19, 21, 6, 24, 10];
-            var step = (int)((since - 2f) / 0.3f);
-            if (step >= order.Length)
-            {
-                if (since - 2f > (order.Length * 0.3f) + 0.09f)
-                {
-                    Done();
-                }
+            var elapsed = since - 2f;
 
+            // Stop while the finger is on the last bubble.
+            if (elapsed > ((order.Length - 1) * 0.3f) + 0.11f)
+            {
+                Done();
                 return;
             }
 
+            var step = Math.Min(order.Length - 1, (int)(elapsed / 0.3f));
             if (step < popped)
             {
                 return;

@@ -137,13 +137,32 @@ public static class BubbleToyBuilder
         dome.SetActive(front);
     }
 
+    /// <summary>The whole popper standing up, its front to +z and the red row on top, in one mesh for display.</summary>
+    public static Mesh DisplayMesh()
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)> { (BoardMesh(), Matrix4x4.Identity, null) };
+        var origin = (Columns - 1) * Pitch / 2f;
+        for (var row = 0; row < Rows; row++)
+        {
+            var dome = DomeMesh(RowColors[row]);
+            for (var column = 0; column < Columns; column++)
+            {
+                parts.Add((dome, At((column * Pitch) - origin, (row * Pitch) - origin, 0f), null));
+            }
+        }
+
+        // The slab's front (+z) faces the room already; a half turn on z puts the red row on top.
+        return Meshes.Combine((Meshes.Combine([.. parts]), Matrix4x4.CreateRotationZ(MathF.PI), null));
+    }
+
     /// <summary>The slab along z (its thickness), with a pale rainbow strip under each row on both faces.</summary>
     private static Mesh BoardMesh()
     {
         var slab = Meshes.Extrude(RoundedRect(BoardSize, BoardSize, 0.55f, 6), BoardThickness);
         var parts = new List<(Mesh, Matrix4x4, Color?)> { (slab, Matrix4x4.Identity, Color.FromHex("#FFF3F8")) };
         var origin = (Rows - 1) * Pitch / 2f;
-        var strip = Meshes.Extrude(RoundedRect(BoardSize - 0.2f, Pitch - 0.05f, (Pitch - 0.05f) / 2f, 5), StripThickness);
+        // Just under half the height: a full half would repeat the points mid-side and tear the cap.
+        var strip = Meshes.Extrude(RoundedRect(BoardSize - 0.2f, Pitch - 0.05f, ((Pitch - 0.05f) / 2f) - 0.02f, 5), StripThickness);
         var ring = Meshes.Torus(BubbleRadius * 1.06f, 0.022f, 20, 6);
         for (var row = 0; row < Rows; row++)
         {

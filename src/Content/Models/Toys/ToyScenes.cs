@@ -34,6 +34,7 @@ public static class ToyScenes
         var holder = world.CreateObject("ToyDisplayMgr");
         var manager = holder.AddComponent<ToyDisplayMgr>();
         manager.litteGameAll = [PressGame(world)];
+        ShelfToys.AddTo(world);
         return manager;
     }
 
