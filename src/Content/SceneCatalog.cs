@@ -23,6 +23,7 @@ public static class SceneCatalog
         world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
         Pages.PageGallery.Register(world);
         Pages.GameAnswerLayerGallery.Register(world);
+        ToysGallery.Register(world);
         world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
         world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
     }

@@ -24,6 +24,9 @@ public static class UiPages
         (NewToyDlgPage.Name, NewToyDlgPage.Build),
         (MysteryGiftDlgPage.Name, MysteryGiftDlgPage.Build),
         (NewSkinGainDlgPage.Name, NewSkinGainDlgPage.Build),
+        (ToysLayerPage.Name, ToysLayerPage.Build),
+        (PressGameDlgPage.Name, PressGameDlgPage.Build),
+        (ToyChangeMaskDlgPage.Name, ToyChangeMaskDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

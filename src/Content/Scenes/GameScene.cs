@@ -72,6 +72,7 @@ public static class GameScene
 
         GameSceneProps.AddTo(world, map);
         DirectorWiring.Attach(world, map);
+        Models.Toys.ToyScenes.AddTo(world);
     }
 
     private static void Lights(World world)
