@@ -26,8 +26,13 @@ public static class ToyLinks
             return;
         }
 
-        // The settlement layer lands beside this code; until then the game goes straight home.
-        Log.Warning("ResultLayer is not in this world yet; the toy game returns home without the settlement's chain");
+        if (UIManager.HasInstance && UIManager.Instance.GetLayer<ResultLayer>() is { } result)
+        {
+            result.JudgeOpenNewToyDlg();
+            return;
+        }
+
+        Log.Warning("ResultLayer is not in this world; the toy game returns home without the settlement's chain");
         if (UIManager.HasInstance)
         {
             UIManager.Instance.ShowLayer("MainLayer", null);
