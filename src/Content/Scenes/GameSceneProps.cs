@@ -132,7 +132,7 @@ public static class GameSceneProps
         var (body, cap) = PropModels.BigButton();
         var undo = new Vector3(ButtonSize) / NPCCtr.SprayBTShownScale;
         var button = world.CreateObject("SprayBT", room);
-        button.Transform.LocalPosition = new Vector3(0.45f, 0.62f, -1.55f);
+        button.Transform.LocalPosition = new Vector3(0.32f, 0.7f, -1.9f);
         button.Transform.LocalScale = NPCCtr.SprayBTShownScale;
         Model(world, button, "Base", body, Vector3.Zero).Transform.LocalScale = undo;
         Model(world, button, "Cap", cap, new Vector3(0f, 1.56f, 0f)).Transform.LocalScale = undo;
@@ -144,10 +144,11 @@ public static class GameSceneProps
 
     private static void BodyPaint(World world, SceneObject room)
     {
+        // The bomb's blackening: its painter tints whatever sits in its sphere, the ask character
+        // from the seat to the top of the head, and lets go when it switches off.
         var paint = world.CreateObject("bodyPaintEffect", room);
-        paint.Transform.LocalPosition = new Vector3(0f, 1.05f, -2.791f);
-        var soot = new ModelParts().Ball(Vector3.Zero, new Vector3(0.42f, 0.4f, 0.4f), Ink.WithAlpha(1f), default, Finish.Clear);
-        Model(world, paint, "Soot", soot, Vector3.Zero);
+        paint.Transform.LocalPosition = new Vector3(0f, 0.95f, -2.791f);
+        paint.AddComponent<SpherePainter>().radius = 0.85f;
         paint.SetActive(false);
         var clear = world.CreateObject("PaintClearEffect", room);
         clear.Transform.LocalPosition = new Vector3(0f, 1.05f, -2.6f);
