@@ -151,14 +151,14 @@ public static class CharacterEffects
     private static SceneObject Vomit(SceneObject head, Vector3 mouth)
     {
         // Out over the table and gone before it would fall through the table top.
-        var stream = Emitter(head, "vomitEffect", mouth, new Vector3(100f, 0f, 0f));
+        var stream = Emitter(head, "vomitEffect", mouth, new Vector3(92f, 0f, 0f));
         stream.StartColor = Color.FromHex("#A8D84A");
         stream.ColorAtBirth = Color.FromHex("#D8F07A");
         stream.ColorAtDeath = Color.FromHex("#7FA83A").WithAlpha(0.6f);
         stream.RateOverTime = 90f;
-        stream.StartLifetime = new FloatRange(0.3f, 0.45f);
-        stream.StartSpeed = new FloatRange(1.1f, 1.5f);
-        stream.StartSize = new FloatRange(0.05f, 0.09f);
+        stream.StartLifetime = new FloatRange(0.22f, 0.34f);
+        stream.StartSpeed = new FloatRange(1.4f, 1.8f);
+        stream.StartSize = new FloatRange(0.06f, 0.1f);
         stream.SizeOverLifetime = new FloatRange(1f, 1.4f);
         stream.ConeAngle = 12f;
         stream.GravityModifier = 0.6f;
@@ -166,7 +166,7 @@ public static class CharacterEffects
         var chunks = Emitter(stream.SceneObject, "Chunks", Vector3.Zero, Vector3.Zero);
         chunks.StartColor = Color.FromHex("#E0C24A");
         chunks.RateOverTime = 24f;
-        chunks.StartLifetime = new FloatRange(0.3f, 0.45f);
+        chunks.StartLifetime = new FloatRange(0.22f, 0.34f);
         chunks.StartSpeed = new FloatRange(1.2f, 1.6f);
         chunks.StartSize = new FloatRange(0.04f, 0.06f);
         chunks.ConeAngle = 18f;
