@@ -248,7 +248,7 @@ public sealed class AutoPlayer : Component
 
     private IEnumerator Throw()
     {
-        var item = (GMManager.Instance.curItemPic as ItemPicCtr)?.curItemGo;
+        var item = GMManager.Instance.curItemPic?.curItemGo;
         if (item is null || Camera.GetMain(World) is not { } camera)
         {
             Step("nothing to throw");
