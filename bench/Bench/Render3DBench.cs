@@ -274,12 +274,12 @@ public sealed class Render3DBench : IBenchmark
                 return Stopwatch.GetTimestamp() * 1e6 / Stopwatch.Frequency;
             }
 
-            ClockGetTime(ClockThreadCpuTime, out var spec);
-            return (spec.Seconds * 1e6) + (spec.Nanoseconds / 1e3);
+            ClockGetTime(ClockThreadCpuTime, out var now);
+            return (now.Seconds * 1e6) + (now.Nanoseconds / 1e3);
         }
 
         [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-        private static extern int ClockGetTime(int clock, out TimeSpec spec);
+        private static extern int ClockGetTime(int clock, out TimeSpec now);
 
         private struct TimeSpec
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Content.Models.Items;
 using Content.Models.Room;
 using Content.Scenes;
 using Engine;
@@ -14,8 +15,7 @@ namespace Bench;
 /// <summary>
 /// The play scene's draw cost: the room with both characters seated and ten items on the ask
 /// table, stepped and drawn per frame from the ask-mode camera; then the same without the
-/// characters, so the difference is their share. The items are plain rounded boxes standing in
-/// for the item models until those land in the scene.
+/// characters, so the difference is their share.
 /// </summary>
 public sealed class RoomBench : IBenchmark
 {
@@ -73,8 +73,8 @@ public sealed class RoomBench : IBenchmark
         var empty = Measure(() => window.RunFrame(FrameSeconds));
         var emptyCalls = pass.DrawCalls;
 
-        Console.WriteLine($"room ask view:        {ask:F1} µs per frame, {askCalls} draw calls (one character, ten placeholder items)");
-        Console.WriteLine($"room wide view:       {both:F1} µs per frame, {bothCalls} draw calls (both characters, ten placeholder items)");
+        Console.WriteLine($"room ask view:        {ask:F1} µs per frame, {askCalls} draw calls (one character, ten items)");
+        Console.WriteLine($"room wide view:       {both:F1} µs per frame, {bothCalls} draw calls (both characters, ten items)");
         Console.WriteLine($"room without them:    {empty:F1} µs per frame, {emptyCalls} draw calls");
         Console.WriteLine($"room characters' share: {(both - empty) / both * 100f:F0}% of the frame, {bothCalls - emptyCalls} of {bothCalls} draw calls");
     }
@@ -114,15 +114,12 @@ public sealed class RoomBench : IBenchmark
 
     private static void Items(World world)
     {
-        var mesh = Meshes.RoundedBox(new Vector3(0.12f, 0.12f, 0.12f), 0.03f);
-        var colours = new[] { "#FF8F8F", "#8FD3FF", "#A8E6A1", "#FFE08A", "#C9A8FF" };
-        for (var i = 0; i < 10; i++)
+        // Ten of the real item templates, the ones the first levels put on the table.
+        int[] ids = [10001, 10002, 10003, 10004, 10009, 10010, 10011, 10012, 10014, 10016];
+        for (var i = 0; i < ids.Length; i++)
         {
-            var item = world.CreateObject("item" + (10001 + i));
-            item.Transform.LocalPosition = new Vector3(-0.6f + (i % 5 * 0.3f), RoomBuilder.TableTop + 0.06f, -2.0f + (i / 5 * 0.25f));
-            var renderer = item.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
-            renderer.Material = new Material(Color.FromHex(colours[i % colours.Length]));
+            var item = world.Instantiate(ItemTemplates.Item(ids[i], ItemModels.For(ids[i])));
+            item.Transform.LocalPosition = new Vector3(-0.6f + (i % 5 * 0.3f), RoomBuilder.TableTop, -2.0f + (i / 5 * 0.25f));
             item.AddComponent<BlobShadow>().Radius = 0.1f;
         }
     }

@@ -22,6 +22,8 @@ public static class SceneCatalog
         world.Scenes.Register(ReactionsGallery.SceneName, ReactionsGallery.Build);
         world.Scenes.Register(CharacterGallery.SceneName, CharacterGallery.Build);
         Pages.PageGallery.Register(world);
+        Pages.GameAnswerLayerGallery.Register(world);
+        ToysGallery.Register(world);
         world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
         world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
     }

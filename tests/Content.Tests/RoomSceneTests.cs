@@ -47,6 +47,7 @@ public sealed class RoomSceneTests
         var camera = Camera.GetMain(world)!;
         Assert.NotNull(camera.SceneObject.FindChild("answerModeQuad"));
         Assert.Equal(new Vector3(0f, -1.272f, 0.895f), camera.Transform.LocalPosition);
+        Assert.NotNull(camera.SceneObject.GetComponent<FitCamera>());
 
         Assert.Equal(
             ["SkinBoy", "SkinGirl", "SkinChef", "SkinPirate", "SkinAstronaut", "SkinClown", "SkinRobot", "SkinKing", "SkinDino"],

@@ -17,12 +17,16 @@ public static class UiPages
         (RateDlgPage.Name, RateDlgPage.Build),
         (ExitDlgPage.Name, ExitDlgPage.Build),
         (ScreenMaskDlgPage.Name, ScreenMaskDlgPage.Build),
+        (GameAnswerLayerPage.Name, GameAnswerLayerPage.Build),
         (MainLayerPage.Name, MainLayerPage.Build),
         (GameLayerPage.Name, GameLayerPage.Build),
         (ResultLayerPage.Name, ResultLayerPage.Build),
         (NewToyDlgPage.Name, NewToyDlgPage.Build),
         (MysteryGiftDlgPage.Name, MysteryGiftDlgPage.Build),
         (NewSkinGainDlgPage.Name, NewSkinGainDlgPage.Build),
+        (ToysLayerPage.Name, ToysLayerPage.Build),
+        (PressGameDlgPage.Name, PressGameDlgPage.Build),
+        (ToyChangeMaskDlgPage.Name, ToyChangeMaskDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

@@ -1,3 +1,4 @@
+using Content.Models.Characters;
 using Engine;
 using Engine.Logging;
 using Engine.Particles;
@@ -18,6 +19,12 @@ public static class DirectorWiring
             return;
         }
 
+        var button = Find(world, room, nameof(NPCCtr.SprayBT));
+        if (button is not null && button.GetComponent<SprayBTCtr>() is null)
+        {
+            button.AddComponent<SprayBTCtr>();
+        }
+
         var skins = Find(world, room, "SkinsMgr");
         if (skins is not null)
         {
@@ -28,14 +35,7 @@ public static class DirectorWiring
 
             foreach (var model in skins.Children)
             {
-                var npc = model.GetComponent<NPCCtr>();
-                if (npc is null)
-                {
-                    npc = model.AddComponent<NPCCtr>();
-                    npc.Enabled = false;
-                }
-
-                NPCCtrParts.Bind(npc);
+                BindCharacter(model, button);
             }
         }
 
@@ -45,6 +45,7 @@ public static class DirectorWiring
         director.shelfCamPos = Find(world, room, "shelfCamPos")?.Transform;
         director.askModeHand ??= Find(world, room, "askModeHand");
         director.answerModeHand ??= Find(world, room, "answerModeHand");
+        director.hand_Collect ??= Find(world, room, nameof(GMManager.hand_Collect));
         director.EffectTempPool ??= Find(world, room, "EffectTempPool")?.Transform;
         director.bgMask ??= Find(world, room, "bgMask")?.GetComponent<SpriteRenderer>();
         director.AskCakeObiEmitter ??= Find(world, room, "AskCakeObiEmitter");
@@ -52,6 +53,27 @@ public static class DirectorWiring
         director.PaintClearEffect ??= Find(world, room, "PaintClearEffect");
         director.gameKey ??= Find(world, room, "gameKey");
         director.gameKeyAnswer ??= Find(world, room, "gameKeyAnswer");
+
+        // What answer mode shows in front of the lens rides on the main camera.
+        if (Camera.GetMain(world)?.SceneObject is { } lens)
+        {
+            director.answerModeQuad ??= NPCCtrParts.Find(lens, nameof(GMManager.answerModeQuad));
+            director.answerLemonEffect ??= NPCCtrParts.Find(lens, nameof(GMManager.answerLemonEffect));
+            director.answerSprayEffect ??= NPCCtrParts.Find(lens, nameof(GMManager.answerSprayEffect));
+            director.answerlajiaoFireEffect ??= NPCCtrParts.Find(lens, nameof(GMManager.answerlajiaoFireEffect));
+            director.answerBombEffect ??= NPCCtrParts.Find(lens, nameof(GMManager.answerBombEffect));
+            director.answerYellowFoodEffect ??= NPCCtrParts.Find(lens, nameof(GMManager.answerYellowFoodEffect));
+            director.answerGreenFoodEffect ??= NPCCtrParts.Find(lens, nameof(GMManager.answerGreenFoodEffect));
+            director.answerBlueFoodEffect ??= NPCCtrParts.Find(lens, nameof(GMManager.answerBlueFoodEffect));
+            director.Telescope ??= NPCCtrParts.Find(lens, nameof(GMManager.Telescope));
+            director.Mask ??= NPCCtrParts.Find(lens, nameof(GMManager.Mask));
+        }
+
+        if (director.AnswerCakeExplosionEffect.Length == 0 && Find(world, room, "AnswerCakeExplosionEffect") is { } answerCake)
+        {
+            director.AnswerCakeExplosionEffect = [.. answerCake.GetComponentsInChildren<ParticleSystem>(includeInactive: true)];
+        }
+
         if (director.AskCakeExplosionEffect.Length == 0 && Find(world, room, "AskCakeExplosionEffect") is { } cake)
         {
             director.AskCakeExplosionEffect = [.. cake.GetComponentsInChildren<ParticleSystem>(includeInactive: true)];
@@ -63,24 +85,39 @@ public static class DirectorWiring
         }
     }
 
-    /// <summary>Until the dialog manager is in the scene, the mask and layer calls are logged.</summary>
-    public static void EnsurePages(World world)
+    /// <summary>
+    /// Gives a character model its controller with every part bound: the parts found by name, the
+    /// sour face and nose from its rig, and the room's big button (it stands on the table, not on
+    /// the character). Clones of the model keep these references.
+    /// </summary>
+    public static NPCCtr BindCharacter(SceneObject model, SceneObject? button)
     {
-        if (world.Services.Find<IDirectorPages>() is null)
+        var npc = model.GetComponent<NPCCtr>();
+        if (npc is null)
         {
-            world.Services.Set<IDirectorPages>(new LoggedPages());
+            npc = model.AddComponent<NPCCtr>();
+            npc.Enabled = false;
         }
+
+        NPCCtrParts.Bind(npc);
+        if (model.GetComponent<CharacterRig>() is { } rig)
+        {
+            npc.faceColorMater ??= rig.FaceColorMaterial;
+            npc.noseColorMater ??= rig.NoseColorMaterial;
+        }
+
+        if (button is not null)
+        {
+            npc.SprayBT ??= button;
+            npc.SprayBTUp ??= button.FindChild("Cap");
+        }
+
+        return npc;
     }
+
+    /// <summary>The director reaches the dialog manager, the sound player and the resources folder.</summary>
+    public static void EnsurePages(World world) => FrameworkLinks.Register(world);
 
     private static SceneObject? Find(World world, SceneObject room, string name) =>
         (room.Name == name ? room : NPCCtrParts.Find(room, name)) ?? world.Find(name);
-
-    private sealed class LoggedPages : IDirectorPages
-    {
-        public void ShowScreenMask() => Log.Info("ScreenMaskDlg shown");
-
-        public void HideScreenMask() => Log.Info("ScreenMaskDlg hidden");
-
-        public void ShowLayer(string layerName) => Log.Info("Layer shown: " + layerName);
-    }
 }

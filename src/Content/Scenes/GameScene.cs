@@ -17,7 +17,8 @@ namespace Content.Scenes;
 /// <see cref="GameSceneProps"/> are added under it too.</item>
 /// <item>"CameraRig": faces -z, towards the characters, so the camera's local placements (x = 0
 /// ask side, x = 4 answer side, x = 8 toys) land on world x = 0, -4, -8. Its child
-/// "Main Camera" starts at the home placement and holds the hidden cover "answerModeQuad".</item>
+/// "Main Camera" (with <see cref="FitCamera"/>) starts at the home placement and holds the
+/// hidden cover "answerModeQuad".</item>
 /// <item>"Sun" and "Fill", the lights.</item>
 /// <item>"NPCPool" (origin, no turn, unit scale), "SkinsMgr" with one hidden character model per
 /// skin row of the shop table, named as the row, and "EffectTempPool".</item>
@@ -52,10 +53,14 @@ public static class GameScene
         rig.Transform.LocalEulerAngles = CameraRigEuler;
         var cameraObject = world.CreateObject("Main Camera", rig);
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalPosition = HomePosition;
-        cameraObject.Transform.LocalEulerAngles = HomeEuler;
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = HomeFieldOfView;
+
+        // The fit runs as it is added; the home placement then takes over, as every mode change
+        // places the camera anew (the home layer does so at once when it shows).
+        cameraObject.AddComponent<FitCamera>();
+        cameraObject.Transform.LocalPosition = HomePosition;
+        cameraObject.Transform.LocalEulerAngles = HomeEuler;
         camera.BackgroundColor = Color.FromHex("#FFE3E0");
         AnswerModeCover(cameraObject);
 
@@ -72,6 +77,7 @@ public static class GameScene
 
         GameSceneProps.AddTo(world, map);
         DirectorWiring.Attach(world, map);
+        Models.Toys.ToyScenes.AddTo(world);
     }
 
     private static void Lights(World world)

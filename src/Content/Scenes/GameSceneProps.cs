@@ -2,6 +2,7 @@ using System.Numerics;
 using Content.Effects;
 using Content.Models.Items;
 using Content.Models.Props;
+using Content.Models.Room;
 using Engine;
 using Engine.Mathematics;
 using Engine.Particles;
@@ -14,7 +15,7 @@ namespace Content.Scenes;
 /// <summary>
 /// The props of the play scene that sit around the room, each named as the director's field that
 /// points to it. Under the room, in room coordinates (the ask character at (0, 0, -2.791) facing
-/// +z, the answer table at x = 4):
+/// +z, the answer table at x = -4, the toy cabinet at x = -8):
 /// "askModeHand" (children "Hand" with the glove's mesh renderer, and "ItemPos"), "answerModeHand",
 /// "hand_Collect" (child "Hand"), "gameKey", "gameKeyAnswer", "AskCakeObiEmitter" (first child
 /// "Emitter", the cream fountain, off), "AskCakeExplosionEffect" and "AnswerCakeExplosionEffect"
@@ -33,6 +34,14 @@ public static class GameSceneProps
 
     /// <summary>Where the cake bursts on the ask character's face.</summary>
     public static readonly Vector3 CakeBurstPlace = new(0f, 1.035f, -2.473f);
+
+    /// <summary>The same place in front of the answer character's face, on the answer side (world x near -4).</summary>
+    public static readonly Vector3 AnswerCakeBurstPlace = RoomBuilder.AnswerSeat
+        + ((CakeBurstPlace.Z - RoomBuilder.AskSeat.Z) * RoomBuilder.Forward(RoomBuilder.AnswerYaw))
+        + new Vector3(0f, CakeBurstPlace.Y, 0f);
+
+    /// <summary>The big button's size in the room; the game itself scales the button between 0 and its shown scale.</summary>
+    private const float ButtonSize = 1.4f;
 
     public static void AddTo(World world, SceneObject room)
     {
@@ -55,7 +64,7 @@ public static class GameSceneProps
         fountain.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f);
         fountain.SetActive(false);
         CakeExplosion(world, room, "AskCakeExplosionEffect", CakeBurstPlace);
-        CakeExplosion(world, room, "AnswerCakeExplosionEffect", new Vector3(4f, 1.035f, -2.473f));
+        CakeExplosion(world, room, "AnswerCakeExplosionEffect", AnswerCakeBurstPlace);
 
         BigButton(world, room);
         BodyPaint(world, room);
@@ -113,24 +122,33 @@ public static class GameSceneProps
         }
     }
 
+    /// <summary>
+    /// "SprayBT": the game grows it to <see cref="NPCCtr.SprayBTShownScale"/> (flat on y) and moves
+    /// its cap "Cap" between local y 1.56 (up) and 0.52 (pressed), so the base and the cap are
+    /// built under the button at the inverse of that scale and keep their round look.
+    /// </summary>
     private static void BigButton(World world, SceneObject room)
     {
         var (body, cap) = PropModels.BigButton();
-        var button = Model(world, room, "SprayBT", body, new Vector3(0.45f, 0.62f, -1.55f));
-        button.Transform.LocalScale = new Vector3(1.4f);
-        Model(world, button, "Cap", cap, new Vector3(0f, 0.05f, 0f));
+        var undo = new Vector3(ButtonSize) / NPCCtr.SprayBTShownScale;
+        var button = world.CreateObject("SprayBT", room);
+        button.Transform.LocalPosition = new Vector3(0.32f, 0.7f, -1.9f);
+        button.Transform.LocalScale = NPCCtr.SprayBTShownScale;
+        Model(world, button, "Base", body, Vector3.Zero).Transform.LocalScale = undo;
+        Model(world, button, "Cap", cap, new Vector3(0f, 1.56f, 0f)).Transform.LocalScale = undo;
         var collider = button.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(0.26f, 0.14f, 0.26f);
-        collider.Center = new Vector3(0f, 0.06f, 0f);
+        collider.Size = new Vector3(0.26f, 0.14f, 0.26f) * undo;
+        collider.Center = new Vector3(0f, 0.06f, 0f) * undo;
         button.SetActive(false);
     }
 
     private static void BodyPaint(World world, SceneObject room)
     {
+        // The bomb's blackening: its painter tints whatever sits in its sphere, the ask character
+        // from the seat to the top of the head, and lets go when it switches off.
         var paint = world.CreateObject("bodyPaintEffect", room);
-        paint.Transform.LocalPosition = new Vector3(0f, 1.05f, -2.791f);
-        var soot = new ModelParts().Ball(Vector3.Zero, new Vector3(0.42f, 0.4f, 0.4f), Ink.WithAlpha(1f), default, Finish.Clear);
-        Model(world, paint, "Soot", soot, Vector3.Zero);
+        paint.Transform.LocalPosition = new Vector3(0f, 0.95f, -2.791f);
+        paint.AddComponent<SpherePainter>().radius = 0.85f;
         paint.SetActive(false);
         var clear = world.CreateObject("PaintClearEffect", room);
         clear.Transform.LocalPosition = new Vector3(0f, 1.05f, -2.6f);

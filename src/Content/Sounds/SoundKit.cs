@@ -22,9 +22,12 @@ public static class SoundKit
         "BGM" => Music(id, 132f, [C5, E5, G5, E5, D5, C5, D5, E5], [C4, G4 - 12, A4 - 12, F4 - 12]),
         "GreenBgMusic" => Music(id, 108f, [E5, D5, C5, D5, E5, E5, G5, E5], [C4, F4 - 12, G4 - 12, C4]),
         "UIClick" => new Synth(0.08f).Add(new Note(0, 0.08f, 1400, Wave.Sine, 0.6f) { EndFrequency = 700, Decay = 40 }).ToClip(id),
-        "ToyClick" => new Synth(0.1f)
-            .Add(new Note(0, 0.09f, 880, Wave.Triangle, 0.6f) { Decay = 45 })
-            .Add(new Note(0, 0.03f, 1, Wave.Noise, 0.25f) { Decay = 80 }).ToClip(id),
+        // A silicone bubble giving way: a bright snap, a quick falling "bloop" and a soft thud of the board.
+        "ToyClick" => new Synth(0.16f)
+            .Add(new Note(0, 0.012f, 1, Wave.Noise, 0.35f) { Attack = 0.001f, Decay = 200 })
+            .Add(new Note(0.004f, 0.09f, 1050, Wave.Sine, 0.6f) { EndFrequency = 320, Attack = 0.002f, Decay = 30 })
+            .Add(new Note(0.004f, 0.07f, 2100, Wave.Sine, 0.12f) { EndFrequency = 640, Attack = 0.002f, Decay = 45 })
+            .Add(new Note(0.01f, 0.14f, 170, Wave.Triangle, 0.3f) { EndFrequency = 110, Decay = 22 }).ToClip(id),
         "ClickAskItem" => new Synth(0.2f)
             .Add(new Note(0, 0.08f, 660, Wave.Sine, 0.5f) { EndFrequency = 880, Decay = 18 })
             .Add(new Note(0.07f, 0.12f, 990, Wave.Sine, 0.5f) { EndFrequency = 1320, Decay = 16 }).ToClip(id),

@@ -244,12 +244,14 @@ public sealed class ScenePass : IRenderPass, IDisposable
         var forward = camera.Transform.Forward;
         shader!.SetScene(SceneLighting.Of(world), ActiveSet<DirectionalLight>.Of(world), eye);
         transparent.Clear();
+        var frustum = Frustum.Of(camera);
 
         var renderers = ActiveSet<MeshRenderer>.Of(world);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Material is not { } look || !Visible(camera, renderer) || renderer.IsCanvasContent)
+            if (renderer.Mesh is not { } mesh || renderer.Material is not { } look || !Visible(camera, renderer) || renderer.IsCanvasContent
+                || !frustum.Touches(mesh.Bounds, renderer.Transform.LocalToWorld))
             {
                 continue;
             }

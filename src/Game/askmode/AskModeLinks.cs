@@ -44,7 +44,7 @@ public static class AskModeLinks
         {
             get
             {
-                var picture = GMManager.HasInstance ? GMManager.Instance.curItemPic as ItemPicCtr : null;
+                var picture = GMManager.HasInstance ? GMManager.Instance.curItemPic : null;
                 if (picture is null)
                 {
                     Log.Error("Ask round: no picture holds the round's item; the hand's follow-up is skipped");

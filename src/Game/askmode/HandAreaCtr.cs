@@ -76,6 +76,6 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
 
     /// <summary>The picture of the round, or any picture of the bar before one is taken (the flags are the director's).</summary>
     private ItemPicCtr? Picture =>
-        (GMManager.HasInstance ? GMManager.Instance.curItemPic as ItemPicCtr : null)
+        (GMManager.HasInstance ? GMManager.Instance.curItemPic : null)
         ?? SceneObject.Root.GetComponentInChildren<ItemPicCtr>(includeInactive: true);
 }

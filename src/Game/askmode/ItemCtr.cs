@@ -170,7 +170,7 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
         }
     }
 
-    private static ItemPicCtr? RoundPicture => Director?.curItemPic as ItemPicCtr;
+    private static ItemPicCtr? RoundPicture => Director?.curItemPic;
 
     private static void HideUseItemPanel() => RoundPicture?.HideUseItemPanel();
 

@@ -34,7 +34,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
     public SceneObject? askModeHand;
     public bool isAtRightPos;
     public bool isHandInLimitArea;
-    public Component? curItemPic;
+    public ItemPicCtr? curItemPic;
     public bool isCanDragItem;
     public bool isCanAnswerYN;
     public bool isGamePlaying;

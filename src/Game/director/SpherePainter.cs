@@ -1,41 +1,77 @@
+using System.Numerics;
 using Engine;
 using Engine.Mathematics;
 using Engine.Rendering;
 
 /// <summary>
-/// Paints the meshes below its object in one colour; <see cref="strength"/> fades the paint from
-/// nothing (0) to the full colour (1). The materials are copied on first paint so shared ones stay clean.
+/// Paints what lies inside a sphere round its object while it is on: every shown mesh whose
+/// pivot is within <see cref="radius"/> (the character sitting there, the meshes below this
+/// object) is tinted towards <see cref="paintColor"/>; <see cref="strength"/> fades the paint
+/// from nothing (0) to full (1). Each painted mesh gets its own copy of its material, and the
+/// original comes back when the painter switches off.
 /// </summary>
 public sealed class SpherePainter : Component
 {
+    /// <summary>How much of the paint covers at full strength: a little of the colour below shows, so shapes still read.</summary>
+    public const float Coverage = 0.85f;
+
     public Color paintColor = Color.White;
     public float strength = 1f;
+    public float radius = 0.8f;
 
-    private readonly List<MeshRenderer> painted = [];
+    [NotCopied]
+    private readonly List<(MeshRenderer Renderer, Material Original, Material Paint)> painted = [];
 
-    protected override void OnEnabled() => Apply();
+    /// <summary>How many meshes the paint is on now.</summary>
+    public int PaintedCount => painted.Count;
+
+    protected override void OnEnabled()
+    {
+        Collect();
+        Apply();
+    }
 
     protected override void OnLateUpdate() => Apply();
 
-    private void Apply()
+    protected override void OnDisabled()
     {
-        if (painted.Count == 0)
+        foreach (var (renderer, original, paint) in painted)
         {
-            foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (renderer.Material == paint)
             {
-                if (renderer.Material is { } material)
-                {
-                    renderer.Material = material.Clone(material.Name + " (paint)");
-                    renderer.Material.Transparent = true;
-                    painted.Add(renderer);
-                }
+                renderer.Material = original;
             }
         }
 
-        var color = paintColor.WithAlpha(paintColor.A * Math.Clamp(strength, 0f, 1f));
-        foreach (var renderer in painted)
+        painted.Clear();
+    }
+
+    private void Collect()
+    {
+        painted.Clear();
+        var centre = Transform.Position;
+        foreach (var renderer in World.FindAll<MeshRenderer>())
         {
-            renderer.Material!.Color = color;
+            var inside = renderer.SceneObject.IsDescendantOf(SceneObject)
+                || (renderer.SceneObject.ActiveInHierarchy && Vector3.Distance(renderer.Transform.Position, centre) <= radius);
+            if (inside && renderer.Material is { } material)
+            {
+                var paint = material.Clone(material.Name + " (paint)");
+                renderer.Material = paint;
+                painted.Add((renderer, material, paint));
+            }
+        }
+    }
+
+    private void Apply()
+    {
+        var amount = paintColor.A * Math.Clamp(strength, 0f, 1f) * Coverage;
+        foreach (var (renderer, original, paint) in painted)
+        {
+            if (renderer.Material == paint)
+            {
+                paint.Color = Color.Lerp(original.Color, paintColor.WithAlpha(original.Color.A), amount);
+            }
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Logging;
+using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.UI;
@@ -9,9 +10,10 @@ using Engine.UI;
 /// <summary>
 /// Plays levels as a player would, through the pointer only: it looks at what the screen shows
 /// (the current page, which buttons are up, where things are drawn) and taps and drags there.
-/// From home it presses Play, drags items from the bar to the character, throws the pranks the
-/// character takes, presses the big button when asked, takes the settlement's reward and goes
-/// through the dialogs that follow, back home. Used by <c>--autoplay</c> and the flow tests.
+/// From home it presses Play; in ask mode it drags items from the bar to the character, throws the
+/// pranks the character takes and presses the big button when asked; in answer mode it taps a
+/// paper box at every question. Then it takes the settlement's reward and goes through the
+/// dialogs that follow, back home. Used by <c>--autoplay</c> and the flow tests.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -24,6 +26,10 @@ public sealed class AutoPlayer : Component
     /// <summary>Diamonds the settlements paid (read off the profile before and after each payout).</summary>
     public float diamondsPaid;
 
+    /// <summary>What each level's settlement and the dialogs after it paid, in the order played.</summary>
+    [NotCopied]
+    public List<float> paidByLevel = [];
+
     /// <summary>Frames any one wait may take before the player gives up (and says so in the log).</summary>
     public int patienceFrames = 60 * 90;
 
@@ -33,6 +39,16 @@ public sealed class AutoPlayer : Component
     /// <summary>Whether a settlement's reward is taken tripled (with the video) rather than plainly; by level played.</summary>
     [NotCopied]
     public Func<int, bool>? takeTripled;
+
+    /// <summary>The paper box to tap at an answer-mode question, by round; unset, a coin decides.</summary>
+    [NotCopied]
+    public Func<GameAnswerLayer, int, PaperBoxCtr?>? chooseBox;
+
+    /// <summary>Seed of the coin that picks a paper box; its own, so the game's draws stay as they were.</summary>
+    public int coinSeed = 1;
+
+    /// <summary>Answer-mode levels that ended in the settlement.</summary>
+    public int answerLevelsPlayed;
 
     [NotCopied]
     public Action<string>? onStep;
@@ -72,16 +88,22 @@ public sealed class AutoPlayer : Component
             yield return Wait.ForFrames(100);
 
             yield return Tap(home.PlayBT!);
-            yield return WaitFor(() => Ui.showLayer is GameLayer && !MaskUp(), "the ask-mode layer");
+            yield return WaitFor(() => Ui.showLayer is GameLayer or GameAnswerLayer && !MaskUp(), "a play layer");
             if (GaveUp)
             {
                 yield break;
             }
 
-            yield return PlayLevel((GameLayer)Ui.showLayer!);
+            var answerMode = Ui.showLayer is GameAnswerLayer;
+            yield return answerMode ? PlayAnswerLevel((GameAnswerLayer)Ui.showLayer!) : PlayLevel((GameLayer)Ui.showLayer!);
             if (GaveUp)
             {
                 yield break;
+            }
+
+            if (answerMode)
+            {
+                answerLevelsPlayed += 1;
             }
 
             yield return Settle();
@@ -173,9 +195,60 @@ public sealed class AutoPlayer : Component
         }
     }
 
+    private IEnumerator PlayAnswerLevel(GameAnswerLayer layer)
+    {
+        var round = 0;
+        while (Ui.showLayer == layer)
+        {
+            // The item show, the outcome of the last answer and any splash all end in the next
+            // question; the cover flashed between rounds takes taps until it is gone.
+            yield return WaitFor(() => Ui.showLayer != layer || (GMManager.Instance.isCanAnswerYN && !MaskUp() && !CoverUp()), "the question");
+            if (GaveUp || Ui.showLayer != layer)
+            {
+                yield break;
+            }
+
+            round += 1;
+
+            // A moment to read the signs, as a player does before choosing.
+            yield return Wait.ForFrames(30);
+            var box = chooseBox?.Invoke(layer, round) ?? CoinBox(layer);
+            if (box is null || Camera.GetMain(World) is not { } camera
+                || !camera.TryWorldToView(box.Transform.Position, out var at, out var depth) || depth <= 0f)
+            {
+                Step("no paper box on the screen; giving up");
+                GaveUp = true;
+                yield break;
+            }
+
+            Step($"round {round}: tapping {box.Name}");
+            yield return Tap(at);
+            yield return WaitFor(() => Ui.showLayer != layer || !GMManager.Instance.isCanAnswerYN, "the box to take the tap");
+            if (GaveUp)
+            {
+                yield break;
+            }
+        }
+    }
+
+    [NotCopied]
+    private Rng? coin;
+
+    private PaperBoxCtr? CoinBox(GameAnswerLayer layer)
+    {
+        if (layer.paperBox is not { } boxes)
+        {
+            return null;
+        }
+
+        coin ??= new Rng(coinSeed);
+        var yes = coin.Range(0, 2) == 0;
+        return boxes.FindChild(yes ? "YesBox" : "NoBox")?.GetComponent<PaperBoxCtr>();
+    }
+
     private IEnumerator Throw()
     {
-        var item = (GMManager.Instance.curItemPic as ItemPicCtr)?.curItemGo;
+        var item = GMManager.Instance.curItemPic?.curItemGo;
         if (item is null || Camera.GetMain(World) is not { } camera)
         {
             Step("nothing to throw");
@@ -259,6 +332,7 @@ public sealed class AutoPlayer : Component
 
         patienceLeft = patienceFrames;
         diamondsPaid += AppData.Instance.diamond - before;
+        paidByLevel.Add(AppData.Instance.diamond - before);
     }
 
     private IEnumerator OpenGift(MysteryGiftDlg gift)
@@ -374,6 +448,10 @@ public sealed class AutoPlayer : Component
     private static bool IsShown(SceneObject? node) => node is { ActiveInHierarchy: true };
 
     private static bool MaskUp() => Ui.GetDlg<ScreenMaskDlg>(true) is not null || Ui.screenMask is { ActiveSelf: true };
+
+    /// <summary>The veil in front of the lens between answer-mode rounds.</summary>
+    private bool CoverUp() =>
+        (GMManager.Instance.answerModeQuad ?? Camera.GetMain(World)?.SceneObject.FindChild("answerModeQuad")) is { ActiveInHierarchy: true };
 
     private static bool DialogUp() => Ui.IsShowDlg();
 

@@ -25,6 +25,7 @@ public sealed class MainLayer : BaseLayer
     public const string ShopButtonName = "ShopBT";
     public const string SettingButtonName = "SettingBT";
     public const string AwardButtonName = "AwardModeBt";
+    public const string ToysButtonName = "toysBT";
 
     public static readonly Vector3 HomeRotation = new(9f, 0f, 0f);
     public const float HomeFieldOfView = 60f;
@@ -87,6 +88,7 @@ public sealed class MainLayer : BaseLayer
         ChangeNextAwardSlide();
         topGo?.SetActive(true);
         PlayBT?.SetActive(true);
+        JudgeIfToyBTUnlock();
 
         // The shop page comes with a later issue: until it exists its button stays hidden.
         ShopBT?.SetActive(PageExists("ShopDlg"));
@@ -193,14 +195,6 @@ public sealed class MainLayer : BaseLayer
             SDKControl.Instance.DoStatisticsEvent(string.Empty, "stat_answermode_count_" + profile.allModeCount[1].ToString(CultureInfo.InvariantCulture), string.Empty);
         }
 
-        if (!PageExists("GameAnswerLayer"))
-        {
-            // Answer mode comes with a later issue: its turn plays ask mode, counted as its own turn.
-            Log.Info("GameAnswerLayer does not exist yet; this answer-mode turn plays ask mode");
-            StartAskMode();
-            return;
-        }
-
         if (Director is { } director)
         {
             director.isGamePlaying = true;
@@ -208,7 +202,7 @@ public sealed class MainLayer : BaseLayer
             director.restartEvent_AnswerMode?.Invoke();
         }
 
-        UIManager.Instance.ShowLayer("GameAnswerLayer", null);
+        UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
     }
 
     public void ClickToyBT()
@@ -221,7 +215,17 @@ public sealed class MainLayer : BaseLayer
             return;
         }
 
-        Log.Info("The toy press mini-game is due");
+        ToyLinks.StartPressGameFromHome(() => UIManager.Instance.HideLayer<MainLayer>(false, null));
+    }
+
+    /// <summary>The toy shelf behind its doors; the button shows once the first toy is unlocked.</summary>
+    public void ClickToysShelfBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        if (GMManager.HasInstance)
+        {
+            GMManager.Instance.DisplayToyArea(true);
+        }
     }
 
     public void ClickBuildBT()
@@ -399,8 +403,7 @@ public sealed class MainLayer : BaseLayer
         image?.Color = Color.White;
     }
 
-    public void JudgeIfToyBTUnlock() =>
-        toysBT?.SetActive(IntOf(JsonManager.Instance.GetJsonDataByID(10005, JsonManager.ItemSaveData), "UnLock") != 0);
+    public void JudgeIfToyBTUnlock() => ToyLinks.JudgeIfToyBTUnlock(toysBT);
 
     // ---- Internals ----
 
@@ -430,6 +433,7 @@ public sealed class MainLayer : BaseLayer
                 ShopButtonName => ClickShopBT,
                 SettingButtonName => ClickSettingBT,
                 AwardButtonName => ClickAwardModeBt,
+                ToysButtonName => ClickToysShelfBT,
                 _ => null,
             };
             if (handler is not null)

@@ -276,7 +276,7 @@ public sealed class ResultLayer : BaseLayer
 
         if (Director?.curChoiceMode == 1)
         {
-            ShowLayerOrStay("GameAnswerLayer");
+            UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
         }
         else
         {
@@ -534,18 +534,6 @@ public sealed class ResultLayer : BaseLayer
 
         UIManager.Instance.ShowLayer(layerName, null);
         return true;
-    }
-
-    private static void ShowLayerOrStay(string layerName)
-    {
-        if (typeof(ResultLayer).Assembly.GetType(layerName) is null)
-        {
-            Log.Info($"{layerName} does not exist yet; the home layer opens instead");
-            UIManager.Instance.ShowLayer<MainLayer>(null);
-            return;
-        }
-
-        UIManager.Instance.ShowLayer(layerName, null);
     }
 
     private static void RaiseRestart(GMManager director)

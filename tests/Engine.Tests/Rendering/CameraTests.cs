@@ -83,4 +83,19 @@ public sealed class CameraTests
         Assert.Null(Camera.GetMain(world));
         Assert.Equal(64, preview.PixelWidth);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, 0.2f, true)]     // straight ahead
+    [InlineData(0f, 0f, -5f, 0.2f, false)]   // behind the eye
+    [InlineData(30f, 0f, 5f, 0.2f, false)]   // far off to the right
+    [InlineData(0f, -30f, 5f, 0.2f, false)]  // far below
+    [InlineData(1.6f, 0f, 5f, 0.4f, true)]   // centre just outside (the view is narrow: portrait), but the sphere reaches in
+    [InlineData(1.6f, 0f, 5f, 0.1f, false)]
+    public void Frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool seen)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        var camera = MakeCamera(host.World, Vector3.Zero, Vector3.Zero, fov: 60f);
+
+        Assert.Equal(seen, Frustum.Of(camera).Touches(new Vector3(x, y, z), radius));
+    }
 }

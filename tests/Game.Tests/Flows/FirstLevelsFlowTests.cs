@@ -36,32 +36,56 @@ public sealed class FirstLevelsFlowTests(BuiltGame game)
     }
 
     [Fact]
-    public void ThreeLevelsPayPlainlyThenTripledThenOpenTheGiftWithThreeKeysAndUnlockTheNewToys()
+    public void ThreeLevelsOfTheRotationPayPlainlyThenTripledInAnswerModeThenOpenTheGiftWithThreeKeysAndUnlockTheNewToys()
     {
         using var flow = new PlayFlow(game, seed: 21);
-        var paid = new List<float>();
+        var keysAfterLevel = new List<int>();
+        var modesAfterLevel = new List<string>();
         var player = flow.Play(
             3,
             (layer, round) => AppData.Instance.level == 0 ? Cell(layer, FirstLevelOffers[round - 1]) : null,
-            level => level == 1);
+            level => level == 1,
+            p => p.onStep = step =>
+            {
+                if (step.EndsWith(" done", StringComparison.Ordinal))
+                {
+                    keysAfterLevel.Add(AppData.Instance.BoxKeyNum);
+                    modesAfterLevel.Add(string.Join(",", AppData.Instance.allModeCount) + " next " + AppData.Instance.nextPlayMode);
+                }
+            });
 
         var profile = AppData.Instance;
         Assert.Equal(3, profile.level);
 
-        // Ask, then the answer-mode turn (played as ask mode until answer mode exists), then ask.
-        Assert.Equal([2, 1, 0], profile.allModeCount);
-        Assert.Equal(1, profile.nextPlayMode);
+        // Ask, answer, ask: each start counted in its mode, and the next Play is answer mode again.
+        Assert.Equal(["1,0,0 next 1", "1,1,0 next 0", "2,1,0 next 1"], modesAfterLevel);
+        Assert.Equal(1, player.answerLevelsPlayed);
 
-        // The second level is the first-level pattern again (the answer turn did not count an ask level): 3 wins of 4, tripled.
+        // The first level: three won rounds plainly, 300; its two wins in a row gave the first key.
+        Assert.Equal(300f, player.paidByLevel[0]);
+
+        // The second level is the first answer-mode level ever: two rounds, won then lost whatever
+        // the boxes tapped, so one won round, 100, taken tripled through the video stand-in at its
+        // settlement. Its won round is the second right round towards the next key: the second key.
+        Assert.Contains(flow.Host.Log.Entries, e => e.Message == "Autoplay: round 2: tapping YesBox" || e.Message == "Autoplay: round 2: tapping NoBox");
+        Assert.Equal(1, flow.Host.Log.Entries.Count(e => e.Message == "回答正确"));
+        Assert.Equal(1, flow.Host.Log.Entries.Count(e => e.Message == "回答错误"));
         Assert.Contains(flow.Host.Log.Entries, e => e.Message == "Autoplay: taking the tripled reward");
         Assert.Contains(flow.Host.Log.Entries, e => e.Message.StartsWith("statistics event=Video_JS_Lev2_Success", StringComparison.Ordinal));
+        Assert.Equal(300f, player.paidByLevel[1]);
+        Assert.Equal(1, profile.AnswerRoundLevel);
+        Assert.Equal(2, profile.AskRoundLevel);
 
-        // Three keys opened the gift; its close discards what is left, and the first visit always finds the prize.
+        // The third level (the second ask level) reached the third key, and its settlement opened
+        // the gift: its close discards what is left, and the first visit always finds the prize.
+        Assert.Equal([1, 2, 0], keysAfterLevel);
+        Assert.True(profile.lastRoundRightNum >= 3, "three right rounds are needed for the third key");
         Assert.Contains(flow.Host.Log.Entries, e => e.Message == "Autoplay: opening box 0");
-        Assert.Equal(0, profile.BoxKeyNum);
         Assert.Equal(1, profile.mysteryGiftLevel);
         Assert.Equal(player.diamondsPaid + 100f, profile.diamond);
+        Assert.Equal(player.paidByLevel.Sum(), player.diamondsPaid);
 
+        // The teddy from the gift; the pizza (level 2) and the cream cake (level 3) offered as new toys.
         var items = Inventory(flow);
         Assert.Equal((1, 1), CountAndUnlock(items, 10005));
         Assert.Equal((1, 1), CountAndUnlock(items, 10003));
@@ -69,7 +93,7 @@ public sealed class FirstLevelsFlowTests(BuiltGame game)
 
         // The pizza came new into the third level's bar, first in line, and was offered.
         Assert.True(UseTime(items, 10003) >= 1);
-        Assert.Equal(0, UseTime(items, 10010));
+        Assert.Equal(0, UseTime(items, 10012));
         Assert.Empty(flow.Host.Log.Errors);
     }
 
@@ -87,3 +111,4 @@ public sealed class FirstLevelsFlowTests(BuiltGame game)
     private static SceneObject? Cell(GameLayer layer, int id) =>
         layer.content?.SceneObject.Children.FirstOrDefault(c => c.Name == "item" + id);
 }
+

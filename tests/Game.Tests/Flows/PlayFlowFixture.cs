@@ -48,7 +48,7 @@ internal sealed class PlayFlow : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public AutoPlayer Play(int levels, Func<GameLayer, int, Engine.SceneObject?>? chooseCell = null, Func<int, bool>? tripled = null)
+    public AutoPlayer Play(int levels, Func<GameLayer, int, Engine.SceneObject?>? chooseCell = null, Func<int, bool>? tripled = null, Action<AutoPlayer>? setUp = null)
     {
         var holder = Host.World.CreateObject("AutoPlayer");
         holder.KeepAcrossScenes();
@@ -56,6 +56,7 @@ internal sealed class PlayFlow : IDisposable
         player.levelsToPlay = levels;
         player.chooseCell = chooseCell;
         player.takeTripled = tripled;
+        setUp?.Invoke(player);
         Host.StepUntil(() => player.IsDone || player.GaveUp, 60 * 60 * 4 * levels, "the levels to be played");
         Assert.False(player.GaveUp, "the player gave up: " + string.Join(" | ", Host.Log.Entries.TakeLast(40).Select(e => e.Message)));
         return player;

@@ -105,11 +105,12 @@ public static class CharacterClips
         var tummy = CharacterPose.Hands(new Vector3(0.09f, 0.12f, 0.22f), new Vector3(-0.09f, 0.12f, 0.22f));
         Once(controller, "vomit", "Vomit", Clip("Vomit", 2.6f, false,
             (0f, rest),
-            (0.3f, tummy.Lean(18f).Look(14f)),
-            (0.7f, tummy.Lean(24f).Look(20f)),
-            (1.1f, tummy.Lean(16f).Look(10f)),
-            (1.5f, tummy.Lean(24f).Look(20f)),
-            (2f, tummy.Lean(14f).Look(8f)),
+            // Bent over the table, but not so far that the face and the stream drop behind it.
+            (0.3f, tummy.Lean(10f).Look(8f)),
+            (0.7f, tummy.Lean(14f).Look(11f)),
+            (1.1f, tummy.Lean(9f).Look(6f)),
+            (1.5f, tummy.Lean(14f).Look(11f)),
+            (2f, tummy.Lean(8f).Look(5f)),
             (2.6f, rest)));
 
         // The closed hand held out, knuckles up, hiding what it holds.

@@ -29,12 +29,20 @@ public static class CharacterEffects
     private static readonly Color Albumen = Color.FromHex("#FFFDF4");
     private static readonly Color Soot = Color.FromHex("#2A2530");
 
+    /// <summary>The scale of the mouth anchor <c>EatFoodPos</c>.</summary>
+    public const float EatFoodPosScale = 100f;
+
     public static void AddReactions(SceneObject root, SceneObject head, CharacterLook look, CharacterKit kit, List<SceneObject> parts)
     {
         var (mouthPoint, mouthNormal) = CharacterBuilder.Surface(0f, -0.12f);
         var mouthOut = mouthPoint + (mouthNormal * 0.03f);
 
-        parts.Add(ModelKit.Node(head, "EatFoodPos", mouthPoint + (mouthNormal * 0.07f)));
+        // The game puts the eaten copy here at a scale of about a thousandth (0.0015 for a food,
+        // 0.001 for a lemon or chili), so the anchor's own scale brings the item models (about a
+        // unit across) to a bite in front of the mouth.
+        var eatFoodPos = ModelKit.Node(head, "EatFoodPos", mouthPoint + (mouthNormal * 0.07f));
+        eatFoodPos.Transform.LocalScale = new Vector3(EatFoodPosScale);
+        parts.Add(eatFoodPos);
         parts.Add(Hidden(ChewingBurst(head, mouthOut)));
 
         var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(80f, 0f, 0f), 1f);
@@ -101,27 +109,30 @@ public static class CharacterEffects
     private static SceneObject Fire(SceneObject head, string name, Vector3 position, Vector3 euler, float strength)
     {
         var flame = Emitter(head, name, position, euler);
-        flame.StartColor = Color.FromHex("#FF8A2A");
-        flame.ColorAtBirth = Color.FromHex("#FFF3B0");
-        flame.ColorAtDeath = Color.FromHex("#E8302A").WithAlpha(0f);
-        flame.RateOverTime = 110f * strength;
+        // A dense, short plume that stays saturated most of its life, so it reads as fire over
+        // the pale room rather than as pink smoke.
+        flame.StartColor = Color.FromHex("#FF6A1A");
+        flame.ColorAtBirth = Color.FromHex("#FFE07A");
+        flame.ColorAtDeath = Color.FromHex("#E0281A").WithAlpha(0.25f);
+        flame.RateOverTime = 170f * strength;
         flame.StartLifetime = new FloatRange(0.3f, 0.5f);
-        flame.StartSpeed = new FloatRange(1.6f * strength, 2.6f * strength);
-        flame.StartSize = new FloatRange(0.08f, 0.14f);
-        flame.SizeOverLifetime = new FloatRange(0.6f, 2.2f);
-        flame.ConeAngle = 14f;
-        flame.GravityModifier = -0.25f;
-        flame.MaxParticles = 140;
+        flame.StartSpeed = new FloatRange(1.1f * strength, 1.8f * strength);
+        flame.StartSize = new FloatRange(0.1f, 0.16f);
+        flame.SizeOverLifetime = new FloatRange(0.8f, 2.4f);
+        flame.ConeAngle = 16f;
+        flame.GravityModifier = -0.35f;
+        flame.MaxParticles = 200;
         var core = Emitter(flame.SceneObject, "Core", Vector3.Zero, Vector3.Zero);
         core.StartColor = Color.FromHex("#FFE45A");
-        core.ColorAtDeath = Color.FromHex("#FF9A2A").WithAlpha(0f);
-        core.RateOverTime = 70f * strength;
+        core.ColorAtBirth = Color.FromHex("#FFFBE0");
+        core.ColorAtDeath = Color.FromHex("#FF8A1A").WithAlpha(0.3f);
+        core.RateOverTime = 100f * strength;
         core.StartLifetime = new FloatRange(0.18f, 0.3f);
-        core.StartSpeed = new FloatRange(1.8f * strength, 2.4f * strength);
-        core.StartSize = new FloatRange(0.05f, 0.08f);
-        core.SizeOverLifetime = new FloatRange(1f, 1.6f);
+        core.StartSpeed = new FloatRange(1.2f * strength, 1.8f * strength);
+        core.StartSize = new FloatRange(0.07f, 0.11f);
+        core.SizeOverLifetime = new FloatRange(1f, 1.8f);
         core.ConeAngle = 8f;
-        core.MaxParticles = 80;
+        core.MaxParticles = 100;
         var smoke = Emitter(flame.SceneObject, "Smoke", Vector3.Zero, Vector3.Zero);
         smoke.StartColor = Color.FromHex("#9A8F9E");
         smoke.ColorAtBirth = Color.White.WithAlpha(0f);
@@ -139,26 +150,27 @@ public static class CharacterEffects
 
     private static SceneObject Vomit(SceneObject head, Vector3 mouth)
     {
-        var stream = Emitter(head, "vomitEffect", mouth, new Vector3(115f, 0f, 0f));
+        // Out over the table and gone before it would fall through the table top.
+        var stream = Emitter(head, "vomitEffect", mouth, new Vector3(92f, 0f, 0f));
         stream.StartColor = Color.FromHex("#A8D84A");
         stream.ColorAtBirth = Color.FromHex("#D8F07A");
         stream.ColorAtDeath = Color.FromHex("#7FA83A").WithAlpha(0.6f);
         stream.RateOverTime = 90f;
-        stream.StartLifetime = new FloatRange(0.4f, 0.6f);
-        stream.StartSpeed = new FloatRange(0.8f, 1.2f);
-        stream.StartSize = new FloatRange(0.05f, 0.09f);
+        stream.StartLifetime = new FloatRange(0.22f, 0.34f);
+        stream.StartSpeed = new FloatRange(1.4f, 1.8f);
+        stream.StartSize = new FloatRange(0.06f, 0.1f);
         stream.SizeOverLifetime = new FloatRange(1f, 1.4f);
         stream.ConeAngle = 12f;
-        stream.GravityModifier = 1.2f;
+        stream.GravityModifier = 0.6f;
         stream.MaxParticles = 120;
         var chunks = Emitter(stream.SceneObject, "Chunks", Vector3.Zero, Vector3.Zero);
         chunks.StartColor = Color.FromHex("#E0C24A");
         chunks.RateOverTime = 24f;
-        chunks.StartLifetime = new FloatRange(0.4f, 0.6f);
-        chunks.StartSpeed = new FloatRange(0.9f, 1.3f);
+        chunks.StartLifetime = new FloatRange(0.22f, 0.34f);
+        chunks.StartSpeed = new FloatRange(1.2f, 1.6f);
         chunks.StartSize = new FloatRange(0.04f, 0.06f);
         chunks.ConeAngle = 18f;
-        chunks.GravityModifier = 1.2f;
+        chunks.GravityModifier = 0.6f;
         chunks.MaxParticles = 40;
         return stream.SceneObject;
     }

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Content.Kit;
+using Engine;
+using Engine.Assets;
+using Engine.Mathematics;
+using Engine.Text;
+using Engine.Tweening;
+using Engine.UI;
+using static Content.Kit.Shapes;
+using KitCanvas = Content.Kit.Canvas;
+
+namespace Content.Pages;
+
+/// <summary>
+/// The answer-mode layer over the room: the top bar with the level, the box keys and the pause
+/// button; the round slots; the "NO or YES" signs over their boxes; the tap tip with its pointing hand; the item
+/// bar shown at the start; the help buttons and their panels; and the splashes a hit leaves.
+/// </summary>
+public static class GameAnswerLayerPage
+{
+    public const string Name = nameof(GameAnswerLayer);
+    public const int Slots = 5;
+
+    private static readonly Color Outline = Color.FromBytes(70, 44, 40);
+    private static readonly Color YesGreen = Color.FromBytes(92, 200, 72);
+    private static readonly Color NoRed = Color.FromBytes(240, 76, 76);
+    private static readonly Color Sun = Color.FromBytes(255, 190, 50);
+
+    public static SceneObject Build(PageContext ui)
+    {
+        var (root, page) = PageKit.Root<GameAnswerLayer>(Name);
+
+        TopBar(ui, root, page);
+        Progress(ui, root, page);
+        Question(ui, root, page);
+        SelectTip(ui, root, page);
+        Helps(ui, root, page);
+        Splashes(ui, root, page);
+        ItemBar(ui, root, page);
+        KeyPanel(ui, root, page);
+        Pause(ui, root, page);
+        return root;
+    }
+
+    private static void TopBar(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var top = PageKit.Node(root, "TopGo", new Vector2(0, 668), new Vector2(720, 140));
+        page.topGo = top.SceneObject;
+        var badge = PageKit.Picture(top.SceneObject, "LevelBadge", ui.Sprite("Badge_Ribbon"), new Vector2(-56, 6), new Vector2(300, 96), sliced: true);
+        PageKit.Text(badge.SceneObject, "LevelCaption", "LEVEL", new Vector2(-50, 14), new Vector2(140, 50), 34, Color.White);
+        page.levelText = PageKit.Text(badge.SceneObject, "LevelText", "1", new Vector2(64, 14), new Vector2(100, 56), 46, Color.White);
+
+        var keys = PageKit.Picture(top.SceneObject, "Keys", ui.Sprite("Panel_Blue"), new Vector2(250, -90), new Vector2(200, 78), sliced: true);
+        keys.BorderScale = 0.6f;
+        var icons = new List<SceneObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            PageKit.Picture(keys.SceneObject, "KeySlot" + i, ui.Sprite("Key"), new Vector2(-58 + (i * 58), 2), new Vector2(50, 50), Color.FromBytes(20, 50, 110).WithAlpha(0.35f));
+            var icon = PageKit.Picture(keys.SceneObject, "Key" + i, ui.Sprite("Key"), new Vector2(-58 + (i * 58), 2), new Vector2(50, 50));
+            icon.Transform.LocalScale = Vector3.Zero;
+            icons.Add(icon.SceneObject);
+        }
+
+        page.keyAll = [.. icons];
+
+        var pause = PageKit.IconButton(root, "PauseBT", ui.Painted("Answer_Pause", PaintPause), new Vector2(-286, 668), 92);
+        page.pauseBT = pause.SceneObject;
+    }
+
+    private static void Progress(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var row = PageKit.Node(root, "Progress", new Vector2(0, 566), new Vector2(700, 80));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAlignment.MiddleCenter;
+        var slots = new List<SceneObject>();
+        for (var i = 0; i < Slots; i++)
+        {
+            // Wide slots with the picture in the middle: the layer's negative spacing packs them.
+            var slot = PageKit.Node(row.SceneObject, "Slot" + i, Vector2.Zero, new Vector2(360, 80));
+            PageKit.Picture(slot.SceneObject, "normal", ui.Sprite("ProgressNode_Empty"), Vector2.Zero, new Vector2(58, 58));
+            var current = PageKit.Picture(slot.SceneObject, "current", ui.Painted("Answer_SlotCurrent", PaintCurrentSlot), Vector2.Zero, new Vector2(72, 72));
+            current.SceneObject.SetActive(false);
+            PageKit.Picture(slot.SceneObject, "right", ui.Painted("Answer_SlotRight", () => PaintResultSlot("Answer_SlotRight", right: true)), Vector2.Zero, new Vector2(68, 68)).SceneObject.SetActive(false);
+            PageKit.Picture(slot.SceneObject, "false", ui.Painted("Answer_SlotFalse", () => PaintResultSlot("Answer_SlotFalse", right: false)), Vector2.Zero, new Vector2(68, 68)).SceneObject.SetActive(false);
+            slots.Add(slot.SceneObject);
+        }
+
+        page.progressAll = [.. slots];
+    }
+
+    private static void Question(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var panel = PageKit.Node(root, "Question", new Vector2(0, 400), new Vector2(700, 200));
+        var yes = PageKit.Picture(panel.SceneObject, "SignYes", ui.Painted("Answer_SignYes", () => PaintSign("Answer_SignYes", YesGreen)), new Vector2(190, 0), new Vector2(240, 150));
+        Caption(yes.SceneObject, "YES", 66);
+        var or = PageKit.Picture(panel.SceneObject, "SignOr", ui.Painted("Answer_SignOr", PaintOr), new Vector2(0, -4), new Vector2(120, 120));
+        Caption(or.SceneObject, "or", 44, Outline);
+        var no = PageKit.Picture(panel.SceneObject, "SignNo", ui.Painted("Answer_SignNo", () => PaintSign("Answer_SignNo", NoRed)), new Vector2(-190, 0), new Vector2(240, 150));
+        Caption(no.SceneObject, "NO", 66);
+        page.yesOrNo = [yes.SceneObject, or.SceneObject, no.SceneObject];
+        foreach (var sign in page.yesOrNo)
+        {
+            sign.Transform.LocalScale = Vector3.Zero;
+        }
+
+        panel.SceneObject.SetActive(false);
+    }
+
+    private static void SelectTip(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var tip = PageKit.Node(root, "SelectTip", new Vector2(0, -470), new Vector2(600, 240));
+        PageKit.Picture(tip.SceneObject, "Hand", ui.Painted("Answer_PointingHand", PaintPointingHand), new Vector2(150, 40), new Vector2(140, 150));
+        var card = PageKit.Picture(tip.SceneObject, "TipCard", ui.Sprite("Panel"), new Vector2(0, -70), new Vector2(520, 86), sliced: true);
+        card.BorderScale = 0.6f;
+        PageKit.Text(card.SceneObject, "TipText", "Tap the YES box or the NO box!", new Vector2(0, 2), new Vector2(500, 60), 32, PageKit.Ink);
+        tip.SceneObject.SetActive(false);
+        page.selectTip = tip.SceneObject;
+    }
+
+    private static void Helps(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var watch = PageKit.Button(root, "WatchItemBT", ui.Sprite("Button_Blue"), string.Empty, new Vector2(258, 90), new Vector2(184, 176));
+        PageKit.Picture(watch.SceneObject, "Icon", ui.Painted("Answer_Telescope", PaintTelescope), new Vector2(0, 22), new Vector2(108, 92));
+        PageKit.Text(watch.SceneObject, "Caption", "Peek", new Vector2(0, -50), new Vector2(160, 44), 34, Color.White);
+        VideoTag(ui, watch.SceneObject, new Vector2(70, 70));
+        Pulse(watch.SceneObject);
+        watch.SceneObject.SetActive(false);
+        page.watchItemBT = watch.SceneObject;
+
+        var look = PageKit.Node(root, "WatchAll", new Vector2(0, 0), new Vector2(720, 1496));
+        var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(300, 300));
+        PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(0, 14), new Vector2(190, 190));
+        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(0, -186), new Vector2(300, 64), sliced: true);
+        hint.BorderScale = 0.5f;
+        PageKit.Text(hint.SceneObject, "Hint", "It's hiding this!", new Vector2(0, 2), new Vector2(280, 50), 30, PageKit.Ink);
+        look.SceneObject.SetActive(false);
+        page.watchAll = look.SceneObject;
+
+        var defend = PageKit.Button(root, "HideDamageBT", ui.Sprite("Button_Orange"), string.Empty, new Vector2(0, -330), new Vector2(380, 130));
+        PageKit.Picture(defend.SceneObject, "Icon", ui.Painted("Answer_MaskIcon", PaintMaskIcon), new Vector2(-124, 4), new Vector2(96, 80));
+        PageKit.Text(defend.SceneObject, "Caption", "Protect me!", new Vector2(36, 4), new Vector2(250, 60), 40, Color.White);
+        VideoTag(ui, defend.SceneObject, new Vector2(166, 50));
+        Pulse(defend.SceneObject);
+        defend.SceneObject.SetActive(false);
+        page.hideDamageBT = defend.SceneObject;
+
+        var shield = PageKit.Node(root, "DefendAll", Vector2.Zero, new Vector2(720, 1496));
+        PageKit.Picture(shield.SceneObject, "Shield", ui.Painted("Answer_Shield", PaintShield), Vector2.Zero, new Vector2(720, 1496));
+        shield.SceneObject.SetActive(false);
+        page.defendAll = shield.SceneObject;
+    }
+
+    private static void Splashes(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var holder = PageKit.Node(root, "Splashes", Vector2.Zero, new Vector2(720, 1496));
+        var waterPlaces = new[] { new Vector2(-170, 300), new Vector2(190, 120), new Vector2(-120, -200), new Vector2(160, -420) };
+        var eggPlaces = new[] { new Vector2(-150, 220), new Vector2(170, -60), new Vector2(-40, -380) };
+        page.effect2DPos = [.. waterPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "WaterPos" + i, p, new Vector2(10, 10)).Transform)];
+        page.effect2DEggPos = [.. eggPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "EggPos" + i, p, new Vector2(10, 10)).Transform)];
+        var water = ui.Painted("Answer_WaterSplash", PaintWaterSplash);
+        var egg = ui.Painted("Answer_EggSplat", PaintEggSplat);
+        page.water2DEffect = [.. Enumerable.Range(0, 4).Select(i => Splat(holder.SceneObject, "Water" + i, water, new Vector2(420, 420)))];
+        page.egg2DEffect = [.. Enumerable.Range(0, 3).Select(i => Splat(holder.SceneObject, "Egg" + i, egg, new Vector2(300, 280)))];
+    }
+
+    private static Image Splat(SceneObject parent, string name, Sprite sprite, Vector2 size)
+    {
+        var image = PageKit.Picture(parent, name, sprite, Vector2.Zero, size);
+        image.Transform.LocalScale = Vector3.Zero;
+        return image;
+    }
+
+    private static void ItemBar(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var bg = PageKit.DimBackdrop(root, new Color(0.09f, 0.05f, 0.16f, 0.45f));
+        bg.SceneObject.Name = "Bg";
+        bg.SceneObject.SetActive(false);
+        page.bg = bg.SceneObject;
+
+        var bar = PageKit.Node(root, "ItemBar", new Vector2(0, 40), new Vector2(620, 560));
+        var card = PageKit.Card(ui, bar.SceneObject, "This level", Vector2.Zero, new Vector2(620, 560));
+        PageKit.Text(card.SceneObject, "Hint", "One is a treat, one is a trick.\nWhich will it hold?", new Vector2(0, 150), new Vector2(560, 100), 32, PageKit.Ink);
+        var content = PageKit.Node(card.SceneObject, "Content", new Vector2(0, 6), new Vector2(560, 200));
+        var layout = content.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 60f;
+        layout.ChildAlignment = TextAlignment.MiddleCenter;
+        page.content = content.Transform;
+
+        var cell = PageKit.Picture(content.SceneObject, "ItemPrefab", ui.Sprite("Blue_bottom"), Vector2.Zero, new Vector2(190, 190), sliced: true);
+        PageKit.Picture(cell.SceneObject, "itemImg", null, new Vector2(0, 6), new Vector2(150, 150));
+        cell.SceneObject.SetActive(false);
+        page.itemPrefab = cell.SceneObject;
+
+        var swap = PageKit.Button(card.SceneObject, "AdChangeBT", ui.Sprite("Button_Green"), "New item", new Vector2(0, -150), new Vector2(340, 100), 40);
+        VideoTag(ui, swap.SceneObject, new Vector2(150, 40));
+        page.adChangeBT = swap.SceneObject;
+        PageKit.Button(card.SceneObject, "NoThanksBT", ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -240), new Vector2(240, 64), 30);
+        bar.Transform.LocalScale = Vector3.Zero;
+        page.itemBar = bar.SceneObject;
+    }
+
+    private static void KeyPanel(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var panel = PageKit.Picture(root, "KeyAllGo", ui.Sprite("Panel"), new Vector2(610, 300), new Vector2(230, 110), sliced: true);
+        panel.BorderScale = 0.6f;
+        PageKit.Picture(panel.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-54, 2), new Vector2(76, 76));
+        PageKit.Text(panel.SceneObject, "Plus", "+1", new Vector2(42, 2), new Vector2(110, 70), 54, Sun);
+        page.keyAllGo = panel.SceneObject;
+    }
+
+    private static void Pause(PageContext ui, SceneObject root, GameAnswerLayer page)
+    {
+        var blocker = UiBuild.Add<InputBlocker>(root, "ContinueBT", PageKit.Centre, Vector2.Zero, new Vector2(720, 1496));
+        blocker.Color = PageKit.Dim;
+        var button = blocker.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = blocker;
+        button.PressedScale = 1f;
+        var card = PageKit.Card(ui, blocker.SceneObject, "Paused", new Vector2(0, 40), new Vector2(520, 360));
+        PageKit.Picture(card.SceneObject, "Icon", ui.Painted("Answer_Play", PaintPlay), new Vector2(0, 10), new Vector2(140, 140));
+        PageKit.Text(card.SceneObject, "Hint", "Tap anywhere to go on", new Vector2(0, -120), new Vector2(460, 50), 32, PageKit.Ink);
+        blocker.SceneObject.SetActive(false);
+        page.continueBT = blocker.SceneObject;
+    }
+
+    // ---- Small parts ----
+
+    private static void Caption(SceneObject parent, string text, int size, Color? color = null)
+    {
+        PageKit.Text(parent, "Shadow", text, new Vector2(3, -3), new Vector2(220, 110), size, new Color(0.1f, 0.05f, 0.1f, 0.3f));
+        PageKit.Text(parent, "Text", text, new Vector2(0, 2), new Vector2(220, 110), size, color ?? Color.White);
+    }
+
+    private static void VideoTag(PageContext ui, SceneObject parent, Vector2 at)
+    {
+        var tag = PageKit.Picture(parent, "VideoTag", ui.Painted("Answer_Video", PaintVideo), at, new Vector2(64, 50));
+        tag.RaycastTarget = false;
+    }
+
+    /// <summary>Call-to-action buttons pulse gently while they are up.</summary>
+    private static void Pulse(SceneObject button) => button.AddComponent<AnswerPulse>();
+
+    // ---- Pictures ----
+
+    private static Sprite Done(KitCanvas c, string name) => new(c.ToTexture(name)) { Name = name };
+
+    private static Sprite PaintSign(string name, Color color)
+    {
+        var c = new KitCanvas(240, 150);
+        var body = RoundedBox(10, 10, 230, 134, 40);
+        c.Fill(Move(body, 0, 6), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 8f);
+        c.Fill(Offset(body, 5), KitCanvas.Solid(Outline));
+        c.Fill(body, KitCanvas.Vertical(UiKit.Lighten(color, 0.3f), UiKit.Shade(color, 0.82f), 10, 134));
+        c.Fill(Intersect(RoundedBox(24, 18, 216, 52, 18), body), KitCanvas.Solid(Color.White.WithAlpha(0.3f)), softness: 4f);
+        return Done(c, name);
+    }
+
+    private static Sprite PaintOr()
+    {
+        var c = new KitCanvas(120, 120);
+        c.Fill(Circle(60, 64, 50), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 8f);
+        c.Fill(Circle(60, 58, 52), KitCanvas.Solid(Outline));
+        c.Fill(Circle(60, 58, 47), KitCanvas.Vertical(Color.FromBytes(255, 240, 160), Sun, 10, 106));
+        c.Fill(Ellipse(50, 32, 26, 10), KitCanvas.Solid(Color.White.WithAlpha(0.45f)), softness: 4f);
+        return Done(c, "Answer_SignOr");
+    }
+
+    private static Sprite PaintPause()
+    {
+        var c = new KitCanvas(92, 92);
+        c.Fill(Circle(46, 50, 42), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 6f);
+        c.Fill(Circle(46, 46, 43), KitCanvas.Solid(Outline));
+        c.Fill(Circle(46, 46, 39), KitCanvas.Vertical(Color.FromBytes(255, 200, 90), Color.FromBytes(245, 150, 40), 8, 84));
+        c.Fill(RoundedBox(30, 28, 41, 64, 4), KitCanvas.Solid(Color.White));
+        c.Fill(RoundedBox(51, 28, 62, 64, 4), KitCanvas.Solid(Color.White));
+        return Done(c, "Answer_Pause");
+    }
+
+    private static Sprite PaintPlay()
+    {
+        var c = new KitCanvas(140, 140);
+        c.Fill(Circle(70, 74, 62), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 8f);
+        c.Fill(Circle(70, 70, 64), KitCanvas.Solid(UiKit.Shade(YesGreen, 0.6f)));
+        c.Fill(Circle(70, 70, 58), KitCanvas.Vertical(UiKit.Lighten(YesGreen, 0.3f), YesGreen, 12, 128));
+        c.Fill(Polygon(new(56, 40), new(102, 70), new(56, 100)), KitCanvas.Solid(Color.White));
+        return Done(c, "Answer_Play");
+    }
+
+    private static Sprite PaintCurrentSlot()
+    {
+        var c = new KitCanvas(72, 72);
+        c.Fill(Circle(36, 36, 34), KitCanvas.Solid(Color.White.WithAlpha(0.9f)));
+        c.Fill(Circle(36, 36, 29), KitCanvas.Vertical(Color.FromBytes(255, 220, 110), Sun, 8, 64));
+        c.Fill(Circle(36, 36, 12), KitCanvas.Solid(Color.White));
+        return Done(c, "Answer_SlotCurrent");
+    }
+
+    private static Sprite PaintResultSlot(string name, bool right)
+    {
+        var c = new KitCanvas(68, 68);
+        var color = right ? YesGreen : NoRed;
+        c.Fill(Circle(34, 34, 32), KitCanvas.Solid(Color.White));
+        c.Fill(Circle(34, 34, 27), KitCanvas.Vertical(UiKit.Lighten(color, 0.25f), color, 8, 60));
+        if (right)
+        {
+            c.Fill(Union(Segment(new(20, 35), new(30, 45), 7), Segment(new(30, 45), new(49, 24), 7)), KitCanvas.Solid(Color.White));
+        }
+        else
+        {
+            c.Fill(Union(Segment(new(23, 23), new(45, 45), 7), Segment(new(45, 23), new(23, 45), 7)), KitCanvas.Solid(Color.White));
+        }
+
+        return Done(c, name);
+    }
+
+    private static Sprite PaintPointingHand()
+    {
+        var c = new KitCanvas(140, 150);
+        var skin = Color.FromBytes(255, 224, 190);
+        var hand = Union(RoundedBox(48, 8, 76, 84, 14), RoundedBox(30, 66, 118, 140, 30), Circle(100, 86, 16), Circle(118, 96, 14));
+        c.Fill(Move(hand, 4, 6), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 8f);
+        c.Fill(Offset(hand, 4), KitCanvas.Solid(Outline));
+        c.Fill(hand, KitCanvas.Vertical(Color.FromBytes(255, 240, 220), skin, 8, 140));
+        c.Fill(Ellipse(60, 22, 6, 8), KitCanvas.Solid(Color.White.WithAlpha(0.6f)), softness: 3f);
+        return Done(c, "Answer_PointingHand");
+    }
+
+    private static Sprite PaintTelescope()
+    {
+        var c = new KitCanvas(108, 92);
+        var brass = Color.FromBytes(240, 180, 60);
+        var tube = Polygon(new(8, 54), new(78, 18), new(92, 42), new(20, 78));
+        c.Fill(Offset(tube, 4), KitCanvas.Solid(Outline));
+        c.Fill(tube, KitCanvas.Vertical(UiKit.Lighten(brass, 0.35f), UiKit.Shade(brass, 0.8f), 18, 78));
+        c.Fill(Offset(Circle(88, 28, 14), 3), KitCanvas.Solid(Outline));
+        c.Fill(Circle(88, 28, 14), KitCanvas.Radial(Color.FromBytes(200, 240, 255), Color.FromBytes(80, 150, 220), 84, 24, 16));
+        c.Fill(Segment(new(44, 62), new(40, 88), 6), KitCanvas.Solid(Outline));
+        return Done(c, "Answer_Telescope");
+    }
+
+    private static Sprite PaintMaskIcon()
+    {
+        var c = new KitCanvas(96, 80);
+        var mask = Union(Ellipse(48, 40, 44, 30));
+        var eyes = Union(Ellipse(30, 38, 11, 8), Ellipse(66, 38, 11, 8));
+        c.Fill(Offset(mask, 4), KitCanvas.Solid(Outline));
+        c.Fill(Subtract(mask, eyes), KitCanvas.Vertical(Color.FromBytes(250, 250, 255), Color.FromBytes(190, 200, 230), 10, 70));
+        c.Fill(Ellipse(48, 60, 12, 5), KitCanvas.Solid(Color.FromBytes(240, 120, 140)));
+        return Done(c, "Answer_MaskIcon");
+    }
+
+    private static Sprite PaintVideo()
+    {
+        var c = new KitCanvas(64, 50);
+        c.Fill(Offset(RoundedBox(4, 4, 60, 46, 10), 3), KitCanvas.Solid(Outline));
+        c.Fill(RoundedBox(4, 4, 60, 46, 10), KitCanvas.Vertical(Color.FromBytes(255, 110, 110), NoRed, 4, 46));
+        c.Fill(Polygon(new(25, 14), new(43, 25), new(25, 36)), KitCanvas.Solid(Color.White));
+        return Done(c, "Answer_Video");
+    }
+
+    private static Sprite PaintLookBubble()
+    {
+        var c = new KitCanvas(300, 300);
+        var bubble = Union(Circle(150, 140, 126), Polygon(new(120, 250), new(180, 250), new(150, 296)));
+        c.Fill(Move(bubble, 0, 6), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 10f);
+        c.Fill(Offset(bubble, 5), KitCanvas.Solid(Color.FromBytes(90, 140, 210)));
+        c.Fill(bubble, KitCanvas.Radial(Color.White, Color.FromBytes(220, 238, 255), 130, 110, 150));
+        c.Fill(Ellipse(100, 60, 40, 16), KitCanvas.Solid(Color.White.WithAlpha(0.8f)), softness: 6f);
+        return Done(c, "Answer_LookBubble");
+    }
+
+    /// <summary>A glassy visor over the view: a soft blue rim and a diagonal shine.</summary>
+    private static Sprite PaintShield()
+    {
+        var c = new KitCanvas(180, 374);
+        c.Fill((_, _) => -1f, (x, y) =>
+        {
+            var dx = (x - 90f) / 90f;
+            var dy = (y - 187f) / 187f;
+            var rim = Math.Clamp(((dx * dx) + (dy * dy) - 0.45f) * 1.4f, 0f, 1f);
+            return Color.FromBytes(120, 200, 255).WithAlpha(0.12f + (0.5f * rim));
+        });
+        c.Fill(Polygon(new(30, 40), new(60, 40), new(20, 150), new(4, 150)), KitCanvas.Solid(Color.White.WithAlpha(0.35f)), softness: 6f);
+        c.Fill(Polygon(new(150, 230), new(170, 230), new(140, 330), new(124, 330)), KitCanvas.Solid(Color.White.WithAlpha(0.25f)), softness: 6f);
+        return Done(c, "Answer_Shield");
+    }
+
+    /// <summary>A white splash (tinted by the item's colour) with drops thrown out around it.</summary>
+    private static Sprite PaintWaterSplash()
+    {
+        var c = new KitCanvas(256, 256);
+        var blob = Union(
+            Circle(128, 128, 62),
+            Ellipse(128, 60, 22, 40),
+            Ellipse(190, 110, 40, 20),
+            Ellipse(170, 186, 26, 34),
+            Ellipse(80, 190, 30, 24),
+            Ellipse(62, 110, 36, 22),
+            Circle(210, 50, 12),
+            Circle(40, 60, 10),
+            Circle(228, 170, 9),
+            Circle(120, 232, 11),
+            Circle(28, 168, 8));
+        c.Fill(blob, KitCanvas.Solid(Color.White.WithAlpha(0.85f)), softness: 3f);
+        c.Fill(Ellipse(108, 100, 30, 14), KitCanvas.Solid(Color.White), softness: 6f);
+        c.Fill(Ellipse(150, 150, 40, 34), KitCanvas.Solid(Color.White.WithAlpha(0.6f)), softness: 16f);
+        return Done(c, "Answer_WaterSplash");
+    }
+
+    private static Sprite PaintEggSplat()
+    {
+        var c = new KitCanvas(300, 280);
+        var white = Union(Ellipse(150, 140, 110, 86), Ellipse(60, 100, 40, 30), Ellipse(240, 180, 44, 30), Circle(250, 70, 16), Circle(40, 210, 14), Ellipse(160, 240, 26, 30));
+        c.Fill(white, KitCanvas.Solid(Color.FromBytes(255, 252, 240).WithAlpha(0.92f)), softness: 3f);
+        c.Fill(Circle(150, 136, 48), KitCanvas.Solid(Color.FromBytes(220, 140, 20)));
+        c.Fill(Circle(150, 132, 44), KitCanvas.Radial(Color.FromBytes(255, 220, 90), Color.FromBytes(250, 170, 20), 138, 118, 50));
+        c.Fill(Ellipse(134, 114, 16, 9), KitCanvas.Solid(Color.White.WithAlpha(0.8f)), softness: 4f);
+        return Done(c, "Answer_EggSplat");
+    }
+}

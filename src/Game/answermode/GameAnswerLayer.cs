@@ -1,0 +1,984 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Assets;
+using Engine.Logging;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Enums;
+
+/// <summary>
+/// One level of answer mode: the answer character hides one of the level's two items in its hand
+/// and asks; the player taps the yes box or the no box. The layer chooses the items, steers which
+/// one is held, plays the outcome of each round and hands the won rounds to the settlement.
+/// </summary>
+public sealed partial class GameAnswerLayer : BaseLayer
+{
+    public const string PaperBoxPath = "Map/PaperBox";
+
+    /// <summary>The item's pose in the answer character's hand.</summary>
+    public static readonly Vector3 HeldPosition = new(0.07f, -0.042f, -0.02f);
+    public static readonly Vector3 HeldRotation = new(-50f, 0f, 178.97f);
+    public static readonly Vector3 LemonHeldPosition = new(0.049f, -0.064f, 0.026f);
+    public static readonly Vector3 LemonHeldRotation = new(-105.4f, 53.5f, 180f);
+    public static readonly Vector3 OfferedPosition = new(0.1171f, -0.0588f, 0f);
+    public static readonly Vector3 OfferedRotation = new(-15f, 90f, 95f);
+
+    // ---- Scene references (set by the page template) ----
+    public SceneObject? itemPrefab;
+    public Transform? content;
+    public SceneObject? itemBar;
+    public SceneObject? bg;
+    public SceneObject[] progressAll = [];
+    public SceneObject? pauseBT;
+    public SceneObject? continueBT;
+    public SceneObject? topGo;
+    public Label? levelText;
+    public SceneObject? selectTip;
+    public SceneObject[] keyAll = [];
+    public SceneObject? keyAllGo;
+    public SceneObject[] yesOrNo = [];
+
+    /// <summary>The signs' pop: overshoot, a small settle back, then rest (not stored in page templates, so set here).</summary>
+    [NotCopied]
+    public AnimationCurve yesNoAniCurve = new(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.55f, 1.12f), new Keyframe(0.8f, 0.96f), new Keyframe(1f, 1f));
+
+    // ---- Level state ----
+    public List<AskAnswerInfo> AskAnserList = [];
+    public KeyRightLevelConfig? _KeyRightLevelConfig;
+    public int SumRound;
+    public int curRoundNum = 1;
+    public List<ItemInfo> allItemInfo = [];
+    public List<ItemInfo> goodItemAll = [];
+    public List<ItemInfo> badItemAll = [];
+    public List<ItemInfo> curItemAll = [];
+    public int[] levelItemSeq = [];
+    public ItemInfo? curItemInfo;
+    public SceneObject? curItemGo;
+    public int roundWinNum;
+    public int curSumAddDia;
+    public bool isGameStart;
+    public bool isCanAnswer;
+    public bool isFirstAsk = true;
+    public bool isLastNPCWin;
+    public bool lastAsk;
+    public bool isHadClickDefend;
+    public bool isLevelHadGetKey;
+    public int answerFailAfterLevel = 2;
+    public string[] frameSpriteName = ["Blue_bottom", "green_bottom", "purple_bottom"];
+    public SceneObject? paperBox;
+
+    [NotCopied]
+    private bool started;
+
+    private static GMManager? Director => GMManager.HasInstance ? GMManager.Instance : null;
+
+    private NPCCtr? Npc => Director?.npcCtr_AnswerMode;
+
+    private bool IsLastRound => curRoundNum == SumRound + 1;
+
+    private int Range(int min, int maxExclusive) => World.Random.Range(min, maxExclusive);
+
+    // ---- Start and level reset ----
+
+    protected override void OnStarted()
+    {
+        BindButtons();
+        var configs = ConfigManager.Instance;
+        _KeyRightLevelConfig = configs.GetConfig<KeyRightLevelConfig>();
+        AskAnserList = configs.GetConfig<AskAnswerConfig>()?.list ?? [];
+        paperBox = FindAnywhere(PaperBoxPath) ?? FindAnywhere("PaperBox");
+        EnsureBoxControls();
+        started = true;
+        InitData();
+        if (Director is { } director)
+        {
+            director.restartEvent_AnswerMode += InitData;
+        }
+
+        StartWatchBubble();
+    }
+
+    /// <summary>
+    /// The room's boxes answer taps through <see cref="PaperBoxCtr"/>; a room built without it
+    /// gets it here on the boxes named "YesBox" and "NoBox".
+    /// </summary>
+    private void EnsureBoxControls()
+    {
+        if (paperBox is null)
+        {
+            Log.Warning("AnswerMode: no \"Map/PaperBox\" in the room; the boxes cannot be tapped");
+            return;
+        }
+
+        foreach (var (name, isYes) in new[] { ("YesBox", true), ("NoBox", false) })
+        {
+            if (paperBox.FindChild(name) is { } box && box.GetComponent<PaperBoxCtr>() is null)
+            {
+                box.AddComponent<PaperBoxCtr>().isYes = isYes;
+            }
+        }
+    }
+
+    /// <summary>The page's buttons by name; a page copied from the bundle gets its handlers here.</summary>
+    private void BindButtons()
+    {
+        var handlers = new Dictionary<string, Action>(StringComparer.Ordinal)
+        {
+            ["PauseBT"] = ClickPauseBT,
+            ["ContinueBT"] = ClickContinueBT,
+            ["WatchItemBT"] = ClickWatchItemBT,
+            ["HideDamageBT"] = ClickHideDamageBT,
+            ["AdChangeBT"] = ClickWatchADBT,
+            ["NoThanksBT"] = ClickBrowerNoThankBT,
+        };
+        foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (handlers.TryGetValue(button.SceneObject.Name, out var handler))
+            {
+                button.OnClick.AddListener(handler);
+            }
+        }
+    }
+
+    /// <summary>Resets the layer for a new level and, while a level is being played, chooses its items.</summary>
+    public void InitData()
+    {
+        if (!started)
+        {
+            return;
+        }
+
+        var profile = AppData.Instance;
+        SumRound = AnswerModeRules.RoundCount(AskAnserList, profile.AnswerRoundLevel, AnswerModeRules.ItemsPerLevel, World.Log);
+        pauseBT?.SetActive(false);
+        topGo?.SetActive(false);
+        ProgressParent?.SetActive(false);
+        continueBT?.SetActive(false);
+        isLevelHadGetKey = false;
+        if (levelText is not null)
+        {
+            levelText.Text = (profile.level + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        RefreshKeyUI(true);
+        roundWinNum = 0;
+        isHadClickDefend = false;
+        isFirstAsk = true;
+        isGameStart = false;
+        isLastNPCWin = false;
+        HideCameraChildren();
+        ShowAnswerModeQuad(2f);
+        isCanAnswer = true;
+        defendAll?.SetActive(false);
+        hideDamageBT?.SetActive(false);
+        watchItemBT?.SetActive(false);
+        watchAll?.SetActive(false);
+        selectTip?.SetActive(false);
+        ResetYN();
+        curRoundNum = 1;
+        RefreshProgress(true, true);
+        InitLevelItem(false);
+        RefreshDiamondSum();
+    }
+
+    /// <summary>Chooses the level's items (with one still-locked item after the new-item video) and shows them on the bar.</summary>
+    public void InitLevelItem(bool isAddUnlockItem)
+    {
+        if (Director is not { isGamePlaying: true })
+        {
+            return;
+        }
+
+        var table = ConfigManager.Instance.GetConfig<ItemConfig>();
+        var inventory = JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData);
+        allItemInfo = AnswerModeRules.InventoryItems(inventory, table, unlocked: true);
+        goodItemAll = allItemInfo.FindAll(AnswerModeRules.IsGood);
+        badItemAll = allItemInfo.FindAll(i => !AnswerModeRules.IsGood(i));
+        var locked = AnswerModeRules.InventoryItems(inventory, table, unlocked: false);
+        curItemAll = AnswerModeRules.ChooseLevelItems(allItemInfo, locked, table, Range, World.Log);
+        if (isAddUnlockItem)
+        {
+            allItemInfo = locked;
+            if (AnswerModeRules.SwapInLockedItem(curItemAll, locked, Range) is { } pick)
+            {
+                Log.Info($"AnswerMode: the new-item video brings {pick.Name} ({pick.ID.ToString(CultureInfo.InvariantCulture)})");
+            }
+        }
+
+        FillItemBar();
+        ShowItemBar();
+        levelItemSeq = AnswerModeRules.GetRandomSequence2(curItemAll.Count, curItemAll.Count, Range);
+        SumRound = Math.Min(SumRound, Math.Max(curItemAll.Count, 1));
+        if (curItemAll.Count == 0)
+        {
+            // Nothing to hold: the level cannot be played, so it ends as lost rather than waiting forever.
+            Log.Error("AnswerMode: no item to play with; the level goes straight to the settlement");
+            isCanAnswer = false;
+            Invoke(nameof(InvokeSettleDisplay), 2f);
+            return;
+        }
+
+        RefreshProgress(true, true);
+    }
+
+    /// <summary>Fills one item-bar cell: the item's picture over the frame of its level.</summary>
+    public void DisplayItemOne(SceneObject go, ItemInfo _info)
+    {
+        if (go.Find("itemImg")?.GetComponent<Image>() is { } picture)
+        {
+            picture.Sprite = LoadSprite("ItemImage/" + _info.SpriteName);
+        }
+
+        if (go.GetComponent<Image>() is { } frame)
+        {
+            var index = Math.Clamp(_info.PropLevel - 1, 0, frameSpriteName.Length - 1);
+            frame.Sprite = LoadSprite("AskSettleImg/" + frameSpriteName[index]);
+        }
+
+        go.SetActive(true);
+    }
+
+    private void FillItemBar()
+    {
+        if (content is null || itemPrefab is null)
+        {
+            return;
+        }
+
+        foreach (var child in content.SceneObject.Children.ToArray())
+        {
+            if (child != itemPrefab)
+            {
+                SceneObject.Destroy(child);
+                child.SetParent(null);
+            }
+        }
+
+        foreach (var info in curItemAll)
+        {
+            var cell = World.Instantiate(itemPrefab, content.SceneObject);
+            cell.Name = "item" + info.ID.ToString(CultureInfo.InvariantCulture);
+            DisplayItemOne(cell, info);
+        }
+    }
+
+    private void ShowItemBar()
+    {
+        bg?.SetActive(true);
+        if (itemBar is null)
+        {
+            EndItemShow();
+            return;
+        }
+
+        itemBar.SetActive(true);
+        itemBar.KillTweens();
+        itemBar.Transform.LocalScale = Vector3.Zero;
+        var bar = itemBar.Transform;
+        bar.TweenScale(1f, 0.5f).SetEase(Ease.InOutSine).SetDelay(2f).OnComplete(() =>
+            bar.TweenScale(0f, 0.3f).SetEase(Ease.InOutSine).SetDelay(2.4f).OnComplete(EndItemShow));
+    }
+
+    /// <summary>The bar has gone: the question loop may run and the level's controls appear.</summary>
+    private void EndItemShow()
+    {
+        bg?.SetActive(false);
+        isGameStart = true;
+        ShowAnswerModeQuad(1f);
+        pauseBT?.SetActive(true);
+        topGo?.SetActive(true);
+        ProgressParent?.SetActive(true);
+    }
+
+    // ---- The question loop ----
+
+    protected override void OnUpdate()
+    {
+        if (!isGameStart || !isCanAnswer || levelItemSeq.Length == 0)
+        {
+            return;
+        }
+
+        if (!isFirstAsk)
+        {
+            ChangeNextItemSeq(false, false);
+        }
+
+        isFirstAsk = false;
+        var held = curItemAll[levelItemSeq[Math.Clamp(curRoundNum - 1, 0, levelItemSeq.Length - 1)]];
+        SetHope(AnswerModeRules.IsGood(held));
+        curItemInfo = held;
+        isCanAnswer = false;
+        AskYesOrNo();
+        Npc?.ChangeNPCAni("flipHand");
+        if (curRoundNum <= 1 && selectTip is not null)
+        {
+            selectTip.SetActive(true);
+            if (selectTip.ChildCount > 0)
+            {
+                var answerStarted = AppData.Instance.allModeCount.Length > 1 ? AppData.Instance.allModeCount[1] : 0;
+                selectTip.GetChild(0).SetActive(answerStarted < 3);
+            }
+        }
+
+        SoundManager.Instance.Play(SoundId.ManYESORNO);
+        if (Director is { } director)
+        {
+            director.isCanAnswerYN = true;
+        }
+
+        watchItemBT?.SetActive(true);
+        WatchItemDisplayEvent(true);
+        lastAsk = Hope;
+    }
+
+    /// <summary>Makes the current round's item the wanted kind: fixed, or by the random steering.</summary>
+    public void ChangeNextItemSeq(bool fixAsk, bool changeAsk)
+    {
+        var wantYes = fixAsk ? changeAsk : AnswerModeRules.WantedYes(isLastNPCWin, lastAsk, Range(1, 11));
+        AnswerModeRules.SteerSequence(levelItemSeq, curItemAll, curRoundNum - 1, wantYes);
+    }
+
+    public void AskYesOrNo()
+    {
+        ResetYN();
+        if (yesOrNo.Length > 0)
+        {
+            yesOrNo[0].Parent?.SetActive(true);
+        }
+
+        for (var i = 0; i < yesOrNo.Length; i++)
+        {
+            var sign = yesOrNo[i].Transform;
+            sign.TweenScale(1.11f, 1f).SetEase(yesNoAniCurve);
+            if (i == 1)
+            {
+                sign.TweenScale(1f, 0.5f).SetDelay(1f).SetEase(Ease.InOutSine);
+                continue;
+            }
+
+            sign.TweenScale(1f, 0.5f).SetDelay(1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            var lean = i == 0 ? 4f : -4f;
+            sign.TweenLocalRotate(new Vector3(0f, 0f, lean), 1f).SetDelay(1f).SetEase(Ease.InOutSine);
+            sign.TweenLocalRotate(new Vector3(0f, 0f, -lean), 1f).SetDelay(2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        }
+    }
+
+    public void ResetYN()
+    {
+        if (yesOrNo.Length > 0)
+        {
+            yesOrNo[0].Parent?.SetActive(false);
+        }
+
+        foreach (var sign in yesOrNo)
+        {
+            sign.KillTweens();
+            sign.Transform.LocalScale = Vector3.Zero;
+            sign.Transform.LocalEulerAngles = Vector3.Zero;
+        }
+    }
+
+    /// <summary>A box was tapped: the watch offer closes and no second tap is taken.</summary>
+    public void ClickAnswerBeforeEvent()
+    {
+        watchItemBT?.SetActive(false);
+        WatchItemDisplayEvent(false);
+        if (Director is { } director)
+        {
+            director.isCanAnswerYN = false;
+        }
+    }
+
+    public void HideSelectTip() => selectTip?.SetActive(false);
+
+    /// <summary>The box's choice arrives: 0 yes, 1 no.</summary>
+    public void ClickAnswer(int num) => StartRoutine(ClickAnswerBT(num));
+
+    // ---- The answer and its outcome ----
+
+    private IEnumerator ClickAnswerBT(int num)
+    {
+        var answer = num == 0;
+        var profile = AppData.Instance;
+        foreach (var with in AnswerModeRules.LevelRepicks(answer, Hope, SumRound, curRoundNum, profile, answerFailAfterLevel, Range))
+        {
+            RePick(with);
+        }
+
+        curRoundNum += 1;
+        var item = curItemInfo;
+        curItemGo = item is null ? null : TakeItem(item, answer == Hope);
+        var clock = new PaceClock(World);
+        yield return clock.After(2f);
+
+        Npc?.FaceChange("FaceHappy");
+        if (answer == Hope)
+        {
+            yield return RightAnswer(clock);
+        }
+        else if (Hope)
+        {
+            yield return GoodRefused(clock);
+        }
+        else
+        {
+            BadAccepted();
+        }
+    }
+
+    /// <summary>
+    /// Re-picks the current round's item to hope for <paramref name="with"/>. When no later entry
+    /// holds that kind (always so in the last round of two) the level's item of that kind is held
+    /// instead, so the outcome never contradicts the item the character shows.
+    /// </summary>
+    private void RePick(bool with)
+    {
+        ChangeNextItemSeq(true, with);
+        var position = Math.Clamp(curRoundNum - 1, 0, levelItemSeq.Length - 1);
+        if (levelItemSeq.Length > 0 && AnswerModeRules.IsGood(curItemAll[levelItemSeq[position]]) != with)
+        {
+            var other = curItemAll.FindIndex(i => AnswerModeRules.IsGood(i) == with);
+            if (other < 0)
+            {
+                Log.Warning($"AnswerMode: no {(with ? "good" : "bad")} item in this level to hold; the round keeps its own outcome");
+                curItemInfo = curItemAll[levelItemSeq[position]];
+                return;
+            }
+
+            levelItemSeq[position] = other;
+        }
+
+        SetHope(with);
+        curItemInfo = levelItemSeq.Length > 0 ? curItemAll[levelItemSeq[position]] : curItemInfo;
+        lastAsk = with;
+    }
+
+    private SceneObject? TakeItem(ItemInfo item, bool isRight)
+    {
+        var anchor = Npc?.ItemPosAnswerModePos;
+        var name = "item" + item.ID.ToString(CultureInfo.InvariantCulture);
+        var go = PoolMgr.Instance!.GetItem(name, () => MakeItem(item.ID));
+        go.Name = name;
+        if (anchor is not null)
+        {
+            go.SetParent(anchor.SceneObject, keepWorldPlacement: false);
+        }
+
+        var t = go.Transform;
+        t.LocalPosition = item.ID == 10011 ? LemonHeldPosition : HeldPosition;
+        t.LocalEulerAngles = item.ID == 10011 ? LemonHeldRotation : HeldRotation;
+        t.LocalScale = new Vector3(0.18735f);
+        if (isRight)
+        {
+            t.LocalPosition = OfferedPosition;
+            t.LocalEulerAngles = OfferedRotation;
+        }
+
+        return go;
+    }
+
+    private SceneObject MakeItem(int id)
+    {
+        var path = Paths.Item_Folder + "item" + id.ToString(CultureInfo.InvariantCulture);
+        var template = LoadTemplate(path);
+        if (template is not null)
+        {
+            return World.Instantiate(template);
+        }
+
+        // Without its model the round still plays; an empty stand-in takes the item's place.
+        Log.Error($"AnswerMode: no item template \"{path}\"; an empty stand-in is held");
+        return World.CreateObject("item" + id.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private IEnumerator RightAnswer(PaceClock clock)
+    {
+        isLastNPCWin = false;
+        roundWinNum += 1;
+        Log.Info("回答正确");
+        Log.Info("得到本次道具");
+        Npc?.ChangeNPCSay("Congratulations !", true, true);
+        CollectItem();
+        if (!IsLastRound)
+        {
+            yield break;
+        }
+
+        Log.Info("游戏结束");
+        isGameStart = false;
+        Invoke(nameof(InvokeEnd), 4f);
+        yield return clock.After(3.5f);
+        Npc?.ShowResultEffect();
+        SoundManager.Instance.Play(SoundId.Win);
+    }
+
+    /// <summary>The collecting hand comes in from the side, takes the item and leaves with it.</summary>
+    private void CollectItem()
+    {
+        var hand = Director?.hand_Collect ?? FindAnywhere("hand_Collect");
+        var item = curItemGo;
+        if (hand is null || item is null)
+        {
+            Log.Warning("AnswerMode: no collecting hand; the item is taken at once");
+            Invoke(nameof(InvokeCollected), 1.5f);
+            return;
+        }
+
+        var (start, reach, leave, facing) = CollectPath(item.Transform.Position);
+        var t = hand.Transform;
+        hand.KillTweens();
+        hand.SetActive(true);
+        t.Position = start;
+        t.Rotation = facing;
+        t.TweenMove(reach, 0.5f).OnComplete(() =>
+        {
+            var grip = hand.FindChild("Hand") ?? hand;
+            item.SetParent(grip, keepWorldPlacement: true);
+            item.Transform.TweenLocalMove(new Vector3(-0.0059f, 0.0137f, 0.0541f), 0.05f);
+            t.TweenRotate(Euler.FromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 8.5f * MathF.PI / 180f) * facing), 1f).SetEase(Ease.OutSine);
+            t.TweenMove(leave, 1f).OnComplete(InvokeCollected);
+        });
+    }
+
+    /// <summary>The hand has left with the item: clap, mark the round won and go on.</summary>
+    public void InvokeCollected()
+    {
+        Npc?.ChangeNPCSay(string.Empty, false, true);
+        Npc?.ChangeNPCAni("clap");
+        ReturnItem();
+        if ((Director?.hand_Collect ?? FindAnywhere("hand_Collect")) is { } hand)
+        {
+            hand.Transform.LocalPosition = new Vector3(100f, 0f, 0f);
+        }
+
+        RefreshProgress(false, true);
+        if (!IsLastRound)
+        {
+            Invoke(nameof(InvokeNextRound), 2f);
+        }
+    }
+
+    /// <summary>Where the collecting hand enters, grips and leaves, seen from the answer camera.</summary>
+    private (Vector3 Start, Vector3 Reach, Vector3 Leave, Quaternion Facing) CollectPath(Vector3 itemAt)
+    {
+        var camera = Camera.GetMain(World);
+        var forward = camera is null ? Vector3.UnitZ : Flat(camera.Transform.Forward);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var reach = itemAt - (forward * 0.04f);
+        var start = reach + (right * 0.55f) - (forward * 0.45f);
+        var leave = reach - (right * 0.35f) - (forward * 0.9f);
+        var facing = Transform.LookRotation(Vector3.Normalize(reach - start), Vector3.UnitY);
+        return (start, reach, leave, facing);
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var flat = v with { Y = 0f };
+        return flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
+    }
+
+    private IEnumerator GoodRefused(PaceClock clock)
+    {
+        isLastNPCWin = true;
+        Log.Info("回答错误");
+        Npc?.ChangeNPCSay("Bad Choice", true, true);
+        yield return clock.After(0.5f);
+        Npc?.ChangeNPCAni("dropDown");
+        if (curItemGo is { } item)
+        {
+            item.Transform.TweenLocalMove(Vector3.Zero, 0.5f).SetDelay(0.5f).OnComplete(Dropped);
+        }
+        else
+        {
+            Invoke(nameof(Dropped), 1f);
+        }
+
+        if (!IsLastRound)
+        {
+            yield break;
+        }
+
+        Log.Info("游戏结束");
+        isGameStart = false;
+        Invoke(nameof(InvokeEnd), 5f);
+        yield return clock.After(4.5f);
+        Npc?.ShowResultEffect();
+        SoundManager.Instance.Play(SoundId.Win);
+    }
+
+    public void Dropped()
+    {
+        ReturnItem();
+        RefreshProgress(false, false);
+        if (!IsLastRound)
+        {
+            Invoke(nameof(InvokeNextRound), 2f);
+        }
+    }
+
+    private void BadAccepted()
+    {
+        isLastNPCWin = true;
+        Log.Info("回答错误");
+        Npc?.ChangeNPCSay("Wrong !", true, true);
+        hideDamageBT?.SetActive(true);
+        DefendItemDisplayEvent(true);
+        var camera = Camera.GetMain(World);
+        if (curItemGo is { } item && camera is not null)
+        {
+            var t = item.Transform;
+            t.TweenLocalRotate(ThrowAngle(item), 0.5f).SetEase(Ease.InOutSine).SetDelay(5.1f);
+            var target = camera.Transform.Position + (camera.Transform.Forward * 0.3f);
+            t.TweenMove(target, 1f).SetEase(Ease.InOutSine).SetDelay(5f).OnComplete(ThrowHit);
+            camera.Transform.TweenShakePosition(1f, 0.05f, 10, 90f).SetDelay(5.8f);
+        }
+        else
+        {
+            Invoke(nameof(ThrowHit), 6f);
+        }
+
+        Invoke(nameof(InvokeIsHideDamage), 3.8f);
+        Invoke(nameof(InvokeThrowItem), 4f);
+    }
+
+    private static Vector3 ThrowAngle(SceneObject item) => item.GetComponent<ItemCtr>()?.throwInAnswerAngle ?? Vector3.Zero;
+
+    public void InvokeThrowItem()
+    {
+        Npc?.ChangeNPCSay(string.Empty, false, true);
+        Npc?.ChangeNPCAni("throw");
+        Invoke(nameof(RestSetParent), 1f);
+    }
+
+    /// <summary>The character lets go: the item flies on its own from here.</summary>
+    public void RestSetParent() => curItemGo?.SetParent(null, keepWorldPlacement: true);
+
+    /// <summary>The thrown item reaches the screen.</summary>
+    public void ThrowHit()
+    {
+        var id = curItemInfo?.ID ?? 0;
+        ReturnItem();
+        PlayHitEffect(id);
+        SoundManager.Instance.Vibrate();
+        if (!IsLastRound)
+        {
+            Invoke(nameof(InvokeNextRound), 3f);
+        }
+
+        RefreshProgress(false, false);
+        if (!IsLastRound)
+        {
+            return;
+        }
+
+        Log.Info("游戏结束");
+        isGameStart = false;
+        Tween.Timer(0.1f).SetDelay(1.5f).SetTarget(SceneObject).OnComplete(() =>
+        {
+            AnswerEffectAllHide();
+            Npc?.ShowResultEffect();
+            SoundManager.Instance.Play(SoundId.Win);
+        });
+        Invoke(nameof(InvokeEnd), 2.1f);
+    }
+
+    private void ReturnItem()
+    {
+        if (curItemGo is not { } item)
+        {
+            return;
+        }
+
+        item.KillTweens();
+        PoolMgr.Instance!.PushItem(item.Name, item);
+        if (Director is { } director)
+        {
+            item.SetParent(director.SceneObject, keepWorldPlacement: false);
+        }
+
+        curItemGo = null;
+    }
+
+    public void InvokeNextRound()
+    {
+        ShowAnswerModeQuad(1f);
+        isHadClickDefend = false;
+        isCanAnswer = true;
+        Npc?.ChangeNPCAni("idle");
+        Npc?.FaceChange("FaceNormal");
+        AnswerEffectAllHide();
+        BoxKeyJudge();
+    }
+
+    public void InvokeAnswerModeQuad() => (Director?.answerModeQuad ?? FindAnywhere("answerModeQuad"))?.SetActive(false);
+
+    public void InvokeEnd()
+    {
+        AnswerEffectAllHide();
+        Npc?.ChangeNPCSay(string.Empty, false, true);
+        Npc?.ChangeNPCAni("idle");
+        Npc?.FaceChange("FaceNormal");
+        if (Npc?.ItemPosAnswerModePos is { } anchor)
+        {
+            foreach (var child in anchor.SceneObject.Children.ToArray())
+            {
+                child.KillTweens();
+                PoolMgr.Instance!.PushItem(child.Name, child);
+            }
+        }
+
+        curItemGo = null;
+        BoxKeyJudge();
+        Invoke(nameof(InvokeSettleDisplay), 2f);
+    }
+
+    public void InvokeSettleDisplay()
+    {
+        curSumAddDia = roundWinNum == 0 ? 70 : roundWinNum * 100;
+        AnswerModeLinks.Settle(curSumAddDia, roundWinNum);
+    }
+
+    // ---- Keys and progress ----
+
+    public void BoxKeyJudge()
+    {
+        if (AnswerModeRules.BoxKeyJudge(AppData.Instance, _KeyRightLevelConfig, isLastNPCWin, ref isLevelHadGetKey, Range))
+        {
+            RefreshKeyUI(false);
+        }
+    }
+
+    public void RefreshKeyUI(bool isReset)
+    {
+        var held = Math.Min(Math.Max(AppData.Instance.BoxKeyNum, 0), 3);
+        if (isReset)
+        {
+            foreach (var icon in keyAll)
+            {
+                icon.KillTweens();
+                icon.Transform.LocalScale = Vector3.Zero;
+            }
+
+            foreach (var icon in keyAll.Take(held))
+            {
+                icon.Transform.LocalScale = Vector3.One;
+            }
+
+            return;
+        }
+
+        if (keyAllGo is { } panel)
+        {
+            panel.Transform.TweenLocalMoveX(263.8f, 1f).OnComplete(() => panel.Transform.TweenLocalMoveX(610f, 1f).SetDelay(3f));
+        }
+
+        FlyAnswerKey();
+        foreach (var icon in keyAll.Take(held).Where(i => i.Transform.LocalScale.X == 0f))
+        {
+            var t = icon.Transform;
+            t.TweenScale(2.5f, 0.4f).SetDelay(1.8f).SetEase(Ease.InOutSine).OnComplete(() =>
+            {
+                t.TweenScale(1f, 0.2f).SetEase(Ease.InOutSine);
+                KeyGetEffect();
+            });
+        }
+    }
+
+    /// <summary>The 3D key pops up in front of the answer camera, spins and shrinks away towards the top bar.</summary>
+    private void FlyAnswerKey()
+    {
+        var key = Director?.gameKeyAnswer ?? FindAnywhere("gameKeyAnswer");
+        var camera = Camera.GetMain(World);
+        if (key is null || camera is null)
+        {
+            return;
+        }
+
+        var t = key.Transform;
+        key.KillTweens();
+        var c = camera.Transform;
+        t.LocalScale = Vector3.Zero;
+        t.Rotation = c.Rotation;
+        t.Position = c.Position + (c.Forward * 1.2f) - (c.Up * 0.1f);
+        t.TweenScale(0.2f, 0.3f);
+        var spin = t.TweenLocalRotate(t.LocalEulerAngles + new Vector3(0f, 0f, 360f), 1.5f, RotateMode.Beyond360).SetLoops(-1, LoopType.Restart).SetDelay(0.6f);
+        t.TweenMove(t.Position + (c.Up * 0.42f) + (c.Right * 0.28f) + (c.Forward * 0.3f), 1.4f).SetDelay(0.6f);
+        t.TweenScale(0.05f, 1.4f).SetDelay(0.6f).OnComplete(() =>
+        {
+            spin.Kill();
+            key.KillTweens();
+            t.LocalScale = Vector3.Zero;
+        });
+    }
+
+    private void KeyGetEffect()
+    {
+        if (keyAllGo is null)
+        {
+            return;
+        }
+
+        var effect = PoolMgr.Instance!.GetItem("KeyGetEffect", () =>
+            LoadTemplate(Paths.Item_Folder + "KeyGetEffect") is { } template ? World.Instantiate(template) : World.CreateObject("KeyGetEffect"));
+        effect.SetParent(keyAllGo, keepWorldPlacement: false);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        Tween.Timer(1f).SetTarget(SceneObject).OnComplete(() => PoolMgr.Instance!.PushItem("KeyGetEffect", effect));
+    }
+
+    public void RefreshProgress(bool isReset, bool isWin)
+    {
+        if (isReset)
+        {
+            for (var i = 0; i < progressAll.Length; i++)
+            {
+                ShowSlotPart(progressAll[i], i == 0 ? "current" : "normal");
+                progressAll[i].SetActive(i < SumRound);
+            }
+
+            if (ProgressParent?.GetComponent<HorizontalLayoutGroup>() is { } layout)
+            {
+                layout.Spacing = SumRound switch
+                {
+                    2 => -272f,
+                    3 => -210f,
+                    _ => -150f,
+                };
+            }
+
+            return;
+        }
+
+        var done = curRoundNum - 2;
+        if (done >= 0 && done < progressAll.Length)
+        {
+            ShowSlotPart(progressAll[done], isWin ? "right" : "false");
+        }
+
+        if (done + 1 >= 0 && done + 1 < progressAll.Length && done + 1 < SumRound)
+        {
+            ShowSlotPart(progressAll[done + 1], "current");
+        }
+    }
+
+    private static void ShowSlotPart(SceneObject slot, string part)
+    {
+        foreach (var name in new[] { "right", "false", "current", "normal" })
+        {
+            slot.FindChild(name)?.SetActive(name == part);
+        }
+    }
+
+    public void RefreshDiamondSum()
+    {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Instance.RefreshDiamondSum();
+        }
+    }
+
+    // ---- Pause ----
+
+    public void ClickPauseBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick);
+        World.Time.TimeScale = 0f;
+        continueBT?.SetActive(true);
+    }
+
+    public void ClickContinueBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick);
+        World.Time.TimeScale = 1f;
+        continueBT?.SetActive(false);
+    }
+
+    // ---- Helpers ----
+
+    private bool Hope => Director?.curHopeAnswer ?? false;
+
+    private void SetHope(bool hope)
+    {
+        if (Director is { } director)
+        {
+            director.curHopeAnswer = hope;
+        }
+    }
+
+    private SceneObject? ProgressParent => progressAll.Length > 0 ? progressAll[0].Parent : null;
+
+    private void ShowAnswerModeQuad(float seconds)
+    {
+        (Director?.answerModeQuad ?? FindAnywhere("answerModeQuad"))?.SetActive(true);
+        Invoke(nameof(InvokeAnswerModeQuad), seconds);
+    }
+
+    /// <summary>
+    /// Switches off what hangs in front of the lens from the last level. The holder of the two help
+    /// props stays on (the props themselves go off), or they could never slide in again.
+    /// </summary>
+    private void HideCameraChildren()
+    {
+        if (Camera.GetMain(World) is not { } camera)
+        {
+            return;
+        }
+
+        var telescope = TelescopeProp;
+        var mask = MaskProp;
+        foreach (var child in camera.SceneObject.Children)
+        {
+            var holdsProp = (telescope is not null && telescope.IsDescendantOf(child)) || (mask is not null && mask.IsDescendantOf(child));
+            if (!holdsProp)
+            {
+                child.SetActive(false);
+            }
+        }
+
+        telescope?.KillTweens();
+        telescope?.SetActive(false);
+        mask?.KillTweens();
+        mask?.SetActive(false);
+    }
+
+    private SceneObject? FindAnywhere(string nameOrPath)
+    {
+        if (World.Find(nameOrPath) is { } active)
+        {
+            return active;
+        }
+
+        var name = nameOrPath[(nameOrPath.LastIndexOf('/') + 1)..];
+        return World.AllObjects().FirstOrDefault(o => o.Name == name && o.IsAlive && !o.IsDescendantOf(SceneObject));
+    }
+
+    private static Sprite? LoadSprite(string path)
+    {
+        try
+        {
+            return Resources.Load<Sprite>(path);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"AnswerMode: picture \"{path}\" cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    private static SceneObject? LoadTemplate(string path)
+    {
+        try
+        {
+            return Resources.Load<TemplateAsset>(path)?.Root;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"AnswerMode: template \"{path}\" cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Tweening;
+using Enums;
+
+/// <summary>
+/// One of the two paper boxes on the answer table. A tap while a question waits sends the hand
+/// to slap the box; when it lands the character picks up and, 0.6 s later, the answer layer
+/// gets the choice.
+/// </summary>
+public sealed class PaperBoxCtr : Component, IMouseDownHandler
+{
+    public static readonly Vector3 HandPosYesPlace = new(1.304f, 0.47f, 0.07f);
+    public static readonly Vector3 HandPosNoPlace = new(1.304f, 0.47f, -0.07f);
+    public static readonly Vector3 SlapRotation = new(90f, -208f, 0f);
+    public static readonly Vector3 HandParked = new(100f, 0f, 0f);
+
+    public bool isYes;
+    public Transform? handPosYes;
+    public Transform? handPosNo;
+    public int curChoiceNum;
+
+    private static GMManager? Director => GMManager.HasInstance ? GMManager.Instance : null;
+
+    protected override void OnStarted()
+    {
+        var parent = SceneObject.Parent;
+        handPosYes = parent?.FindChild("HandPosYes")?.Transform;
+        handPosNo = parent?.FindChild("HandPosNo")?.Transform;
+        handPosYes?.LocalPosition = HandPosYesPlace;
+        handPosNo?.LocalPosition = HandPosNoPlace;
+        if (handPosYes is null || handPosNo is null)
+        {
+            Log.Warning($"PaperBoxCtr: \"{SceneObject.Path}\" has no HandPosYes / HandPosNo beside it; the hand slaps from the box itself");
+        }
+    }
+
+    public void OnMouseDown()
+    {
+        if (Director is not { curChoiceMode: 1, isCanAnswerYN: true } director)
+        {
+            return;
+        }
+
+        var layer = Layer;
+        layer?.HideSelectTip();
+        SoundManager.Instance.Play(isYes ? SoundId.AnswerYES : SoundId.AnswerNO);
+        var place = (isYes ? handPosYes : handPosNo) ?? Transform;
+        var from = place.Position;
+        var hand = director.answerModeHand;
+        if (layer is not null)
+        {
+            layer.ClickAnswerBeforeEvent();
+        }
+        else
+        {
+            director.isCanAnswerYN = false;
+        }
+
+        if (hand is null)
+        {
+            Log.Warning("PaperBoxCtr: no answer-mode hand; the box answers without the slap");
+            Tween.Timer(0.7f).SetTarget(SceneObject).OnComplete(Landed);
+            return;
+        }
+
+        var t = hand.Transform;
+        hand.KillTweens();
+        t.Position = from;
+        t.TweenLocalRotate(SlapRotation, 0.1f);
+        var towardsBox = Transform.Position - from;
+        var step = towardsBox.LengthSquared() > 1e-8f ? Vector3.Normalize(towardsBox) * 0.8f : Vector3.Zero;
+        t.TweenMove(from + step, 0.7f).SetEase(Ease.InOutSine).OnComplete(() =>
+        {
+            Landed();
+            t.TweenMove(from, 0.6f).SetEase(Ease.InOutSine).OnComplete(() => t.Position = HandParked);
+        });
+    }
+
+    /// <summary>Hands the choice to the answer layer.</summary>
+    public void InvokeClick()
+    {
+        if (Layer is { } layer)
+        {
+            layer.ClickAnswer(curChoiceNum);
+        }
+        else
+        {
+            Log.Error("PaperBoxCtr: no GameAnswerLayer to hand the answer to");
+        }
+    }
+
+    private static GameAnswerLayer? Layer => UIManager.HasInstance ? UIManager.Instance.GetLayer<GameAnswerLayer>() : null;
+
+    private void Landed()
+    {
+        SceneObject.Parent?.Transform.TweenShakeRotation(0.5f, new Vector3(0.7f), 10, 90f);
+        curChoiceNum = isYes ? 0 : 1;
+        var npc = Director?.npcCtr_AnswerMode;
+        npc?.ChangeNPCSay(string.Empty, false, true);
+        Layer?.ResetYN();
+        npc?.ChangeNPCAni("pickUp");
+        Invoke(nameof(InvokeClick), 0.6f);
+    }
+}

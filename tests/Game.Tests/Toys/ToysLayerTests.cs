@@ -1,0 +1,126 @@
+using Engine;
+using Engine.Hosting;
+using Engine.UI;
+
+namespace Game.Tests.Toys;
+
+public sealed class ToysLayerTests : IDisposable
+{
+    private static readonly int[] Toys = [10005, 10006, 10007];
+
+    private readonly HeadlessHost host = HeadlessHost.CreateTemporary(seed: 4);
+    private readonly UIManager ui;
+    private readonly ToysLayer layer;
+
+    public ToysLayerTests()
+    {
+        var world = host.World;
+        ui = UiBuild.ScreenCanvas(world, "UIRoot").SceneObject.AddComponent<UIManager>();
+        ui.Reset();
+        var root = world.CreateObject("ToysLayer", ui.layerRoot);
+        root.AddComponent<RectTransform>().Stretch();
+        layer = root.AddComponent<ToysLayer>();
+        layer.toyID = Toys;
+        layer.diamondText = world.CreateObject("diamondText", root).AddComponent<Label>();
+        layer._content = world.CreateObject("Content", root);
+        for (var i = 0; i < Toys.Length; i++)
+        {
+            var cell = world.CreateObject("Cell" + i, layer._content);
+            var picture = world.CreateObject("RawImage", cell);
+            picture.AddComponent<Image>();
+            picture.AddComponent<Button>();
+            world.CreateObject("Inlevel", picture);
+            var buy = world.CreateObject("diamondBuy", picture);
+            buy.AddComponent<Image>();
+            buy.AddComponent<Button>();
+            world.CreateObject("Text", buy).AddComponent<Label>();
+        }
+
+        ui.layers[typeof(ToysLayer)] = layer;
+        root.SetActive(false);
+        host.Step(2);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private SceneObject Cell(int k) => layer._content!.GetChild(k);
+
+    private static void Unlock(int id)
+    {
+        var json = JsonManager.Instance;
+        var data = json.ReadJsonSaveData(JsonManager.ItemSaveData);
+        data.First(e => JsonManager.IntOf(e, "ID") == id)!["UnLock"] = 1;
+        json.WriteJsonSaveData(data, JsonManager.ItemSaveData);
+    }
+
+    [Fact]
+    public void Cells_show_locked_for_sale_and_owned_and_a_purchase_charges_the_price_shown()
+    {
+        var profile = AppData.Instance;
+        profile.diamond = 1234f;
+        JsonManager.Instance.ChangeJsonDataCountByID(10005, 1, JsonManager.ItemSaveData);
+        Unlock(10006);
+        ui.ShowLayer<ToysLayer>(null);
+
+        Assert.Equal("1.23K", layer.diamondText!.Text);
+        Assert.Equal([100, 120, 150], layer.diamondPriceAll);
+        var states = Enumerable.Range(0, Toys.Length).Select(k => (
+            Locked: Cell(k).Find("RawImage/Inlevel")!.ActiveSelf,
+            ForSale: Cell(k).Find("RawImage/diamondBuy")!.ActiveSelf,
+            Playable: Cell(k).Find("RawImage")!.GetComponent<Button>()!.Interactable)).ToList();
+        Assert.Equal([(false, false, true), (false, true, false), (true, false, false)], states);
+
+        var shown = Cell(1).Find("RawImage/diamondBuy/Text")!.GetComponent<Label>()!.Text;
+        Assert.Equal("120", shown);
+        layer.ClickBuyThisToy(1);
+        Assert.Equal(1234f - int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), profile.diamond);
+        Assert.Equal(1, JsonManager.IntOf(JsonManager.Instance.GetJsonDataByID(10006, JsonManager.ItemSaveData), "Count"));
+        Assert.False(Cell(1).Find("RawImage/diamondBuy")!.ActiveSelf);
+        Assert.True(Cell(1).Find("RawImage")!.GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void Buying_with_too_few_diamonds_changes_nothing()
+    {
+        AppData.Instance.diamond = 119f;
+        Unlock(10006);
+        ui.ShowLayer<ToysLayer>(null);
+        layer.ClickBuyThisToy(1);
+        Assert.Equal(119f, AppData.Instance.diamond);
+        Assert.Equal(0, JsonManager.IntOf(JsonManager.Instance.GetJsonDataByID(10006, JsonManager.ItemSaveData), "Count"));
+        Assert.True(Cell(1).Find("RawImage/diamondBuy")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 0.6f)]
+    [InlineData(5, 0f)]
+    [InlineData(15, 0.5f)]
+    [InlineData(20, 0f)]
+    [InlineData(25, 0f)]
+    public void The_gift_bar_measures_the_way_between_gift_levels(int level, float expected)
+    {
+        GiftRewardInfo[] gifts = [new() { GiftLevel = 5 }, new() { GiftLevel = 10 }, new() { GiftLevel = 20 }];
+        Assert.Equal(expected, ToysLayer.GiftProgress(level, gifts)!.Value, 4);
+    }
+
+    [Fact]
+    public void The_toy_button_shows_once_the_teddy_bear_is_unlocked()
+    {
+        var button = host.World.CreateObject("toysBT");
+        ToyLinks.JudgeIfToyBTUnlock(button);
+        Assert.False(button.ActiveSelf);
+        Unlock(ToyLinks.FirstToyID);
+        ToyLinks.JudgeIfToyBTUnlock(button);
+        Assert.True(button.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_owned_toy_without_a_scene_keeps_the_shelf_open()
+    {
+        host.World.CreateObject("ToyDisplayMgr").AddComponent<ToyDisplayMgr>();
+        ui.ShowLayer<ToysLayer>(null);
+        layer.ClickToyItem(2);
+        Assert.Same(layer, ui.showLayer);
+        Assert.True(layer.SceneObject.ActiveSelf);
+    }
+}
