@@ -85,7 +85,6 @@ public sealed class GameLayer : BaseLayer
 
         SumRound = RoundsOfLevel(AskAnserList, profile.AskRoundLevel);
         Director?.npcCtr?.SetSumRound(SumRound, askFailAfterLevel);
-        BigButtonLink.Ensure(Director?.npcCtr);
 
         isLevelHadGetKey = false;
         if (levelText is not null)
