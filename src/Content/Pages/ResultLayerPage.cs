@@ -33,9 +33,11 @@ public static class ResultLayerPage
         PageKit.Picture(banner.SceneObject, "Glow", ui.Sprite("CoinGlow"), new Vector2(0, 10), new Vector2(560, 380), Color.FromBytes(255, 230, 140).WithAlpha(0.8f));
         PageKit.Picture(banner.SceneObject, "Stars", ui.Painted("Result_Stars", PaintStars), new Vector2(0, 70), new Vector2(360, 130));
         var ribbon = PageKit.Picture(banner.SceneObject, "Ribbon", ui.Sprite("Badge_Ribbon"), new Vector2(0, -40), new Vector2(560, 130), sliced: true);
-        PageKit.Text(ribbon.SceneObject, "Title", "Level", new Vector2(-112, 16), new Vector2(200, 70), 54, Color.White, TextAlignment.MiddleRight);
-        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(57, 16), new Vector2(110, 70), 58, Color.White, TextAlignment.MiddleLeft);
-        PageKit.Text(ribbon.SceneObject, "Done", "done!", new Vector2(170, 16), new Vector2(150, 70), 46, Color.White, TextAlignment.MiddleLeft);
+        PageKit.Text(ribbon.SceneObject, "Title", "Level", new Vector2(-130, 16), new Vector2(200, 70), 54, Color.White, TextAlignment.MiddleRight);
+
+        // The number sits centred between "Level" and "done!", so one to three digits keep even gaps.
+        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(20, 16), new Vector2(96, 70), 58, Color.White, TextAlignment.MiddleCenter);
+        PageKit.Text(ribbon.SceneObject, "Done", "done!", new Vector2(145, 16), new Vector2(150, 70), 46, Color.White, TextAlignment.MiddleLeft);
         page.completeImg = banner.SceneObject;
 
         var reward = PageKit.Picture(all.SceneObject, "RewardCard", ui.Sprite("Panel_Blue"), new Vector2(0, 200), new Vector2(420, 150), sliced: true);
