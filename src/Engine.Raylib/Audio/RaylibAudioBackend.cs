@@ -26,8 +26,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public static IAudioBackend Install(World world)
     {
         IAudioBackend backend;
-        RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady())
+        var canOpen = !NoSoundSystem();
+        if (canOpen)
+        {
+            RL.InitAudioDevice();
+        }
+
+        if (canOpen && RL.IsAudioDeviceReady())
         {
             backend = new RaylibAudioBackend();
         }
@@ -39,6 +44,22 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
         world.Services.Set(backend);
         return backend;
+    }
+
+    /// <summary>
+    /// True on a Linux machine with neither a sound card nor a sound server to reach: opening the
+    /// device there only fills the console with the sound library's complaints before failing.
+    /// </summary>
+    private static bool NoSoundSystem()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 })
+        {
+            return false;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return string.IsNullOrEmpty(runtime)
+            || !(File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public object? Play(AudioClip clip, float volume, bool loop)

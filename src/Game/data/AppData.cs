@@ -112,7 +112,7 @@ public sealed class AppData
     private static AppData Load(World world)
     {
         var text = world.Settings.GetString(StoredKey, string.Empty);
-        Log.Info(text);
+        Log.Info("AppData: " + (text.Length > 0 ? text : "(none stored yet)"));
         if (string.IsNullOrEmpty(text))
         {
             return new AppData();
