@@ -1,5 +1,6 @@
 using System.Numerics;
 using Content.Models.Characters;
+using Content.Scenes;
 using Engine;
 using Engine.Animation;
 using Engine.Mathematics;
@@ -231,22 +232,6 @@ public static class GalleryStage
         return camera;
     }
 
-    public static void Lights(World world)
-    {
-        var lighting = SceneLighting.Of(world);
-        lighting.SkyColor = Color.FromHex("#D6DEFF");
-        lighting.GroundColor = Color.FromHex("#C7A08E");
-        lighting.AmbientIntensity = 0.5f;
-        lighting.RimIntensity = 0.32f;
-        var sun = world.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(42f, 150f, 0f);
-        var key = sun.AddComponent<DirectionalLight>();
-        key.Color = Color.FromHex("#FFF1DE");
-        key.Intensity = 0.7f;
-        var fill = world.CreateObject("Fill");
-        fill.Transform.LocalEulerAngles = new Vector3(18f, -140f, 0f);
-        var fillLight = fill.AddComponent<DirectionalLight>();
-        fillLight.Color = Color.FromHex("#B4C8FF");
-        fillLight.Intensity = 0.28f;
-    }
+    /// <summary>The play room's own lights, so the characters look here as they do in the game.</summary>
+    public static void Lights(World world) => GameScene.Lights(world);
 }

@@ -80,7 +80,8 @@ public static class GameScene
         Models.Toys.ToyScenes.AddTo(world);
     }
 
-    private static void Lights(World world)
+    /// <summary>Soft sky and ground ambient, a warm key light from behind the camera and a cool fill.</summary>
+    public static void Lights(World world)
     {
         var lighting = SceneLighting.Of(world);
         lighting.SkyColor = Color.FromHex("#DCE2FF");
