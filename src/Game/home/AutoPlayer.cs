@@ -12,8 +12,8 @@ using Engine.UI;
 /// (the current page, which buttons are up, where things are drawn) and taps and drags there.
 /// From home it presses Play; in ask mode it drags items from the bar to the character, throws the
 /// pranks the character takes and presses the big button when asked; in answer mode it taps a
-/// paper box at every question. Then it takes the settlement's reward and goes through the
-/// dialogs that follow, back home. Used by <c>--autoplay</c> and the flow tests.
+/// paper box at every question; on the toy turn it pops the press game's bubbles, face by face. Then
+/// it takes the settlement's reward and goes through the dialogs that follow, back home. Used by <c>--autoplay</c> and the flow tests.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -23,7 +23,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Levels that ended back home.</summary>
     public int levelsPlayed;
 
-    /// <summary>Diamonds the settlements paid (read off the profile before and after each payout).</summary>
+    /// <summary>Diamonds the settlements and the press games paid (read off the profile before and after each payout).</summary>
     public float diamondsPaid;
 
     /// <summary>What each level's settlement and the dialogs after it paid, in the order played.</summary>
