@@ -12,8 +12,8 @@ using Engine.UI;
 /// (the current page, which buttons are up, where things are drawn) and taps and drags there.
 /// From home it presses Play; in ask mode it drags items from the bar to the character, throws the
 /// pranks the character takes and presses the big button when asked; in answer mode it taps a
-/// paper box at every question. Then it takes the settlement's reward and goes through the
-/// dialogs that follow, back home. Used by <c>--autoplay</c> and the flow tests.
+/// paper box at every question; on the toy turn it pops the press game's bubbles, face by face. Then
+/// it takes the settlement's reward and goes through the dialogs that follow, back home. Used by <c>--autoplay</c> and the flow tests.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -23,7 +23,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Levels that ended back home.</summary>
     public int levelsPlayed;
 
-    /// <summary>Diamonds the settlements paid (read off the profile before and after each payout).</summary>
+    /// <summary>Diamonds the settlements and the press games paid (read off the profile before and after each payout).</summary>
     public float diamondsPaid;
 
     /// <summary>What each level's settlement and the dialogs after it paid, in the order played.</summary>
@@ -49,6 +49,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>Answer-mode levels that ended in the settlement.</summary>
     public int answerLevelsPlayed;
+
+    /// <summary>Press games (the Play rotation's toy turns) that ended back home.</summary>
+    public int toyLevelsPlayed;
 
     [NotCopied]
     public Action<string>? onStep;
@@ -87,11 +90,29 @@ public sealed class AutoPlayer : Component
             // A look at home first, as a player takes in the level and the strips.
             yield return Wait.ForFrames(100);
 
+            var diamondBeforePlay = AppData.Instance.diamond;
             yield return Tap(home.PlayBT!);
-            yield return WaitFor(() => Ui.showLayer is GameLayer or GameAnswerLayer && !MaskUp(), "a play layer");
+            yield return WaitFor(() => (Ui.showLayer is GameLayer or GameAnswerLayer && !MaskUp()) || PressGameUp(), "a play layer");
             if (GaveUp)
             {
                 yield break;
+            }
+
+            if (PressGameUp())
+            {
+                yield return PlayPressGame();
+                yield return FollowDialogsHome();
+                if (GaveUp)
+                {
+                    yield break;
+                }
+
+                toyLevelsPlayed += 1;
+                diamondsPaid += AppData.Instance.diamond - diamondBeforePlay;
+                paidByLevel.Add(AppData.Instance.diamond - diamondBeforePlay);
+                levelsPlayed += 1;
+                Step($"level {levelsPlayed} done");
+                continue;
             }
 
             var answerMode = Ui.showLayer is GameAnswerLayer;
@@ -296,9 +317,17 @@ public sealed class AutoPlayer : Component
 
         // The video stand-in: the sponsor card closes by itself or with its own button.
         yield return WaitFor(() => Ui.showLayer is not ResultLayer || (Ui.showLayer is ResultLayer r && !IsShown(r.askAll)) || AppData.Instance.diamond != before || DialogUp(), "the payout");
+        yield return FollowDialogsHome();
+        diamondsPaid += AppData.Instance.diamond - before;
+        paidByLevel.Add(AppData.Instance.diamond - before);
+    }
+
+    /// <summary>The dialogs the settlement's chain opens on the way home: gift, new look, new toy, sponsor card.</summary>
+    private IEnumerator FollowDialogsHome()
+    {
+        patienceLeft = patienceFrames;
         while (!GaveUp && Ui.showLayer is not MainLayer)
         {
-            var paidSoFar = AppData.Instance.diamond - before;
             if (Ui.GetDlg<MysteryGiftDlg>(true) is { } gift)
             {
                 yield return OpenGift(gift);
@@ -322,7 +351,6 @@ public sealed class AutoPlayer : Component
                 yield return Tap(close);
             }
 
-            _ = paidSoFar;
             yield return null;
             if (--patienceLeft <= 0)
             {
@@ -331,9 +359,66 @@ public sealed class AutoPlayer : Component
         }
 
         patienceLeft = patienceFrames;
-        diamondsPaid += AppData.Instance.diamond - before;
-        paidByLevel.Add(AppData.Instance.diamond - before);
     }
+
+    /// <summary>
+    /// The toy turn: once the curtain has opened on the press game, every raised bubble of the face
+    /// that is up is tapped where the toy camera shows it; the toy turns over and the second face is
+    /// cleared the same way, and the game leaves by itself behind the curtain.
+    /// </summary>
+    private IEnumerator PlayPressGame()
+    {
+        yield return WaitFor(() => PressGameUp() && !CurtainUp() && ActiveToy() is { m_cam: not null }, "the bubble toy");
+        if (GaveUp)
+        {
+            yield break;
+        }
+
+        var press = Ui.GetDlg<PressGameDlg>(true)!;
+        var toy = ActiveToy()!;
+        var face = 0;
+        while (!GaveUp && !press.isLeaving)
+        {
+            yield return WaitFor(() => press.isLeaving || (toy.isCanPlay && RaisedBubbles(toy).Count > 0 && !CurtainUp()), "raised bubbles");
+            if (GaveUp || press.isLeaving)
+            {
+                break;
+            }
+
+            face += 1;
+            Step($"popping face {face}");
+            foreach (var dome in RaisedBubbles(toy))
+            {
+                if (toy.m_cam is not { } camera || !camera.TryWorldToView(DomeTop(dome), out var at, out var depth) || depth <= 0f)
+                {
+                    Step("a bubble is off the toy camera; giving up");
+                    GaveUp = true;
+                    yield break;
+                }
+
+                yield return Tap(at);
+            }
+
+            // The last pop of a face turns the toy over; the last of both ends the game.
+            yield return WaitFor(() => press.isLeaving || RaisedBubbles(toy).Count == 0, "the face to clear");
+            yield return WaitFor(() => press.isLeaving || (toy.isCanPlay && RaisedBubbles(toy).Count > 0), "the turn-over");
+        }
+
+        yield return WaitFor(() => !PressGameUp() && !CurtainUp(), "the press game to close");
+    }
+
+    private TouchBubbleCtr? ActiveToy() => World.FindAll<TouchBubbleCtr>().FirstOrDefault(t => t.SceneObject.ActiveInHierarchy);
+
+    private static List<Transform> RaisedBubbles(TouchBubbleCtr toy) =>
+        [.. Enumerable.Range(1, toy.bubbleNum).Select(toy.RaisedChild).OfType<Transform>()];
+
+    /// <summary>The middle of a dome's collider: what the finger comes down on.</summary>
+    private static Vector3 DomeTop(Transform dome) =>
+        dome.SceneObject.GetComponent<Engine.Physics.BoxCollider>() is { } box ? dome.TransformPoint(box.Center) : dome.Position;
+
+    private static bool PressGameUp() => Ui.GetDlg<PressGameDlg>(true) is { SceneObject.ActiveSelf: true };
+
+    private static bool CurtainUp() => Ui.GetDlg<ToyChangeMaskDlg>(true) is { SceneObject.ActiveSelf: true };
 
     private IEnumerator OpenGift(MysteryGiftDlg gift)
     {
