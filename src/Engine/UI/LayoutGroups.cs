@@ -151,8 +151,8 @@ public abstract class LayoutGroup : Component
     }
 }
 
-/// <summary>Children side by side, left to right, each at its own width.</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup
+/// <summary>Children in one line, each at its own size along it: a row or a column.</summary>
+public abstract class LinearLayoutGroup : LayoutGroup
 {
     private float spacing;
 
@@ -166,77 +166,61 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         }
     }
 
+    /// <summary>True for a row (left to right), false for a column (top to bottom).</summary>
+    protected abstract bool IsRow { get; }
+
     protected override void Arrange(RectTransform rect)
     {
         var items = Children;
-        var width = 0f;
-        var height = 0f;
+        var along = 0f;
+        var across = 0f;
         for (var i = 0; i < items.Count; i++)
         {
-            var size = items[i].Size;
-            width += size.X + (i > 0 ? spacing : 0f);
-            height = MathF.Max(height, size.Y);
+            var (length, breadth) = Split(items[i].Size);
+            along += length + (i > 0 ? spacing : 0f);
+            across = MathF.Max(across, breadth);
         }
 
         if (FitContent)
         {
-            rect.SetWidth(width + Padding.Left + Padding.Right);
+            if (IsRow)
+            {
+                rect.SetWidth(along + Padding.Left + Padding.Right);
+            }
+            else
+            {
+                rect.SetHeight(along + Padding.Top + Padding.Bottom);
+            }
         }
 
-        var start = AlignBlock(rect.Size, new Vector2(width, height));
-        var x = start.X;
+        var start = AlignBlock(rect.Size, Join(along, across));
+        var (cursor, crossStart) = Split(start);
+
+        // Child alignment counts 0-8 row by row: its column picks the x share, its row the y share.
+        var crossShare = (IsRow ? (int)ChildAlignment / 3 : (int)ChildAlignment % 3) / 2f;
         foreach (var item in items)
         {
-            var size = item.Size;
-            var y = start.Y + ((height - size.Y) * ((int)ChildAlignment / 3) / 2f);
-            PlaceTopLeft(rect, item, new Vector2(x, y));
-            x += size.X + spacing;
+            var (length, breadth) = Split(item.Size);
+            PlaceTopLeft(rect, item, Join(cursor, crossStart + ((across - breadth) * crossShare)));
+            cursor += length + spacing;
         }
     }
+
+    private (float Along, float Across) Split(Vector2 size) => IsRow ? (size.X, size.Y) : (size.Y, size.X);
+
+    private Vector2 Join(float along, float across) => IsRow ? new Vector2(along, across) : new Vector2(across, along);
+}
+
+/// <summary>Children side by side, left to right, each at its own width.</summary>
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool IsRow => true;
 }
 
 /// <summary>Children stacked top to bottom, each at its own height.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
+public sealed class VerticalLayoutGroup : LinearLayoutGroup
 {
-    private float spacing;
-
-    public float Spacing
-    {
-        get => spacing;
-        set
-        {
-            spacing = value;
-            MarkDirty();
-        }
-    }
-
-    protected override void Arrange(RectTransform rect)
-    {
-        var items = Children;
-        var width = 0f;
-        var height = 0f;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var size = items[i].Size;
-            height += size.Y + (i > 0 ? spacing : 0f);
-            width = MathF.Max(width, size.X);
-        }
-
-        if (FitContent)
-        {
-            rect.SetHeight(height + Padding.Top + Padding.Bottom);
-        }
-
-        var start = AlignBlock(rect.Size, new Vector2(width, height));
-        var y = start.Y;
-        foreach (var item in items)
-        {
-            var size = item.Size;
-            var x = start.X + ((width - size.X) * ((int)ChildAlignment % 3) / 2f);
-            PlaceTopLeft(rect, item, new Vector2(x, y));
-            y += size.Y + spacing;
-        }
-    }
+    protected override bool IsRow => false;
 }
 
 public enum GridConstraint
