@@ -20,13 +20,7 @@ public static class ToysGallery
     {
         foreach (var scene in Scenes)
         {
-            world.Scenes.Register(scene, w =>
-            {
-                LoadScene.Build(w);
-                var script = w.CreateObject("ToysScript");
-                script.KeepAcrossScenes();
-                script.AddComponent<ToysScript>().Moment = scene;
-            });
+            LoadScene.RegisterDriven(world, scene, "ToysScript", driver => driver.AddComponent<ToysScript>().Moment = scene);
         }
     }
 

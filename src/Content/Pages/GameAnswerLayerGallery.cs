@@ -19,13 +19,7 @@ public static class GameAnswerLayerGallery
     {
         foreach (var scene in Scenes)
         {
-            world.Scenes.Register(scene, w =>
-            {
-                LoadScene.Build(w);
-                var script = w.CreateObject("AnswerModeScript");
-                script.KeepAcrossScenes();
-                script.AddComponent<AnswerModeScript>().Moment = scene;
-            });
+            LoadScene.RegisterDriven(world, scene, "AnswerModeScript", driver => driver.AddComponent<AnswerModeScript>().Moment = scene);
         }
     }
 

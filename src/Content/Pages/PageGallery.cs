@@ -23,13 +23,7 @@ public static class PageGallery
     {
         foreach (var (scene, open) in Scenes)
         {
-            world.Scenes.Register(scene, w =>
-            {
-                LoadScene.Build(w);
-                var opener = w.CreateObject("PageGalleryOpener");
-                opener.KeepAcrossScenes();
-                opener.AddComponent<PageOpener>().Open = open;
-            });
+            LoadScene.RegisterDriven(world, scene, "PageGalleryOpener", driver => driver.AddComponent<PageOpener>().Open = open);
         }
     }
 

@@ -18,6 +18,19 @@ public static class LoadScene
     public const string SceneName = App.StartSceneName;
     public const string UiRootName = "UIRoot";
 
+    /// <summary>
+    /// Registers <paramref name="sceneName"/> as the real start-up plus one object that survives the
+    /// switch to the play scene and drives it (a gallery that opens a page or plays to a moment).
+    /// </summary>
+    public static void RegisterDriven(World world, string sceneName, string driverName, Action<SceneObject> addDriver) =>
+        world.Scenes.Register(sceneName, w =>
+        {
+            Build(w);
+            var driver = w.CreateObject(driverName);
+            driver.KeepAcrossScenes();
+            addDriver(driver);
+        });
+
     public static void Build(World world)
     {
         world.CreateObject(nameof(App)).AddComponent<App>();
