@@ -44,6 +44,10 @@ public sealed class AutoPlayer : Component
     [NotCopied]
     public Func<GameAnswerLayer, int, PaperBoxCtr?>? chooseBox;
 
+    /// <summary>Whether to buy the protection when a wrong answer brings the hit, by round; unset, never.</summary>
+    [NotCopied]
+    public Func<GameAnswerLayer, int, bool>? buyProtection;
+
     /// <summary>Seed of the coin that picks a paper box; its own, so the game's draws stay as they were.</summary>
     public int coinSeed = 1;
 
@@ -249,11 +253,32 @@ public sealed class AutoPlayer : Component
             {
                 yield break;
             }
+
+            if (buyProtection?.Invoke(layer, round) == true)
+            {
+                // The offer comes only with a hit on its way; a won round goes on to the next question.
+                yield return WaitFor(() => Ui.showLayer != layer || IsShown(layer.hideDamageBT) || RoundMarked(layer, round), "the protection offer");
+                if (GaveUp)
+                {
+                    yield break;
+                }
+
+                if (IsShown(layer.hideDamageBT))
+                {
+                    Step($"round {round}: buying protection");
+                    yield return Tap(layer.hideDamageBT!);
+                }
+            }
         }
     }
 
     [NotCopied]
     private Rng? coin;
+
+    /// <summary>Whether a round's progress slot shows its outcome, won or lost.</summary>
+    private static bool RoundMarked(GameAnswerLayer layer, int round) =>
+        round - 1 < layer.progressAll.Length
+        && layer.progressAll[round - 1].Children.Any(c => c.Name is "right" or "false" && c.ActiveSelf);
 
     private PaperBoxCtr? CoinBox(GameAnswerLayer layer)
     {
@@ -397,6 +422,7 @@ public sealed class AutoPlayer : Component
                 }
 
                 yield return Tap(at);
+                Step($"popped a bubble of face {face}");
             }
 
             // The last pop of a face turns the toy over; the last of both ends the game.

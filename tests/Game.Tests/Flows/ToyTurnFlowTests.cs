@@ -22,7 +22,7 @@ public sealed class ToyTurnFlowTests(BuiltGame game)
 
         var afterAnswerLevel = (Level: -1, NextMode: -1);
         var bubbles = 0;
-        var pressAtSecondFace = (Level: 0, Exp: 0f);
+        var pressAfterPops = new List<(int Level, float Exp)>();
         var player = flow.Play(2, setUp: p => p.onStep = step =>
         {
             if (step == "level 1 done")
@@ -33,9 +33,9 @@ public sealed class ToyTurnFlowTests(BuiltGame game)
             {
                 bubbles = flow.Host.World.FindAll<TouchBubbleCtr>().Single(t => t.SceneObject.ActiveInHierarchy).bubbleNum;
             }
-            else if (step == "popping face 2")
+            else if (step.StartsWith("popped a bubble", StringComparison.Ordinal))
             {
-                pressAtSecondFace = (profile.pressGameLevel, profile.pressGameExp);
+                pressAfterPops.Add((profile.pressGameLevel, profile.pressGameExp));
             }
         });
 
@@ -47,26 +47,25 @@ public sealed class ToyTurnFlowTests(BuiltGame game)
         // The press rows a player's pops complete, walked as the dialog does: one pop per bubble per face.
         var rows = ConfigManager.Instance.GetConfig<PressGameConfig>()!.list;
         Assert.True(bubbles > 0, "the toy has bubbles");
-        var (row, exp, reward) = (1, 0, 0);
-        var atSecondFace = (Level: 0, Exp: 0f);
+        var (row, exp, reward, rowsCompleted) = (1, 0, 0, 0);
+        var expected = new List<(int Level, float Exp)>();
         for (var pop = 1; pop <= 2 * bubbles; pop++)
         {
             exp += 1;
             if (exp == rows[row - 1].NeedClick)
             {
                 reward += rows[row - 1].Reward;
+                rowsCompleted += 1;
                 row = row == rows.Count ? 1 : row + 1;
                 exp = 0;
             }
 
-            if (pop == bubbles)
-            {
-                atSecondFace = (row, exp);
-            }
+            expected.Add((row, exp));
         }
 
-        Assert.True(reward > 0, "at least one press row is completed");
-        Assert.Equal(atSecondFace, pressAtSecondFace);
+        // The level and its progress after every pop: each completed row moves to the next.
+        Assert.True(rowsCompleted >= 2, "the game passes through several press levels");
+        Assert.Equal(expected, pressAfterPops);
         Assert.Equal(reward, player.paidByLevel[1]);
         Assert.Equal(player.startDiamond + player.diamondsPaid, profile.diamond);
 
