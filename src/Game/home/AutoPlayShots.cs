@@ -51,7 +51,7 @@ public sealed class AutoPlayShots : Component
             homeSince = -1f;
         }
 
-        Due("round", ui.showLayer is GameLayer layer && layer.curRoundNum == 3 && layer.itemBar is { ActiveInHierarchy: true } && layer.topGo?.Transform.LocalScale.X > 0.99f && !ui.IsShowDlg());
+        Due("round", ui.showLayer is GameLayer layer && layer.curRoundNum == 3 && layer.itemBar is { ActiveInHierarchy: true } && layer.topGo is { ActiveInHierarchy: true } && layer.topGo.Transform.LocalScale.X > 0.99f && !ui.IsShowDlg());
         var npc = GMManager.HasInstance ? GMManager.Instance.npcCtr : null;
         Due("answer", npc?.sayText?.Text is "Yes!" or "No!" && npc.Dialog_box?.Transform.LocalScale.X > 0.98f);
         Due("throw", throwAt >= 0f && now - throwAt > 0.85f);
