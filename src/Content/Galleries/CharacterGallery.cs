@@ -17,7 +17,7 @@ public static class CharacterGallery
     public static void Build(World world)
     {
         GalleryStage.Lights(world);
-        GalleryStage.Camera(world, new Vector3(0f, 2.7f, 5.6f), new Vector3(11f, 180f, 0f), 47f);
+        GalleryStage.Camera(world, new Vector3(0f, 3.1f, 7.3f), new Vector3(12f, 180f, 0f), 47f);
         var stage = world.CreateObject("Stage");
         Tiers(stage);
 
