@@ -146,7 +146,7 @@ public static class ToysGallery
                 case BeachBallToyCtr when taps == 0 && since > 0.6f:
                     Tap(toy);
                     break;
-                case BeachBallToyCtr ball when taps == 1 && ball.landings > 0 && ball.squash?.LocalScale.Y < 0.84f:
+                case BeachBallToyCtr ball when taps == 1 && ball.landings > 0 && ball.squash?.LocalScale.Y < 0.88f:
                     // Flattened by its first landing.
                     Done();
                     break;

@@ -226,10 +226,10 @@ public sealed class BeachBallToyCtr : ToyFidgetCtr
         if (squash is { } s)
         {
             // The harder the landing, the flatter the squash.
-            var flat = Math.Clamp(speed * 0.026f, 0.05f, 0.22f);
+            var flat = Math.Clamp(speed * 0.02f, 0.04f, 0.16f);
             s.KillTweens();
             squashing = true;
-            s.TweenScale(new Vector3(1f + (flat * 0.8f), 1f - flat, 1f + (flat * 0.8f)), 0.05f).SetEase(Ease.OutQuad)
+            s.TweenScale(new Vector3(1f + (flat * 0.6f), 1f - flat, 1f + (flat * 0.6f)), 0.05f).SetEase(Ease.OutQuad)
                 .OnComplete(() => s.TweenScale(Vector3.One, 0.45f).SetEase(Ease.OutElastic).OnComplete(() => squashing = false));
         }
     }
