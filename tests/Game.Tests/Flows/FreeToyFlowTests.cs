@@ -80,6 +80,7 @@ public sealed class FreeToyFlowTests(BuiltGame game)
         Assert.DoesNotContain(scenes, s => s.ActiveSelf);
         Assert.Empty(ui.showDlgs);
         Assert.False(ui.GetDlg<ToyChangeMaskDlg>(false)!.SceneObject.ActiveSelf, "the curtain is put away");
+        Assert.False(ui.diamondPanel!.ActiveSelf, "the shelf shows its own diamond counter only");
         Assert.Equal(before, (profile.level, profile.diamond, profile.pressGameLevel, profile.pressGameExp));
         Assert.Empty(host.Log.Errors);
     }
