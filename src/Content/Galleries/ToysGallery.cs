@@ -9,12 +9,17 @@ namespace Content.Galleries;
 /// <summary>
 /// The start-up flow into the toys, stopped at a moment worth a look: the curtain half closed,
 /// the bubble toy in the middle of a game (some bubbles popped, the finger pressing one), and
-/// the toy shelf with one toy owned, one for sale and the rest locked. Each quits at that moment,
-/// so a screenshot taken on quit shows it.
+/// the toy shelf with one toy owned, one for sale and the rest locked, and the free toys opened
+/// from the shelf and played through their own cameras (the flower springing open again, the gift
+/// box's surprise popping out, the ball squashed on landing). Each quits at that moment, so a
+/// screenshot taken on quit shows it.
 /// </summary>
 public static class ToysGallery
 {
-    public static readonly IReadOnlyList<string> Scenes = ["toys-curtain", "toys-press", "toys-shelf"];
+    public static readonly IReadOnlyList<string> Scenes = ["toys-curtain", "toys-press", "toys-shelf", "toys-flower", "toys-giftbox", "toys-ball"];
+
+    /// <summary>The free toys' moments, by shelf cell.</summary>
+    private static readonly Dictionary<string, int> FreeToys = new() { ["toys-flower"] = 1, ["toys-giftbox"] = 2, ["toys-ball"] = 3 };
 
     public static void Register(World world)
     {
@@ -30,6 +35,8 @@ public static class ToysGallery
         private int stage;
         private float mark;
         private int popped;
+        private float played = -1f;
+        private int taps;
 
         protected override void OnUpdate()
         {
@@ -75,7 +82,86 @@ public static class ToysGallery
                     GMManager.Instance.DisplayToyArea(true);
                     break;
                 default:
+                    if (FreeToys.TryGetValue(Moment, out var cell))
+                    {
+                        var store = JsonManager.Instance;
+                        store.ChangeJsonDataCountByID(ShelfIds[cell], 1, JsonManager.ItemSaveData);
+                        Unlock(store, ShelfIds[cell]);
+                        GMManager.Instance.DisplayToyArea(true);
+                    }
+
                     break;
+            }
+        }
+
+        private static readonly int[] ShelfIds = [10005, 10006, 10007, 10008];
+
+        /// <summary>From the shelf into a free toy, then a few touches on it through its camera.</summary>
+        private void Free(float now)
+        {
+            var ui = UIManager.Instance;
+            var cell = FreeToys[Moment];
+            if (played < 0f)
+            {
+                if (ui.showLayer is ToysLayer shelf && now - mark > 3.2f)
+                {
+                    shelf.ClickToyItem(cell);
+                    played = 0f;
+                }
+
+                return;
+            }
+
+            if (ui.GetDlg<ToyPlayDlg>(true) is null)
+            {
+                return;
+            }
+
+            if (played == 0f)
+            {
+                played = now;
+            }
+
+            var toy = World.FindAll<ToyFidgetCtr>().FirstOrDefault(t => t.SceneObject.ActiveInHierarchy);
+            if (toy is null)
+            {
+                return;
+            }
+
+            var since = now - played;
+            switch (toy)
+            {
+                case FlowerToyCtr when (taps == 0 && since > 0.6f) || (taps == 1 && since > 1.6f):
+                    Tap(toy);
+                    break;
+                case FlowerToyCtr when taps == 2 && since > 2.1f:
+                    Done();
+                    break;
+                case GiftBoxToyCtr when taps == 0 && since > 0.6f:
+                    Tap(toy);
+                    break;
+                case GiftBoxToyCtr when taps == 1 && since > 1.25f:
+                    Done();
+                    break;
+                case BeachBallToyCtr when taps == 0 && since > 0.6f:
+                    Tap(toy);
+                    break;
+                case BeachBallToyCtr ball when taps == 1 && ball.landings > 0 && ball.squash?.LocalScale.Y < 0.88f:
+                    // Flattened by its first landing.
+                    Done();
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        private void Tap(ToyFidgetCtr toy)
+        {
+            taps += 1;
+            if (toy.m_cam is { } camera && toy.tapTarget is { } target && camera.TryWorldToView(target.WorldCenter, out var at, out _))
+            {
+                World.Input.QueuePointerDown(at);
+                World.Input.QueuePointerUp(at);
             }
         }
 
@@ -93,6 +179,11 @@ public static class ToysGallery
                     Done();
                     break;
                 default:
+                    if (FreeToys.ContainsKey(Moment))
+                    {
+                        Free(World.Time.Time);
+                    }
+
                     break;
             }
         }

@@ -27,6 +27,7 @@ public static class UiPages
         (ToysLayerPage.Name, ToysLayerPage.Build),
         (PressGameDlgPage.Name, PressGameDlgPage.Build),
         (ToyChangeMaskDlgPage.Name, ToyChangeMaskDlgPage.Build),
+        (ToyPlayDlgPage.Name, ToyPlayDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

@@ -13,6 +13,8 @@ namespace Content.Models.Toys;
 /// scene, all hidden until a toy is played. A toy scene sits far below the room with its own
 /// camera, drawn over the room's while it shows and seeing only the toy layers.
 /// Scene 0, "PressGameToy": the rainbow bubble popper on a soft mat, the finger "handSphere".
+/// Scenes 1 to 3 are the free toys, each on its own stage along x: the flower in its pot, the
+/// gift box and the beach ball.
 /// </summary>
 public static class ToyScenes
 {
@@ -33,7 +35,7 @@ public static class ToyScenes
     {
         var holder = world.CreateObject("ToyDisplayMgr");
         var manager = holder.AddComponent<ToyDisplayMgr>();
-        manager.litteGameAll = [PressGame(world)];
+        manager.litteGameAll = [PressGame(world), FlowerToyBuilder.Scene(world), GiftBoxToyBuilder.Scene(world), BeachBallToyBuilder.Scene(world)];
         ShelfToys.AddTo(world);
         return manager;
     }
@@ -73,6 +75,43 @@ public static class ToyScenes
 
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// A free toy's stage: a hidden root at its place, turned round as scene 0 is so the room's key
+    /// light comes from behind the toy camera, the camera looking at the toy (+z from the camera,
+    /// in the root's units) and a soft mat at y = 0 that fades into the backdrop.
+    /// </summary>
+    public static (SceneObject Root, Camera Camera) Stage(World world, string name, Vector3 place, Color backdrop, Vector3 cameraPosition, Vector3 cameraEuler)
+    {
+        var root = world.CreateObject(name);
+        root.Layer = ToySceneLayer;
+        root.Transform.LocalPosition = place;
+        root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+
+        var cameraObject = Node(root, "ToyCamera", cameraPosition, cameraEuler);
+        cameraObject.Layer = ToySceneLayer;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.Depth = 1f;
+        camera.BackgroundColor = backdrop;
+        camera.CullingMask = LayerMask.Of(ToySceneLayer);
+
+        var matPaint = new Material(Color.White, Shading.Unlit, name + "Mat");
+        Node(root, "Mat", Vector3.Zero, null, Meshes.Disc(13f, 64, Color.FromHex("#FFFDF8"), backdrop), matPaint).Layer = ToySceneLayer;
+        Node(root, "Confetti", new Vector3(0f, 0.005f, 0f), null, ConfettiMesh(), new Material(Color.White, Shading.Unlit, name + "Confetti")).Layer = ToySceneLayer;
+        root.SetActive(false);
+        return (root, camera);
+    }
+
+    /// <summary>Puts every object under a toy scene's root on its layer, so its camera sees them all.</summary>
+    public static void OnToyLayer(SceneObject root)
+    {
+        root.Layer = ToySceneLayer;
+        foreach (var child in root.Children)
+        {
+            OnToyLayer(child);
+        }
     }
 
     /// <summary>Soft paper dots scattered on the mat, so the flat backdrop reads as a play table.</summary>

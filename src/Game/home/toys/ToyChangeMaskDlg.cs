@@ -46,7 +46,9 @@ public sealed class ToyChangeMaskDlg : BaseDlg
             upper.TweenLocalMoveY(OpenUpperY, MoveSeconds).SetDelay(wait).SetEase(Ease.OutSine).OnComplete(() =>
             {
                 callBackEnd?.Invoke();
-                SetDiamondPanel(true);
+
+                // The shelf has its own counter: the room's stays down over it.
+                SetDiamondPanel(!UIManager.HasInstance || UIManager.Instance.showLayer is not ToysLayer);
             });
         });
     }

@@ -186,7 +186,10 @@ public sealed class ToysLayer : BaseLayer
         RefreshItemAllState();
     }
 
-    /// <summary>Opens an owned toy: the shelf hides and the toy's scene comes up with the press game over it.</summary>
+    /// <summary>
+    /// Opens an owned toy. The press game (cell 0) comes up at once with its page over it; the
+    /// free toys open behind the curtain with their own page and lead back to the shelf.
+    /// </summary>
     public void ClickToyItem(int num)
     {
         Sound(SoundId.UIClick);
@@ -198,6 +201,13 @@ public sealed class ToysLayer : BaseLayer
         }
 
         var ui = UIManager.Instance;
+        if (num != 0)
+        {
+            var name = num < toyID.Length ? _ItemConfig?.GetItemData(toyID[num])?.Name : null;
+            ToyPlayDlg.Open(new ToyPlayInfo(num, name ?? string.Empty), () => ui.HideLayer<ToysLayer>(false, null));
+            return;
+        }
+
         ui.HideLayer<ToysLayer>(false, null);
         ui.ShowDlg<PressGameDlg>(null);
         ToyDisplayMgr.Instance.PlayLittleGame(num);
