@@ -146,8 +146,8 @@ public static class ToysGallery
                 case BeachBallToyCtr when taps == 0 && since > 0.6f:
                     Tap(toy);
                     break;
-                case BeachBallToyCtr ball when taps == 1 && ball.landings > 0 && ball.squash?.LocalScale.Y < 0.88f:
-                    // Flattened by its first landing.
+                case BeachBallToyCtr ball when taps == 1 && ball.height > 1.1f && ball.rise > 0f:
+                    // High on its first leap, stretched upwards with its shadow shrunk below.
                     Done();
                     break;
                 default:
