@@ -20,6 +20,26 @@ public sealed class ToyChangeMaskDlg : BaseDlg
     /// <summary>Child 0 is the lower half (it moves down to open), child 1 the upper half (it moves up).</summary>
     public Transform? toyChangeMask;
 
+    /// <summary>
+    /// Shows the curtain and switches behind it: <paramref name="closed"/> runs while it is shut,
+    /// <paramref name="opened"/> once it is open again. Without the curtain (its page missing) the
+    /// switch still happens at once, so the player is never left on the old screen.
+    /// </summary>
+    public static void Switch(string caller, Action closed, Action opened)
+    {
+        var ui = UIManager.Instance;
+        ui.ShowDlg<ToyChangeMaskDlg>(null);
+        if (ui.GetDlg<ToyChangeMaskDlg>(false) is not { } curtain)
+        {
+            Log.Error($"{caller}: ToyChangeMaskDlg cannot be shown; switching without the curtain");
+            closed();
+            opened();
+            return;
+        }
+
+        curtain.ChangeDestination(closed, opened);
+    }
+
     public void ChangeDestination(Action? callBackStart, Action? callBackEnd)
     {
         SetDiamondPanel(false);

@@ -52,18 +52,8 @@ public static class ToyLinks
         }
 
         var ui = UIManager.Instance;
-        ui.ShowDlg<ToyChangeMaskDlg>(null);
-        var curtain = ui.GetDlg<ToyChangeMaskDlg>(false);
-        if (curtain is null)
-        {
-            Log.Error("StartPressGameFromHome: ToyChangeMaskDlg cannot be shown; the press game opens without the curtain");
-            hideHomeLayer?.Invoke();
-            PlayToy(0);
-            ui.ShowDlg<PressGameDlg>(null);
-            return;
-        }
-
-        curtain.ChangeDestination(
+        ToyChangeMaskDlg.Switch(
+            nameof(StartPressGameFromHome),
             () =>
             {
                 hideHomeLayer?.Invoke();

@@ -54,29 +54,18 @@ public sealed class ToyPlayDlg : BaseDlg
             return;
         }
 
-        ui.ShowDlg<ToyChangeMaskDlg>(null);
-        var curtain = ui.GetDlg<ToyChangeMaskDlg>(false);
-        void Behind()
-        {
-            hideShelf?.Invoke();
-            ToyDisplayMgr.Instance.PlayLittleGame(toy.Scene);
-        }
-
-        void Opened()
-        {
-            ui.HideDlg<ToyChangeMaskDlg>(false, null);
-            ui.ShowDlg<ToyPlayDlg>(toy);
-        }
-
-        if (curtain is null)
-        {
-            Log.Error("ToyPlayDlg: ToyChangeMaskDlg cannot be shown; the toy opens without the curtain");
-            Behind();
-            Opened();
-            return;
-        }
-
-        curtain.ChangeDestination(Behind, Opened);
+        ToyChangeMaskDlg.Switch(
+            nameof(ToyPlayDlg),
+            () =>
+            {
+                hideShelf?.Invoke();
+                ToyDisplayMgr.Instance.PlayLittleGame(toy.Scene);
+            },
+            () =>
+            {
+                ui.HideDlg<ToyChangeMaskDlg>(false, null);
+                ui.ShowDlg<ToyPlayDlg>(toy);
+            });
     }
 
     public override void OnShow(object? obj)
@@ -113,18 +102,7 @@ public sealed class ToyPlayDlg : BaseDlg
             SoundManager.Instance.Play(SoundId.UIClick);
         }
 
-        var ui = UIManager.Instance;
-        ui.ShowDlg<ToyChangeMaskDlg>(null);
-        var curtain = ui.GetDlg<ToyChangeMaskDlg>(false);
-        if (curtain is null)
-        {
-            Log.Error("ToyPlayDlg: ToyChangeMaskDlg cannot be shown; back to the shelf without the curtain");
-            CurtainClosed();
-            CurtainOpened();
-            return;
-        }
-
-        curtain.ChangeDestination(CurtainClosed, CurtainOpened);
+        ToyChangeMaskDlg.Switch(nameof(ToyPlayDlg), CurtainClosed, CurtainOpened);
     }
 
     protected override void BindButtons() => BindButton(nameof(backBT), ClickBackBT);

@@ -170,18 +170,7 @@ public sealed class PressGameDlg : BaseDlg
             AdMgr.Instance.ShowInterstitialAd(CurtainPlacement, null);
         }
 
-        var ui = UIManager.Instance;
-        ui.ShowDlg<ToyChangeMaskDlg>(null);
-        var curtain = ui.GetDlg<ToyChangeMaskDlg>(false);
-        if (curtain is null)
-        {
-            Log.Error("PressGameDlg: ToyChangeMaskDlg cannot be shown; leaving without the curtain");
-            CurtainClosed();
-            CurtainOpened();
-            return;
-        }
-
-        curtain.ChangeDestination(CurtainClosed, CurtainOpened);
+        ToyChangeMaskDlg.Switch(nameof(PressGameDlg), CurtainClosed, CurtainOpened);
     }
 
     protected override void BindButtons() => BindButton(nameof(backBT), ClickBackBT);
