@@ -64,13 +64,7 @@ public sealed class FrameworkLinks : IDirectorPages, IDirectorSounds, IResourceT
         }
     }
 
-    public void Play(SoundId id)
-    {
-        if (SoundManager.HasInstance)
-        {
-            SoundManager.Instance.Play(id);
-        }
-    }
+    public void Play(SoundId id) => SoundManager.PlayIfPresent(id);
 
     public SceneObject? LoadTemplate(string path) => Resources.Load<TemplateAsset>(path)?.Root;
 }

@@ -50,13 +50,7 @@ public static class ToyScenes
         // Turned round so the room's key light comes from behind the toy camera.
         root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
 
-        var cameraObject = Node(root, "ToyCamera", CameraPosition, CameraEuler);
-        cameraObject.Layer = ToySceneLayer;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = CameraFieldOfView;
-        camera.Depth = 1f;
-        camera.BackgroundColor = Backdrop;
-        camera.CullingMask = LayerMask.Of(ToySceneLayer, TouchBubbleCtr.BubbleLayer);
+        var camera = ToyCamera(root, CameraPosition, CameraEuler, Backdrop, LayerMask.Of(ToySceneLayer, TouchBubbleCtr.BubbleLayer));
 
         var matPaint = new Material(Color.White, Shading.Unlit, "ToyMat");
         var mat = Node(root, "Mat", new Vector3(0f, -2.4f, 0f), null, Meshes.Disc(11f, 64, Color.FromHex("#FFF7FC"), Backdrop), matPaint);
@@ -89,19 +83,26 @@ public static class ToyScenes
         root.Transform.LocalPosition = place;
         root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
 
-        var cameraObject = Node(root, "ToyCamera", cameraPosition, cameraEuler);
-        cameraObject.Layer = ToySceneLayer;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = CameraFieldOfView;
-        camera.Depth = 1f;
-        camera.BackgroundColor = backdrop;
-        camera.CullingMask = LayerMask.Of(ToySceneLayer);
+        var camera = ToyCamera(root, cameraPosition, cameraEuler, backdrop, LayerMask.Of(ToySceneLayer));
 
         var matPaint = new Material(Color.White, Shading.Unlit, name + "Mat");
         Node(root, "Mat", Vector3.Zero, null, Meshes.Disc(13f, 64, Color.FromHex("#FFFDF8"), backdrop), matPaint).Layer = ToySceneLayer;
         Node(root, "Confetti", new Vector3(0f, 0.005f, 0f), null, ConfettiMesh(), new Material(Color.White, Shading.Unlit, name + "Confetti")).Layer = ToySceneLayer;
         root.SetActive(false);
         return (root, camera);
+    }
+
+    /// <summary>A toy scene's camera: drawn over the room's while its scene shows, seeing only its layers.</summary>
+    private static Camera ToyCamera(SceneObject root, Vector3 position, Vector3 euler, Color backdrop, int cullingMask)
+    {
+        var cameraObject = Node(root, "ToyCamera", position, euler);
+        cameraObject.Layer = ToySceneLayer;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.Depth = 1f;
+        camera.BackgroundColor = backdrop;
+        camera.CullingMask = cullingMask;
+        return camera;
     }
 
     /// <summary>Puts every object under a toy scene's root on its layer, so its camera sees them all.</summary>

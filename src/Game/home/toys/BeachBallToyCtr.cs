@@ -85,7 +85,7 @@ public sealed class BeachBallToyCtr : ToyFidgetCtr
         }
 
         height = MathF.Max(height, 0.001f);
-        Sound(SoundId.ClickAskItem);
+        SoundManager.PlayIfPresent(SoundId.ClickAskItem);
     }
 
     protected override void OnTap(Collider collider, Vector3 point) => Bounce();
@@ -202,7 +202,7 @@ public sealed class BeachBallToyCtr : ToyFidgetCtr
             velocity -= normal * (outward * (1f + Restitution));
             if (outward > 1f)
             {
-                Sound(SoundId.ToyClick);
+                SoundManager.PlayIfPresent(SoundId.ToyClick);
             }
         }
     }
@@ -216,7 +216,7 @@ public sealed class BeachBallToyCtr : ToyFidgetCtr
         {
             rise = speed * Restitution;
             height = 0.001f;
-            Sound(SoundId.ToyClick);
+            SoundManager.PlayIfPresent(SoundId.ToyClick);
         }
         else
         {

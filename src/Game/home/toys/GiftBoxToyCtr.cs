@@ -92,7 +92,7 @@ public sealed class GiftBoxToyCtr : ToyFidgetCtr
     {
         isOpen = true;
         opens += 1;
-        Sound(SoundId.UnlockItems);
+        SoundManager.PlayIfPresent(SoundId.UnlockItems);
         if (lid is { } l)
         {
             l.KillTweens();
@@ -128,7 +128,7 @@ public sealed class GiftBoxToyCtr : ToyFidgetCtr
     private void Close()
     {
         isOpen = false;
-        Sound(SoundId.ToyClick);
+        SoundManager.PlayIfPresent(SoundId.ToyClick);
         if (surprise is { } holder)
         {
             holder.KillTweens();

@@ -92,13 +92,6 @@ public abstract class ToyFidgetCtr : Component
     {
     }
 
-    protected static void Sound(SoundId id)
-    {
-        if (SoundManager.HasInstance)
-        {
-            SoundManager.Instance.Play(id);
-        }
-    }
 
     private void ReadPointer()
     {

@@ -97,10 +97,7 @@ public sealed class ToyPlayDlg : BaseDlg
         }
 
         isLeaving = true;
-        if (SoundManager.HasInstance)
-        {
-            SoundManager.Instance.Play(SoundId.UIClick);
-        }
+        SoundManager.PlayIfPresent(SoundId.UIClick);
 
         ToyChangeMaskDlg.Switch(nameof(ToyPlayDlg), CurtainClosed, CurtainOpened);
     }

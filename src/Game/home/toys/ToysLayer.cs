@@ -161,7 +161,7 @@ public sealed class ToysLayer : BaseLayer
 
     public void ClickBuyThisToy(int num)
     {
-        Sound(SoundId.UIClick);
+        SoundManager.PlayIfPresent(SoundId.UIClick);
         if (num < 0 || num >= diamondPriceAll.Count || num >= toyID.Length || diamondPriceAll[num] < 0)
         {
             Log.Error($"ToysLayer: no toy for sale in cell {num}");
@@ -192,7 +192,7 @@ public sealed class ToysLayer : BaseLayer
     /// </summary>
     public void ClickToyItem(int num)
     {
-        Sound(SoundId.UIClick);
+        SoundManager.PlayIfPresent(SoundId.UIClick);
         if (!ToyDisplayMgr.HasInstance || !ToyDisplayMgr.Instance.HasLittleGame(num))
         {
             // Without a scene to open the shelf stays, rather than leaving the player with nothing.
@@ -215,7 +215,7 @@ public sealed class ToysLayer : BaseLayer
 
     public void ClickBackBT()
     {
-        Sound(SoundId.UIClick);
+        SoundManager.PlayIfPresent(SoundId.UIClick);
         UIManager.Instance.HideLayer<ToysLayer>(false, null);
         if (GMManager.HasInstance)
         {
@@ -229,7 +229,7 @@ public sealed class ToysLayer : BaseLayer
 
     public void ClickWatchADBT()
     {
-        Sound(SoundId.UIClick);
+        SoundManager.PlayIfPresent(SoundId.UIClick);
         WatchADCallBack();
     }
 
@@ -360,14 +360,6 @@ public sealed class ToysLayer : BaseLayer
         {
             Log.Warning($"ToysLayer: picture \"{path}\" cannot be loaded: {e.Message}");
             return null;
-        }
-    }
-
-    private static void Sound(SoundId id)
-    {
-        if (SoundManager.HasInstance)
-        {
-            SoundManager.Instance.Play(id);
         }
     }
 }

@@ -96,7 +96,7 @@ public sealed class PressGameDlg : BaseDlg
             return;
         }
 
-        Sound(SoundId.ToyAward);
+        SoundManager.PlayIfPresent(SoundId.ToyAward);
         if (pressList.Count < profile.pressGameLevel)
         {
             return;
@@ -144,7 +144,7 @@ public sealed class PressGameDlg : BaseDlg
             Invoke(nameof(InvokeRainbowEnd), 2f);
         }
 
-        Sound(SoundId.Win);
+        SoundManager.PlayIfPresent(SoundId.Win);
         Invoke(nameof(ClickBackBT), 2f);
     }
 
@@ -164,7 +164,7 @@ public sealed class PressGameDlg : BaseDlg
         isLeaving = true;
         CancelInvoke(nameof(ClickBackBT));
         Profile.level += 1;
-        Sound(SoundId.UIClick);
+        SoundManager.PlayIfPresent(SoundId.UIClick);
         if (AdMgr.HasInstance)
         {
             AdMgr.Instance.ShowInterstitialAd(CurtainPlacement, null);
@@ -215,14 +215,6 @@ public sealed class PressGameDlg : BaseDlg
         if (label is not null)
         {
             label.Text = text;
-        }
-    }
-
-    private static void Sound(SoundId id)
-    {
-        if (SoundManager.HasInstance)
-        {
-            SoundManager.Instance.Play(id);
         }
     }
 }

@@ -143,7 +143,7 @@ public sealed class TouchBubbleCtr : Component
     {
         var child = collider.Transform;
         var front = isFrontSide;
-        Sound(SoundId.ToyClick);
+        SoundManager.PlayIfPresent(SoundId.ToyClick);
         collider.Enabled = false;
         child.TweenScale(new Vector3(1f, 1f, front ? -1f : 1f), 0.2f)
             .SetEase(Ease.InQuad)
@@ -268,12 +268,4 @@ public sealed class TouchBubbleCtr : Component
     }
 
     private static PressGameDlg? Dialog => UIManager.HasInstance ? UIManager.Instance.GetDlg<PressGameDlg>(false) : null;
-
-    private static void Sound(SoundId id)
-    {
-        if (SoundManager.HasInstance)
-        {
-            SoundManager.Instance.Play(id);
-        }
-    }
 }
