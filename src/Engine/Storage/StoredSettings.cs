@@ -59,12 +59,12 @@ public sealed class StoredSettings
         values.Clear();
     }
 
-    /// <summary>Writes the settings if anything changed since the last write. A failed write is logged and kept for the next try.</summary>
-    public void Save()
+    /// <summary>Writes the settings if anything changed since the last write. A failed write is logged, kept for the next try and answered with false.</summary>
+    public bool Save()
     {
         if (!dirty)
         {
-            return;
+            return true;
         }
 
         try
@@ -72,10 +72,12 @@ public sealed class StoredSettings
             var sorted = new SortedDictionary<string, string>(values, StringComparer.Ordinal);
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(sorted, SettingsJson.Options));
             dirty = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Settings could not be saved to {path}: {e.Message}");
+            return false;
         }
     }
 

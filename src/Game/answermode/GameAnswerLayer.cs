@@ -404,8 +404,9 @@ public sealed partial class GameAnswerLayer : BaseLayer
     private IEnumerator ClickAnswerBT(int num)
     {
         var answer = num == 0;
-        var profile = AppData.Instance;
-        foreach (var with in AnswerModeRules.LevelRepicks(answer, Hope, SumRound, curRoundNum, profile, answerFailAfterLevel, Range))
+        var repicks = new List<bool>();
+        PlayerProgress.Instance.Change("answer schedule", p => repicks.AddRange(AnswerModeRules.LevelRepicks(answer, Hope, SumRound, curRoundNum, p, answerFailAfterLevel, Range)));
+        foreach (var with in repicks)
         {
             RePick(with);
         }
@@ -747,7 +748,9 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     public void BoxKeyJudge()
     {
-        if (AnswerModeRules.BoxKeyJudge(AppData.Instance, _KeyRightLevelConfig, isLastNPCWin, ref isLevelHadGetKey, Range))
+        var keyWon = false;
+        PlayerProgress.Instance.Change("round judged", p => keyWon = AnswerModeRules.BoxKeyJudge(p, _KeyRightLevelConfig, isLastNPCWin, ref isLevelHadGetKey, Range));
+        if (keyWon)
         {
             RefreshKeyUI(false);
         }

@@ -314,7 +314,13 @@ public sealed class GameLayer : BaseLayer
 
         curRoundNum += 1;
         RefreshProgress(false, !isNPCWin);
-        if (!isNPCWin && BoxKeys.CountWin(Profile, _KeyRightLevelConfig, isLevelHadGetKey, World.Random.Range))
+        var keyWon = false;
+        if (!isNPCWin)
+        {
+            PlayerProgress.Instance.Change("round won", p => keyWon = BoxKeys.CountWin(p, _KeyRightLevelConfig, isLevelHadGetKey, World.Random.Range));
+        }
+
+        if (keyWon)
         {
             isLevelHadGetKey = true;
             RefreshKeyUI(false);
@@ -326,9 +332,11 @@ public sealed class GameLayer : BaseLayer
             return;
         }
 
-        var profile = Profile;
-        profile.isStayWin2Round = roundWinNum > 2 && profile.lastRoundRightNum > 2;
-        profile.lastRoundRightNum = roundWinNum;
+        PlayerProgress.Instance.Change("ask level rounds", p =>
+        {
+            p.isStayWin2Round = roundWinNum > 2 && p.lastRoundRightNum > 2;
+            p.lastRoundRightNum = roundWinNum;
+        });
         selectTip?.SetActive(false);
         Director?.npcCtr?.ShowResultEffect();
         SoundManager.Instance.Play(SoundId.Win, false, null);
@@ -521,18 +529,17 @@ public sealed class GameLayer : BaseLayer
     {
         _ = infoIndex;
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
-        var profile = Profile;
+        using var saving = PlayerProgress.Instance.Begin("item bought");
         foreach (var segment in info.GetPriceSegments())
         {
             var cost = segment.UnitPrice * segment.Amount;
-            if (profile.diamond < cost)
+            if (!PlayerProgress.Instance.TrySpendDiamonds(cost, "item bought"))
             {
                 // The diamond shortage offer comes with the shop; until then the shortage is only logged.
                 Log.Info("GameLayer: not enough diamonds for item " + info.ID + "; DiamondLessDlg does not exist yet");
                 return;
             }
 
-            profile.diamond -= cost;
             info.Count += segment.Amount;
             JsonManager.Instance.ChangeJsonDataCountByID(info.ID, segment.Amount, JsonManager.ItemSaveData);
         }
@@ -561,6 +568,7 @@ public sealed class GameLayer : BaseLayer
         }
 
         watchADCount[infoIndex] += 1;
+        using var saving = PlayerProgress.Instance.Begin("item for a video");
         foreach (var segment in info.GetPriceSegments())
         {
             if (watchADCount[infoIndex] != segment.UnitPrice)

@@ -16,7 +16,7 @@ public sealed class SettingDlg : BaseDlg
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
         ShowSwitch(Haptic, num == 0);
-        AppData.Instance.isVibrateOn = num == 0;
+        PlayerProgress.Instance.Change("vibration switched", p => p.isVibrateOn = num == 0);
     }
 
     /// <summary>1 turns music and effects off, 0 turns them on; music already playing keeps playing.</summary>
@@ -24,8 +24,11 @@ public sealed class SettingDlg : BaseDlg
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
         ShowSwitch(Music, num == 0);
-        AppData.Instance.isMusicOn = num == 0;
-        AppData.Instance.isEffectOn = num == 0;
+        PlayerProgress.Instance.Change("sound switched", p =>
+        {
+            p.isMusicOn = num == 0;
+            p.isEffectOn = num == 0;
+        });
     }
 
     public void ClickCloseBT()

@@ -85,7 +85,13 @@ public sealed class AppData
         {
             var world = World.Current ?? throw new InvalidOperationException("AppData needs a world bound to this thread.");
             var slot = world.Statics.Get<Slot>();
-            return slot._sInstance ??= Load(world);
+            if (slot._sInstance is null)
+            {
+                PlayerProgress.FinishInterruptedSave(world);
+                slot._sInstance = Load(world);
+            }
+
+            return slot._sInstance;
         }
     }
 

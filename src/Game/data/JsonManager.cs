@@ -15,12 +15,13 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
     public const string ItemSaveData = "ItemSaveData";
     public const string BuildSaveData = "BuildSaveData";
     public const string BackupExtension = ".bak";
+    public const string SkinSaveDataName = "SkinSaveData";
 
     public string jsonPath = string.Empty;
     public string ItemSaveDataPath = string.Empty;
     public string BuildSaveDataPath = string.Empty;
     public string SkinSaveDataPath = string.Empty;
-    public string SkinSaveData = "SkinSaveData";
+    public string SkinSaveData = SkinSaveDataName;
 
     private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
@@ -150,6 +151,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
     protected override void OnCreated()
     {
         base.OnCreated();
+        PlayerProgress.FinishInterruptedSave(World);
         jsonPath = World.DataFolder.Replace('\\', '/') + "/{0}.json";
         ItemSaveDataPath = PathOf(ItemSaveData);
         Log.Info(ItemSaveDataPath);
@@ -294,18 +296,24 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         return null;
     }
 
-    private void Write(JsonNode data, string jsonName)
+    /// <summary>Every rewrite is a change of progress: it is saved together with the profile.</summary>
+    private static void Write(JsonNode data, string jsonName) => PlayerProgress.Instance.SaveInventory(jsonName, data.ToJsonString(Compact));
+
+    internal static bool IsInventoryName(string jsonName) => jsonName is ItemSaveData or BuildSaveData or SkinSaveDataName;
+
+    /// <summary>Writes one inventory file and its last good copy; false, with a log line, when the disk refuses.</summary>
+    internal static bool WriteFile(string path, string text, Logger log)
     {
-        var path = PathOf(jsonName);
-        var text = data.ToJsonString(Compact);
         try
         {
             AtomicFile.WriteAllText(path, text);
             AtomicFile.WriteAllText(path + BackupExtension, text);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{jsonName}: cannot be written ({e.Message}); the change is lost");
+            log.Error($"{Path.GetFileNameWithoutExtension(path)}: cannot be written ({e.Message}); the previous file is kept");
+            return false;
         }
     }
 

@@ -166,7 +166,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
         Log.Warning($"ChangeNPCSkin: skin {skinID} cannot be shown; dressing the free skin {free.count} ({free.name})");
         if (AppData.Instance.skinIdx == -1)
         {
-            AppData.Instance.skinIdx = free.count;
+            PlayerProgress.Instance.Change("free skin worn", p => p.skinIdx = free.count);
         }
 
         if (!TryShowSkin(free.count))

@@ -235,7 +235,9 @@ public sealed partial class NPCCtr : Component
     {
         var round = new AskAnswerRound(hope, isLastWin, lastAnswer, isFirstAnswer, curRoundNum, roundWinNum, SumRound);
         var tuning = new AskAnswerTuning(startControlRateLevel, endControlRateLevel, AIChoiceWrongRateStart, AIChoiceWrongRateEnd, DecreaseNum, askFailAfterLevel);
-        var answer = AskAnswerRules.Decide(round, tuning, AppData.Instance, World.Random.Range, out var stillFirst);
+        var stillFirst = false;
+        var answer = false;
+        PlayerProgress.Instance.Change("character answered", p => answer = AskAnswerRules.Decide(round, tuning, p, World.Random.Range, out stillFirst));
         isFirstAnswer = stillFirst;
         return answer;
     }
@@ -484,7 +486,7 @@ public sealed partial class NPCCtr : Component
         {
             Log.Info("NPC答错了");
             roundWinNum += 1;
-            AppData.Instance.askRightCount += 1;
+            PlayerProgress.Instance.Change("character wrong", static p => p.askRightCount += 1);
             isLastWin = false;
             FaceChange("FaceSad");
             if (hope)

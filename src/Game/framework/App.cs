@@ -84,9 +84,9 @@ public sealed class App : MonoSingleton<App>
     {
         if (!hasFocus)
         {
-            AppData.Instance.SaveData();
+            PlayerProgress.Instance.Save("focus lost");
         }
     }
 
-    protected override void OnQuit() => AppData.Instance.SaveData();
+    protected override void OnQuit() => PlayerProgress.Instance.Save("quit");
 }

@@ -211,12 +211,15 @@ public sealed class UIManager : MonoSingleton<UIManager>, IBackKeyDialogs
     }
 
     /// <summary>Shows the diamond counter with the player's count.</summary>
-    public void RefreshDiamondSum()
+    public void RefreshDiamondSum() => ShowDiamondSum(AppData.Instance.diamond);
+
+    /// <summary>Shows a count on the counter without changing the diamonds: a reward flight counts up to a total already paid.</summary>
+    public void ShowDiamondSum(float shown)
     {
         diamondPanel?.SetActive(true);
         if (diamondText is not null)
         {
-            diamondText.Text = DiamondText(AppData.Instance.diamond);
+            diamondText.Text = DiamondText(shown);
         }
     }
 

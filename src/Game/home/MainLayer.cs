@@ -74,9 +74,9 @@ public sealed class MainLayer : BaseLayer
         // The inventory files are made on a first run by opening them; home is the first page that reads them.
         _ = JsonManager.Instance;
         var profile = Profile;
-        if (profile.level == 0)
+        if (profile.level == 0 && profile.diamond != 100)
         {
-            profile.diamond = 100;
+            PlayerProgress.Instance.Change("first diamonds", static p => p.diamond = 100);
         }
 
         var configs = ConfigManager.Instance;
@@ -96,7 +96,7 @@ public sealed class MainLayer : BaseLayer
         if (profile.level > 8 && !profile.isHadRateGame)
         {
             UIManager.Instance.ShowDlg<RateDlg>(null);
-            profile.isHadRateGame = true;
+            PlayerProgress.Instance.Change("rate asked", static p => p.isHadRateGame = true);
         }
 
         if (profile.level > 0 && BuildBT is not null)
@@ -150,6 +150,7 @@ public sealed class MainLayer : BaseLayer
         }
 
         var profile = Profile;
+        using var saving = PlayerProgress.Instance.Begin("play started");
         switch (profile.nextPlayMode)
         {
             case 0:
@@ -176,7 +177,7 @@ public sealed class MainLayer : BaseLayer
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
         var profile = Profile;
-        profile.allModeCount[0] += 1;
+        PlayerProgress.Instance.Change("ask mode started", static p => p.allModeCount[0] += 1);
         if (profile.allModeCount[0] <= 7)
         {
             SDKControl.Instance.DoStatisticsEvent(string.Empty, "stat_askmode_count_" + profile.allModeCount[0].ToString(CultureInfo.InvariantCulture), string.Empty);
@@ -189,7 +190,7 @@ public sealed class MainLayer : BaseLayer
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
         var profile = Profile;
-        profile.allModeCount[1] += 1;
+        PlayerProgress.Instance.Change("answer mode started", static p => p.allModeCount[1] += 1);
         if (profile.allModeCount[1] <= 7)
         {
             SDKControl.Instance.DoStatisticsEvent(string.Empty, "stat_answermode_count_" + profile.allModeCount[1].ToString(CultureInfo.InvariantCulture), string.Empty);

@@ -164,6 +164,7 @@ public sealed class NewSkinGainDlg : BaseDlg
         var profile = AppData.Instance;
         if (curSkinData is { } skin)
         {
+            using var saving = PlayerProgress.Instance.Begin("new look worn");
             if (profile.skinIdx != skin.count)
             {
                 JsonManager.Instance.ChangeJsonDataSkinByStr(profile.skinIdx, (int)SkinState.UnLock);

@@ -134,6 +134,7 @@ public sealed class MysteryGiftDlg : BaseDlg
             return;
         }
 
+        using var saving = PlayerProgress.Instance.Begin("gift box opened");
         isCanGetItem = false;
         profile.BoxKeyNum -= 1;
         openCount += 1;
@@ -212,7 +213,7 @@ public sealed class MysteryGiftDlg : BaseDlg
                 return;
             }
 
-            Profile.BoxKeyNum += adGetKeyNum;
+            PlayerProgress.Instance.Change("gift keys for a video", p => p.BoxKeyNum += adGetKeyNum);
             ShowKeys();
             if (openCount < BoxAll.Length)
             {
@@ -251,7 +252,7 @@ public sealed class MysteryGiftDlg : BaseDlg
         CancelInvoke(nameof(ClosePanel));
         void Closed()
         {
-            Profile.BoxKeyNum = 0;
+            PlayerProgress.Instance.Change("gift closed", static p => p.BoxKeyNum = 0);
             isCanSlideMove = false;
             UIManager.Instance.HideDlg<MysteryGiftDlg>(false, null);
             rainbowEffect?.SetActive(false);

@@ -213,14 +213,17 @@ public sealed class NewToyDlg : BaseDlg
     public void ClickBuyBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
-        var profile = AppData.Instance;
-        if (closing || profile.diamond < curPrice)
+        if (closing || AppData.Instance.diamond < curPrice)
         {
             return;
         }
 
-        profile.diamond -= curPrice;
-        AddToy();
+        using (PlayerProgress.Instance.Begin("new item bought"))
+        {
+            PlayerProgress.Instance.TrySpendDiamonds(curPrice, "new item bought");
+            AddToy();
+        }
+
         ClickNoThankBT();
         RefreshDiamondSum();
         UIManager.Instance.GetLayer<ResultLayer>()?.RefreshDiamondSum();
@@ -236,17 +239,17 @@ public sealed class NewToyDlg : BaseDlg
                 return;
             }
 
-            var profile = AppData.Instance;
-            var final = profile.diamond + ADAddDiaNum;
+            var shown = AppData.Instance.diamond;
+            PlayerProgress.Instance.AddDiamonds(ADAddDiaNum, "diamonds for a video");
             var step = ADAddDiaNum / 10;
             var from = diaStartPos?.LocalPosition ?? Vector3.Zero;
+            UIManager.Instance.ShowDiamondSum(shown);
             (collectAct ?? SceneObject.GetOrAddComponent<CollectAct>()).Fly(10, step, from, () =>
             {
-                AppData.Instance.diamond += step;
-                RefreshDiamondSum();
+                shown += step;
+                UIManager.Instance.ShowDiamondSum(shown);
             }, () =>
             {
-                AppData.Instance.diamond = final;
                 RefreshDiamondSum();
                 UIManager.Instance.GetLayer<ResultLayer>()?.RefreshDiamondSum();
                 if (BuyBT is not null)

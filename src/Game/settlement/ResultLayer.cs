@@ -71,7 +71,7 @@ public sealed class ResultLayer : BaseLayer
         base.OnShow(obj);
         UIManager.Instance.RefreshDiamondSum();
         InitConfigList();
-        Profile.awardModeCurTimes += 1;
+        PlayerProgress.Instance.Change("settlement shown", static p => p.awardModeCurTimes += 1);
         if (blackBG is not null)
         {
             blackBG.SceneObject.KillTweens();
@@ -123,7 +123,19 @@ public sealed class ResultLayer : BaseLayer
         SetText(levelText, (profile.level + 1).ToString(CultureInfo.InvariantCulture));
         completeImg?.Transform.TweenScale(1f, 0.5f).SetEase(Ease.InOutSine);
         SetText(getDiaText, diaNum.ToString(CultureInfo.InvariantCulture));
-        profile.level += 1;
+        var answerMode = Director?.curChoiceMode == 1;
+        PlayerProgress.Instance.Change("level done", p =>
+        {
+            p.level += 1;
+            if (answerMode)
+            {
+                p.AnswerRoundLevel = NextRoundRow(p.AnswerRoundLevel);
+            }
+            else
+            {
+                p.AskRoundLevel = NextRoundRow(p.AskRoundLevel);
+            }
+        });
 
         getDiaText?.TweenFade(0f, 0.5f).SetDelay(0.1f).OnComplete(() =>
         {
@@ -146,14 +158,6 @@ public sealed class ResultLayer : BaseLayer
         askAll?.SetActive(true);
         multiAwardNum = 3;
         askSumDiaReward = diaNum;
-        if (Director?.curChoiceMode == 1)
-        {
-            profile.AnswerRoundLevel = NextRoundRow(profile.AnswerRoundLevel);
-        }
-        else
-        {
-            profile.AskRoundLevel = NextRoundRow(profile.AskRoundLevel);
-        }
     }
 
     /// <summary>The round table's rows are played in turn: 0, 1, 2, 0, ...</summary>
@@ -199,7 +203,7 @@ public sealed class ResultLayer : BaseLayer
 
         if (target >= 1f)
         {
-            profile.lastToyUnlocklevel = next.LevelUnlock;
+            PlayerProgress.Instance.Change("toy bar full", p => p.lastToyUnlocklevel = next.LevelUnlock);
         }
 
         SetText(proText, Percent(itemProgress.FillAmount));
@@ -209,7 +213,7 @@ public sealed class ResultLayer : BaseLayer
             .OnComplete(() =>
             {
                 SetText(proText, Percent(target));
-                Profile.resultFillAmount = target;
+                PlayerProgress.Instance.Change("toy bar filled", p => p.resultFillAmount = target);
             });
     }
 
@@ -380,14 +384,18 @@ public sealed class ResultLayer : BaseLayer
         }
         else
         {
-            var profile = Profile;
-            var withTip = ScanOpenList(BuildAndAwardOpenList, r => r.LevelOpenAward, level, ref profile.isCanResetAwardJudge, ref profile.nextAwardLevel, World.Random.Range);
+            bool withTip = false, withoutAd = false;
+            PlayerProgress.Instance.Change("award schedule", p =>
+            {
+                withTip = ScanOpenList(BuildAndAwardOpenList, r => r.LevelOpenAward, level, ref p.isCanResetAwardJudge, ref p.nextAwardLevel, World.Random.Range);
+                withoutAd = !withTip && ScanOpenList(BuildAndAwardOpenList, r => r.LevelOpenAwardNoAD, level, ref p.isCanResetAwardJudge_NoAD, ref p.nextAwardLevel_NoAD, World.Random.Range);
+            });
             if (withTip)
             {
                 isHadAwardRound = true;
                 opened = OpenAward(true);
             }
-            else if (ScanOpenList(BuildAndAwardOpenList, r => r.LevelOpenAwardNoAD, level, ref profile.isCanResetAwardJudge_NoAD, ref profile.nextAwardLevel_NoAD, World.Random.Range))
+            else if (withoutAd)
             {
                 opened = OpenAward(false);
             }
@@ -403,9 +411,10 @@ public sealed class ResultLayer : BaseLayer
 
     public void JudgeChange2Build()
     {
-        var profile = Profile;
-        if (ScanOpenList(BuildAndAwardOpenList, r => r.LevelOpenBuild, profile.level, ref profile.isCanResetBuildJudge, ref profile.nextBuildLevel, World.Random.Range)
-            && OpenLayerByName("BuildLayer", showMainCamera: true))
+        var buildDue = false;
+        PlayerProgress.Instance.Change("build schedule", p =>
+            buildDue = ScanOpenList(BuildAndAwardOpenList, r => r.LevelOpenBuild, p.level, ref p.isCanResetBuildJudge, ref p.nextBuildLevel, World.Random.Range));
+        if (buildDue && OpenLayerByName("BuildLayer", showMainCamera: true))
         {
             return;
         }
@@ -482,33 +491,29 @@ public sealed class ResultLayer : BaseLayer
     private void FlyReward(int amount, Transform? start)
     {
         rewardTaken = true;
-        var profile = Profile;
-        var final = profile.diamond + amount;
+
+        // Paid before the flight: a crash while the diamonds fly keeps them. The counter counts up to the total.
+        var shown = Profile.diamond;
+        PlayerProgress.Instance.AddDiamonds(amount, "settlement reward");
         var step = amount / 10;
         var from = start?.LocalPosition ?? Vector3.Zero;
         if (collectAct is null)
         {
-            profile.diamond = final;
             Paid();
             return;
         }
 
+        UIManager.Instance.ShowDiamondSum(shown);
         collectAct.Fly(10, step, from, () =>
         {
-            Profile.diamond += step;
-            UIManager.Instance.RefreshDiamondSum();
-        }, () =>
-        {
-            Profile.diamond = final;
-            Paid();
-        });
+            shown += step;
+            UIManager.Instance.ShowDiamondSum(shown);
+        }, Paid);
     }
 
-    /// <summary>The reward is in: saved at once, so a crash after the level keeps its diamonds and its level.</summary>
     private void Paid()
     {
         UIManager.Instance.RefreshDiamondSum();
-        Profile.SaveData();
         Invoke(nameof(InvokeClosePanel), 1f);
     }
 

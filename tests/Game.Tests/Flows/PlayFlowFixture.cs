@@ -57,10 +57,41 @@ internal sealed class PlayFlow : IDisposable
         player.chooseCell = chooseCell;
         player.takeTripled = tripled;
         setUp?.Invoke(player);
+
+        // Whatever the player has just done is already on disk: a kill at any step loses nothing.
+        var testsStep = player.onStep;
+        player.onStep = step =>
+        {
+            testsStep?.Invoke(step);
+            StoredProgress.AssertOnDisk(Host.World, "at the step \"" + step + "\"");
+        };
         Host.StepUntil(() => player.IsDone || player.GaveUp, 60 * 60 * 4 * levels, "the levels to be played");
         Assert.False(player.GaveUp, "the player gave up: " + string.Join(" | ", Host.Log.Entries.TakeLast(40).Select(e => e.Message)));
         return player;
     }
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>What a fresh start would read back: the stored profile and the inventory files, straight from the disk.</summary>
+internal static class StoredProgress
+{
+    public static string ProfileOnDisk(Engine.World world)
+    {
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(world.DataFolder, "settings.json")));
+        return settings.RootElement.GetProperty(AppData.StoredKey).GetString()!;
+    }
+
+    public static int ItemCountOnDisk(Engine.World world, int id)
+    {
+        var items = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(world.DataFolder, JsonManager.ItemSaveData + ".json")))!.AsArray();
+        return (int)items.Single(e => (int)e!["ID"]! == id)!["Count"]!;
+    }
+
+    /// <summary>The profile on disk is the one in memory, and no save is left half done.</summary>
+    public static void AssertOnDisk(Engine.World world, string when)
+    {
+        Assert.True(ProfileOnDisk(world) == AppData.Instance.ToJson(), "the stored profile is behind the game " + when);
+        Assert.False(File.Exists(Path.Combine(world.DataFolder, PlayerProgress.PendingFileName)), "a save is left half done " + when);
+    }
 }

@@ -169,14 +169,16 @@ public sealed class ToysLayer : BaseLayer
         }
 
         var price = diamondPriceAll[num];
-        var profile = Profile;
-        if (profile.diamond < price)
+        using (PlayerProgress.Instance.Begin("toy bought"))
         {
-            return;
+            if (!PlayerProgress.Instance.TrySpendDiamonds(price, "toy bought"))
+            {
+                return;
+            }
+
+            JsonManager.Instance.ChangeJsonDataCountByID(toyID[num], 1, JsonManager.ItemSaveData);
         }
 
-        profile.diamond -= price;
-        JsonManager.Instance.ChangeJsonDataCountByID(toyID[num], 1, JsonManager.ItemSaveData);
         RefreshDiamondSum();
         if (UIManager.HasInstance)
         {

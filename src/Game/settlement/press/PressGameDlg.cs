@@ -52,8 +52,11 @@ public sealed class PressGameDlg : BaseDlg
         SetText(levelText, (Profile.level + 1).ToString(CultureInfo.InvariantCulture));
 
         // Every opening starts afresh.
-        Profile.pressGameLevel = 1;
-        Profile.pressGameExp = 0f;
+        PlayerProgress.Instance.Change("press game opened", static p =>
+        {
+            p.pressGameLevel = 1;
+            p.pressGameExp = 0f;
+        });
         RefreshDiamondSum();
         pressList = configs.GetConfig<PressGameConfig>()?.list ?? [];
         if (progressImg is not null)
@@ -102,6 +105,7 @@ public sealed class PressGameDlg : BaseDlg
             return;
         }
 
+        using var saving = PlayerProgress.Instance.Begin("press level paid");
         profile.pressGameLevel += 1;
         startExplosionEffect?.SetActive(false);
         profile.diamond += row.Reward;
@@ -163,7 +167,7 @@ public sealed class PressGameDlg : BaseDlg
 
         isLeaving = true;
         CancelInvoke(nameof(ClickBackBT));
-        Profile.level += 1;
+        PlayerProgress.Instance.Change("press game done", static p => p.level += 1);
         SoundManager.PlayIfPresent(SoundId.UIClick);
         if (AdMgr.HasInstance)
         {
@@ -183,8 +187,11 @@ public sealed class PressGameDlg : BaseDlg
         }
 
         UIManager.Instance.HideDlg<PressGameDlg>(false, null);
-        Profile.pressGameLevel = 1;
-        Profile.pressGameExp = 0f;
+        PlayerProgress.Instance.Change("press game closed", static p =>
+        {
+            p.pressGameLevel = 1;
+            p.pressGameExp = 0f;
+        });
         RefreshUI();
         startExplosionEffect?.SetActive(false);
         if (backBT is not null)

@@ -172,8 +172,7 @@ public sealed class TouchBubbleCtr : Component
             Transform.TweenLocalRotate(new Vector3(offset.Z * pressTilt, 0f, targetAngleZ - (offset.X * pressTilt)), 0.12f).SetEase(Ease.OutQuad);
         }
 
-        var profile = AppData.Instance;
-        profile.pressGameExp += 1f;
+        PlayerProgress.Instance.Change("bubble popped", static p => p.pressGameExp += 1f);
         Dialog?.RefreshUI();
     }
 
