@@ -279,6 +279,7 @@ public sealed class GameLayer : BaseLayer
         if (info.LevelUnlock != 0)
         {
             go.FindChild("New")?.SetActive(false);
+            using var saving = PlayerProgress.Instance.Begin("item offered");
             JsonManager.Instance.ChangeJsonDataUseTimeByID(info.ID, 1, JsonManager.ItemSaveData);
         }
 

@@ -276,6 +276,7 @@ public sealed class NewToyDlg : BaseDlg
         }
 
         added = true;
+        using var saving = PlayerProgress.Instance.Begin("new item added");
         JsonManager.Instance.ChangeJsonDataCountByID(m_itemInfo.ID, 1, JsonManager.ItemSaveData);
         Log.Info("New toy added: " + m_itemInfo.ID);
     }
