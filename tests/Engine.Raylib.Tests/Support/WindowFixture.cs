@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using Engine.Hosting;
 
@@ -92,14 +93,18 @@ public sealed class WindowCollection : ICollectionFixture<WindowFixture>
     public const string Name = "window";
 }
 
-/// <summary>A test that needs a window: skipped, with the reason, where no display is set.</summary>
+/// <summary>
+/// A test that needs a window: skipped where no display is set. The reason goes into the test's
+/// name too, because the default test output lists skipped tests by name only.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (!RaylibHost.DisplayAvailable(out var reason))
         {
             Skip = reason;
+            DisplayName = $"{Path.GetFileNameWithoutExtension(file)}.{test} (skipped: {reason})";
         }
     }
 }
