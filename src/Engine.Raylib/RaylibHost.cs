@@ -193,7 +193,9 @@ public sealed class RaylibHost : IDisposable
         ReadInput();
 
         RL.BeginTextureMode(view);
+        BeginOpaqueBlending();
         world.Step(deltaSeconds);
+        RL.EndBlendMode();
         RL.EndTextureMode();
 
         RL.BeginDrawing();
@@ -204,7 +206,19 @@ public sealed class RaylibHost : IDisposable
         RL.EndDrawing();
     }
 
-    /// <summary>Writes the last drawn view to a PNG, read back from the view texture.</summary>
+    /// <summary>
+    /// Colours blend as usual, but coverage adds up instead of multiplying: the plain alpha blend
+    /// would also multiply the view's own alpha, so a veil over an opaque picture left it half
+    /// transparent, seen darker over the window's black and washed out in screenshots.
+    /// </summary>
+    private static void BeginOpaqueBlending()
+    {
+        const int one = 1, sourceAlpha = 0x0302, oneMinusSourceAlpha = 0x0303, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(sourceAlpha, oneMinusSourceAlpha, one, oneMinusSourceAlpha, add, add);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Writes the last drawn view to a PNG, read back from the view texture; always opaque.</summary>
     public void SaveScreenshot(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -215,6 +229,7 @@ public sealed class RaylibHost : IDisposable
 
         var image = RL.LoadImageFromTexture(view.Texture);
         RL.ImageFlipVertical(ref image);
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var ok = RL.ExportImage(image, path);
         RL.UnloadImage(image);
         if (ok)

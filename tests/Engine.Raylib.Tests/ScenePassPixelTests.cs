@@ -108,5 +108,9 @@ public sealed class ScenePassPixelTests(WindowFixture window)
         Assert.True(pixels.IsNear(outside.X, outside.Y, Backdrop, 6), pixels.Describe(outside.X, outside.Y));
         Assert.True(pixels.IsNear(overWall.X, overWall.Y, Color.Lerp(Orange, Color.White, 0.5f), 16), pixels.Describe(overWall.X, overWall.Y));
         Assert.True(pixels.IsNear(overBackdrop.X, overBackdrop.Y, Color.Lerp(Backdrop, Color.White, 0.5f), 16), pixels.Describe(overBackdrop.X, overBackdrop.Y));
+
+        // A veil over an opaque picture leaves it opaque: the view (and every screenshot of it) has no holes.
+        Assert.Equal(255, pixels.AtView(overWall.X, overWall.Y).A);
+        Assert.Equal(255, pixels.AtView(overBackdrop.X, overBackdrop.Y).A);
     }
 }
