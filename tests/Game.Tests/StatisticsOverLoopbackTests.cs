@@ -44,6 +44,7 @@ public sealed partial class StatisticsOverLoopbackTests : IDisposable
 
         host.World.Scenes.Load(LoadScene.SceneName);
         host.StepUntilWithin(() => Logged("接收...") == 1, "the report to be answered");
+        Assert.Matches(@"^\d+$", UIManager.Instance.timeStamp);
         host.World.Scenes.Load(LoadScene.SceneName);
         host.Step(10);
 
