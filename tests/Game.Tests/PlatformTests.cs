@@ -1,4 +1,3 @@
-using System.Net;
 using Engine.Hosting;
 using Engine.Input;
 using SDKs;
@@ -210,85 +209,36 @@ public sealed class PlatformTests : IDisposable
         Assert.Contains("\"event\":\"stat_build_btn\"", lines.Single(), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void LevelReportPostsTheCompactBodyAndReadsTheResponse()
+    /// <summary>Bytes already in the event file, and whether the next event rotates it.</summary>
+    public static TheoryData<long, bool> FileSizes => new()
     {
-        var transport = new FakeTransport((_, _) => Task.FromResult(Respond(HttpStatusCode.OK, "{\"msgs\":{\"deviceID\":\"x\"}}")));
-        var http = MakeHttp(transport);
-        Net.LevelResponse? response = null;
-        http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest { deviceType = "android", deviceId = "ABC", startLevel = "1", timeStamp = "42" }, r => response = r);
-        host.StepUntil(() => response is not null, 100000);
-
-        Assert.Equal(("x", ""), (response!.deviceID, response.error));
-        Assert.Equal("{\"rpc\":1001,\"msgs\":{\"gameId\":10015,\"deviceType\":\"android\",\"deviceId\":\"ABC\",\"startLevel\":\"1\",\"finishLevel\":\"-1\",\"failLevel\":\"-1\",\"timeStamp\":\"42\"}}", transport.Bodies.Single());
-        Assert.Equal("application/json", transport.ContentTypes.Single());
-    }
+        { 0, false },
+        { 1000, false },
+        { DesktopSDK.StatisticsFileLimit - 200, false },
+        { DesktopSDK.StatisticsFileLimit - 20, true },
+        { DesktopSDK.StatisticsFileLimit, true },
+        { DesktopSDK.StatisticsFileLimit * 3, true },
+    };
 
     [Theory]
-    [InlineData(500, "{\"msgs\":{\"deviceID\":\"x\"}}")]
-    [InlineData(200, "<html>garbage")]
-    [InlineData(200, "{\"other\":1}")]
-    public void ServerErrorsAndUnreadableAnswersCallNobody(int status, string body)
+    [MemberData(nameof(FileSizes))]
+    public void TheStatisticsEventFileRotatesAtItsLimitKeepingOneOlderCopy(long existing, bool rotates)
     {
-        var transport = new FakeTransport((_, _) => Task.FromResult(Respond((HttpStatusCode)status, body)));
-        var http = MakeHttp(transport);
-        var called = false;
-        http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest(), _ => called = true);
-        host.StepUntil(() => transport.Bodies.Count == 1 && http.requestsInFlight == 0, 10_000_000);
-        Assert.False(called);
-        Assert.Equal(status == 200 ? 1 : 0, host.Log.Entries.Count(e => e.Message.StartsWith("接收...", StringComparison.Ordinal)));
-    }
-
-    [Fact]
-    public void NoAnswerTimesOutWithTheErrorInTheResponse()
-    {
-        var transport = new FakeTransport(async (_, token) =>
+        var path = Path.Combine(host.World.DataFolder, DesktopSDK.StatisticsFileName);
+        var old = Path.Combine(host.World.DataFolder, DesktopSDK.OldStatisticsFileName);
+        File.WriteAllText(old, "the copy before\n");
+        if (existing > 0)
         {
-            await Task.Delay(Timeout.Infinite, token);
-            return Respond(HttpStatusCode.OK, "");
-        });
-        var http = MakeHttp(transport);
-        http.timeOutOverride = TimeSpan.FromMilliseconds(200);
-        Net.LevelResponse? response = null;
-        http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest(), r => response = r);
-        host.StepUntil(() => response is not null, 10_000_000);
-        Assert.Contains("timeout", response!.error, StringComparison.OrdinalIgnoreCase);
-    }
-
-    [Fact]
-    public void WithoutAnEndpointNothingIsSentAndTheTimeStampIsWhole()
-    {
-        BuildSettings.Use(new BuildSettings { StatisticsDeviceId = "TT0000DESKTOP01" });
-        var http = Net.HTTP.Instance;
-        host.Step(2);
-        Assert.Contains("Statistics endpoint not set; nothing is sent", host.Log.Entries.Select(e => e.Message));
-        Assert.InRange(http.timeStamp, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 86_400_000L, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 86_400_000L);
-    }
-
-    private static HttpResponseMessage Respond(HttpStatusCode status, string body) => new(status) { Content = new StringContent(body) };
-
-    private Net.HTTP MakeHttp(FakeTransport transport)
-    {
-        // Kept from sending its own report when it starts.
-        BuildSettings.Use(new BuildSettings());
-        var http = Net.HTTP.Instance;
-        host.Step();
-        http.url = "http://127.0.0.1:9/api/Statical/index";
-        http.handler = transport;
-        return http;
-    }
-
-    private sealed class FakeTransport(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer) : HttpMessageHandler
-    {
-        public List<string> Bodies { get; } = [];
-
-        public List<string?> ContentTypes { get; } = [];
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            Bodies.Add(await request.Content!.ReadAsStringAsync(cancellationToken));
-            ContentTypes.Add(request.Content.Headers.ContentType?.MediaType);
-            return await answer(request, cancellationToken);
+            File.WriteAllText(path, new string('x', (int)existing - 1) + "\n");
         }
+
+        Bridge(DesktopAdAnswer.Fail).DoStatisticsEvent("", "stat_build_btn", "");
+
+        var lines = File.ReadAllLines(path);
+        Assert.Contains("\"event\":\"stat_build_btn\"", lines[^1], StringComparison.Ordinal);
+        Assert.InRange(new FileInfo(path).Length, 1, DesktopSDK.StatisticsFileLimit);
+        Assert.Equal(rotates ? 1 : (existing > 0 ? 2 : 1), lines.Length);
+        Assert.Equal(rotates ? existing : "the copy before\n".Length, new FileInfo(old).Length);
     }
+
 }

@@ -8,9 +8,9 @@ using Engine.UI;
 namespace Content.Scenes;
 
 /// <summary>
-/// The start scene "LoadScene": the application root and the UI root with its manager, the
-/// two page containers, the loading layer, the diamond counter and the screen mask. Everything
-/// here survives into the play scene. The loading layer and the counter come from the resources
+/// The start scene "LoadScene": the application root, the statistics client, and the UI root
+/// with its manager, the two page containers, the loading layer, the diamond counter and the
+/// screen mask. Everything here survives into the play scene. The loading layer and the counter come from the resources
 /// folder (they show before any bundle is read); without it they are painted on the spot.
 /// </summary>
 public static class LoadScene
@@ -34,6 +34,9 @@ public static class LoadScene
     public static void Build(World world)
     {
         world.CreateObject(nameof(App)).AddComponent<App>();
+
+        // Sends the launch's one statistics report when it starts (off without an endpoint).
+        world.CreateObject("Net.HTTP").AddComponent<Net.HTTP>();
 
         var canvas = UiBuild.ScreenCanvas(world, UiRootName);
         var root = canvas.SceneObject;

@@ -4,11 +4,15 @@ using Engine.Logging;
 
 /// <summary>
 /// Deployment settings of the build (ad placement identifiers, the privacy page, the statistics
-/// endpoint), read from "BuildSettings.json" beside the game so no address lives in code.
+/// endpoint), read from "BuildSettings.json" beside the game so no address lives in code. The
+/// statistics endpoint may also come from the environment, so one build serves every deployment.
 /// </summary>
-public sealed class BuildSettings
+public sealed record BuildSettings
 {
     public const string FileName = "BuildSettings.json";
+
+    /// <summary>When set (even empty), replaces <see cref="StatisticsUrl"/> from the file.</summary>
+    public const string StatisticsUrlVariable = "TABLETRICK_STATISTICS_URL";
 
     public string InterstitialAdId { get; init; } = string.Empty;
 
@@ -18,7 +22,7 @@ public sealed class BuildSettings
 
     public string PrivacyAgreement { get; init; } = string.Empty;
 
-    /// <summary>Full address of the statistics endpoint; empty sends nothing.</summary>
+    /// <summary>The statistics endpoint, a full address or a bare host; empty sends nothing.</summary>
     public string StatisticsUrl { get; init; } = string.Empty;
 
     /// <summary>The fixed identifier the level report sends for every device.</summary>
@@ -30,7 +34,7 @@ public sealed class BuildSettings
         get
         {
             var slot = (World.Current ?? throw new InvalidOperationException("Build settings need a world bound to this thread.")).Statics.Get<Slot>();
-            return slot.settings ??= Load(Path.Combine(AppContext.BaseDirectory, FileName));
+            return slot.settings ??= WithEnvironment(Load(Path.Combine(AppContext.BaseDirectory, FileName)), Environment.GetEnvironmentVariable);
         }
     }
 
@@ -50,6 +54,10 @@ public sealed class BuildSettings
             return new BuildSettings();
         }
     }
+
+    /// <summary>The settings with the deployment's environment applied over the file's values.</summary>
+    public static BuildSettings WithEnvironment(BuildSettings settings, Func<string, string?> variable) =>
+        variable(StatisticsUrlVariable) is { } endpoint ? settings with { StatisticsUrl = endpoint } : settings;
 
     private sealed class Slot
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Engine;
 
@@ -27,11 +28,16 @@ public sealed class DesktopSDKSettings
 /// <summary>
 /// The host services on a desktop: ads become a sponsor card (<see cref="SponsorCard"/>), the
 /// exit prompt a Quit/Cancel box (<see cref="ExitPrompt"/>); statistics go to the log and to
-/// "statistics.jsonl" in the data folder. Answers travel as messages to "SDKControl".
+/// "statistics.jsonl" in the data folder (rotated at <see cref="StatisticsFileLimit"/>, one older
+/// copy kept). Answers travel as messages to "SDKControl".
 /// </summary>
 public sealed class DesktopSDK(World world) : IBaseSDK
 {
     public const string StatisticsFileName = "statistics.jsonl";
+    public const string OldStatisticsFileName = StatisticsFileName + ".1";
+
+    /// <summary>The event file never grows past this; the older lines move to <see cref="OldStatisticsFileName"/>.</summary>
+    public const long StatisticsFileLimit = 1024 * 1024;
     public const string BridgeObjectName = "SDKControl";
 
     private DesktopSDKSettings Settings => world.Statics.Get<DesktopSDKSettings>();
@@ -106,9 +112,18 @@ public sealed class DesktopSDK(World world) : IBaseSDK
         fields["time"] = world.Time.UnscaledTime;
         var line = JsonSerializer.Serialize(fields);
         world.Log.Info("Statistics " + line);
+        var path = Path.Combine(world.DataFolder, StatisticsFileName);
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
         try
         {
-            File.AppendAllText(Path.Combine(world.DataFolder, StatisticsFileName), line + "\n");
+            var file = new FileInfo(path);
+            if (file.Exists && file.Length + bytes.Length > StatisticsFileLimit)
+            {
+                File.Move(path, Path.Combine(world.DataFolder, OldStatisticsFileName), overwrite: true);
+            }
+
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine;
 using Engine.Logging;
 using Engine.Routines;
 
@@ -57,16 +59,21 @@ public sealed class RankResponse : ResponseData
 public sealed class Socket : MonoSingleton<Socket>;
 
 /// <summary>
-/// Reports one level record per launch to the statistics endpoint as a JSON POST. The request
-/// runs off the frame (the routine only polls it); failures are logged and dropped.
+/// Reports one level record per launch to the statistics endpoint as a JSON POST. The exchange
+/// runs on the thread pool and the routine only polls its task, so a slow or hostile server never
+/// holds a frame. The time-out covers the whole exchange, body included, and the body is capped:
+/// a failed report is logged once and dropped, never retried.
 /// </summary>
 public sealed class HTTP : MonoSingleton<HTTP>
 {
     public const string Path = "/api/Statical/index";
 
+    /// <summary>Longest response body read; anything longer is a failed report.</summary>
+    public const int MaxResponseBytes = 64 * 1024;
+
     private static readonly JsonSerializerOptions FieldJson = new() { IncludeFields = true };
 
-    /// <summary>The endpoint; from the build settings unless set before the object starts.</summary>
+    /// <summary>The endpoint; from the build settings unless set before the object starts. Empty: statistics are off.</summary>
     public string? url;
     public int timeOut = 5;
     public string level = "1";
@@ -82,6 +89,8 @@ public sealed class HTTP : MonoSingleton<HTTP>
 
     /// <summary>Requests sent and not yet answered.</summary>
     public int requestsInFlight;
+
+    private TimeSpan TimeLimit => timeOutOverride ?? TimeSpan.FromSeconds(timeOut);
 
     /// <summary>Milliseconds from 1970-01-01 (universal midnight, as local time) to now, local.</summary>
     public static long LocalTimeStamp()
@@ -101,9 +110,29 @@ public sealed class HTTP : MonoSingleton<HTTP>
         return body.ToJsonString();
     }
 
+    /// <summary>
+    /// The endpoint for a deployment setting: a bare host ("https://stats.example.com") gets the
+    /// service's path; a full address is kept; blank means off.
+    /// </summary>
+    public static string Endpoint(string? setting)
+    {
+        var text = setting?.Trim() ?? string.Empty;
+        if (text.Length > 0 && Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.AbsolutePath == "/" && string.IsNullOrEmpty(uri.Query))
+        {
+            return text.TrimEnd('/') + Path;
+        }
+
+        return text;
+    }
+
     public void MyStatisticsLevel()
     {
         timeStamp = LocalTimeStamp();
+        if (UIManager.HasInstance)
+        {
+            UIManager.Instance.timeStamp = timeStamp.ToString(CultureInfo.InvariantCulture);
+        }
+
         var request = new LevelRequest
         {
             deviceType = "android",
@@ -121,7 +150,13 @@ public sealed class HTTP : MonoSingleton<HTTP>
     {
         if (string.IsNullOrEmpty(url))
         {
-            Log.Info("Statistics endpoint not set; nothing is sent");
+            var launch = World.Statics.Get<Launch>();
+            if (!launch.offLogged)
+            {
+                launch.offLogged = true;
+                Log.Info("Statistics are off: no endpoint set");
+            }
+
             return;
         }
 
@@ -132,48 +167,42 @@ public sealed class HTTP : MonoSingleton<HTTP>
         where T : ResponseData, new()
     {
         Log.Info("发送..." + data);
-        var client = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: handler is null)
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        };
-        using var cancel = new CancellationTokenSource(timeOutOverride ?? TimeSpan.FromSeconds(timeOut));
-        var content = new StringContent(data, Encoding.UTF8, "application/json");
-        var sending = ReadAsync(client, content, cancel.Token);
+        var exchange = Task.Run(() => Exchange(url ?? string.Empty, data, TimeLimit, handler));
         requestsInFlight++;
-        try
-        {
-            yield return Wait.Until(() => sending.IsCompleted);
-        }
-        finally
-        {
-            requestsInFlight--;
-            client.Dispose();
-            content.Dispose();
-        }
+        yield return Wait.Until(() => exchange.IsCompleted);
+        requestsInFlight--;
 
-        var (status, text, error) = sending.Result;
-        if (error is not null)
+        var reply = exchange.IsCompletedSuccessfully
+            ? exchange.Result
+            : new Reply(0, string.Empty, exchange.Exception?.GetBaseException().Message ?? "request cancelled");
+        if (reply.Error is not null)
         {
-            Log.Warning("Statistics request failed: " + error);
-            callBack?.Invoke(new T { error = error });
+            Log.Warning("Statistics report failed: " + reply.Error);
+            callBack?.Invoke(new T { error = reply.Error });
             yield break;
         }
 
-        if (status != 200 || callBack is null)
+        if (reply.Status != 200)
+        {
+            Log.Warning($"Statistics report failed: HTTP {reply.Status}");
+            yield break;
+        }
+
+        if (callBack is null)
         {
             yield break;
         }
 
-        Log.Info("接收..." + text);
+        Log.Info("接收..." + reply.Text);
         T? response = null;
         try
         {
-            if (JsonNode.Parse(text) is JsonObject obj && obj["msgs"] is { } msgs)
+            if (JsonNode.Parse(reply.Text) is JsonObject obj && obj["msgs"] is { } msgs)
             {
                 response = msgs.Deserialize<T>(FieldJson);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             Log.Warning("Statistics response is not valid JSON: " + e.Message);
         }
@@ -186,25 +215,89 @@ public sealed class HTTP : MonoSingleton<HTTP>
 
     protected override void OnStarted()
     {
-        url ??= BuildSettings.Current.StatisticsUrl;
+        // One report per launch: a second copy (a reloaded start scene) stays quiet.
+        var launch = World.Statics.Get<Launch>();
+        if (launch.reported)
+        {
+            return;
+        }
+
+        launch.reported = true;
+        url ??= Endpoint(BuildSettings.Current.StatisticsUrl);
         MyStatisticsLevel();
     }
 
-    private async Task<(int Status, string Text, string? Error)> ReadAsync(HttpClient client, HttpContent content, CancellationToken token)
+    /// <summary>The whole exchange under one deadline; every failure comes back as an error text, never thrown.</summary>
+    private static async Task<Reply> Exchange(string address, string data, TimeSpan limit, HttpMessageHandler? transport)
     {
+        using var deadline = new CancellationTokenSource(limit);
+        using var client = new HttpClient(transport ?? new SocketsHttpHandler(), disposeHandler: transport is null)
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
         try
         {
-            using var response = await client.PostAsync(url, content, token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
-            return ((int)response.StatusCode, text, null);
+            using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(data));
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
+
+            // Headers first: the body is read here, under the cap and the same deadline.
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status != 200)
+            {
+                return new Reply(status, string.Empty, null);
+            }
+
+            if (response.Content.Headers.ContentLength > MaxResponseBytes)
+            {
+                return new Reply(status, string.Empty, TooLong);
+            }
+
+            var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                var text = await ReadCapped(stream, deadline.Token).ConfigureAwait(false);
+                return text is null ? new Reply(status, string.Empty, TooLong) : new Reply(status, text, null);
+            }
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
-            return (0, string.Empty, $"Request timeout after {(timeOutOverride ?? TimeSpan.FromSeconds(timeOut)).TotalSeconds:0.###} s");
+            return new Reply(0, string.Empty, $"Request timeout after {limit.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException or OperationCanceledException)
         {
-            return (0, string.Empty, e.Message);
+            return new Reply(0, string.Empty, e.Message);
         }
+    }
+
+    private static string TooLong => $"Response body over {MaxResponseBytes / 1024} KiB; reading stopped";
+
+    /// <summary>The body as text, or null as soon as it passes the cap.</summary>
+    private static async Task<string?> ReadCapped(Stream stream, CancellationToken token)
+    {
+        var buffer = new byte[MaxResponseBytes + 1];
+        var length = 0;
+        while (length < buffer.Length)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return Encoding.UTF8.GetString(buffer, 0, length);
+            }
+
+            length += n;
+        }
+
+        return null;
+    }
+
+    private readonly record struct Reply(int Status, string Text, string? Error);
+
+    /// <summary>What this launch has done: the report goes once, the "off" line is said once.</summary>
+    private sealed class Launch
+    {
+        public bool reported;
+        public bool offLogged;
     }
 }
