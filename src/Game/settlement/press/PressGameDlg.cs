@@ -55,7 +55,7 @@ public sealed class PressGameDlg : BaseDlg
         Profile.pressGameLevel = 1;
         Profile.pressGameExp = 0f;
         RefreshDiamondSum();
-        pressList = configs.GetConfig<PressGameConfig>()?.list ?? [];
+        pressList = configs.GetConfig<PressGameConfig>()?.PlayRows() ?? [PressGameConfig.DefaultRow];
         if (progressImg is not null)
         {
             progressImg.FillAmount = 0f;
