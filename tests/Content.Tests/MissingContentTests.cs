@@ -67,6 +67,21 @@ public sealed class MissingContentTests : IDisposable
         Assert.False(host.World.FindAll<SplashLayer>().Single().SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void APageBundleThatLoadsButLacksTheHomePageGetsTheSameMessageAtTheHandOver()
+    {
+        var path = Path.Combine(ContentLayout.StreamingAssetsFolder(copy), "ui.u");
+        File.WriteAllBytes(path, BundleFile.Write([new TextAsset("not a page") { Name = "Stray" }]));
+        host.World.Scenes.Load(SceneCatalog.DefaultScene);
+
+        Label? message = null;
+        host.StepUntil(() => (message = ActiveMessage()) is not null, 1200, "the missing-files message");
+
+        Assert.Equal("Some game files are missing or damaged: ui.u. Reinstalling the game mends this.", message!.Text);
+        Assert.Contains(host.Log.Errors, e => e.Contains(ContentLayout.StreamingAssetsFolder(copy) + "/ui.u", StringComparison.Ordinal) && e.Contains("MainLayer", StringComparison.Ordinal));
+        Assert.False(host.World.FindAll<SplashLayer>().Single().HandedOver);
+    }
+
     [Theory]
     [MemberData(nameof(FilesTheGameDoesWithout))]
     public void AMissingOptionalBundleIsLoggedWithItsPathAndTheGameStillReachesHome(string file)
