@@ -51,8 +51,8 @@ public sealed class TableTests : IDisposable
         });
 
         Assert.Equal([1, 5], Table<KeyRightLevelConfig>().list.Select(r => r.Level));
-        Assert.Contains(host.Log.Errors, e => e.Contains("KeyRightLevelConfig, row 3", StringComparison.Ordinal) && e.Contains("\"x\"", StringComparison.Ordinal));
-        Assert.Contains(host.Log.Errors, e => e.Contains("KeyRightLevelConfig, row 4", StringComparison.Ordinal));
+        Assert.Contains("KeyRightLevelConfig.csv, row 3, column 0 (Level): \"x\" is not a whole number; row skipped", host.Log.Errors);
+        Assert.Contains("KeyRightLevelConfig.csv, row 4, column 1 (NeedRightCount): the cell is missing; row skipped", host.Log.Errors);
         Assert.Contains(host.Log.Errors, e => e == "Table ItemConfig: no data found; left empty");
         Assert.Null(Table<ItemConfig>().GetItemData(10001));
         Assert.Null(Table<AwardModeConfig>().GetAwardData(3));
@@ -107,7 +107,7 @@ public sealed class TableTests : IDisposable
         lev.ReSetData([], [["0", "1"], ["1", "2"], ["2", "3"], ["3", "4"]]);
         Assert.Equal(4, lev.GetAwardLevData(10)!.offTimes);
         var award = new AwardModeConfig();
-        award.ReSetData([], [["0", "a"], ["1", "b"], ["2", "c"], ["3", "d"]]);
+        award.ReSetData([], [["0", "10001"], ["1", "10002"], ["2", "10003"], ["3", "10004"]]);
         Assert.Equal(1, award.GetAwardData(5)!.id);
     }
 

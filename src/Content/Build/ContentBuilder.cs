@@ -15,7 +15,13 @@ using Engine.Shapes;
 namespace Content.Build;
 
 /// <summary>What one content build wrote.</summary>
-public sealed record ContentBuildResult(bool Skipped, int BundleCount, int AssetCount, long BytesOnDisk, TimeSpan Elapsed);
+public sealed record ContentBuildResult(bool Skipped, int BundleCount, int AssetCount, long BytesOnDisk, TimeSpan Elapsed)
+{
+    /// <summary>The tables' broken rules; any at all and nothing was written.</summary>
+    public IReadOnlyList<TableProblem> TableProblems { get; init; } = [];
+
+    public bool Failed => TableProblems.Count > 0;
+}
 
 /// <summary>
 /// Generates everything the game loads and writes it beside the game: the bundles (with their
@@ -47,10 +53,24 @@ public static class ContentBuilder
     /// <summary>The shared diamond counter of the start scene's UI root.</summary>
     public const string StartSceneDiamondPanelPath = "LoadScene/" + DiamondPanelPage.Name;
 
-    /// <summary>Builds into <paramref name="baseFolder"/> unless the stamp there says this very content is already built.</summary>
-    public static ContentBuildResult EnsureBuilt(string baseFolder, Logger? log = null)
+    /// <summary>The tables that ship beside the content assembly, copied there from the source tree.</summary>
+    public static string SourceTablesFolder => Path.Combine(Path.GetDirectoryName(typeof(ContentBuilder).Assembly.Location) ?? AppContext.BaseDirectory, "Tables");
+
+    /// <summary>Where the game reads its tables: "Tables" beside the game.</summary>
+    public static string TablesFolder(string baseFolder) => Path.Combine(baseFolder, "Tables");
+
+    /// <summary>
+    /// Builds into <paramref name="baseFolder"/> unless the stamp there says this very content is
+    /// already built. The tables are checked every time: they change without the code changing.
+    /// </summary>
+    public static ContentBuildResult EnsureBuilt(string baseFolder, Logger? log = null, string? tablesFolder = null)
     {
         var watch = Stopwatch.StartNew();
+        if (CheckAndCopyTables(baseFolder, tablesFolder, log) is { Count: > 0 } problems)
+        {
+            return new ContentBuildResult(false, 0, 0, 0, watch.Elapsed) { TableProblems = problems };
+        }
+
         var stampPath = Path.Combine(ContentLayout.StreamingAssetsFolder(baseFolder), StampFileName);
         try
         {
@@ -64,12 +84,89 @@ public static class ContentBuilder
             // An unreadable stamp just means building again.
         }
 
-        return Build(baseFolder, log);
+        return Write(baseFolder, log, watch);
     }
 
-    public static ContentBuildResult Build(string baseFolder, Logger? log = null)
+    /// <summary>Checks the tables and, when they keep every rule, writes everything afresh.</summary>
+    public static ContentBuildResult Build(string baseFolder, Logger? log = null, string? tablesFolder = null)
     {
         var watch = Stopwatch.StartNew();
+        if (CheckAndCopyTables(baseFolder, tablesFolder, log) is { Count: > 0 } problems)
+        {
+            return new ContentBuildResult(false, 0, 0, 0, watch.Elapsed) { TableProblems = problems };
+        }
+
+        return Write(baseFolder, log, watch);
+    }
+
+    /// <summary>
+    /// Every table of the game checked against the rules its readers rely on (the game applies the
+    /// same rules when it loads). A missing file is a problem too.
+    /// </summary>
+    public static List<TableProblem> CheckTables(string folder)
+    {
+        var problems = new List<TableProblem>();
+        var sheets = new List<TableSheet>();
+        foreach (var type in ConfigManager.TableTypes)
+        {
+            var path = Path.Combine(folder, type.Name + ".csv");
+            if (!File.Exists(path))
+            {
+                problems.Add(new TableProblem(type.Name, 0, -1, string.Empty, "the file is missing from " + folder));
+                continue;
+            }
+
+            var sheet = TableSheet.FromCsv(type.Name, File.ReadAllText(path));
+            if (sheet.Rows.Count == 0)
+            {
+                problems.Add(new TableProblem(type.Name, 0, -1, string.Empty, "the file is empty (no header row)"));
+                continue;
+            }
+
+            sheets.Add(sheet);
+        }
+
+        problems.AddRange(TableRules.Check(sheets).Problems);
+        return problems;
+    }
+
+    /// <summary>Checks the tables of <paramref name="source"/> (the shipped ones by default) and copies them beside the game when they pass.</summary>
+    private static List<TableProblem> CheckAndCopyTables(string baseFolder, string? source, Logger? log)
+    {
+        source ??= SourceTablesFolder;
+        var problems = CheckTables(source);
+        foreach (var problem in problems)
+        {
+            if (log is not null)
+            {
+                log.Error("Table rejected: " + problem);
+            }
+            else
+            {
+                Console.Error.WriteLine("Table rejected: " + problem);
+            }
+        }
+
+        if (problems.Count > 0)
+        {
+            return problems;
+        }
+
+        var target = TablesFolder(baseFolder);
+        if (!string.Equals(Path.GetFullPath(source).TrimEnd(Path.DirectorySeparatorChar), Path.GetFullPath(target).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.EnumerateFiles(source, "*.csv"))
+            {
+                File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
+            }
+        }
+
+        return problems;
+    }
+
+    private static ContentBuildResult Write(string baseFolder, Logger? log, Stopwatch watch)
+    {
         var streaming = ContentLayout.StreamingAssetsFolder(baseFolder);
         Directory.CreateDirectory(streaming);
         var font = LoadFont();

@@ -13,33 +13,48 @@ public abstract class BaseConfig : IConfig
 
     public abstract void ReSet(List<string> headContents, List<List<string>> data);
 
-    /// <summary>Clears the list and appends one row per data row; a bad row is logged with its number and skipped.</summary>
+    /// <summary>
+    /// Clears the list and appends one row per data row. A row that breaks the table's rules (the
+    /// same ones the content build applies, less the other tables' keys) is logged once with its
+    /// number and column and skipped.
+    /// </summary>
     protected List<TRow> ParseRows<TRow>(List<TRow>? list, List<List<string>> data, Func<TableRow, TRow> parse)
     {
         list ??= [];
         list.Clear();
+        var name = GetType().Name;
+        var rules = TableRules.For(name);
         for (var i = 0; i < data.Count; i++)
         {
+            // Row numbers count the header as row 1, as a spreadsheet shows them.
+            if (rules?.CheckRow(data[i], i + 2) is { } problem)
+            {
+                Log.Error(problem + "; row skipped");
+                continue;
+            }
+
             try
             {
                 list.Add(parse(new TableRow(data[i])));
             }
             catch (TableCellException e)
             {
-                // Row numbers count the header as row 1, as a spreadsheet shows them.
-                Log.Error($"Table {GetType().Name}, row {i + 2}: {e.Message}; row skipped");
+                Log.Error($"{name}.csv, row {i + 2}: {e.Message}; row skipped");
             }
         }
 
         return list;
     }
 
-    /// <summary>The first matching row; null (and the message in the log) when none matches.</summary>
+    /// <summary>
+    /// The first matching row; null (and the message in the log) when none matches. An empty table
+    /// says nothing here: its load said so once.
+    /// </summary>
     protected static T? FindOrLog<T>(List<T> rows, Predicate<T> match, string missing)
         where T : class
     {
         var row = rows.Find(match);
-        if (row is null)
+        if (row is null && rows.Count > 0)
         {
             Log.Error(missing);
         }
@@ -47,11 +62,16 @@ public abstract class BaseConfig : IConfig
         return row;
     }
 
-    /// <summary>Index lookups that wrap round; null (and a log line) on an empty table.</summary>
+    /// <summary>Index lookups that wrap round; null on an empty table (its load said so once) or a negative index.</summary>
     protected T? Wrapped<T>(List<T> list, int index)
         where T : class
     {
-        if (list.Count == 0 || index < 0)
+        if (list.Count == 0)
+        {
+            return null;
+        }
+
+        if (index < 0)
         {
             Log.Error($"Table {GetType().Name} has no row for index {index}");
             return null;

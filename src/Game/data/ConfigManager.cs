@@ -39,32 +39,45 @@ public sealed class ConfigManager : MonoSingleton<ConfigManager>
     }
 
     /// <summary>
-    /// Fills every table from CSV text by table name. A table with no text stays empty (its lookups
-    /// then log and find nothing) and the others load.
+    /// Fills every table from CSV text by table name. Every row is checked against the tables'
+    /// rules first: a bad row is logged once (file, row, column, what) and left out, and a table
+    /// left without rows is logged once here rather than at every lookup. A table with no text
+    /// stays empty and the others load.
     /// </summary>
     public void LoadFromCsv(IReadOnlyDictionary<string, string> csvByTable)
     {
         configs.Clear();
+        var sheets = new Dictionary<string, TableSheet>(StringComparer.Ordinal);
+        foreach (var type in TableTypes)
+        {
+            if (csvByTable.TryGetValue(type.Name, out var text))
+            {
+                sheets[type.Name] = TableSheet.FromCsv(type.Name, text);
+            }
+        }
+
+        var check = TableRules.Check(sheets.Values.Where(s => s.Rows.Count > 0));
+        foreach (var problem in check.Problems)
+        {
+            Log.Error(problem.IsWholeTable ? $"{problem}; its lookups find nothing and its readers fall back" : problem + "; row skipped");
+        }
+
         foreach (var type in TableTypes)
         {
             var table = (BaseConfig)Activator.CreateInstance(type)!;
-            if (csvByTable.TryGetValue(type.Name, out var text))
-            {
-                var rows = CsvTable.Parse(text);
-                if (rows.Count == 0)
-                {
-                    Log.Error($"Table {type.Name}: no header row; left empty");
-                    table.ReSetData([], []);
-                }
-                else
-                {
-                    table.ReSetData(rows[0], rows.GetRange(1, rows.Count - 1));
-                }
-            }
-            else
+            if (!sheets.TryGetValue(type.Name, out var sheet))
             {
                 Log.Error($"Table {type.Name}: no data found; left empty");
                 table.ReSetData([], []);
+            }
+            else if (sheet.Rows.Count == 0)
+            {
+                Log.Error($"Table {type.Name}: no header row; left empty");
+                table.ReSetData([], []);
+            }
+            else
+            {
+                table.ReSetData(sheet.Header, check.GoodData(sheet));
             }
 
             configs.Add(table);

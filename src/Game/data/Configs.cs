@@ -388,6 +388,21 @@ public sealed class PressGameConfig : BaseConfig
         list = ParseRows(list, data, r => new PressGameInfo { Level = r.Int(0), NeedClick = r.Int(1), Reward = r.Int(2) });
 
     public PressGameInfo? GetItemData(int id) => FindOrLog(list, p => p.Level == id, "列表中没有包含此数据，ID:" + id);
+
+    /// <summary>The press level played when the table has no usable row: the shipped first level.</summary>
+    public static PressGameInfo DefaultRow => new() { Level = 1, NeedClick = 20, Reward = 50 };
+
+    /// <summary>The rows the press game plays: the table's, or one default level (with a log line) when it has none, so a level always pays.</summary>
+    public List<PressGameInfo> PlayRows()
+    {
+        if (list.Count > 0)
+        {
+            return list;
+        }
+
+        Log.Error($"PressGameConfig has no usable row; the press game plays one level of {DefaultRow.NeedClick} pops for {DefaultRow.Reward} diamonds");
+        return [DefaultRow];
+    }
 }
 
 public sealed class ShopData

@@ -4,13 +4,18 @@ using System.Text;
 /// <summary>Reads spreadsheet text saved as CSV: commas between cells, quotes around cells that hold commas.</summary>
 public static class CsvTable
 {
-    /// <summary>Every non-blank line as a list of cells; the header is the first row.</summary>
-    public static List<List<string>> Parse(string text)
+    /// <summary>
+    /// Every non-blank line as a list of cells; the header is the first row. <paramref name="lines"/>,
+    /// when given, receives the file line (from 1) each kept row starts on, so problems name the line a spreadsheet shows.
+    /// </summary>
+    public static List<List<string>> Parse(string text, List<int>? lines = null)
     {
         var rows = new List<List<string>>();
         var row = new List<string>();
         var cell = new StringBuilder();
         var quoted = false;
+        var line = 1;
+        var rowLine = 1;
         var start = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
         for (var i = start; i < text.Length; i++)
         {
@@ -31,6 +36,11 @@ public static class CsvTable
                 }
                 else
                 {
+                    if (c == '\n')
+                    {
+                        line++;
+                    }
+
                     cell.Append(c);
                 }
 
@@ -49,8 +59,10 @@ public static class CsvTable
                 case '\r':
                     break;
                 case '\n':
-                    EndRow(rows, row, cell);
+                    EndRow(rows, row, cell, lines, rowLine);
                     row = [];
+                    line++;
+                    rowLine = line;
                     break;
                 default:
                     cell.Append(c);
@@ -58,17 +70,18 @@ public static class CsvTable
             }
         }
 
-        EndRow(rows, row, cell);
+        EndRow(rows, row, cell, lines, rowLine);
         return rows;
     }
 
-    private static void EndRow(List<List<string>> rows, List<string> row, StringBuilder cell)
+    private static void EndRow(List<List<string>> rows, List<string> row, StringBuilder cell, List<int>? lines, int rowLine)
     {
         row.Add(cell.ToString());
         cell.Clear();
         if (row.Count > 1 || row[0].Trim().Length > 0)
         {
             rows.Add(row);
+            lines?.Add(rowLine);
         }
     }
 }

@@ -26,6 +26,12 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 {
     public const string ManifestMissing = "没有发现 Android.u 文件，请重新生成 assetbundle";
 
+    /// <summary>
+    /// Bundles the game cannot be played without: the pages and their pictures. Without the font
+    /// bundle labels fall back on the bundled font, without the sound bundle the game is silent.
+    /// </summary>
+    public static readonly IReadOnlyList<string> RequiredBundles = ["ui", "kit"];
+
     /// <summary>How many assets are cached between two frames while loading.</summary>
     public const int CacheStep = 10;
 
@@ -50,6 +56,9 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     private readonly Dictionary<string, Sprite> spriteCache = new(StringComparer.Ordinal);
 
     [NotCopied]
+    private readonly List<string> missingFiles = [];
+
+    [NotCopied]
     private BundleManifest? manifest;
 
     [NotCopied]
@@ -57,6 +66,18 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
     /// <summary>The manifest read at start-up, once it has been read.</summary>
     public BundleManifest? Manifest => manifest;
+
+    /// <summary>File names of the game files that were missing or damaged at start-up, without which the game cannot be played.</summary>
+    public IReadOnlyList<string> MissingFiles => missingFiles;
+
+    /// <summary>Counts a file the game cannot do without; it is named on the screen once loading ends.</summary>
+    public void ReportMissing(string fileName)
+    {
+        if (!missingFiles.Contains(fileName))
+        {
+            missingFiles.Add(fileName);
+        }
+    }
 
     /// <summary>Starts the start-up load; a second call does nothing.</summary>
     public void LoadResource()
@@ -267,8 +288,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     {
         if (bytes is null || bytes.Length == 0)
         {
-            Log.Error(ManifestMissing);
-            EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, 1f);
+            ManifestUnusable("missing or empty");
             return;
         }
 
@@ -277,8 +297,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         if (manifest is null || manifest.Bundles.Count == 0)
         {
             // An empty list would never finish a bundle, so the bar would never fill.
-            Log.Error(ManifestMissing);
-            EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, 1f);
+            ManifestUnusable("damaged");
             return;
         }
 
@@ -290,6 +309,30 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
             }
 
             StartRoutine(LoadAssetBundle(name));
+        }
+    }
+
+    /// <summary>Without the manifest no bundle loads: the bar fills at once and the loading layer names the file.</summary>
+    private void ManifestUnusable(string how)
+    {
+        Log.Error(ManifestMissing);
+        Log.Error($"Game file {how}: {GetStreamUrl(ContentLayout.ManifestFileName)}; the game cannot be played without it");
+        ReportMissing(ContentLayout.ManifestFileName);
+        EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, 1f);
+    }
+
+    /// <summary>One error line naming the file; a bundle the game needs is counted for the loading layer's message.</summary>
+    private void BundleUnusable(string name, string how)
+    {
+        var path = GetStreamUrl(name + ContentLayout.BundleExtension);
+        if (RequiredBundles.Contains(name))
+        {
+            Log.Error($"Game file {how}: {path}; the game cannot be played without it");
+            ReportMissing(name + ContentLayout.BundleExtension);
+        }
+        else
+        {
+            Log.Error($"Bundle \"{name}\" {how} at {path}; counted as loaded, the game starts without it");
         }
     }
 
@@ -308,7 +351,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         if (bytes is null || bytes.Length == 0)
         {
             // Waiting for bytes that never come would hold the loading layer up for ever.
-            Log.Error($"Bundle \"{name}\" cannot be read; counted as loaded, the game starts without it");
+            BundleUnusable(name, "missing or empty");
         }
         else
         {
@@ -339,7 +382,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
             if (load.Phase == BundleLoadPhase.Failed)
             {
-                Log.Error($"Bundle \"{name}\" is unreadable; counted as loaded, the game starts without it");
+                BundleUnusable(name, "damaged");
             }
             else
             {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Logging;
+using Engine.Mathematics;
 using Engine.UI;
 
 /// <summary>
@@ -53,7 +54,15 @@ public sealed class SplashLayer : BaseLayer
         if (MathF.Abs(progress - 1f) < float.Epsilon && !switching)
         {
             switching = true;
-            StartRoutine(SwitchScene());
+            if (ResourceManager.Instance.MissingFiles is { Count: > 0 } missing)
+            {
+                // Without its pages the play scene would be a room with no way in: say so instead.
+                ShowMissingContent(missing);
+            }
+            else
+            {
+                StartRoutine(SwitchScene());
+            }
         }
     }
 
@@ -77,6 +86,14 @@ public sealed class SplashLayer : BaseLayer
         if (typeof(SplashLayer).Assembly.GetType(HomeLayerName) is not null)
         {
             ui.ShowLayer(HomeLayerName, null);
+            if (ui.showLayer?.GetType().Name != HomeLayerName)
+            {
+                // The page bundle loaded but lacks the home page: the same message as a missing bundle.
+                var file = ResourceManager.RequiredBundles[0] + Engine.Assets.ContentLayout.BundleExtension;
+                Log.Error($"Game file damaged: {ResourceManager.Instance.GetStreamUrl(file)} has no page {HomeLayerName}; the game cannot be played without it");
+                ShowMissingContent([file]);
+                return;
+            }
         }
         else
         {
@@ -95,6 +112,13 @@ public sealed class SplashLayer : BaseLayer
 
     public void OnClick(object? obj)
     {
+    }
+
+    /// <summary>The loading layer goes and the plain message takes the whole screen.</summary>
+    public void ShowMissingContent(IReadOnlyList<string> files)
+    {
+        UIManager.Instance.HideLayer<SplashLayer>(false, null);
+        MissingContentScreen.Show(World, files);
     }
 
     protected override void OnCreated()
@@ -135,5 +159,56 @@ public sealed class SplashLayer : BaseLayer
 
         yield return null;
         operation.AllowSceneActivation = true;
+    }
+}
+
+/// <summary>
+/// A plain full-screen message for game files that are missing or damaged. Built from the UI
+/// primitives and the bundled font alone, since the bundles it reports are the ones that hold
+/// every page and picture.
+/// </summary>
+public static class MissingContentScreen
+{
+    public const string ObjectName = "MissingContentScreen";
+    public const string MessageName = "Message";
+
+    /// <summary>Over every other canvas.</summary>
+    public const int SortOrder = 30000;
+
+    public static string Message(IEnumerable<string> files) =>
+        $"Some game files are missing or damaged: {string.Join(", ", files)}. Reinstalling the game mends this.";
+
+    /// <summary>Shows (or updates) the message; it survives scene loads and takes every touch.</summary>
+    public static Label Show(World world, IReadOnlyList<string> files)
+    {
+        var existing = world.FindAll<Label>().FirstOrDefault(l => l.SceneObject.Name == MessageName && l.SceneObject.Parent?.Name == ObjectName);
+        if (existing is not null)
+        {
+            existing.Text = Message(files);
+            existing.SceneObject.Parent!.SetActive(true);
+            return existing;
+        }
+
+        var canvas = UiBuild.ScreenCanvas(world, ObjectName, SortOrder);
+        var root = canvas.SceneObject;
+        root.KeepAcrossScenes();
+
+        var background = world.CreateObject("Background", root);
+        background.AddComponent<RectTransform>().Stretch();
+        background.AddComponent<Image>().Color = Color.FromBytes(34, 38, 52);
+
+        var blocker = world.CreateObject("Blocker", root);
+        blocker.AddComponent<RectTransform>().Stretch();
+        blocker.AddComponent<InputBlocker>();
+
+        var message = world.CreateObject(MessageName, root);
+        message.AddComponent<RectTransform>().Stretch(72f, 0f, 72f, 0f);
+        var label = message.AddComponent<Label>();
+        label.FontSize = 48;
+        label.LineSpacing = 1.2f;
+        label.RichText = false;
+        label.Color = Color.White;
+        label.Text = Message(files);
+        return label;
     }
 }

@@ -153,6 +153,8 @@ public sealed class LoadingTests : IDisposable
     {
         var world = host.World;
         var built = 0;
+        WriteManifest(new BundleManifest().Add("pages"));
+        WriteBundle("pages", 1);
         world.Scenes.Register(SplashLayer.PlaySceneName, _ => built++);
         var canvas = Engine.UI.UiBuild.ScreenCanvas(world, "UIRoot");
         var ui = canvas.SceneObject.AddComponent<UIManager>();

@@ -58,7 +58,7 @@ public sealed class PressGameDlg : BaseDlg
             p.pressGameExp = 0f;
         });
         RefreshDiamondSum();
-        pressList = configs.GetConfig<PressGameConfig>()?.list ?? [];
+        pressList = configs.GetConfig<PressGameConfig>()?.PlayRows() ?? [PressGameConfig.DefaultRow];
         if (progressImg is not null)
         {
             progressImg.FillAmount = 0f;
