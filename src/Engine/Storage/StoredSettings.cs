@@ -161,6 +161,12 @@ public sealed class StoredSettings
             problem = "is not valid JSON (" + e.Message + ")";
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // A text escape that is no character (a lone surrogate) in a key or a value.
+            problem = "holds text that is not valid Unicode (" + e.Message + ")";
+            return false;
+        }
     }
 
     private void Load()

@@ -350,7 +350,14 @@ public sealed class AppData
             // A repeated member: the last one counts, as it would for the serializer.
             foreach (var member in document.RootElement.EnumerateObject())
             {
-                members[member.Name] = member.Value.Clone();
+                if (TryGetName(member) is { } name)
+                {
+                    members[name] = member.Value.Clone();
+                }
+                else
+                {
+                    Log.Warning("AppData: a member whose name is not valid text was skipped");
+                }
             }
 
             return true;
@@ -359,6 +366,19 @@ public sealed class AppData
         {
             problem = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>The member's name; null for one with a text escape that is no character (a lone surrogate).</summary>
+    private static string? TryGetName(JsonProperty member)
+    {
+        try
+        {
+            return member.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 
@@ -372,8 +392,7 @@ public sealed class AppData
             case JsonValueKind.Null when type == typeof(string):
                 return true;
             case JsonValueKind.String when type == typeof(string):
-                value = element.GetString();
-                return true;
+                return TryGetText(element, out value);
             case JsonValueKind.True or JsonValueKind.False when type == typeof(bool):
                 value = element.GetBoolean();
                 return true;
@@ -384,7 +403,7 @@ public sealed class AppData
                 // Past float's range is infinite, which the repair treats as unreadable.
                 value = float.Parse(element.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture);
                 return true;
-            case JsonValueKind.String when type == typeof(float) && NamedFloats.TryGetValue(element.GetString()!, out var named):
+            case JsonValueKind.String when type == typeof(float) && TryGetText(element, out var name) && NamedFloats.TryGetValue((string)name!, out var named):
                 value = named;
                 return true;
             case JsonValueKind.Array when type == typeof(int[]):
@@ -411,6 +430,21 @@ public sealed class AppData
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>A JSON text as a string; false for one with an escape that is no character (a lone surrogate).</summary>
+    private static bool TryGetText(JsonElement element, out object? value)
+    {
+        try
+        {
+            value = element.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = null;
+            return false;
         }
     }
 

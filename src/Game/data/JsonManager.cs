@@ -105,6 +105,11 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
             // A member repeated within one entry.
             problem = "is not valid JSON (" + e.Message + ")";
         }
+        catch (InvalidOperationException e)
+        {
+            // A text escape that is no character (a lone surrogate).
+            problem = "is not valid JSON (" + e.Message + ")";
+        }
 
         return null;
     }
@@ -132,7 +137,21 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
         for (var i = 0; i < data.Count; i++)
         {
-            var fault = data[i] is not JsonObject entry ? "is not an object" : EntryFault(jsonName, entry, itemIds);
+            string? fault;
+            try
+            {
+                fault = data[i] is not JsonObject entry ? "is not an object" : EntryFault(jsonName, entry, itemIds);
+
+                // Every change writes the entries back: one that the writer cannot write is no entry.
+                _ = fault is null ? data[i]!.ToJsonString() : null;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A member repeated, or named or valued with a text escape that is no character
+                // (a lone surrogate).
+                fault = "cannot be read (" + e.Message + ")";
+            }
+
             if (fault is not null)
             {
                 problem = string.Create(CultureInfo.InvariantCulture, $"does not hold {jsonName} entries (entry {i} {fault})");
@@ -425,6 +444,9 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
                 {
                     return "has no text \"BuildItem\"";
                 }
+
+                // Read now, so a text escape that is no character fails here and not in a lookup.
+                _ = name.GetValue<string>();
 
                 return IsInteger(entry, "UnLock", out _) ? null : "has no integer \"UnLock\"";
             case SkinFileName:

@@ -32,6 +32,7 @@ public sealed class StoredSettingsTests : IDisposable
         ["an array"] = p => File.WriteAllText(p, "[1,2,3]"),
         ["a bare string"] = p => File.WriteAllText(p, "\"AppData\""),
         ["not UTF-8"] = p => File.WriteAllBytes(p, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'"', (byte)'"', (byte)'}']),
+        ["a lone surrogate"] = p => File.WriteAllText(p, "{\"AppData\":\"\\ud800\"}"),
         ["over 1 MiB"] = p => File.WriteAllText(p, "{\"pad\":\"" + new string('x', 1100 * 1024) + "\"}"),
         ["a directory"] = p =>
         {
