@@ -17,6 +17,8 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
     public const string BackupExtension = ".bak";
     public const string SkinSaveDataName = "SkinSaveData";
 
+    private const string MissingProblem = "is missing";
+
     public string jsonPath = string.Empty;
     public string ItemSaveDataPath = string.Empty;
     public string BuildSaveDataPath = string.Empty;
@@ -27,33 +29,151 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
     public string PathOf(string jsonName) => string.Format(CultureInfo.InvariantCulture, jsonPath, jsonName);
 
+    /// <summary>
+    /// The file's entries. A file that cannot be read or has the wrong shape for its kind is set
+    /// aside under a name of its own and replaced by the last good copy, else rebuilt from the
+    /// tables, with one log line. A file that cannot be set aside is not written over.
+    /// </summary>
     public JsonArray ReadJsonSaveData(string jsonName)
     {
+        // A change the disk refused is still the player's: read it back until it is saved.
+        if (PlayerProgress.Instance.UnsavedInventory(jsonName) is { } unsaved && JsonNode.Parse(unsaved) is JsonArray pending)
+        {
+            return pending;
+        }
+
         var path = PathOf(jsonName);
-        var parsed = TryRead(path, out var problem);
+        var parsed = TryRead(path, jsonName, out var problem);
         if (parsed is not null)
         {
             return parsed;
         }
 
-        // Keep the damaged file for inspection; never overwrite it with a rebuilt one.
-        if (File.Exists(path))
+        var kept = string.Empty;
+        var canWrite = true;
+        if (problem != MissingProblem)
         {
-            MoveAside(path);
+            // Keep the damaged file for inspection; never overwrite it with a rebuilt one.
+            var aside = AtomicFile.SetAside(path, "bad", out var failure);
+            canWrite = aside is not null;
+            kept = aside is not null ? $" (kept as {aside})" : $" (cannot be set aside: {failure}; left as it is)";
         }
 
-        var backup = TryRead(path + BackupExtension, out _);
+        var backup = TryRead(path + BackupExtension, jsonName, out var backupProblem);
         if (backup is not null)
         {
-            Log.Error($"{jsonName}: {problem}; restored from the last good copy");
-            Write(backup, jsonName);
+            Log.Error($"{jsonName}: file {problem}{kept}; restored from the last good copy");
+            if (canWrite)
+            {
+                Write(backup, jsonName);
+            }
+
             return backup;
         }
 
+        if (backupProblem != MissingProblem && AtomicFile.SetAside(path + BackupExtension, "bad", out _) is { } backupAside)
+        {
+            kept += $" (its copy {backupProblem}, kept as {backupAside})";
+        }
+
         var rebuilt = Build(jsonName);
-        Log.Error($"{jsonName}: {problem} and no good copy; rebuilt from the tables");
-        WriteUnlessEmpty(rebuilt, jsonName);
+        Log.Error($"{jsonName}: file {problem}{kept} and no good copy; rebuilt from the tables");
+        if (canWrite)
+        {
+            WriteUnlessEmpty(rebuilt, jsonName);
+        }
+
         return rebuilt;
+    }
+
+    /// <summary>
+    /// Parses and checks one inventory text: a JSON array of entries of the file's kind. Null with
+    /// the reason when it is not one.
+    /// </summary>
+    public static JsonArray? ParseSaveData(string jsonName, string text, out string problem)
+    {
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonArray array)
+            {
+                problem = "is not a JSON array";
+                return null;
+            }
+
+            return Validate(jsonName, array, out problem) ? array : null;
+        }
+        catch (JsonException e)
+        {
+            problem = "is not valid JSON (" + e.Message + ")";
+        }
+        catch (ArgumentException e)
+        {
+            // A member repeated within one entry.
+            problem = "is not valid JSON (" + e.Message + ")";
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text escape that is no character (a lone surrogate).
+            problem = "is not valid JSON (" + e.Message + ")";
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Whether every entry has the shape of its file: items are objects with integer "ID",
+    /// "Count", "UnLock" and "UseTime" and an ID of the item table; build pieces a text
+    /// "BuildItem" and an integer "UnLock"; skins integer "ID" and a <see cref="SkinState"/>
+    /// "State", and an integer "VideoNum" where present. An empty file holds no progress and fails.
+    /// </summary>
+    public static bool Validate(string jsonName, JsonArray data, out string problem)
+    {
+        problem = string.Empty;
+        if (data.Count == 0)
+        {
+            problem = "holds no entries";
+            return false;
+        }
+
+        HashSet<int>? itemIds = null;
+        if (jsonName == ItemSaveData && ConfigManager.Instance.GetConfig<ItemConfig>()?.list is { Count: > 0 } items)
+        {
+            itemIds = [.. items.Select(i => i.ID)];
+        }
+
+        for (var i = 0; i < data.Count; i++)
+        {
+            string? fault;
+            try
+            {
+                fault = data[i] is not JsonObject entry ? "is not an object" : EntryFault(jsonName, entry);
+
+                // Every change writes the entries back: one that the writer cannot write is no entry.
+                _ = fault is null ? data[i]!.ToJsonString() : null;
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A member repeated, or named or valued with a text escape that is no character
+                // (a lone surrogate).
+                fault = "cannot be read (" + e.Message + ")";
+            }
+
+            if (fault is not null)
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"does not hold {jsonName} entries (entry {i} {fault})");
+                return false;
+            }
+        }
+
+        // An item the table no longer lists is kept (it may come back); a file that names none of
+        // the table's items is some other file, and ask mode would have nothing to offer.
+        if (itemIds is not null && !data.Any(e => IntOf(e, "ID") is { } id && itemIds.Contains(id)))
+        {
+            problem = "names no item of the item table";
+            return false;
+        }
+
+        return true;
     }
 
     public void WriteJsonSaveData(JsonNode data, string jsonName) => Write(data, jsonName);
@@ -148,6 +268,11 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
     public int GetJsonDataSkinVideoByStr(string idStr) =>
         IntOf(ReadJsonSaveData(SkinSaveData).LastOrDefault(e => TextOf(e, "ID") == idStr), "VideoNum") ?? 0;
 
+    /// <summary>
+    /// Reads and checks all three files at start (restoring or rebuilding what is damaged, making
+    /// what is missing), repairs their copies, and points the profile's skin and first item at
+    /// ones the files say are owned.
+    /// </summary>
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -155,12 +280,13 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         jsonPath = World.DataFolder.Replace('\\', '/') + "/{0}.json";
         ItemSaveDataPath = PathOf(ItemSaveData);
         Log.Info(ItemSaveDataPath);
-        CreateIfMissing(ItemSaveData, ItemSaveDataPath);
+        var items = CheckAtStart(ItemSaveData, ItemSaveDataPath);
         BuildSaveDataPath = PathOf(BuildSaveData);
-        CreateIfMissing(BuildSaveData, BuildSaveDataPath);
+        CheckAtStart(BuildSaveData, BuildSaveDataPath);
         SkinSaveDataPath = PathOf(SkinSaveData);
         Log.Info(SkinSaveDataPath);
-        CreateIfMissing(SkinSaveData, SkinSaveDataPath);
+        var skins = CheckAtStart(SkinSaveData, SkinSaveDataPath);
+        RepairProfile(items, skins);
     }
 
     /// <summary>The entry's member as an integer, whether stored as a number or as text.</summary>
@@ -185,21 +311,61 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
             ? value.TryGetValue<string>(out var text) ? text : value.ToJsonString()
             : null;
 
-    private void CreateIfMissing(string jsonName, string path)
+    /// <summary>The file's entries once checked, or null while it does not exist (its table is still empty).</summary>
+    private JsonArray? CheckAtStart(string jsonName, string path)
     {
-        if (File.Exists(path))
+        var backupPath = path + BackupExtension;
+        AtomicFile.RemoveStrayTemporary(path);
+        AtomicFile.RemoveStrayTemporary(backupPath);
+        if (!File.Exists(path) && !Directory.Exists(path) && !File.Exists(backupPath) && !Directory.Exists(backupPath))
         {
-            return;
+            WriteUnlessEmpty(Build(jsonName), jsonName);
         }
-
-        // A missing file with a good copy beside it was lost, not never made: restore it.
-        if (File.Exists(path + BackupExtension))
+        else
         {
+            // A missing file with a good copy beside it was lost, not never made: this restores it.
             ReadJsonSaveData(jsonName);
+        }
+
+        var data = TryRead(path, jsonName, out _);
+        if (data is not null && TryRead(backupPath, jsonName, out var backupProblem) is null)
+        {
+            var kept = string.Empty;
+            if (backupProblem != MissingProblem)
+            {
+                kept = AtomicFile.SetAside(backupPath, "bad", out var failure) is { } aside ? $"kept as {aside}, " : $"not set aside ({failure}), ";
+            }
+
+            try
+            {
+                AtomicFile.WriteAllText(backupPath, data.ToJsonString(Compact));
+                if (backupProblem != MissingProblem)
+                {
+                    Log.Warning($"{jsonName}: its last good copy {backupProblem}; {kept}replaced by the good file");
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{jsonName}: its last good copy {backupProblem} and cannot be replaced ({e.Message})");
+            }
+        }
+
+        return data;
+    }
+
+    private static void RepairProfile(JsonArray? items, JsonArray? skins)
+    {
+        if (items is null && skins is null)
+        {
             return;
         }
 
-        WriteUnlessEmpty(Build(jsonName), jsonName);
+        var owned = skins?.Where(s => IntOf(s, "State") == (int)SkinState.Used)
+            .Concat(skins.Where(s => IntOf(s, "State") == (int)SkinState.UnLock))
+            .Select(s => IntOf(s, "ID")!.Value)
+            .ToList() ?? [];
+        var stocked = items?.Where(i => IntOf(i, "Count") > 0).Select(i => IntOf(i, "ID")!.Value).ToList() ?? [];
+        AppData.Instance.RepairOwnership(owned, stocked);
     }
 
     /// <summary>
@@ -266,34 +432,59 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         return data;
     }
 
-    private static JsonArray? TryRead(string path, out string problem)
+    private static JsonArray? TryRead(string path, string jsonName, out string problem)
     {
-        problem = string.Empty;
-        if (!File.Exists(path))
-        {
-            problem = "file is missing";
-            return null;
-        }
+        var text = AtomicFile.TryReadStoredText(path, out problem);
+        return text is null ? null : ParseSaveData(jsonName, text, out problem);
+    }
 
-        try
+    /// <summary>What is wrong with one entry for its file, or null when it fits.</summary>
+    private static string? EntryFault(string jsonName, JsonObject entry)
+    {
+        switch (jsonName)
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonArray array)
-            {
-                return array;
-            }
+            case ItemSaveData:
+                foreach (var member in (ReadOnlySpan<string>)["ID", "Count", "UnLock", "UseTime"])
+                {
+                    if (!IsInteger(entry, member, out _))
+                    {
+                        return $"has no integer \"{member}\"";
+                    }
+                }
 
-            problem = "file is not a JSON array";
-        }
-        catch (JsonException e)
-        {
-            problem = "file is not valid JSON (" + e.Message + ")";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "file cannot be read (" + e.Message + ")";
-        }
+                return null;
+            case BuildSaveData:
+                if (entry["BuildItem"] is not JsonValue name || name.GetValueKind() != JsonValueKind.String)
+                {
+                    return "has no text \"BuildItem\"";
+                }
 
-        return null;
+                // Read now, so a text escape that is no character fails here and not in a lookup.
+                _ = name.GetValue<string>();
+
+                return IsInteger(entry, "UnLock", out _) ? null : "has no integer \"UnLock\"";
+            case SkinSaveDataName:
+                if (!IsInteger(entry, "ID", out _))
+                {
+                    return "has no integer \"ID\"";
+                }
+
+                if (!IsInteger(entry, "State", out var state) || !Enum.IsDefined((SkinState)state))
+                {
+                    return "has no \"State\" of a skin";
+                }
+
+                return !entry.ContainsKey("VideoNum") || IsInteger(entry, "VideoNum", out _) ? null : "has a \"VideoNum\" that is no integer";
+            default:
+                return $"belongs to no inventory file called \"{jsonName}\"";
+        }
+    }
+
+    /// <summary>A JSON integer in int's range (not text, not a fraction).</summary>
+    private static bool IsInteger(JsonObject entry, string member, out int value)
+    {
+        value = 0;
+        return entry[member] is JsonValue json && json.GetValueKind() == JsonValueKind.Number && json.TryGetValue(out value);
     }
 
     /// <summary>Every rewrite is a change of progress: it is saved together with the profile.</summary>
@@ -314,20 +505,6 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         {
             log.Error($"{Path.GetFileNameWithoutExtension(path)}: cannot be written ({e.Message}); the previous file is kept");
             return false;
-        }
-    }
-
-    private static void MoveAside(string path)
-    {
-        var aside = $"{path}.bad-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-            Log.Warning($"Damaged file kept as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Damaged file {path} could not be moved aside: {e.Message}");
         }
     }
 }

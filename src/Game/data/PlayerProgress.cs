@@ -73,6 +73,9 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
     /// <summary>Saves what is in memory now (focus loss, quit): also retries a save that failed earlier.</summary>
     public void Save(string reason) => Change(reason, static _ => { });
 
+    /// <summary>An inventory file's text written since the last complete save (a write the disk refused), or null.</summary>
+    internal string? UnsavedInventory(string jsonName) => unsavedInventories.GetValueOrDefault(jsonName);
+
     /// <summary>Called by the inventory files for every rewrite; saved with the profile at once, or with the open change.</summary>
     internal void SaveInventory(string jsonName, string text)
     {

@@ -64,7 +64,9 @@ public sealed class DirectorTests : IDisposable
     [InlineData(3)]
     public void ASkinThatCannotBeShownFallsBackToTheFreeSkinWithALogLine(int skin)
     {
-        // 42 has no shop row; 3 (SkinChef) has a row but no model in this room.
+        // 42 has no shop row; 3 (SkinChef) has a row but no model in this room. Set once the
+        // inventory is read, which would otherwise mend a skin the player does not own.
+        _ = JsonManager.Instance;
         AppData.Instance.skinIdx = skin;
         stage.Start();
 
