@@ -100,6 +100,7 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
 
         state.checkedPendingSave = true;
         var path = Path.Combine(world.DataFolder, PendingFileName);
+        AtomicFile.RemoveStrayTemporary(path);
         if (!File.Exists(path))
         {
             return;
