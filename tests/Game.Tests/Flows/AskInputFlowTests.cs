@@ -69,6 +69,41 @@ public sealed class AskInputFlowTests(BuiltGame game)
         Assert.Empty(host.Log.Errors);
     }
 
+    /// <summary>Once an item is lifted out of the bar, the finger moving sideways carries the item and leaves the bar where it was.</summary>
+    [Fact]
+    public void AnItemLiftedOutOfTheBarLeavesTheBarStillAsTheFingerMovesSideways()
+    {
+        using var flow = new PlayFlow(game, seed: 76);
+        var layer = StartAskLevel(flow);
+        var host = flow.Host;
+        var view = UiSystem.Of(host.World);
+        var from = view.ViewCenterOf(Cells(layer)[2].FindChild("itemImg")!);
+        var lifted = new Vector2(from.X, ScrollViewCtr.ReferenceThreshold + 120f);
+
+        host.PointerDown(from);
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, lifted, i / 10f));
+            host.Step();
+        }
+
+        Assert.NotEqual(ItemPicCtr.ParkedPosition, GMManager.Instance.askModeHand!.Transform.Position);
+        var bar = layer.content!.LocalPosition.X;
+        for (var i = 1; i <= 12; i++)
+        {
+            host.PointerMove(lifted - new Vector2(25f * i, 0f));
+            host.Step();
+        }
+
+        host.StepSeconds(0.5f);
+        Assert.Equal(bar, layer.content.LocalPosition.X);
+        host.PointerUp(from);
+        host.StepSeconds(1f);
+        Assert.Equal(bar, layer.content.LocalPosition.X);
+        Assert.Empty(host.Log.Errors);
+    }
+
     /// <summary>
     /// Dragging the handle along its track scrolls the items with it, and the handle stays grown
     /// while it is held; let go, it settles.
