@@ -35,7 +35,7 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         Net.LevelResponse? response = null;
         http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest { startLevel = "3" }, r => response = r);
 
-        host.StepUntil(() => http.requestsInFlight == 0 && received.IsCompleted, 200_000, "the request to finish");
+        StepWithin(() => http.requestsInFlight == 0 && received.IsCompleted, "the request to finish");
 
         var request = await received;
         Assert.Contains("\"startLevel\":\"3\"", request, StringComparison.Ordinal);
@@ -52,10 +52,25 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         Net.LevelResponse? response = null;
         http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest(), r => response = r);
 
-        var frames = host.StepUntil(() => response is not null, 5_000_000, "the time-out");
+        var frames = StepWithin(() => response is not null, "the time-out");
 
         Assert.True(frames > 1, "the request must not block the frame that sent it");
         Assert.Contains("timeout", response!.error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Steps frames until the condition holds; the wait is on real sockets, so it is bounded by wall time.</summary>
+    private int StepWithin(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "not reached within 30 s: " + what);
+            host.Step();
+            frames++;
+        }
+
+        return frames;
     }
 
     private Net.HTTP MakeHttp()
