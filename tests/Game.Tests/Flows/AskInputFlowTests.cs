@@ -155,9 +155,21 @@ public sealed class AskInputFlowTests(BuiltGame game)
         Assert.Empty(flow.Host.Log.Errors);
     }
 
-    /// <summary>A drop on the table beside the character flies back to the bar, and the drop ring flashes to say where to aim.</summary>
-    [Fact]
-    public void ADropOnTheTableBesideTheCharacterFliesBackAndShowsWhereToAim()
+    public static TheoryData<string, bool> Misses => new()
+    {
+        // Where the item is let go, and whether the ring says where to aim.
+        { "on the table beside the character", true },
+        { "back down in the bar", false },
+    };
+
+    /// <summary>
+    /// An item let go off the face flies back to the bar and the round is not played. Let go over
+    /// the room, the drop ring (hidden past the first level) flashes to say where to aim; brought
+    /// back down into the bar first, it is a change of mind and goes back quietly.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Misses))]
+    public void AnItemLetGoOffTheFaceFliesBackAndTheRingFlashesOnlyForAMissOverTheRoom(string where, bool ringFlashes)
     {
         using var flow = new PlayFlow(game, seed: 74);
         var layer = StartAskLevel(flow);
@@ -170,11 +182,22 @@ public sealed class AskInputFlowTests(BuiltGame game)
         var face = FaceCentre();
         var beside = Project(director.askModeHand!.Parent!.Transform.TransformPoint(new Vector3(-0.55f, 0.7f, -2.175f)));
         Assert.True(beside.Y > 420f && beside.X < 700f && MathF.Abs(beside.X - face.X) > 200f, $"the table beside the character is at {beside}");
-        var cell = Cells(layer)[0];
-        host.Drag(view.ViewCenterOf(cell.FindChild("itemImg")!), beside, 24);
+        var from = view.ViewCenterOf(Cells(layer)[0].FindChild("itemImg")!);
+        var path = ringFlashes ? new[] { from, beside } : [from, beside, from];
+        host.PointerDown(from);
+        host.Step();
+        for (var leg = 1; leg < path.Length; leg++)
+        {
+            for (var i = 1; i <= 20; i++)
+            {
+                host.PointerMove(Vector2.Lerp(path[leg - 1], path[leg], i / 20f));
+                host.Step();
+            }
+        }
 
+        host.PointerUp(path[^1]);
         host.Step(3);
-        Assert.True(ring.ActiveInHierarchy, "a missed drop shows the ring");
+        Assert.True(ring.ActiveInHierarchy == ringFlashes, $"let go {where}: the ring shown is {ring.ActiveInHierarchy}");
         host.StepSeconds(0.5f);
         Assert.Equal(ItemPicCtr.ParkedPosition, director.askModeHand.Transform.Position);
         Assert.True(layer.itemBar!.ActiveSelf, "the round is not played");
