@@ -201,7 +201,10 @@ public static class GameLayerPage
         Shadowed(card.SceneObject, "Text", text, new Vector2(0, 2), new Vector2(600, 80), 32);
         if (arrow)
         {
-            var up = PageKit.Picture(card.SceneObject, "Arrow", ui.Sprite("Arrow_Right"), new Vector2(0, 110), new Vector2(84, 84));
+            // The holder stands over the item to throw; the arrow bobs inside it.
+            var holder = PageKit.Node(card.SceneObject, "ArrowHolder", new Vector2(0, 110), new Vector2(84, 84));
+            holder.SceneObject.AddComponent<ThrowArrowCtr>();
+            var up = PageKit.Picture(holder.SceneObject, "Arrow", ui.Sprite("Arrow_Right"), Vector2.Zero, new Vector2(84, 84));
             up.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
             up.SceneObject.AddComponent<UiBob>();
         }

@@ -295,7 +295,15 @@ public sealed class GridLayoutGroup : LayoutGroup
         var block = new Vector2((usedColumns * cellSize.X) + ((usedColumns - 1) * spacing.X), (rows * cellSize.Y) + ((rows - 1) * spacing.Y));
         if (FitContent)
         {
-            rect.SetHeight(block.Y + Padding.Top + Padding.Bottom);
+            // A grid of fixed rows grows sideways (a scrolling strip); any other grows downwards.
+            if (constraint == GridConstraint.FixedRowCount)
+            {
+                rect.SetWidth(block.X + Padding.Left + Padding.Right);
+            }
+            else
+            {
+                rect.SetHeight(block.Y + Padding.Top + Padding.Bottom);
+            }
         }
 
         var start = AlignBlock(rect.Size, block);

@@ -26,6 +26,11 @@ public sealed class GameLayer : BaseLayer
     public const float KeyPanelHiddenX = 610f;
     public const float KeyPanelShownX = 263.8f;
 
+    /// <summary>The missed-drop flash of the ring: its growth, the seconds of one swell and how many swells.</summary>
+    public const float DropMissFlashScale = 1.2f;
+    public const float DropMissFlashSeconds = 0.15f;
+    public const int DropMissFlashes = 3;
+
     public Transform? content;
     [NotCopied]
     public List<ItemInfo> curItemAll = [];
@@ -506,6 +511,26 @@ public sealed class GameLayer : BaseLayer
         {
             _rect.HorizontalNormalizedPosition = num;
         }
+    }
+
+    // ---- A drop that missed the face ----
+
+    /// <summary>
+    /// The drop ring flashes over the face as a missed item flies back, so a player past the first
+    /// level (where the ring is hidden) sees where to aim. It goes again afterwards unless the level shows it.
+    /// </summary>
+    public void ShowDropMiss()
+    {
+        if (aimPosPicAll is not { } ring)
+        {
+            return;
+        }
+
+        ring.KillTweens();
+        ring.SetActive(true);
+        ring.Transform.LocalScale = Vector3.One;
+        ring.Transform.TweenScale(DropMissFlashScale, DropMissFlashSeconds).SetEase(Ease.InOutSine).SetLoops(DropMissFlashes * 2, LoopType.Yoyo)
+            .OnComplete(() => ring.SetActive(Profile.allModeCount[0] <= 1));
     }
 
     public void ChoiceSlideDown()

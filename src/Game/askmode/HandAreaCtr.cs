@@ -12,8 +12,14 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
 {
     public bool isDropArea;
 
-    /// <summary>The drop spot in the hand's parent space; the drop area centres on its projection.</summary>
+    /// <summary>The drop spot in the hand's parent space; the drop area centres on its projection when there is no face to cover.</summary>
     public Vector3 followLocalPoint = ItemPicCtr.DropPlace;
+
+    /// <summary>How much larger than the drawn face the drop area is.</summary>
+    public float faceMargin = 1.15f;
+
+    /// <summary>The drop area never shrinks below this (view pixels), however far away the face is.</summary>
+    public Vector2 minimumSize = new(240f, 240f);
 
     public void OnPointerEnter(PointerEventData e)
     {
@@ -61,6 +67,19 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
             }
         }
 
+        var parentCentre = UiSystem.Of(World).ViewCenterOf(parent);
+        var scale = parent.Transform.LossyScale;
+        var toLocal = new Vector2(scale.X == 0f ? 1f : scale.X, scale.Y == 0f ? 1f : scale.Y);
+        if (FaceOnView(camera) is { } face)
+        {
+            // Players aim at the face, anywhere from the forehead to the chin: the area is the face as drawn, and a little more.
+            var centre = (face.Min + face.Max) / 2f;
+            var size = (face.Max - face.Min) * faceMargin;
+            Transform.LocalPosition = new Vector3((centre - parentCentre) / toLocal, Transform.LocalPosition.Z);
+            GetComponent<RectTransform>()?.SetSize(Vector2.Max(size / toLocal, minimumSize));
+            return;
+        }
+
         var handParent = GMManager.HasInstance ? GMManager.Instance.askModeHand?.Parent : null;
         var world = handParent?.Transform.TransformPoint(followLocalPoint) ?? followLocalPoint;
         if (!camera.TryWorldToView(world, out var view, out var depth) || depth <= 0f)
@@ -68,10 +87,34 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
             return;
         }
 
-        var parentCentre = UiSystem.Of(World).ViewCenterOf(parent);
-        var scale = parent.Transform.LossyScale;
-        var local = (view - parentCentre) / new Vector2(scale.X == 0f ? 1f : scale.X, scale.Y == 0f ? 1f : scale.Y);
-        Transform.LocalPosition = new Vector3(local, Transform.LocalPosition.Z);
+        Transform.LocalPosition = new Vector3((view - parentCentre) / toLocal, Transform.LocalPosition.Z);
+    }
+
+    /// <summary>The view rectangle of the ask character's face skin (its mesh's box projected), or null without one in front of the camera.</summary>
+    private static (Vector2 Min, Vector2 Max)? FaceOnView(Camera camera)
+    {
+        var face = GMManager.HasInstance ? GMManager.Instance.npcCtr?.faceSkin : null;
+        if (face is not { Mesh: { } mesh } || !face.SceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var (lo, hi) = mesh.Bounds;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+            if (!camera.TryWorldToView(face.Transform.TransformPoint(local), out var view, out var depth) || depth <= 0f)
+            {
+                return null;
+            }
+
+            min = Vector2.Min(min, view);
+            max = Vector2.Max(max, view);
+        }
+
+        return (min, max);
     }
 
     /// <summary>The picture of the round, or any picture of the bar before one is taken (the flags are the director's).</summary>

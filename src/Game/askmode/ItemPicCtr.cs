@@ -167,6 +167,13 @@ public sealed class ItemPicCtr : Component
         }
         else
         {
+            // Let go over the room but off the face: say where the item should have gone.
+            // Brought back down into the bar, it is a change of mind and goes back quietly.
+            if (director.isHandInLimitArea)
+            {
+                Layer?.ShowDropMiss();
+            }
+
             hand.Transform.TweenMove(handBeginPos, 0.2f).OnComplete(() =>
             {
                 ResetHandPos(true);

@@ -3,9 +3,10 @@ using Engine.Hosting;
 using Engine.UI;
 
 /// <summary>
-/// On the item bar's scroll view: a drag along the bar scrolls it; a drag that rises above
-/// <see cref="_del"/> takes the item under the finger out of the bar and hands the pointer to its
-/// picture, and coming back below puts the item back.
+/// On the item bar's scroll view, beside its <see cref="ScrollView"/>: a drag along the bar
+/// scrolls it; a drag that rises above <see cref="_del"/> takes the item under the finger out of
+/// the bar (which then stops) and hands the pointer to its picture, and coming back below puts
+/// the item back.
 /// </summary>
 public sealed class ScrollViewCtr : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -44,6 +45,14 @@ public sealed class ScrollViewCtr : Component, IPointerDownHandler, IDragHandler
             if (!_isPointering)
             {
                 _isPointering = true;
+
+                // The item is lifted out: the bar stops under it instead of sliding along with the finger.
+                if (GetComponent<ScrollView>() is { } bar)
+                {
+                    bar.OnEndDrag(e);
+                    bar.StopMovement();
+                }
+
                 _itemPicCtr.OnPointerDown(e);
             }
 
