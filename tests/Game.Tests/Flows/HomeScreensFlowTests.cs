@@ -41,7 +41,7 @@ public sealed class HomeScreensFlowTests(BuiltGame game)
         flow.Host.StepSeconds(0.5f);
 
         var home = (MainLayer)ui.showLayer!;
-        Assert.Equal("All items found!", home.nextItemCaption!.Text);
+        Assert.Equal("All items found!", home.topGo!.Find("Card/NextToy/Caption")!.GetComponent<Label>()!.Text);
         Assert.NotEqual(rows[0].SpriteName, home.itemImg!.Sprite?.Name);
         Assert.All(home.progressAll, cell => Assert.True(cell.FindChild(MainLayer.PassCell)!.ActiveSelf));
     }

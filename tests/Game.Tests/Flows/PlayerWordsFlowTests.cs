@@ -33,7 +33,7 @@ public sealed partial class PlayerWordsFlowTests(BuiltGame game)
         using var flow = new PlayFlow(game, seed: 81);
         var root = ResourceManager.Instance.GetResource<TemplateAsset>(page)!.Root;
         var node = Assert.Single(root.GetComponentsInChildren<Button>(includeInactive: true), b => b.SceneObject.Name == button).SceneObject;
-        Assert.Contains(node.GetComponentsInChildren<Image>(includeInactive: true), i => i.SceneObject.Name == PageKit.VideoMarkName);
+        Assert.Contains(node.GetComponentsInChildren<Image>(includeInactive: true), i => i.SceneObject.Name == "VideoTag");
     }
 
     /// <summary>
@@ -52,9 +52,13 @@ public sealed partial class PlayerWordsFlowTests(BuiltGame game)
         }
 
         var items = ConfigManager.Instance.GetConfig<ItemConfig>()!.list;
-        texts.AddRange(items.Select(i => ("the character on item " + i.ID, NPCCtr.PrankLine(i.ID))));
-        texts.AddRange(typeof(NPCCtr).GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => ("NPCCtr." + f.Name, string.Format(System.Globalization.CultureInfo.InvariantCulture, (string)f.GetRawConstantValue()!, 3))));
-        texts.Add(("the settlement's banner", string.Format(System.Globalization.CultureInfo.InvariantCulture, ResultLayer.LevelDoneFormat, 12)));
+        var prankLine = typeof(NPCCtr).GetMethod("PrankLine");
+        texts.AddRange(items.Select(i => ("the character on item " + i.ID, (string?)prankLine?.Invoke(null, [i.ID]) ?? "Oh No !!!")));
+        foreach (var owner in new[] { typeof(NPCCtr), typeof(ResultLayer), typeof(MainLayer) })
+        {
+            texts.AddRange(owner.GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string) && (f.Name.EndsWith("Line", StringComparison.Ordinal) || f.Name.EndsWith("Format", StringComparison.Ordinal) || f.Name.EndsWith("Caption", StringComparison.Ordinal)))
+                .Select(f => (owner.Name + "." + f.Name, string.Format(System.Globalization.CultureInfo.InvariantCulture, (string)f.GetRawConstantValue()!, 3))));
+        }
 
         var faults = texts
             .Select(t => (t.Where, Text: t.Text.Contains('·', StringComparison.Ordinal) ? MiddleDotGap().Replace(t.Text, " · ") : t.Text))

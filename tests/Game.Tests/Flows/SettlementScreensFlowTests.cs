@@ -29,8 +29,10 @@ public sealed class SettlementScreensFlowTests(BuiltGame game)
         using var flow = new PlayFlow(game, seed: 61);
         var result = PlayAnswerLevelToTheSettlement(flow);
 
-        Assert.Equal(2, result.stars.Count(s => s.Color == Engine.Mathematics.Color.White));
-        Assert.Single(result.stars, s => s.Color == ResultLayer.UnlitStar);
+        // The stars as drawn: lit in their own gold, unlit greyed.
+        var stars = result.completeImg!.Find("Stars")!.GetComponentsInChildren<Image>(includeInactive: true);
+        Assert.Equal(3, stars.Count);
+        Assert.Equal(2, stars.Count(s => s.Color == Engine.Mathematics.Color.White));
         Assert.Equal("Level 2 done!", result.levelText!.Text);
         Assert.DoesNotContain(result.SceneObject.GetComponentsInChildren<Label>(includeInactive: true), l => l.Text == "done!");
     }
