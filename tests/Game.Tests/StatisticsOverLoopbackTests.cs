@@ -35,7 +35,13 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         Net.LevelResponse? response = null;
         http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest { startLevel = "3" }, r => response = r);
 
-        host.StepUntil(() => http.requestsInFlight == 0 && received.IsCompleted, 200_000, "the request to finish");
+        // A real socket: the wait is bounded by wall time, so a loaded machine only makes it slower.
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (!(http.requestsInFlight == 0 && received.IsCompleted))
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the request to finish within 20 s");
+            host.Step();
+        }
 
         var request = await received;
         Assert.Contains("\"startLevel\":\"3\"", request, StringComparison.Ordinal);
