@@ -47,8 +47,8 @@ public static class GameAnswerLayerPage
         var top = PageKit.Node(root, "TopGo", new Vector2(0, 668), new Vector2(720, 140));
         page.topGo = top.SceneObject;
         var badge = PageKit.Picture(top.SceneObject, "LevelBadge", ui.Sprite("Badge_Ribbon"), new Vector2(-56, 6), new Vector2(300, 96), sliced: true);
-        PageKit.Text(badge.SceneObject, "LevelCaption", "LEVEL", new Vector2(-50, 14), new Vector2(140, 50), 34, Color.White);
-        page.levelText = PageKit.Text(badge.SceneObject, "LevelText", "1", new Vector2(64, 14), new Vector2(100, 56), 46, Color.White);
+        PageKit.Text(badge.SceneObject, "LevelCaption", "Level", new Vector2(-26, 14), new Vector2(140, 50), 34, Color.White, TextAlignment.MiddleRight);
+        page.levelText = PageKit.Text(badge.SceneObject, "LevelText", "1", new Vector2(104, 14), new Vector2(100, 56), 46, Color.White, TextAlignment.MiddleLeft);
 
         var keys = PageKit.Picture(top.SceneObject, "Keys", ui.Sprite("Panel_Blue"), new Vector2(250, -90), new Vector2(200, 78), sliced: true);
         keys.BorderScale = 0.6f;

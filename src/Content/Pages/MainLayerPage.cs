@@ -12,7 +12,7 @@ namespace Content.Pages;
 
 /// <summary>
 /// The home layer over the room: the settings button, the level card with the two ten-cell
-/// strips (next toy, next look), and the big pulsing Play button with Build and Shop beside it.
+/// strips (next item, next look), and the big pulsing Play button with Build and Shop beside it.
 /// The middle stays clear so the character at the table is seen.
 /// </summary>
 public static class MainLayerPage
@@ -34,7 +34,8 @@ public static class MainLayerPage
         PageKit.Text(ribbon.SceneObject, "Caption", "Level", new Vector2(-70, 14), new Vector2(150, 50), 38, Color.White, TextAlignment.MiddleRight);
         page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(72, 14), new Vector2(110, 60), 50, Color.White, TextAlignment.MiddleLeft);
 
-        page.progressAll = Strip(ui, card.SceneObject, "NextToy", "Next toy", new Vector2(-56, 44), ui.Painted("Home_Gift", PaintGift));
+        page.progressAll = Strip(ui, card.SceneObject, "NextToy", "Next item", new Vector2(-56, 44), ui.Painted("Home_Gift", PaintGift));
+        page.nextItemCaption = card.SceneObject.Find("NextToy/Caption")?.GetComponent<Label>();
         var frame = PageKit.Picture(card.SceneObject, "ToyFrame", ui.Sprite("purple_bottom"), new Vector2(252, 44), new Vector2(96, 100));
         page.itemImg = PageKit.Picture(frame.SceneObject, "itemImg", null, new Vector2(0, 4), new Vector2(80, 80));
         page.progressAll_Skin = Strip(ui, card.SceneObject, "NextLook", "New look", new Vector2(-56, -66), ui.Sprite("Star"));
@@ -51,6 +52,11 @@ public static class MainLayerPage
         shop.SceneObject.SetActive(false);
         page.ShopBT = shop.SceneObject;
 
+        // The toy shelf's button: shown once the first toy is unlocked.
+        var toys = PageKit.Button(root, MainLayer.ToysButtonName, ui.Sprite("Button_Red"), "Toys", new Vector2(268, -420), new Vector2(150, 100), 34);
+        toys.SceneObject.SetActive(false);
+        page.toysBT = toys.SceneObject;
+
         var award = PageKit.Button(root, MainLayer.AwardButtonName, ui.Sprite("Button_Red"), "Prize", new Vector2(0, -400), new Vector2(220, 90), 34);
         award.SceneObject.SetActive(false);
         page.awardModeBt = award.SceneObject;
@@ -64,7 +70,6 @@ public static class MainLayerPage
         page.Btns = modes.SceneObject;
         page.askModeBT = PageKit.Button(modes.SceneObject, "askModeBT", ui.Sprite("Button_Blue"), "Ask", new Vector2(-200, 0), new Vector2(180, 90), 32);
         page.answerModeBT = PageKit.Button(modes.SceneObject, "answerModeBT", ui.Sprite("Button_Orange"), "Answer", new Vector2(0, 0), new Vector2(180, 90), 32).SceneObject;
-        page.toysBT = PageKit.Button(modes.SceneObject, "toysBT", ui.Sprite("Button_Red"), "Toys", new Vector2(200, 0), new Vector2(180, 90), 32).SceneObject;
         var bubble = PageKit.Picture(modes.SceneObject, "TipBubble", ui.Sprite("Badge_Red"), new Vector2(-200, -93), new Vector2(120, 50), sliced: true);
         page.noEnoughTipText = PageKit.Text(bubble.SceneObject, "Text", "(0/4)", Vector2.Zero, new Vector2(110, 44), 26, Color.White);
         bubble.SceneObject.SetActive(false);
@@ -75,7 +80,7 @@ public static class MainLayerPage
     private static SceneObject[] Strip(PageContext ui, SceneObject parent, string name, string caption, Vector2 at, Sprite marker)
     {
         var strip = PageKit.Node(parent, name, at, new Vector2(500, 100));
-        PageKit.Text(strip.SceneObject, "Caption", caption, new Vector2(-250 + 90, 34), new Vector2(180, 34), 26, PageKit.Ink, TextAlignment.MiddleLeft);
+        PageKit.Text(strip.SceneObject, "Caption", caption, new Vector2(-250 + 150, 34), new Vector2(300, 34), 26, PageKit.Ink, TextAlignment.MiddleLeft);
         var rail = PageKit.Picture(strip.SceneObject, "Rail", ui.Sprite("ProgressBar_Track"), new Vector2(0, -12), new Vector2(490, 22), sliced: true);
         rail.BorderScale = 0.45f;
         var cells = new List<SceneObject>();

@@ -81,8 +81,9 @@ public static class MysteryGiftDlgPage
         slider.Interactable = false;
         page.keyAddSlider = slider;
         var video = PageKit.Button(bottom.SceneObject, MysteryGiftDlg.KeyVideoButtonName, ui.Sprite("Button_Green"), string.Empty, new Vector2(0, -40), new Vector2(360, 110));
-        PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-70, 4), new Vector2(64, 64));
-        page.adGetKeyText = PageKit.Text(video.SceneObject, "adGetKeyText", "x1", new Vector2(40, 6), new Vector2(150, 70), 54, Color.White, TextAlignment.MiddleLeft);
+        PageKit.VideoMark(ui, video.SceneObject, new Vector2(-128, 4));
+        PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-50, 4), new Vector2(64, 64));
+        page.adGetKeyText = PageKit.Text(video.SceneObject, "adGetKeyText", "x1", new Vector2(56, 6), new Vector2(150, 70), 54, Color.White, TextAlignment.MiddleLeft);
         page.nothankBT = PageKit.Button(all.SceneObject, MysteryGiftDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -610), new Vector2(240, 70), 30).SceneObject;
 
         var rainbow = PageKit.Picture(all.SceneObject, "rainbowEffect", ui.Sprite("CoinGlow"), new Vector2(0, 400), new Vector2(520, 520), Color.FromBytes(255, 170, 220).WithAlpha(0.8f));

@@ -9,7 +9,7 @@ using KitCanvas = Content.Kit.Canvas;
 namespace Content.Pages;
 
 /// <summary>
-/// The new toy card: a glow behind the toy in its level frame, a level gem, "New toy!" and the
+/// The new toy card: a glow behind the toy in its level frame, a level gem, "New item!" and the
 /// toy's name line; a pulsing video button and a small "no thanks". The second panel (buy with
 /// diamonds) is built and stays hidden, as the dialog never presents it.
 /// </summary>
@@ -25,7 +25,7 @@ public static class NewToyDlgPage
         var enough = PageKit.Card(ui, root, string.Empty, new Vector2(0, 40), new Vector2(600, 760));
         page.Center_diaEnough = enough.SceneObject;
         var title = PageKit.Picture(enough.SceneObject, "title_diaEnough", ui.Sprite("Badge_Ribbon"), new Vector2(0, 380), new Vector2(560, 150), sliced: true);
-        PageKit.Text(title.SceneObject, "Text", "New toy!", new Vector2(0, 18), new Vector2(500, 90), 70, Color.White);
+        PageKit.Text(title.SceneObject, "Text", "New item!", new Vector2(0, 18), new Vector2(500, 90), 70, Color.White);
         page.title_diaEnough = title.SceneObject;
         page.lightGo_diaEnough = PageKit.Picture(enough.SceneObject, "lightGo_diaEnough", ui.Sprite("CoinGlow"), new Vector2(0, 100), new Vector2(460, 460), Color.FromBytes(255, 236, 150)).SceneObject;
         var frame = PageKit.Picture(enough.SceneObject, "itemFrame_diaEnough", ui.Sprite("Blue_bottom"), new Vector2(0, 100), new Vector2(260, 272));
@@ -34,9 +34,10 @@ public static class NewToyDlgPage
         page.propLevel_diaEnough = PageKit.Picture(enough.SceneObject, "propLevel_diaEnough", ui.Painted("Toy_LevelGem", PaintLevelGem), new Vector2(112, 222), new Vector2(76, 76));
         PageKit.Text(enough.SceneObject, "Des", "It joins your item bar.", new Vector2(0, -90), new Vector2(520, 50), 32, PageKit.Ink);
         page.getADBT_diaEnough = PageKit.Button(enough.SceneObject, NewToyDlg.VideoButtonName, ui.Sprite("Button_Green"), "Get it!", new Vector2(0, -200), new Vector2(360, 120), 50).SceneObject;
+        PageKit.VideoMark(ui, page.getADBT_diaEnough, new Vector2(-128, 4));
         page.noThankBt_diaEnough = PageKit.Button(enough.SceneObject, NewToyDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -310), new Vector2(240, 70), 30).SceneObject;
 
-        var less = PageKit.Card(ui, root, "New toy", new Vector2(0, 40), new Vector2(600, 760));
+        var less = PageKit.Card(ui, root, "New item", new Vector2(0, 40), new Vector2(600, 760));
         page.Center_diaLess = less.SceneObject;
         page.title_diaLess = less.SceneObject.FindChild("Ribbon");
         page.lightGO = PageKit.Picture(less.SceneObject, "lightGO", ui.Sprite("CoinGlow"), new Vector2(0, 120), new Vector2(420, 420)).SceneObject;
@@ -51,6 +52,7 @@ public static class NewToyDlgPage
         page.priceText = PageKit.Text(buy.SceneObject, "priceText", "0", new Vector2(30, 6), new Vector2(150, 70), 44, Color.White, TextAlignment.MiddleLeft);
         page.ownNumText = PageKit.Text(less.SceneObject, "ownNumText", "1", new Vector2(150, 60), new Vector2(80, 50), 34, PageKit.Ink);
         page.GetDiaADBT = PageKit.Button(less.SceneObject, "GetDiaADBT", ui.Sprite("Button_Green"), "+300", new Vector2(0, -250), new Vector2(260, 90), 40).SceneObject;
+        PageKit.VideoMark(ui, page.GetDiaADBT, new Vector2(-86, 4));
         page.noThankBt_diaLess = PageKit.Button(less.SceneObject, "noThankBt_diaLess", ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -330), new Vector2(220, 64), 28).SceneObject;
         page.diaStartPos = PageKit.Node(less.SceneObject, "diaStartPos", new Vector2(0, -250), new Vector2(10, 10)).Transform;
         less.SceneObject.SetActive(false);

@@ -99,6 +99,19 @@ public static class PageKit
         return button;
     }
 
+    /// <summary>
+    /// The video mark: every button that plays a video carries it, so a player knows before the
+    /// tap. One picture with the answer page's tag (the same name paints it once).
+    /// </summary>
+    public static Image VideoMark(PageContext ui, SceneObject button, Vector2 position)
+    {
+        var mark = Picture(button, VideoMarkName, ui.Painted("Answer_Video", PaintVideoMark), position, new Vector2(64, 50));
+        mark.RaycastTarget = false;
+        return mark;
+    }
+
+    public const string VideoMarkName = "VideoTag";
+
     /// <summary>A round picture button (close, arrows).</summary>
     public static Button IconButton(SceneObject parent, string name, Sprite sprite, Vector2 position, float size)
     {
@@ -122,5 +135,14 @@ public static class PageKit
         }
 
         return card.Rect;
+    }
+
+    private static Sprite PaintVideoMark()
+    {
+        var c = new Kit.Canvas(64, 50);
+        c.Fill(Kit.Shapes.Offset(Kit.Shapes.RoundedBox(4, 4, 60, 46, 10), 3), Kit.Canvas.Solid(Color.FromBytes(70, 44, 40)));
+        c.Fill(Kit.Shapes.RoundedBox(4, 4, 60, 46, 10), Kit.Canvas.Vertical(Color.FromBytes(255, 110, 110), Color.FromBytes(240, 76, 76), 4, 46));
+        c.Fill(Kit.Shapes.Polygon(new(25, 14), new(43, 25), new(25, 36)), Kit.Canvas.Solid(Color.White));
+        return new Sprite(c.ToTexture("Answer_Video")) { Name = "Answer_Video" };
     }
 }

@@ -11,7 +11,7 @@ using KitCanvas = Content.Kit.Canvas;
 namespace Content.Pages;
 
 /// <summary>
-/// The settlement over a dark veil: the "Level complete" banner, the diamonds earned, the toy
+/// The settlement over a dark veil: the "Level 1 done!" banner with its stars, the diamonds earned, the toy
 /// card with its progress bar, and the two choices: the pulsing tripled reward for a video and,
 /// last, the quiet plain one.
 /// </summary>
@@ -31,13 +31,19 @@ public static class ResultLayerPage
 
         var banner = PageKit.Node(all.SceneObject, "completeImg", new Vector2(0, 470), new Vector2(620, 260));
         PageKit.Picture(banner.SceneObject, "Glow", ui.Sprite("CoinGlow"), new Vector2(0, 10), new Vector2(560, 380), Color.FromBytes(255, 230, 140).WithAlpha(0.8f));
-        PageKit.Picture(banner.SceneObject, "Stars", ui.Painted("Result_Stars", PaintStars), new Vector2(0, 70), new Vector2(360, 130));
+        // Three stars, lit for the rounds won: all, some or none.
+        var stars = PageKit.Node(banner.SceneObject, "Stars", new Vector2(0, 70), new Vector2(360, 130));
+        var star = ui.Painted("Result_Star", PaintStar);
+        page.stars =
+        [
+            PageKit.Picture(stars.SceneObject, "Star0", star, new Vector2(-100, -8), new Vector2(100, 100)),
+            PageKit.Picture(stars.SceneObject, "Star1", star, new Vector2(0, 12), new Vector2(130, 130)),
+            PageKit.Picture(stars.SceneObject, "Star2", star, new Vector2(100, -8), new Vector2(100, 100)),
+        ];
         var ribbon = PageKit.Picture(banner.SceneObject, "Ribbon", ui.Sprite("Badge_Ribbon"), new Vector2(0, -40), new Vector2(560, 130), sliced: true);
-        PageKit.Text(ribbon.SceneObject, "Title", "Level", new Vector2(-130, 16), new Vector2(200, 70), 54, Color.White, TextAlignment.MiddleRight);
 
-        // The number sits centred between "Level" and "done!", so one to three digits keep even gaps.
-        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "1", new Vector2(20, 16), new Vector2(96, 70), 58, Color.White, TextAlignment.MiddleCenter);
-        PageKit.Text(ribbon.SceneObject, "Done", "done!", new Vector2(145, 16), new Vector2(150, 70), 46, Color.White, TextAlignment.MiddleLeft);
+        // One line, so the words keep their natural spaces whatever the number's width.
+        page.levelText = PageKit.Text(ribbon.SceneObject, "LevelText", "Level 1 done!", new Vector2(0, 16), new Vector2(500, 70), 54, Color.White, TextAlignment.MiddleCenter);
         page.completeImg = banner.SceneObject;
 
         var reward = PageKit.Picture(all.SceneObject, "RewardCard", ui.Sprite("Panel_Blue"), new Vector2(0, 200), new Vector2(420, 150), sliced: true);
@@ -49,7 +55,7 @@ public static class ResultLayerPage
 
         var toy = PageKit.Picture(all.SceneObject, "ToyCard", ui.Sprite("Panel"), new Vector2(0, -60), new Vector2(560, 250), sliced: true);
         toy.BorderScale = 0.8f;
-        PageKit.Text(toy.SceneObject, "Caption", "Next toy", new Vector2(0, 92), new Vector2(400, 44), 32, PageKit.Ink);
+        page.nextItemCaption = PageKit.Text(toy.SceneObject, "Caption", "Next item", new Vector2(0, 92), new Vector2(400, 44), 32, PageKit.Ink);
         var frame = PageKit.Picture(toy.SceneObject, "itemFrame", ui.Sprite("Blue_bottom"), new Vector2(-170, -20), new Vector2(150, 156));
         page.itemFrame = frame.SceneObject;
         page.itemImg = PageKit.Picture(frame.SceneObject, "itemImg", null, new Vector2(0, 6), new Vector2(124, 124));
@@ -67,7 +73,7 @@ public static class ResultLayerPage
         var bottom = PageKit.Node(all.SceneObject, "bottomNew", new Vector2(0, -390), new Vector2(620, 300));
         page.bottomNew = bottom.SceneObject;
         var video = PageKit.Button(bottom.SceneObject, ResultLayer.VideoButtonName, ui.Sprite("Button_Green"), string.Empty, new Vector2(0, 40), new Vector2(440, 140));
-        PageKit.Picture(video.SceneObject, "Film", ui.Painted("Result_Film", PaintFilm), new Vector2(-150, 4), new Vector2(72, 60));
+        PageKit.VideoMark(ui, video.SceneObject, new Vector2(-150, 4));
         PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-62, 4), new Vector2(64, 64));
         page.adAddDiaText = PageKit.Text(video.SceneObject, "adAddDiaText", "+300", new Vector2(70, 6), new Vector2(200, 80), 56, Color.White, TextAlignment.MiddleLeft);
         PageKit.Text(video.SceneObject, "Times", "x3", new Vector2(170, 50), new Vector2(80, 40), 30, Color.FromBytes(255, 244, 160));
@@ -82,25 +88,13 @@ public static class ResultLayerPage
         return root;
     }
 
-    private static Sprite PaintStars()
+    private static Sprite PaintStar()
     {
-        var c = new KitCanvas(360, 130);
+        var c = new KitCanvas(100, 100);
         var gold = Color.FromBytes(255, 204, 40);
-        foreach (var (x, y, r) in new[] { (80f, 78f, 44f), (180f, 58f, 58f), (280f, 78f, 44f) })
-        {
-            c.Fill(Move(Star(x, y, r, r * 0.45f), 0, 5), KitCanvas.Solid(new Color(0.3f, 0.15f, 0f, 0.3f)), softness: 6f);
-            c.Fill(Star(x, y, r, r * 0.45f), KitCanvas.Solid(UiKit.Shade(gold, 0.7f)));
-            c.Fill(Star(x, y - 2, r - 5, (r - 5) * 0.45f), KitCanvas.Vertical(UiKit.Lighten(gold, 0.5f), gold, y - r, y + r));
-        }
-
-        return new Sprite(c.ToTexture("Result_Stars")) { Name = "Result_Stars" };
-    }
-
-    private static Sprite PaintFilm()
-    {
-        var c = new KitCanvas(72, 60);
-        c.Fill(RoundedBox(4, 8, 68, 54, 10), KitCanvas.Solid(Color.White));
-        c.Fill(Polygon(new(28, 20), new(28, 44), new(48, 32)), KitCanvas.Solid(Color.FromBytes(92, 200, 72)));
-        return new Sprite(c.ToTexture("Result_Film")) { Name = "Result_Film" };
+        c.Fill(Move(Star(50, 52, 44, 20), 0, 5), KitCanvas.Solid(new Color(0.3f, 0.15f, 0f, 0.3f)), softness: 6f);
+        c.Fill(Star(50, 52, 44, 20), KitCanvas.Solid(UiKit.Shade(gold, 0.7f)));
+        c.Fill(Star(50, 50, 39, 17.5f), KitCanvas.Vertical(UiKit.Lighten(gold, 0.5f), gold, 10, 90));
+        return new Sprite(c.ToTexture("Result_Star")) { Name = "Result_Star" };
     }
 }

@@ -88,7 +88,7 @@ public sealed partial class NPCCtr
         ChangeNPCAni("eat");
         if (isYammy)
         {
-            ChangeNPCSay("Yammy !", true, true);
+            ChangeNPCSay(YummyLine, true, true);
         }
 
         StartRoutine(EatRoutine(colors, null, 1f, 2f, () =>

@@ -21,7 +21,26 @@ public sealed partial class NPCCtr : Component
 {
     public const string IdleState = "Idle";
     public const string SayFormat = "{0}!";
-    public const string CountDownFormat = "Let You See {0} Second";
+    public const string ThinkLine = "Let me think...";
+    public const string WantLine = "No, no, no... I want that!";
+    public const string GoodChoiceLine = "Good choice!";
+    public const string LoveItLine = "Yeah, I love it!";
+    public const string YummyLine = "Yummy!";
+
+    /// <summary>What the character cries when it has taken a prank: a line for the kind of prank, so it does not say the same every time.</summary>
+    public static string PrankLine(int itemId) => itemId switch
+    {
+        10010 or 10021 or 10030 => "Oh no, that's hot!",
+        10011 => "Oh no, so sour!",
+        10012 or 10019 => "Oh no, not the cake!",
+        10013 => "Oh no, not the spray!",
+        10014 or 10020 => "Oh no, not an egg!",
+        10015 or 10018 or 10029 => "Oh no, I'll get wet!",
+        10016 or 10017 or 10028 => "Oh no, it's a bomb!",
+        >= 10022 and <= 10027 => "Oh no, that looks awful!",
+        _ => "Oh no!",
+    };
+    public const string CountDownFormat = "Take a look: {0}";
 
     public static readonly Vector3 SprayBTShownScale = new(0.2831925f, 0.04775206f, 0.2831925f);
 
@@ -32,6 +51,10 @@ public sealed partial class NPCCtr : Component
     public bool lastAnswer;
     public bool isFirstAnswer = true;
     public Label? sayText;
+
+    /// <summary>The bubble is open or opening (the last call showed it).</summary>
+    [NotCopied]
+    private bool bubbleOpening;
     public SceneObject? Dialog_box;
     public bool isAnswerModeNPC;
     public SceneObject? paperBox;
@@ -167,9 +190,11 @@ public sealed partial class NPCCtr : Component
         isFirstAnswer = true;
         if (Dialog_box is not null)
         {
+            Dialog_box.KillTweens();
             Dialog_box.Transform.LocalScale = Vector3.Zero;
         }
 
+        bubbleOpening = false;
         isLimit1DiaLay = true;
 
         if (!isAnswerModeNPC)
@@ -257,9 +282,21 @@ public sealed partial class NPCCtr : Component
                 isLimit1DiaLay = false;
             }
 
-            box?.TweenScale(1f, 0.5f);
+            // A countdown updates every frame: the bubble opens once, not again on every number.
+            if (!bubbleOpening)
+            {
+                box?.KillTweens();
+                box?.TweenScale(1f, 0.5f);
+                bubbleOpening = true;
+            }
+
+            return;
         }
-        else if (dialogActive)
+
+        // The newest call decides: an earlier pop or hide still running would reopen or blank the bubble.
+        box?.KillTweens();
+        bubbleOpening = dialogActive;
+        if (dialogActive)
         {
             if (box is null)
             {
@@ -277,14 +314,26 @@ public sealed partial class NPCCtr : Component
         }
         else
         {
-            SetSayText(word);
             if (box is null)
             {
+                SetSayText(word);
                 SetLayout(false);
                 return;
             }
 
-            box.TweenScale(0f, 0.5f).OnComplete(() => SetLayout(false));
+            // The words go with the bubble: cleared only once it has shrunk, never shown blank.
+            if (box.LocalScale.X <= 0f)
+            {
+                SetSayText(word);
+                SetLayout(false);
+                return;
+            }
+
+            box.TweenScale(0f, 0.5f).OnComplete(() =>
+            {
+                SetSayText(word);
+                SetLayout(false);
+            });
         }
     }
 
@@ -429,7 +478,7 @@ public sealed partial class NPCCtr : Component
         var clock = new PaceClock(World);
         yield return clock.After(0.5f);
 
-        ChangeNPCSay("I Think...", true, true);
+        ChangeNPCSay(ThinkLine, true, true);
         yield return clock.After(World.Random.Range(1f, 1.5f));
 
         var hope = director?.curHopeAnswer ?? false;
@@ -492,12 +541,12 @@ public sealed partial class NPCCtr : Component
             if (hope)
             {
                 ChangeNPCAni("want");
-                ChangeNPCSay("No No No...I Want That !", true, true);
+                ChangeNPCSay(WantLine, true, true);
                 round?.HandEventAfterFalseWithGood();
             }
             else
             {
-                ChangeNPCSay("Oh No !!!", true, true);
+                ChangeNPCSay(PrankLine(itemId), true, true);
                 if (isExtraMutilItem)
                 {
                     round?.FlipAskModeHand(multiNum);
@@ -521,13 +570,13 @@ public sealed partial class NPCCtr : Component
         if (!hope)
         {
             ChangeNPCAni("clap");
-            ChangeNPCSay("Good Choice !", true, true);
+            ChangeNPCSay(GoodChoiceLine, true, true);
             round?.HandEventAfterRightWithBad();
             yield break;
         }
 
         ChangeNPCAni("happy");
-        ChangeNPCSay("Yeah,I Love It !", true, true);
+        ChangeNPCSay(LoveItLine, true, true);
         yield return clock.After(1f);
         if (Array.IndexOf(foodItemAll, itemId) >= 0)
         {

@@ -135,8 +135,9 @@ public sealed class UIManager : MonoSingleton<UIManager>, IBackKeyDialogs
         }
     }
 
+    /// <summary>The page whether or not it was shown before: one never shown is copied from its template, hidden.</summary>
     public T? GetLayer<T>()
-        where T : BaseLayer => layers.TryGetValue(typeof(T), out var layer) ? layer as T : null;
+        where T : BaseLayer => layers.TryGetValue(typeof(T), out var layer) ? layer as T : Register(layers, layerRoot, typeof(T)) as T;
 
     public void ShowDlg<T>(object? obj)
         where T : BaseDlg
@@ -207,7 +208,7 @@ public sealed class UIManager : MonoSingleton<UIManager>, IBackKeyDialogs
             return showDlgs.Find(d => d.GetType() == typeof(T)) as T;
         }
 
-        return dlgs.TryGetValue(typeof(T), out var dlg) ? dlg as T : null;
+        return dlgs.TryGetValue(typeof(T), out var dlg) ? dlg as T : Register(dlgs, dlgRoot, typeof(T)) as T;
     }
 
     /// <summary>Shows the diamond counter with the player's count.</summary>
@@ -305,6 +306,27 @@ public sealed class UIManager : MonoSingleton<UIManager>, IBackKeyDialogs
             showLayer = null;
             previous.OnHide(null);
         }
+    }
+
+    private TPage? Register<TPage>(Dictionary<Type, TPage> known, SceneObject? parent, Type type)
+        where TPage : Component
+    {
+        var template = ResourceManager.HasInstance ? ResourceManager.Instance.GetResource<TemplateAsset>(type.Name) : null;
+        if (template is null)
+        {
+            return null;
+        }
+
+        var copy = World.Instantiate(template.Root, parent ?? SceneObject);
+        if (copy.GetComponent(type) is not TPage page)
+        {
+            SceneObject.Destroy(copy);
+            return null;
+        }
+
+        copy.SetActive(false);
+        known[type] = page;
+        return page;
     }
 
     private T? Copy<T>(string name, SceneObject? parent)

@@ -27,6 +27,9 @@ public sealed class MainLayer : BaseLayer
     public const string AwardButtonName = "AwardModeBt";
     public const string ToysButtonName = "toysBT";
 
+    public const string NextItemCaption = "Next item";
+    public const string AllItemsCaption = "All items found!";
+
     public static readonly Vector3 HomeRotation = new(9f, 0f, 0f);
     public const float HomeFieldOfView = 60f;
 
@@ -44,6 +47,9 @@ public sealed class MainLayer : BaseLayer
     public SceneObject[] progressAll_Skin = [];
     public Image? itemImg;
     public Label? levelText;
+
+    /// <summary>The next-item strip's caption: "Next item", or "All items found!" once the last one is in.</summary>
+    public Label? nextItemCaption;
     public SceneObject? toyProgress;
     public SceneObject? Btns;
     public SceneObject? right;
@@ -315,16 +321,46 @@ public sealed class MainLayer : BaseLayer
             }
         }
 
+        var allFound = false;
         if (!found)
         {
-            var next = ResultLayer.NextToy(itemConfigList, level) ?? (itemConfigList.Count > 0 ? itemConfigList[0] : null);
+            // Past the last unlock level there is no next item: the strip says so and shows the last
+            // one found (the table's first row is a diamond bundle, not an item to look forward to).
+            var next = ResultLayer.NextToy(itemConfigList, level);
+            allFound = next is null;
+            next ??= LastUnlockedItem(itemConfigList);
             if (next is not null)
             {
                 ShowItemPicture(next);
             }
+
+            if (allFound)
+            {
+                foreach (var cell in progressAll)
+                {
+                    ShowCell(cell, PassCell);
+                }
+            }
         }
 
+        SetText(nextItemCaption, allFound ? AllItemsCaption : NextItemCaption);
+
         ChangeSkinProgress();
+    }
+
+    /// <summary>The item of the highest unlock level; bundles and starting items (unlock level 0 or below) do not count.</summary>
+    public static ItemInfo? LastUnlockedItem(List<ItemInfo> rows)
+    {
+        ItemInfo? last = null;
+        foreach (var row in rows)
+        {
+            if (row.LevelUnlock > 0 && (last is null || row.LevelUnlock >= last.LevelUnlock))
+            {
+                last = row;
+            }
+        }
+
+        return last;
     }
 
     public void ChangeSkinProgress()

@@ -57,6 +57,17 @@ public sealed class NewToyDlg : BaseDlg
     [NotCopied]
     private bool added;
 
+    /// <summary>The video button's sponsor card is up: the card waits for its answer and does not close under it.</summary>
+    [NotCopied]
+    private bool waitingForVideo;
+
+    /// <summary>Every button is up: from then on the card closes by itself once the player has had time to choose.</summary>
+    [NotCopied]
+    private bool buttonsUp;
+
+    /// <summary>How long the card stays once its last button is up and no one presses one.</summary>
+    public const float StaySeconds = 4f;
+
     public static Color LevelTint(int propLevel) => propLevel switch
     {
         1 => new Color(0f, 0.7f, 1f, 1f),
@@ -69,6 +80,8 @@ public sealed class NewToyDlg : BaseDlg
         base.OnShow(obj);
         closing = false;
         added = false;
+        waitingForVideo = false;
+        buttonsUp = false;
         if (BGImg is not null)
         {
             BGImg.SceneObject.KillTweens();
@@ -85,6 +98,8 @@ public sealed class NewToyDlg : BaseDlg
         m_itemInfo = itemInfo;
         closing = false;
         added = false;
+        buttonsUp = false;
+        CancelInvoke(nameof(InvokeAutoClose));
 
         // The table's price cell is "kind,unitPrice,amount": the unit price and the amount.
         var segments = itemInfo.GetPriceSegments();
@@ -118,11 +133,11 @@ public sealed class NewToyDlg : BaseDlg
             getADBT_diaEnough.Transform.TweenScale(1.15f, 0.5f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo));
         if (noThankBt_diaEnough is { } noThanks)
         {
-            noThanks.Transform.TweenScale(1f, 0.5f).SetDelay(3f).OnComplete(WatchADUnlockEvent);
+            noThanks.Transform.TweenScale(1f, 0.5f).SetDelay(3f).OnComplete(ButtonsUp);
         }
         else
         {
-            WatchADUnlockEvent();
+            ButtonsUp();
         }
 
         if (priceText is not null)
@@ -166,23 +181,45 @@ public sealed class NewToyDlg : BaseDlg
     public void ClickWatchADGetBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
-        if (closing)
+        if (closing || waitingForVideo)
         {
             return;
         }
 
+        // The card stays under its video: closing now would let the chain's interstitial stack on it.
+        waitingForVideo = true;
+        CancelInvoke(nameof(InvokeAutoClose));
         SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, "Video_UnLock_Prop", watched =>
         {
+            waitingForVideo = false;
+            if (closing)
+            {
+                return;
+            }
+
             if (watched)
             {
                 WatchADUnlockEvent();
             }
+            else if (buttonsUp)
+            {
+                Invoke(nameof(InvokeAutoClose), StaySeconds);
+            }
         });
+    }
+
+    /// <summary>No button pressed since the last one came up: the card goes by itself (the toy is already added).</summary>
+    public void InvokeAutoClose()
+    {
+        if (!closing && !waitingForVideo)
+        {
+            ClickNoThankBT();
+        }
     }
 
     /// <summary>
     /// Closes and hands back to the settlement. The toy is the reward of reaching its level, so
-    /// declining still adds it: the automatic addition would have, 3.5 s after opening.
+    /// declining still adds it, as the automatic addition does once the buttons are up.
     /// </summary>
     public void ClickNoThankBT()
     {
@@ -193,6 +230,14 @@ public sealed class NewToyDlg : BaseDlg
 
         AddToy();
         closing = true;
+        CancelInvoke(nameof(InvokeAutoClose));
+
+        // Nothing keeps popping in or pulsing while the card shrinks away.
+        foreach (var part in new[] { title_diaEnough, itemFrame_diaEnough, propLevel_diaEnough?.SceneObject, lightGo_diaEnough, getADBT_diaEnough, noThankBt_diaEnough })
+        {
+            part?.KillTweens();
+        }
+
         Mask?.SetActive(true);
         var panel = curCenterIndex != 0 ? Center_diaEnough : Center_diaLess;
         void Close()
@@ -266,6 +311,26 @@ public sealed class NewToyDlg : BaseDlg
     {
         BindButton(VideoButtonName, ClickWatchADGetBT);
         BindButton(NoThanksButtonName, ClickNoThankBT);
+    }
+
+    /// <summary>
+    /// The last button is up: the toy is the reward of reaching its level, so it is added now,
+    /// and the card waits for the player a while before it closes by itself.
+    /// </summary>
+    private void ButtonsUp()
+    {
+        if (closing)
+        {
+            return;
+        }
+
+        buttonsUp = true;
+        AddToy();
+        RefreshDiamondSum();
+        if (!waitingForVideo)
+        {
+            Invoke(nameof(InvokeAutoClose), StaySeconds);
+        }
     }
 
     private void AddToy()

@@ -16,6 +16,12 @@ using Enums;
 public sealed class ResultLayer : BaseLayer
 {
     public const string PercentFormat = "{0}<size=35>%</size>";
+    public const string LevelDoneFormat = "Level {0} done!";
+    public const string NextItemCaption = "Next item";
+    public const string AllItemsCaption = "All items found!";
+
+    /// <summary>A star not earned: the gold star greyed and dimmed.</summary>
+    public static readonly Color UnlitStar = new(0.32f, 0.3f, 0.38f, 0.8f);
     public const string VideoButtonName = "BtnVideo";
     public const string NoThanksButtonName = "BtnNoThanks";
 
@@ -37,6 +43,8 @@ public sealed class ResultLayer : BaseLayer
     public SceneObject? ProgressAll;
     public Image? itemProgress;
     public Label? proText;
+    public Image[] stars = [];
+    public Label? nextItemCaption;
 
     public int askSumDiaReward;
     public int multiAwardNum = 3;
@@ -120,7 +128,8 @@ public sealed class ResultLayer : BaseLayer
         var profile = Profile;
         rewardTaken = false;
         isHadAwardRound = startWinNum == 4;
-        SetText(levelText, (profile.level + 1).ToString(CultureInfo.InvariantCulture));
+        SetText(levelText, string.Format(CultureInfo.InvariantCulture, LevelDoneFormat, profile.level + 1));
+        ShowStars(StarsFor(startWinNum, RoundsOfLevel()));
         completeImg?.Transform.TweenScale(1f, 0.5f).SetEase(Ease.InOutSine);
         SetText(getDiaText, diaNum.ToString(CultureInfo.InvariantCulture));
         var answerMode = Director?.curChoiceMode == 1;
@@ -160,6 +169,37 @@ public sealed class ResultLayer : BaseLayer
         askSumDiaReward = diaNum;
     }
 
+    /// <summary>Stars for the rounds won: three for all, none for none, and one or two for some (by the share won).</summary>
+    public static int StarsFor(int won, int rounds)
+    {
+        if (won <= 0)
+        {
+            return 0;
+        }
+
+        if (rounds <= 0 || won >= rounds)
+        {
+            return 3;
+        }
+
+        return Math.Clamp((int)MathF.Round(3f * won / rounds, MidpointRounding.AwayFromZero), 1, 2);
+    }
+
+    /// <summary>The rounds of the level just played, from the mode's layer; 0 when unknown.</summary>
+    private static int RoundsOfLevel()
+    {
+        var ui = UIManager.Instance;
+        return Director?.curChoiceMode == 1 ? ui.GetLayer<GameAnswerLayer>()?.SumRound ?? 0 : ui.GetLayer<GameLayer>()?.SumRound ?? 0;
+    }
+
+    private void ShowStars(int lit)
+    {
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i].Color = i < lit ? Color.White : UnlitStar;
+        }
+    }
+
     /// <summary>The round table's rows are played in turn: 0, 1, 2, 0, ...</summary>
     public static int NextRoundRow(int row) => row + 1 >= 3 ? 0 : row + 1;
 
@@ -176,6 +216,7 @@ public sealed class ResultLayer : BaseLayer
         itemProgress.SceneObject.KillTweens();
         itemProgress.FillAmount = profile.resultFillAmount;
         var next = NextToy(itemConfigList, profile.level);
+        SetText(nextItemCaption, next is null ? AllItemsCaption : NextItemCaption);
         if (next is null)
         {
             if (itemConfigList.Count > 0)

@@ -28,7 +28,7 @@ public sealed class NPCCtrTests : IDisposable
             }
         }
 
-        Assert.Equal(["Let You See 3 Second", "Let You See 2 Second", "Let You See 1 Second", ""], seen);
+        Assert.Equal(["Take a look: 3", "Take a look: 2", "Take a look: 1", ""], seen);
         Assert.False(stage.Ask.isCanCountDown);
         Assert.Equal(0f, BubbleScale, 3);
 
@@ -89,11 +89,11 @@ public sealed class NPCCtrTests : IDisposable
         stage.Director.curUseItemID = 10005;
         stage.Director.NPCAnswerEvent!.Invoke();
 
-        stage.StepUntil(() => Said == "I Think...", 2f);
+        stage.StepUntil(() => Said == "Let me think...", 2f);
         stage.StepUntil(() => Said == "No!", 5f);
         Assert.Equal([SoundId.ManNO], stage.Sounds.Played);
         stage.StepUntil(() => stage.Round.Calls.Contains(nameof(IAskModeRound.HandEventAfterFalseWithGood)), 3f);
-        stage.StepUntil(() => Said == "No No No...I Want That !", 2f);
+        stage.StepUntil(() => Said == "No, no, no... I want that!", 2f);
         Assert.Equal([nameof(IAskModeRound.HandDownAfterChoice), nameof(IAskModeRound.HandEventAfterFalseWithGood)], stage.Round.Calls);
         Assert.Equal((1, 1, false, false), (stage.Ask.curRoundNum, stage.Ask.roundWinNum, stage.Ask.isLastWin, stage.Ask.lastAnswer));
         Assert.Equal(1, AppData.Instance.askRightCount);
@@ -133,7 +133,7 @@ public sealed class NPCCtrTests : IDisposable
         stage.Director.askModeHand!.Transform.LocalPosition = new Vector3(0.2f, 0f, 0f);
         stage.Ask.SprayBT!.AddComponent<SprayBTCtr>().OnMouseDown();
         stage.StepUntil(() => stage.Round.Calls.Contains("FlipAskModeHand(10)"), 2f);
-        stage.StepUntil(() => Said == "Oh No !!!", 1f);
+        stage.StepUntil(() => Said.StartsWith("Oh no", StringComparison.Ordinal), 1f);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class ReactionTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(0f, -90f, 0f), Euler(copy)) < 0.01f);
 
         DirectorStage.At(0.5f, When(() => copy.ActiveSelf), "copy shown");
-        stage.StepUntil(() => Npc.sayText!.Text == "Yammy !", 1f);
+        stage.StepUntil(() => Npc.sayText!.Text == "Yummy!", 1f);
         DirectorStage.At(2f, When(() => !copy.IsAlive), "copy eaten");
         DirectorStage.At(4f, When(() => ended >= 0f), "endCall");
         Assert.False(Npc.eatClipEffect!.SceneObject.ActiveSelf);

@@ -56,8 +56,13 @@ public sealed class UIManagerTests : IDisposable
         ui.ShowLayer<LayerB>(null);
         var called = 0;
 
+        var destroyed = ui.GetLayer<LayerA>();
         ui.HideLayer<LayerA>(true, () => called++);
-        Assert.Null(ui.GetLayer<LayerA>());
+
+        // Looked up again, a destroyed page comes back as a fresh hidden copy of its template.
+        var fresh = ui.GetLayer<LayerA>();
+        Assert.NotSame(destroyed, fresh);
+        Assert.False(fresh!.SceneObject.ActiveSelf);
         Assert.IsType<LayerB>(ui.showLayer);
         ui.HideLayer<LayerB>(false, () => called++);
         Assert.Null(ui.showLayer);
