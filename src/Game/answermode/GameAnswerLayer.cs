@@ -169,6 +169,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         isHadClickDefend = false;
         isFirstAsk = true;
         isGameStart = false;
+        waitingForItemVideo = false;
         isLastNPCWin = false;
         HideCameraChildren();
         ShowAnswerModeQuad(2f);
@@ -287,7 +288,9 @@ public sealed partial class GameAnswerLayer : BaseLayer
     private void EndItemShow()
     {
         bg?.SetActive(false);
-        isGameStart = true;
+
+        // A new-item video still playing decides on its answer: a new bar, or the question.
+        isGameStart = !waitingForItemVideo;
         ShowAnswerModeQuad(1f);
         pauseBT?.SetActive(true);
         topGo?.SetActive(true);
@@ -298,7 +301,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     protected override void OnUpdate()
     {
-        if (!isGameStart || !isCanAnswer || levelItemSeq.Length == 0)
+        // Never under the item bar or its backdrop: they would take the box taps.
+        if (!isGameStart || !isCanAnswer || levelItemSeq.Length == 0 || bg is { ActiveSelf: true })
         {
             return;
         }
@@ -884,7 +888,31 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
     }
 
-    // ---- Pause ----
+    // ---- Pause and the back key ----
+
+    /// <summary>The back key closes the level card (as "No, thanks") or, failing that, the pause.</summary>
+    public override bool OnBackKey()
+    {
+        if (waitingForItemVideo)
+        {
+            // The video's own answer decides what the card does next.
+            return true;
+        }
+
+        if (bg is { ActiveSelf: true })
+        {
+            ClickBrowerNoThankBT();
+            return true;
+        }
+
+        if (continueBT is { ActiveSelf: true })
+        {
+            ClickContinueBT();
+            return true;
+        }
+
+        return false;
+    }
 
     public void ClickPauseBT()
     {
