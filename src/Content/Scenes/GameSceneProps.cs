@@ -30,9 +30,12 @@ namespace Content.Scenes;
 public static class GameSceneProps
 {
     /// <summary>Where the holder of the answer helps sits in front of the main camera, and its scale.</summary>
-    public static readonly Vector3 AnswerHelpsPlace = new(0f, 0.032f, 0.25f);
+    public static readonly Vector3 AnswerHelpsPlace = new(0f, 0.048f, 0.25f);
 
     public const float AnswerHelpsScale = 0.25f;
+
+    /// <summary>The help props' own size in front of the lens: small enough to leave the character's face clear.</summary>
+    public const float AnswerHelpsPropScale = 0.3f;
 
     /// <summary>Where the hands wait out of view.</summary>
     public static readonly Vector3 Parked = new(100f, 0f, 0f);
@@ -84,7 +87,7 @@ public static class GameSceneProps
         foreach (var (name, parts, at) in new[] { ("Telescope", PropModels.Telescope(), new Vector3(0.899f, -0.047f, -0.217f)), ("Mask", PropModels.Mask(), new Vector3(0.982f, -0.119f, 0.13f)) })
         {
             var prop = Model(world, helps, name, parts, at);
-            prop.Transform.LocalScale = new Vector3(1f / AnswerHelpsScale / 2f);
+            prop.Transform.LocalScale = new Vector3(AnswerHelpsPropScale / AnswerHelpsScale);
             prop.SetActive(false);
         }
     }
