@@ -18,6 +18,7 @@ public sealed class BackKeyFlowTests(BuiltGame game)
         Pause,
         SponsorCard,
         PeekCard,
+        AskModePause,
     }
 
     public static TheoryData<Open> Cases => new(Enum.GetValues<Open>());
@@ -36,6 +37,22 @@ public sealed class BackKeyFlowTests(BuiltGame game)
         var host = flow.Host;
         var world = host.World;
         var ui = UIManager.Instance;
+        if (open == Open.AskModePause)
+        {
+            var askLayer = (GameLayer)StartLevel(flow, answerMode: false);
+            var pause = askLayer.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == GameLayer.PauseButtonName).SceneObject;
+            host.StepUntil(() => pause.ActiveInHierarchy && !world.Input.IsWorldInputBlocked, 600, "the pause button");
+            host.Tap(UiSystem.Of(world).ViewCenterOf(pause));
+            Assert.True(askLayer.continueBT!.ActiveSelf);
+            PressBack(host);
+            host.Step(3);
+            Assert.False(askLayer.continueBT.ActiveSelf);
+            Assert.Equal(1f, world.Time.TimeScale);
+            Assert.Null(ui.GetDlg<ExitDlg>(true));
+            Assert.Empty(host.Log.Errors);
+            return;
+        }
+
         var layer = StartAnswerLevel(flow);
         host.StepUntil(() => layer.itemBar!.Transform.LocalScale.X > 0.99f, 600, "the level card");
 
@@ -135,21 +152,24 @@ public sealed class BackKeyFlowTests(BuiltGame game)
     }
 
     /// <summary>A later answer-mode level started from home with the Play button.</summary>
-    internal static GameAnswerLayer StartAnswerLevel(PlayFlow flow)
+    internal static GameAnswerLayer StartAnswerLevel(PlayFlow flow) => (GameAnswerLayer)StartLevel(flow, answerMode: true);
+
+    /// <summary>A later level of either mode started from home with the Play button.</summary>
+    internal static BaseLayer StartLevel(PlayFlow flow, bool answerMode)
     {
         var host = flow.Host;
         var profile = AppData.Instance;
         profile.level = 5;
         profile.allModeCount = [3, 2, 0];
-        profile.nextPlayMode = 1;
-        profile.AskRoundLevel = 3;
+        profile.nextPlayMode = answerMode ? 1 : 0;
+        profile.AskRoundLevel = answerMode ? 3 : 2;
         profile.AnswerRoundLevel = 2;
         var ui = UIManager.Instance;
         var home = (MainLayer)ui.showLayer!;
         host.StepUntil(() => home.PlayBT!.ActiveInHierarchy && ui.GetDlg<ScreenMaskDlg>(true) is null, 300, "the Play button");
         host.Tap(UiSystem.Of(host.World).ViewCenterOf(home.PlayBT!));
-        host.StepUntil(() => ui.showLayer is GameAnswerLayer && ui.GetDlg<ScreenMaskDlg>(true) is null, 600, "the answer-mode layer");
-        return (GameAnswerLayer)ui.showLayer!;
+        host.StepUntil(() => ui.showLayer is GameAnswerLayer or GameLayer && ui.GetDlg<ScreenMaskDlg>(true) is null, 600, "the play layer");
+        return ui.showLayer!;
     }
 
     /// <summary>Declines the level card and waits for the question.</summary>
