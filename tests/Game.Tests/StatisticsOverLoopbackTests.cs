@@ -22,6 +22,25 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         host.Dispose();
     }
 
+    /// <summary>Steps frames until the condition holds; the wait is on a socket, so it is bounded by wall time.</summary>
+    private int StepWithin(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                throw new TimeoutException("Not reached within 20 s: " + what);
+            }
+
+            host.Step();
+            frames++;
+        }
+
+        return frames;
+    }
+
     private string Url => $"http://127.0.0.1:{((IPEndPoint)server.LocalEndpoint).Port}{Net.HTTP.Path}";
 
     [Theory]
@@ -35,7 +54,7 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         Net.LevelResponse? response = null;
         http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest { startLevel = "3" }, r => response = r);
 
-        host.StepUntil(() => http.requestsInFlight == 0 && received.IsCompleted, 200_000, "the request to finish");
+        StepWithin(() => http.requestsInFlight == 0 && received.IsCompleted, "the request to finish");
 
         var request = await received;
         Assert.Contains("\"startLevel\":\"3\"", request, StringComparison.Ordinal);
@@ -52,7 +71,7 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         Net.LevelResponse? response = null;
         http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest(), r => response = r);
 
-        var frames = host.StepUntil(() => response is not null, 5_000_000, "the time-out");
+        var frames = StepWithin(() => response is not null, "the time-out");
 
         Assert.True(frames > 1, "the request must not block the frame that sent it");
         Assert.Contains("timeout", response!.error, StringComparison.OrdinalIgnoreCase);
