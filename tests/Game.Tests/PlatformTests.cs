@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.Input;
 using SDKs;
 
 namespace Game.Tests;
@@ -117,83 +116,6 @@ public sealed class PlatformTests : IDisposable
         host.StepUntil(() => continued == 1, 5);
         AdMgr.Instance.ShowInterstitialAd("CP_WJ", () => continued++);
         Assert.Equal(2, Events.Count(e => e == "CP_WJ_On"));
-    }
-
-    [Fact]
-    public void BackKeyAsksForTheExitPromptOnceUntilItIsCancelled()
-    {
-        // The host's side is recorded here; the desktop box itself is tested with the exit overlay.
-        var hostSide = new ExitCountingSDK();
-        host.World.Services.Set<IBaseSDK>(hostSide);
-        _ = SDKControl.Instance;
-        host.Step();
-        for (var i = 0; i < 2; i++)
-        {
-            host.World.Input.QueueKeyDown(Key.Escape);
-            host.Step();
-            host.World.Input.QueueKeyUp(Key.Escape);
-            host.Step();
-        }
-
-        Assert.Equal(1, hostSide.Exits);
-        SDKMessages.Send(host.World, DesktopSDK.BridgeObjectName, nameof(SDKControl.OnExitCancelCallBack), "cancel");
-        host.StepUntil(() => !SDKControl.Instance.isShowingExit, 5);
-        Assert.Contains("AppSdk OnExitCancelCallBack = cancel", host.Log.Entries.Select(e => e.Message));
-
-        host.World.Input.QueueKeyDown(Key.Escape);
-        host.Step();
-        Assert.Equal(2, hostSide.Exits);
-    }
-
-    private sealed class ExitCountingSDK : IBaseSDK
-    {
-        public int Exits { get; private set; }
-
-        public void ShowAd(AdType adType, string adId, string placement)
-        {
-        }
-
-        public void HideAd(AdType adType)
-        {
-        }
-
-        public void DoCustomerService()
-        {
-        }
-
-        public void DoStatisticsEvent(string id, string name, string value)
-        {
-        }
-
-        public void DoStatisticsLevel(int level, LevelStatus status, string objs)
-        {
-        }
-
-        public void DoLogin()
-        {
-        }
-
-        public void DoVibration(int time)
-        {
-        }
-
-        public void DoShare(string msgs)
-        {
-        }
-
-        public void DoPrivacy(string msgs)
-        {
-        }
-
-        public void DoPay(string payId)
-        {
-        }
-
-        public void DoRate()
-        {
-        }
-
-        public void DoExit() => Exits++;
     }
 
     [Fact]

@@ -8,12 +8,13 @@ namespace Content.Pages;
 /// <summary>
 /// The start-up flow into an answer-mode level, started as the home layer starts one, with a
 /// short script that stops at a moment worth a look: the question, a box being slapped, a prank
-/// hitting the screen, the look at the hidden item. Each quits at that moment, so a screenshot
+/// hitting the screen, the look at the hidden item, the first levels' hint on a box, the mask of
+/// the protection offer. Each quits at that moment, so a screenshot
 /// taken on quit shows it.
 /// </summary>
 public static class GameAnswerLayerGallery
 {
-    public static readonly IReadOnlyList<string> Scenes = ["answer-question", "answer-slap", "answer-hit", "answer-watch"];
+    public static readonly IReadOnlyList<string> Scenes = ["answer-question", "answer-slap", "answer-hit", "answer-watch", "answer-hint", "answer-mask"];
 
     public static void Register(World world)
     {
@@ -45,7 +46,8 @@ public static class GameAnswerLayerGallery
                 case -1 when director is not null && now - mark > 1f:
                     World.Statics.Get<DesktopSDKSettings>().AdAnswer = DesktopAdAnswer.Success;
                     var profile = AppData.Instance;
-                    profile.allModeCount = [3, 3, 0];
+                    // The hint's pointing hand shows only in the first answer-mode levels.
+                    profile.allModeCount = Moment == "answer-hint" ? [3, 1, 0] : [3, 3, 0];
                     profile.level = 6;
                     director.isGamePlaying = true;
                     director.curChoiceMode = 1;
@@ -58,7 +60,7 @@ public static class GameAnswerLayerGallery
                     stage = 2;
                     Asked(layer, director);
                     break;
-                case 2 or 3:
+                case 2 or 3 or 4:
                     Next(layer, director, now - mark);
                     break;
                 default:
@@ -70,7 +72,7 @@ public static class GameAnswerLayerGallery
         {
             switch (Moment)
             {
-                case "answer-hit":
+                case "answer-hit" or "answer-mask":
                     HoldPrank(layer, director, 10014);
                     break;
                 case "answer-watch":
@@ -87,6 +89,7 @@ public static class GameAnswerLayerGallery
             switch (Moment)
             {
                 case "answer-question" when since > 1.6f:
+                case "answer-hint" when since > 1.3f:
                 case "answer-watch" when since > 1.2f:
                     Done();
                     break;
@@ -98,11 +101,22 @@ public static class GameAnswerLayerGallery
                 case "answer-slap" when stage == 3 && since > 0.66f:
                     Done();
                     break;
+                case "answer-mask" when stage == 2 && since > 0.3f:
+                    yes?.OnMouseDown();
+                    stage = 3;
+                    break;
+                case "answer-mask" when stage == 3 && layer?.hideDamageBT is { ActiveInHierarchy: true }:
+                    mark = World.Time.Time;
+                    stage = 4;
+                    break;
                 case "answer-hit" when stage == 2 && since > 0.3f:
                     yes?.OnMouseDown();
                     stage = 3;
                     break;
                 case "answer-hit" when stage == 3 && layer is not null && layer.egg2DEffect.Length > 0 && layer.egg2DEffect[0].Transform.LocalScale.X > 1.2f:
+                    Done();
+                    break;
+                case "answer-mask" when stage == 4 && since > 1.0f:
                     Done();
                     break;
                 default:

@@ -103,6 +103,15 @@ public static class GameAnswerLayerPage
             sign.Transform.LocalScale = Vector3.Zero;
         }
 
+        // The big signs look like buttons, so they answer as their boxes do; their own pulse stays.
+        foreach (var sign in new[] { yes, no })
+        {
+            sign.RaycastTarget = true;
+            var button = sign.SceneObject.AddComponent<Button>();
+            button.TargetGraphic = sign;
+            button.PressedScale = 1f;
+        }
+
         panel.SceneObject.SetActive(false);
     }
 

@@ -23,12 +23,20 @@ namespace Content.Scenes;
 /// box collider on the button, hidden until the spray), "bodyPaintEffect", "PaintClearEffect".
 /// Under the main camera, in front of the lens and off until a hit: "answerLemonEffect",
 /// "answerSprayEffect", "answerlajiaoFireEffect", "answerBombEffect", "answerYellowFoodEffect",
-/// "answerGreenFoodEffect", "answerBlueFoodEffect", and "AnswerHelps" (turned to face back, so
-/// the slide-in places of the answer helps lie in front of the lens) holding "Telescope" and "Mask".
+/// "answerGreenFoodEffect", "answerBlueFoodEffect", and "AnswerHelps" (a small holder just ahead
+/// of the lens, so the slide-in places of the answer helps lie in the picture) holding "Telescope" and "Mask".
 /// Hands and keys start parked or at scale 0, as the director leaves them between uses.
 /// </summary>
 public static class GameSceneProps
 {
+    /// <summary>Where the holder of the answer helps sits in front of the main camera, and its scale.</summary>
+    public static readonly Vector3 AnswerHelpsPlace = new(0f, 0.048f, 0.25f);
+
+    public const float AnswerHelpsScale = 0.25f;
+
+    /// <summary>The help props' own size in front of the lens: small enough to leave the character's face clear.</summary>
+    public const float AnswerHelpsPropScale = 0.3f;
+
     /// <summary>Where the hands wait out of view.</summary>
     public static readonly Vector3 Parked = new(100f, 0f, 0f);
 
@@ -71,10 +79,17 @@ public static class GameSceneProps
 
         var camera = Camera.GetMain(world)?.SceneObject ?? room;
         FaceEffects(world, camera);
+        // The helps' slide places are far apart for a narrow portrait view: a quarter-scale holder
+        // just ahead of the lens brings them in from beyond the right edge to stop inside the picture.
         var helps = world.CreateObject("AnswerHelps", camera);
-        helps.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        Model(world, helps, "Telescope", PropModels.Telescope(), new Vector3(0.899f, -0.047f, -0.217f)).SetActive(false);
-        Model(world, helps, "Mask", PropModels.Mask(), new Vector3(0.982f, -0.119f, 0.13f)).SetActive(false);
+        helps.Transform.LocalPosition = AnswerHelpsPlace;
+        helps.Transform.LocalScale = new Vector3(AnswerHelpsScale);
+        foreach (var (name, parts, at) in new[] { ("Telescope", PropModels.Telescope(), new Vector3(0.899f, -0.047f, -0.217f)), ("Mask", PropModels.Mask(), new Vector3(0.982f, -0.119f, 0.13f)) })
+        {
+            var prop = Model(world, helps, name, parts, at);
+            prop.Transform.LocalScale = new Vector3(AnswerHelpsPropScale / AnswerHelpsScale);
+            prop.SetActive(false);
+        }
     }
 
     private static SceneObject Hand(World world, SceneObject room, string name, bool open)

@@ -44,6 +44,10 @@ public sealed partial class GameAnswerLayer
     [NotCopied]
     private bool waitingForDefendVideo;
 
+    /// <summary>True while the new-item video plays: the item show may end meanwhile, but the question waits for the video's answer.</summary>
+    [NotCopied]
+    private bool waitingForItemVideo;
+
     private SceneObject? TelescopeProp => Director?.Telescope ?? FindAnywhere("Telescope");
 
     private SceneObject? MaskProp => Director?.Mask ?? FindAnywhere("Mask");
@@ -231,13 +235,26 @@ public sealed partial class GameAnswerLayer
 
     public void ClickWatchADBT()
     {
+        if (waitingForItemVideo)
+        {
+            return;
+        }
+
         SoundManager.Instance.Play(SoundId.UIClick);
         isGameStart = false;
+        waitingForItemVideo = true;
         SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, NewItemPlacement, ok =>
         {
+            waitingForItemVideo = false;
             if (ok)
             {
                 WatchADCallBack();
+                return;
+            }
+
+            // The bar's own show goes on; only once it is gone may the question come.
+            if (bg is { ActiveSelf: true })
+            {
                 return;
             }
 

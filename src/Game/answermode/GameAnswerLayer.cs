@@ -134,6 +134,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
             ["HideDamageBT"] = ClickHideDamageBT,
             ["AdChangeBT"] = ClickWatchADBT,
             ["NoThanksBT"] = ClickBrowerNoThankBT,
+            ["SignYes"] = () => ClickSign(true),
+            ["SignNo"] = () => ClickSign(false),
         };
         foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
         {
@@ -169,6 +171,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         isHadClickDefend = false;
         isFirstAsk = true;
         isGameStart = false;
+        waitingForItemVideo = false;
         isLastNPCWin = false;
         HideCameraChildren();
         ShowAnswerModeQuad(2f);
@@ -287,7 +290,9 @@ public sealed partial class GameAnswerLayer : BaseLayer
     private void EndItemShow()
     {
         bg?.SetActive(false);
-        isGameStart = true;
+
+        // A new-item video still playing decides on its answer: a new bar, or the question.
+        isGameStart = !waitingForItemVideo;
         ShowAnswerModeQuad(1f);
         pauseBT?.SetActive(true);
         topGo?.SetActive(true);
@@ -298,7 +303,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     protected override void OnUpdate()
     {
-        if (!isGameStart || !isCanAnswer || levelItemSeq.Length == 0)
+        // Never under the item bar or its backdrop: they would take the box taps.
+        if (!isGameStart || !isCanAnswer || levelItemSeq.Length == 0 || bg is { ActiveSelf: true })
         {
             return;
         }
@@ -335,6 +341,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
         WatchItemDisplayEvent(true);
         lastAsk = Hope;
     }
+
+    protected override void OnLateUpdate() => PointHintAtBoxes();
 
     /// <summary>Makes the current round's item the wanted kind: fixed, or by the random steering.</summary>
     public void ChangeNextItemSeq(bool fixAsk, bool changeAsk)
@@ -395,6 +403,66 @@ public sealed partial class GameAnswerLayer : BaseLayer
     }
 
     public void HideSelectTip() => selectTip?.SetActive(false);
+
+    /// <summary>A tap on the big YES or NO sign answers as a tap on that box.</summary>
+    public void ClickSign(bool yes) => Box(yes)?.OnMouseDown();
+
+    private PaperBoxCtr? Box(bool yes) => paperBox?.FindChild(yes ? "YesBox" : "NoBox")?.GetComponent<PaperBoxCtr>();
+
+    /// <summary>Seconds the hint hand rests on each box before it moves to the other.</summary>
+    public const float HintRestSeconds = 1.1f;
+
+    /// <summary>Seconds the hint hand takes from one box to the other.</summary>
+    public const float HintMoveSeconds = 0.4f;
+
+    /// <summary>Where the hint hand's fingertip is, from the middle of its picture, in view pixels.</summary>
+    public static readonly Vector2 HintTipOffset = new(-8f, 62f);
+
+    /// <summary>
+    /// The hint hand points at the boxes where the camera shows them: it rests on the YES box,
+    /// moves over to the NO box, rests, and back, with a little poke.
+    /// </summary>
+    private void PointHintAtBoxes()
+    {
+        if (selectTip is not { ActiveInHierarchy: true, ChildCount: > 0 } || selectTip.GetChild(0) is not { ActiveSelf: true } hand
+            || hand.GetComponent<RectTransform>() is not { } rect || Camera.GetMain(World) is not { } camera
+            || Box(true) is not { } yesBox || Box(false) is not { } noBox
+            || !camera.TryWorldToView(BoxCentre(yesBox), out var yesAt, out _) || !camera.TryWorldToView(BoxCentre(noBox), out var noAt, out _))
+        {
+            return;
+        }
+
+        var cycle = 2f * (HintRestSeconds + HintMoveSeconds);
+        var t = World.Time.Time % cycle;
+        float towardsNo;
+        if (t < HintRestSeconds)
+        {
+            towardsNo = 0f;
+        }
+        else if (t < HintRestSeconds + HintMoveSeconds)
+        {
+            towardsNo = Smooth((t - HintRestSeconds) / HintMoveSeconds);
+        }
+        else if (t < (2f * HintRestSeconds) + HintMoveSeconds)
+        {
+            towardsNo = 1f;
+        }
+        else
+        {
+            towardsNo = 1f - Smooth((t - (2f * HintRestSeconds) - HintMoveSeconds) / HintMoveSeconds);
+        }
+
+        var poke = MathF.Abs(MathF.Sin(World.Time.Time * 5f)) * 12f;
+        var tip = Vector2.Lerp(yesAt, noAt, towardsNo) - new Vector2(0f, poke);
+        var now = UiSystem.Of(World).ViewCenterOf(hand);
+        rect.AnchoredPosition += tip - HintTipOffset - now;
+
+        static float Smooth(float x) => x * x * (3f - (2f * x));
+    }
+
+    /// <summary>The middle of a box as it is drawn: its collider's centre when it has one.</summary>
+    private static Vector3 BoxCentre(PaperBoxCtr box) =>
+        box.SceneObject.GetComponentInChildren<Engine.Physics.Collider>() is { } collider ? collider.WorldCenter : box.Transform.Position;
 
     /// <summary>The box's choice arrives: 0 yes, 1 no.</summary>
     public void ClickAnswer(int num) => StartRoutine(ClickAnswerBT(num));
@@ -884,7 +952,31 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
     }
 
-    // ---- Pause ----
+    // ---- Pause and the back key ----
+
+    /// <summary>The back key closes the level card (as "No, thanks") or, failing that, the pause.</summary>
+    public override bool OnBackKey()
+    {
+        if (waitingForItemVideo)
+        {
+            // The video's own answer decides what the card does next.
+            return true;
+        }
+
+        if (bg is { ActiveSelf: true })
+        {
+            ClickBrowerNoThankBT();
+            return true;
+        }
+
+        if (continueBT is { ActiveSelf: true })
+        {
+            ClickContinueBT();
+            return true;
+        }
+
+        return false;
+    }
 
     public void ClickPauseBT()
     {

@@ -495,6 +495,18 @@ public sealed class GameLayer : BaseLayer
         continueBT?.SetActive(false);
     }
 
+    /// <summary>The back key over the pause resumes, as the continue button does.</summary>
+    public override bool OnBackKey()
+    {
+        if (continueBT is not { ActiveSelf: true })
+        {
+            return false;
+        }
+
+        ClickContinueBT();
+        return true;
+    }
+
     // ---- Scroll handle ----
 
     public void ChangeSliderValue()

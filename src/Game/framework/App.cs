@@ -8,11 +8,17 @@ using Engine.Logging;
 /// </summary>
 public interface IBackKeyDialogs
 {
+    /// <summary>True while the game is still loading: the back key does nothing then.</summary>
+    bool IsLoading => false;
+
     /// <summary>True when a dialog is visible.</summary>
     bool IsShowDlg();
 
     /// <summary>Hides the topmost visible dialog without destroying it.</summary>
     void HideTopDlg();
+
+    /// <summary>Lets the current layer close what it has open (a card, then the pause); false when it has nothing.</summary>
+    bool TakeBackKeyInLayer() => false;
 
     /// <summary>Shows the exit dialog.</summary>
     void ShowExitDlg();
@@ -54,6 +60,11 @@ public sealed class App : MonoSingleton<App>
         World.Time.TargetFrameRate = 60;
     }
 
+    /// <summary>
+    /// The one reader of the back key: each press goes to the top-most thing open, a sponsor card,
+    /// then the top dialog, then the current layer's card or pause; only with nothing open does it
+    /// bring the exit overlay.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (!World.Input.GetKeyDown(Key.Escape))
@@ -69,15 +80,29 @@ public sealed class App : MonoSingleton<App>
             return;
         }
 
+        if (dialogs.IsLoading)
+        {
+            return;
+        }
+
+        if (SDKs.DesktopOverlays.TakeBackKey(World))
+        {
+            return;
+        }
+
         if (dialogs.IsShowDlg())
         {
             dialogs.HideTopDlg();
+            return;
         }
-        else
+
+        if (dialogs.TakeBackKeyInLayer())
         {
-            dialogs.ShowExitDlg();
-            BackKeyState.Of(World).ExitOpenedFrame = World.Time.FrameCount;
+            return;
         }
+
+        BackKeyState.Of(World).ExitOpenedFrame = World.Time.FrameCount;
+        dialogs.ShowExitDlg();
     }
 
     protected override void OnFocusChanged(bool hasFocus)

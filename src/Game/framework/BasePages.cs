@@ -23,6 +23,12 @@ public abstract class BaseLayer : Component
 
     /// <summary>Renames the object after the page's class, as adding the page in the editor does.</summary>
     public virtual void Reset() => SceneObject.Name = GetType().FullName ?? GetType().Name;
+
+    /// <summary>
+    /// The back key, when no dialog is up: a layer closes what it has open (a card over it, then
+    /// its pause) and returns true; false leaves the key to the exit overlay.
+    /// </summary>
+    public virtual bool OnBackKey() => false;
 }
 
 /// <summary>

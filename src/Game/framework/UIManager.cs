@@ -243,9 +243,18 @@ public sealed class UIManager : MonoSingleton<UIManager>, IBackKeyDialogs
         dlgRoot = SceneObject.FindChild(DlgRootName) ?? MakeContainer(DlgRootName);
     }
 
+    bool IBackKeyDialogs.IsLoading => showLayer is SplashLayer;
+
     void IBackKeyDialogs.HideTopDlg() => HideDlg(false, null);
 
-    void IBackKeyDialogs.ShowExitDlg() => ShowDlg<ExitDlg>(null);
+    bool IBackKeyDialogs.TakeBackKeyInLayer() => showLayer is { SceneObject.ActiveSelf: true } layer && layer.OnBackKey();
+
+    /// <summary>The exit overlay, and the host's exit prompt over it.</summary>
+    void IBackKeyDialogs.ShowExitDlg()
+    {
+        ShowDlg<ExitDlg>(null);
+        SDKControl.Instance.DoExit();
+    }
 
     protected override void OnCreated()
     {

@@ -209,3 +209,19 @@ public sealed class ViewShake : Component
         }
     }
 }
+
+/// <summary>What the desktop stand-ins do with the back key.</summary>
+public static class DesktopOverlays
+{
+    /// <summary>An open sponsor card takes the back key first: it closes as its close button does.</summary>
+    public static bool TakeBackKey(World world)
+    {
+        if (SponsorCard.Find(world) is not { } card)
+        {
+            return false;
+        }
+
+        card.Close();
+        return true;
+    }
+}

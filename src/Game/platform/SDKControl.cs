@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using Engine;
-using Engine.Input;
 using Engine.Logging;
 using SDKs;
 
@@ -170,10 +169,6 @@ public sealed class SDKControl : MonoSingleton<SDKControl>
     {
         SDKMessages.Deliver(World);
         _lastClickAdTime += World.Time.DeltaTime;
-        if (World.Input.GetKeyDown(Key.Escape))
-        {
-            DoExit();
-        }
     }
 
     private static bool IsTrue(string? text) => string.Equals(text, "TRUE", StringComparison.OrdinalIgnoreCase);

@@ -197,11 +197,91 @@ public sealed class UIManagerTests : IDisposable
         Assert.True(host.World.QuitRequested);
     }
 
+    /// <summary>
+    /// The host's exit prompt is asked for once per exit overlay: a second press closes the
+    /// overlay and asks nothing; once the host says its prompt was cancelled, the next press asks again.
+    /// </summary>
+    [Fact]
+    public void BackKeyAsksForTheHostsExitPromptOnceUntilItIsCancelled()
+    {
+        pages.AddExitDlg();
+        var host = pages.Host;
+        var hostSide = new ExitCountingSDK();
+        host.World.Services.Set<IBaseSDK>(hostSide);
+        _ = App.Instance;
+        _ = SDKControl.Instance;
+        host.Step();
+
+        PressBack(host);
+        Assert.NotNull(pages.Manager.GetDlg<ExitDlg>(true));
+        PressBack(host);
+        Assert.False(pages.Manager.IsShowDlg());
+        Assert.Equal(1, hostSide.Exits);
+
+        SDKMessages.Send(host.World, DesktopSDK.BridgeObjectName, nameof(SDKControl.OnExitCancelCallBack), "cancel");
+        host.StepUntil(() => !SDKControl.Instance.isShowingExit, 5);
+        Assert.Contains("AppSdk OnExitCancelCallBack = cancel", host.Log.Entries.Select(e => e.Message));
+
+        PressBack(host);
+        Assert.Equal(2, hostSide.Exits);
+    }
+
     private static void PressBack(Engine.Hosting.HeadlessHost host)
     {
         host.World.Input.QueueKeyDown(Key.Escape);
         host.Step();
         host.World.Input.QueueKeyUp(Key.Escape);
         host.Step();
+    }
+
+    private sealed class ExitCountingSDK : IBaseSDK
+    {
+        public int Exits { get; private set; }
+
+        public void ShowAd(AdType adType, string adId, string placement)
+        {
+        }
+
+        public void HideAd(AdType adType)
+        {
+        }
+
+        public void DoCustomerService()
+        {
+        }
+
+        public void DoStatisticsEvent(string id, string name, string value)
+        {
+        }
+
+        public void DoStatisticsLevel(int level, LevelStatus status, string objs)
+        {
+        }
+
+        public void DoLogin()
+        {
+        }
+
+        public void DoVibration(int time)
+        {
+        }
+
+        public void DoShare(string msgs)
+        {
+        }
+
+        public void DoPrivacy(string msgs)
+        {
+        }
+
+        public void DoPay(string payId)
+        {
+        }
+
+        public void DoRate()
+        {
+        }
+
+        public void DoExit() => Exits++;
     }
 }
