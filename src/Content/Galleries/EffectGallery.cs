@@ -24,7 +24,7 @@ public static class EffectGallery
         ("Spray", "FaceCloseEye", "idle", ["pengwuEffect", "Spray", "SprayPatch0", "SprayPatch1", "SprayPatch2"]),
         ("Bomb", "FaceSad", "idle", ["bombEffect"]),
         ("Dark cuisine", "FaceSad", "vomit", ["vomitEffect"]),
-        ("Yammy !", "FaceHappy", "eat", ["eatClipEffect"]),
+        (NPCCtr.YummyLine, "FaceHappy", "eat", ["eatClipEffect"]),
         ("Cake", "FaceCloseEye", "idle", ["CakeCream", "CakeSponge", "CakeCherry"]),
         ("Water", "FaceSad", "idle", ["WaterSheen", "WaterDrops", "WaterDrips"]),
         ("Egg", "FaceCloseEye", "idle", ["EggYolk", "EggWhite", "EggShell"]),

@@ -107,7 +107,7 @@ public static class ReactionsGallery
                 case 10001 or 10002:
                     npc.FaceChange("FaceHappy");
                     npc.ChangeNPCAni("happy");
-                    npc.ChangeNPCSay("Yeah,I Love It !", true, true);
+                    npc.ChangeNPCSay(NPCCtr.LoveItLine, true, true);
                     yield return Wait.ForSeconds(1f);
                     npc.ChangeNPCAni("idle");
                     npc.CommonEatGoodEvent("item" + item, end, true);
@@ -115,7 +115,7 @@ public static class ReactionsGallery
             }
 
             npc.FaceChange("FaceSad");
-            npc.ChangeNPCSay("Oh No !!!", true, true);
+            npc.ChangeNPCSay(NPCCtr.PrankLine(item), true, true);
             yield return Wait.ForSeconds(1f);
             switch (item)
             {

@@ -55,8 +55,8 @@ public static class GameLayerPage
         page.selectTip = tip.SceneObject;
 
         page.useItemPanel = Hint(ui, root, "useItemPanel", "Swipe the item up to throw it!", new Vector2(0, -300), arrow: true);
-        page.multiItemPanel = Hint(ui, root, "multiItemPanel", "Hit the big button!  Left x5  ·  Right x10", new Vector2(0, -560), arrow: false);
-        page.ScaleItemPanel = Hint(ui, root, "ScaleItemPanel", "Hit the big button!  Left: tiny  ·  Right: huge", new Vector2(0, -560), arrow: false);
+        page.multiItemPanel = Hint(ui, root, "multiItemPanel", "Hit the big button! Left x5 · Right x10", new Vector2(0, -560), arrow: false);
+        page.ScaleItemPanel = Hint(ui, root, "ScaleItemPanel", "Hit the big button! Left: tiny · Right: huge", new Vector2(0, -560), arrow: false);
 
         BuildPause(ui, root, page);
         return root;

@@ -19,6 +19,11 @@ public sealed partial class GameAnswerLayer : BaseLayer
 {
     public const string PaperBoxPath = "Map/PaperBox";
 
+    /// <summary>What the answer character says to a right answer, a taken prank and a refused food.</summary>
+    public const string RightAnswerLine = "Congratulations!";
+    public const string TakenPrankLine = "Bad choice!";
+    public const string RefusedFoodLine = "Wrong!";
+
     /// <summary>The item's pose in the answer character's hand.</summary>
     public static readonly Vector3 HeldPosition = new(0.07f, -0.042f, -0.02f);
     public static readonly Vector3 HeldRotation = new(-50f, 0f, 178.97f);
@@ -571,7 +576,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         roundWinNum += 1;
         Log.Info("回答正确");
         Log.Info("得到本次道具");
-        Npc?.ChangeNPCSay("Congratulations !", true, true);
+        Npc?.ChangeNPCSay(RightAnswerLine, true, true);
         CollectItem();
         if (!IsLastRound)
         {
@@ -655,7 +660,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
     {
         isLastNPCWin = true;
         Log.Info("回答错误");
-        Npc?.ChangeNPCSay("Bad Choice", true, true);
+        Npc?.ChangeNPCSay(TakenPrankLine, true, true);
         yield return clock.After(0.5f);
         Npc?.ChangeNPCAni("dropDown");
         if (curItemGo is { } item)
@@ -694,7 +699,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
     {
         isLastNPCWin = true;
         Log.Info("回答错误");
-        Npc?.ChangeNPCSay("Wrong !", true, true);
+        Npc?.ChangeNPCSay(RefusedFoodLine, true, true);
         hideDamageBT?.SetActive(true);
         DefendItemDisplayEvent(true);
         var camera = Camera.GetMain(World);

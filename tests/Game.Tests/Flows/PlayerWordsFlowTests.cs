@@ -11,7 +11,7 @@ namespace Game.Tests.Flows;
 public sealed partial class PlayerWordsFlowTests(BuiltGame game)
 {
     /// <summary>Slips that were met in play; the scan keeps them out.</summary>
-    private static readonly string[] KnownSlips = ["Yammy", "Let You See", "Yeah,I", "Oh No", "I Think", "LEVEL", "Want That", "New toy!", "Next toy"];
+    private static readonly string[] KnownSlips = ["Yammy", "Let You See", "Yeah,I", "Oh No", "I Think", "LEVEL", "Want That", "New toy!", "Next toy", "Bad Choice", "Congratulations !"];
 
     /// <summary>Every button that plays a video, by page and name: each carries the video mark.</summary>
     public static TheoryData<string, string> VideoButtons => new()
@@ -54,23 +54,18 @@ public sealed partial class PlayerWordsFlowTests(BuiltGame game)
         var items = ConfigManager.Instance.GetConfig<ItemConfig>()!.list;
         var prankLine = typeof(NPCCtr).GetMethod("PrankLine");
         texts.AddRange(items.Select(i => ("the character on item " + i.ID, (string?)prankLine?.Invoke(null, [i.ID]) ?? "Oh No !!!")));
-        foreach (var owner in new[] { typeof(NPCCtr), typeof(ResultLayer), typeof(MainLayer) })
+        foreach (var owner in new[] { typeof(NPCCtr), typeof(ResultLayer), typeof(MainLayer), typeof(GameAnswerLayer) })
         {
             texts.AddRange(owner.GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string) && (f.Name.EndsWith("Line", StringComparison.Ordinal) || f.Name.EndsWith("Format", StringComparison.Ordinal) || f.Name.EndsWith("Caption", StringComparison.Ordinal)))
                 .Select(f => (owner.Name + "." + f.Name, string.Format(System.Globalization.CultureInfo.InvariantCulture, (string)f.GetRawConstantValue()!, 3))));
         }
 
         var faults = texts
-            .Select(t => (t.Where, Text: t.Text.Contains('·', StringComparison.Ordinal) ? MiddleDotGap().Replace(t.Text, " · ") : t.Text))
             .Where(t => SpacedMark().IsMatch(t.Text) || t.Text.Contains("  ", StringComparison.Ordinal) || TightComma().IsMatch(t.Text) || KnownSlips.Any(s => t.Text.Contains(s, StringComparison.Ordinal)))
             .Select(t => t.Where + ": \"" + t.Text + "\"")
             .ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
-
-    /// <summary>A hint's parts may stand apart around a middle dot (the ask page's hint); that gap is layout, not a slip.</summary>
-    [GeneratedRegex(@"!?\s{2,}·\s{2,}|!\s{2}(?=\S)")]
-    private static partial Regex MiddleDotGap();
 
     [GeneratedRegex(@"\s[!?]")]
     private static partial Regex SpacedMark();
