@@ -21,6 +21,15 @@ public sealed record WindowOptions
 
     /// <summary>Runs after each frame is shown, when the view holds the finished frame (a screenshot may be taken).</summary>
     public Action<RaylibHost>? AfterFrame { get; init; }
+
+    /// <summary>A SIGTERM or Ctrl+C ends the loop as closing the window does.</summary>
+    public QuitSignals? Signals { get; init; }
+
+    /// <summary>
+    /// The process's exit code when the display connection is lost: the process ends inside
+    /// Xlib's handler then, after the quit hooks, so the caller never gets to return its own.
+    /// </summary>
+    public Func<int>? ExitCodeWhenDisplayLost { get; init; }
 }
 
 /// <summary>
@@ -51,6 +60,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2 lastMouse = new(float.NaN);
     private bool focused = true;
     private int appliedFrameRate = -1;
+    private bool displayErrorReported;
 
     private RaylibHost(World world, WindowOptions options)
     {
@@ -108,6 +118,7 @@ public sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         var host = new RaylibHost(world, options);
+        X11Guard.Install(host);
         host.view = RL.LoadRenderTexture(host.ViewWidth, host.ViewHeight);
         RL.SetTextureFilter(host.view.Texture, TextureFilter.Bilinear);
         host.Bind(world);
@@ -149,7 +160,10 @@ public sealed class RaylibHost : IDisposable
         return (width, height);
     }
 
-    /// <summary>Runs frames until the window closes, a quit is requested or the frame limit is hit; then the quit hooks run.</summary>
+    /// <summary>
+    /// Runs frames until the window closes (or is destroyed under us), a quit is requested, a quit
+    /// signal arrives or the frame limit is hit; then the quit hooks run.
+    /// </summary>
     public void Run()
     {
         var frames = 0;
@@ -157,6 +171,14 @@ public sealed class RaylibHost : IDisposable
         {
             if (RL.WindowShouldClose())
             {
+                world.RequestQuit();
+            }
+
+            options.Signals?.ApplyTo(world);
+            if (X11Guard.Failed && !displayErrorReported)
+            {
+                displayErrorReported = true;
+                world.Log.Error($"Window: the X server reported {X11Guard.Describe()}; quitting");
                 world.RequestQuit();
             }
 
@@ -174,12 +196,25 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (options.ScreenshotPath is not null)
+        if (options.ScreenshotPath is not null && !X11Guard.Failed)
         {
             SaveScreenshot(options.ScreenshotPath);
         }
 
         world.Shutdown();
+    }
+
+    /// <summary>
+    /// The display connection is gone and Xlib will end the process: the quit hooks, the settings
+    /// and the log are finished here. Returns the exit code to end with.
+    /// </summary>
+    internal int QuitAfterLostDisplay()
+    {
+        world.Log.Error("Window: the connection to the display was lost; quitting");
+        world.Shutdown();
+        var code = options.ExitCodeWhenDisplayLost?.Invoke() ?? 0;
+        world.Dispose();
+        return code;
     }
 
     /// <summary>One frame: input, the world's step (which draws into the view), then the view into the window.</summary>
@@ -252,6 +287,7 @@ public sealed class RaylibHost : IDisposable
 
         RL.UnloadRenderTexture(view);
         RL.CloseWindow();
+        X11Guard.Release(this);
     }
 
     private Rectangle Letterbox()

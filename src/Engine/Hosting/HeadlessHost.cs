@@ -95,11 +95,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs until a quit is requested or the frame limit is reached, then shuts down.</summary>
     public void Run(int maxFrames) => RunUntilQuit(World, maxFrames, FrameSeconds);
 
-    /// <summary>Steps any world at a fixed rate until it asks to quit or the frame limit is reached, then runs its quit hooks.</summary>
-    public static void RunUntilQuit(World world, int maxFrames, float frameSeconds = 1f / 60f)
+    /// <summary>
+    /// Steps any world at a fixed rate until it asks to quit, a quit signal arrives or the frame
+    /// limit is reached, then runs its quit hooks.
+    /// </summary>
+    public static void RunUntilQuit(World world, int maxFrames, float frameSeconds = 1f / 60f, QuitSignals? signals = null)
     {
-        for (var i = 0; i < maxFrames && !world.QuitRequested; i++)
+        for (var i = 0; i < maxFrames; i++)
         {
+            signals?.ApplyTo(world);
+            if (world.QuitRequested)
+            {
+                break;
+            }
+
             world.Step(frameSeconds);
         }
 
