@@ -60,7 +60,8 @@ public sealed class RaylibHost : IDisposable
     private Vector2 lastMouse = new(float.NaN);
     private bool focused = true;
     private int appliedFrameRate = -1;
-    private bool displayErrorReported;
+    private bool windowLost;
+    private bool shutDown;
 
     private RaylibHost(World world, WindowOptions options)
     {
@@ -142,6 +143,7 @@ public sealed class RaylibHost : IDisposable
         next.Renderer = Renderer;
         next.Services.Set(this);
         focused = true;
+        shutDown = false;
         return Renderer;
     }
 
@@ -175,12 +177,6 @@ public sealed class RaylibHost : IDisposable
             }
 
             options.Signals?.ApplyTo(world);
-            if (X11Guard.Failed && !displayErrorReported)
-            {
-                displayErrorReported = true;
-                world.Log.Error($"Window: the X server reported {X11Guard.Describe()}; quitting");
-                world.RequestQuit();
-            }
 
             if (world.QuitRequested)
             {
@@ -188,6 +184,11 @@ public sealed class RaylibHost : IDisposable
             }
 
             RunFrame();
+            if (windowLost)
+            {
+                break;
+            }
+
             options.AfterFrame?.Invoke(this);
             frames++;
             if (options.MaxFrames > 0 && frames >= options.MaxFrames)
@@ -196,21 +197,27 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (options.ScreenshotPath is not null && !X11Guard.Failed)
+        if (options.ScreenshotPath is not null && !windowLost)
         {
             SaveScreenshot(options.ScreenshotPath);
         }
 
+        shutDown = true;
         world.Shutdown();
     }
 
+    /// <summary>True while the bound world may still need its quit path run for it.</summary>
+    internal bool IsRunning => !shutDown;
+
     /// <summary>
-    /// The display connection is gone and Xlib will end the process: the quit hooks, the settings
-    /// and the log are finished here. Returns the exit code to end with.
+    /// The display failed in a way the process cannot come back from (see <see cref="X11Guard"/>):
+    /// the quit hooks, the settings and the log are finished here. Returns the exit code to end with.
     /// </summary>
-    internal int QuitAfterLostDisplay()
+    internal int QuitAfterDisplayFailure(string what)
     {
-        world.Log.Error("Window: the connection to the display was lost; quitting");
+        shutDown = true;
+        windowLost = true;
+        world.Log.Error($"Window: {what}; quitting");
         world.Shutdown();
         var code = options.ExitCodeWhenDisplayLost?.Invoke() ?? 0;
         world.Dispose();
@@ -229,6 +236,21 @@ public sealed class RaylibHost : IDisposable
 
         RL.BeginTextureMode(view);
         world.Step(deltaSeconds);
+
+        // Leaving the view texture makes the driver ask the window for its size: ask first
+        // whether there still is a window.
+        if (windowLost || !X11Guard.WindowExists())
+        {
+            if (!windowLost)
+            {
+                windowLost = true;
+                world.Log.Error("Window: the window was destroyed by another program; quitting");
+            }
+
+            world.RequestQuit();
+            return;
+        }
+
         RL.EndTextureMode();
 
         RL.BeginDrawing();
@@ -285,8 +307,13 @@ public sealed class RaylibHost : IDisposable
             world.Renderer = null;
         }
 
-        RL.UnloadRenderTexture(view);
-        RL.CloseWindow();
+        // A destroyed window is not closed: the driver would work on a drawable that is gone.
+        if (!windowLost)
+        {
+            RL.UnloadRenderTexture(view);
+            RL.CloseWindow();
+        }
+
         X11Guard.Release(this);
     }
 

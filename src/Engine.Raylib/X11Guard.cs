@@ -3,12 +3,24 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Xlib's default handlers call exit() on any protocol error (a BadWindow when another client
-/// destroys our window) and on a lost connection (the X server gone), which would end the game
-/// before its quit hooks save anything. These handlers replace them once the window is open:
-/// a protocol error is recorded and the window's loop ends normally; a lost connection cannot be
-/// survived (Xlib exits as soon as the handler returns), so the quit path runs inside the handler
-/// and the process exits cleanly from there.
+/// Keeps a window destroyed under the game (another client's XDestroyWindow) or a lost X server
+/// from ending the process before its quit hooks have saved anything. Linux with an X display
+/// only; elsewhere every call does nothing.
+/// <para>
+/// Xlib's default handlers call exit() on any protocol error and on a lost connection. Merely
+/// returning from an error handler is not safe either: once the window is gone, Mesa's software
+/// driver asks for its size, the query fails, and it goes on with sizes it never set (heap
+/// corruption, seen as an abort a frame later). So:
+/// </para>
+/// <list type="bullet">
+/// <item>every frame, before anything is drawn into the window, a query on a connection of our
+/// own asks whether the window still exists; when it does not, the host stops drawing into it
+/// and ends its loop normally;</item>
+/// <item>an error that still reaches the window's connection (the window went in the moment
+/// between that query and the frame's swap), and a lost connection (after which Xlib exits
+/// anyway), end the game inside the handler: the quit path runs there and the process exits
+/// cleanly without returning into the driver.</item>
+/// </list>
 /// Xlib's handlers belong to the process, not to a window, hence the static state.
 /// </summary>
 internal static unsafe class X11Guard
@@ -18,30 +30,19 @@ internal static unsafe class X11Guard
     private static int errorCount;
     private static XErrorEvent firstError;
 
-    /// <summary>True once the X server has reported an error for this process.</summary>
-    public static bool Failed => Volatile.Read(ref errorCount) > 0;
+    // Our own connection, for asking after the window without touching the driver's.
+    private static nint probe;
+    private static nuint probeWindow;
 
+    private static delegate* unmanaged<nint, nuint, nuint*, int*, int*, uint*, uint*, uint*, uint*, int> getGeometry;
+
+    /// <summary>Errors the X server has reported on the window's connection.</summary>
     public static int ErrorCount => Volatile.Read(ref errorCount);
 
-    /// <summary>The first error, in words, for the log.</summary>
-    public static string Describe()
-    {
-        var e = firstError;
-        var name = e.ErrorCode switch
-        {
-            2 => "BadValue",
-            3 => "BadWindow",
-            4 => "BadPixmap",
-            8 => "BadMatch",
-            9 => "BadDrawable",
-            11 => "BadAlloc",
-            13 => "BadGC",
-            _ => $"error {e.ErrorCode}",
-        };
-        return $"{name} (request {e.RequestCode}.{e.MinorCode}, resource 0x{(ulong)e.ResourceId:x})";
-    }
-
-    /// <summary>Installs the handlers (Linux with an X display only) and makes this window the one the lost-connection path shuts down.</summary>
+    /// <summary>
+    /// Installs the handlers and finds the window of this process on a connection of our own;
+    /// the host becomes the one that the handlers shut down.
+    /// </summary>
     public static void Install(RaylibHost host)
     {
         owner = host;
@@ -60,9 +61,42 @@ internal static unsafe class X11Guard
         ((delegate* unmanaged<delegate* unmanaged<nint, XErrorEvent*, int>, nint>)setErrorHandler)(&OnError);
         ((delegate* unmanaged<delegate* unmanaged<nint, int>, nint>)setIoErrorHandler)(&OnConnectionLost);
         installed = true;
+        OpenProbe(x11);
     }
 
-    /// <summary>The window is gone: errors from here on have nobody to shut down.</summary>
+    /// <summary>False once the window is known to be gone; true when it exists or cannot be asked after.</summary>
+    public static bool WindowExists()
+    {
+        if (probe == 0 || probeWindow == 0)
+        {
+            return true;
+        }
+
+        nuint root;
+        int x, y;
+        uint width, height, border, depth;
+        return getGeometry(probe, probeWindow, &root, &x, &y, &width, &height, &border, &depth) != 0;
+    }
+
+    /// <summary>The first error, in words, for the log.</summary>
+    public static string DescribeFirstError()
+    {
+        var e = firstError;
+        var name = e.ErrorCode switch
+        {
+            2 => "BadValue",
+            3 => "BadWindow",
+            4 => "BadPixmap",
+            8 => "BadMatch",
+            9 => "BadDrawable",
+            11 => "BadAlloc",
+            13 => "BadGC",
+            _ => $"error {e.ErrorCode}",
+        };
+        return $"{name} (request {e.RequestCode}.{e.MinorCode}, resource 0x{(ulong)e.ResourceId:x})";
+    }
+
+    /// <summary>The window is closed: errors from here on have nobody to shut down.</summary>
     public static void Release(RaylibHost host)
     {
         if (owner == host)
@@ -71,25 +105,86 @@ internal static unsafe class X11Guard
         }
     }
 
+    /// <summary>Opens the second connection and finds the window that carries this process's id (GLFW sets _NET_WM_PID).</summary>
+    private static void OpenProbe(nint x11)
+    {
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openDisplay)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultRootWindow", out var defaultRoot)
+            || !NativeLibrary.TryGetExport(x11, "XQueryTree", out var queryTree)
+            || !NativeLibrary.TryGetExport(x11, "XInternAtom", out var internAtom)
+            || !NativeLibrary.TryGetExport(x11, "XGetWindowProperty", out var getProperty)
+            || !NativeLibrary.TryGetExport(x11, "XGetGeometry", out var geometry)
+            || !NativeLibrary.TryGetExport(x11, "XFree", out var free))
+        {
+            return;
+        }
+
+        var display = ((delegate* unmanaged<byte*, nint>)openDisplay)(null);
+        if (display == 0)
+        {
+            return;
+        }
+
+        getGeometry = (delegate* unmanaged<nint, nuint, nuint*, int*, int*, uint*, uint*, uint*, uint*, int>)geometry;
+        nuint pidAtom;
+        fixed (byte* name = "_NET_WM_PID\0"u8)
+        {
+            pidAtom = ((delegate* unmanaged<nint, byte*, int, nuint>)internAtom)(display, name, 1);
+        }
+
+        var finder = new WindowFinder(
+            display,
+            pidAtom,
+            (delegate* unmanaged<nint, nuint, nuint*, nuint*, nuint**, uint*, int>)queryTree,
+            (delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)getProperty,
+            (delegate* unmanaged<void*, int>)free,
+            getGeometry);
+        probe = display;
+        probeWindow = pidAtom == 0 ? 0 : finder.Find(((delegate* unmanaged<nint, nuint>)defaultRoot)(display), (nuint)Environment.ProcessId, depth: 0);
+    }
+
     [UnmanagedCallersOnly]
     private static int OnError(nint display, XErrorEvent* error)
     {
+        if (display == probe)
+        {
+            // Our own question about the window; its answer is the return value of the query.
+            return 0;
+        }
+
         if (Interlocked.Increment(ref errorCount) == 1)
         {
             firstError = *error;
         }
 
-        // The return value is ignored by Xlib; returning at all is what keeps the process alive.
+        if (owner is { } host && host.IsRunning)
+        {
+            EndHere(host, $"the X server reported {DescribeFirstError()}");
+        }
+
         return 0;
     }
 
     [UnmanagedCallersOnly]
     private static int OnConnectionLost(nint display)
     {
+        if (owner is { } host)
+        {
+            EndHere(host, "the connection to the display was lost");
+        }
+
+        // Xlib exits after this handler whatever it returns; leave with the game's own code.
+        Environment.Exit(1);
+        return 0;
+    }
+
+    /// <summary>Runs the quit path inside a handler and ends the process; never returns into Xlib or the driver.</summary>
+    private static void EndHere(RaylibHost host, string what)
+    {
         var code = 1;
         try
         {
-            code = owner?.QuitAfterLostDisplay() ?? 1;
+            code = host.QuitAfterDisplayFailure(what);
         }
 #pragma warning disable CA1031 // Nothing may escape into Xlib; the exit below must happen.
         catch (Exception e)
@@ -97,7 +192,7 @@ internal static unsafe class X11Guard
         {
             try
             {
-                Console.Error.WriteLine($"TableTrick: quitting after the display was lost failed: {e.Message}");
+                Console.Error.WriteLine($"TableTrick: quitting after {what} failed: {e.Message}");
             }
             catch (IOException)
             {
@@ -105,7 +200,6 @@ internal static unsafe class X11Guard
         }
 
         Environment.Exit(code);
-        return 0;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -118,5 +212,72 @@ internal static unsafe class X11Guard
         public byte ErrorCode;
         public byte RequestCode;
         public byte MinorCode;
+    }
+
+    /// <summary>Walks the window tree (a window manager puts our window inside a frame) for the largest window with our pid.</summary>
+    private readonly struct WindowFinder(
+        nint display,
+        nuint pidAtom,
+        delegate* unmanaged<nint, nuint, nuint*, nuint*, nuint**, uint*, int> queryTree,
+        delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int> getProperty,
+        delegate* unmanaged<void*, int> free,
+        delegate* unmanaged<nint, nuint, nuint*, int*, int*, uint*, uint*, uint*, uint*, int> geometry)
+    {
+        private const nuint XaCardinal = 6;
+
+        public nuint Find(nuint parent, nuint pid, int depth)
+        {
+            nuint root, parentOut;
+            nuint* children;
+            uint count;
+            if (depth > 2 || queryTree(display, parent, &root, &parentOut, &children, &count) == 0)
+            {
+                return 0;
+            }
+
+            nuint best = 0;
+            ulong bestArea = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var window = children[i];
+                var found = HasPid(window, pid) ? window : Find(window, pid, depth + 1);
+                var area = found == 0 ? 0 : Area(found);
+                if (area > bestArea)
+                {
+                    best = found;
+                    bestArea = area;
+                }
+            }
+
+            if (children != null)
+            {
+                free(children);
+            }
+
+            return best;
+        }
+
+        private bool HasPid(nuint window, nuint pid)
+        {
+            nuint type, items, after;
+            int format;
+            byte* data;
+            if (getProperty(display, window, pidAtom, 0, 1, 0, XaCardinal, &type, &format, &items, &after, &data) != 0 || data == null)
+            {
+                return false;
+            }
+
+            var match = items == 1 && format == 32 && *(nuint*)data == pid;
+            free(data);
+            return match;
+        }
+
+        private ulong Area(nuint window)
+        {
+            nuint root;
+            int x, y;
+            uint width, height, border, depth;
+            return geometry(display, window, &root, &x, &y, &width, &height, &border, &depth) == 0 ? 0 : (ulong)width * height;
+        }
     }
 }
