@@ -26,8 +26,9 @@ public sealed record WindowOptions
     public QuitSignals? Signals { get; init; }
 
     /// <summary>
-    /// The process's exit code when the display connection is lost: the process ends inside
+    /// The process's exit code when the display fails beyond recovery: the process ends inside
     /// Xlib's handler then, after the quit hooks, so the caller never gets to return its own.
+    /// Without it the code is 1, as Xlib's own handlers would have ended it.
     /// </summary>
     public Func<int>? ExitCodeWhenDisplayLost { get; init; }
 }
@@ -219,7 +220,7 @@ public sealed class RaylibHost : IDisposable
         windowLost = true;
         world.Log.Error($"Window: {what}; quitting");
         world.Shutdown();
-        var code = options.ExitCodeWhenDisplayLost?.Invoke() ?? 0;
+        var code = options.ExitCodeWhenDisplayLost?.Invoke() ?? 1;
         world.Dispose();
         return code;
     }
