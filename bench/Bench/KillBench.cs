@@ -89,7 +89,8 @@ public sealed class KillBench : IBenchmark
         Console.WriteLine($"kills {kills}, runs that ended before their kill {endedAlone}, files checked {filesChecked}, parse failures {parseFailures}, mismatches {mismatches}");
         Console.WriteLine(savingLines == 0
             ? "0 progress lines: the game logged no \"PlayerProgress: saving\" line, so no saved progress could be compared"
-            : $"progress lines: {savingLines} saving, {savedLines} saved; highest level on disk {highestLevel}");
+            : $"progress lines: {savingLines} saving, {savedLines} saved");
+        Console.WriteLine($"highest level on disk {highestLevel}");
         Console.WriteLine($"wall {watch.Elapsed.TotalSeconds:F0} s");
         if (parseFailures > 0 || mismatches > 0)
         {

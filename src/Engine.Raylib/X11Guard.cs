@@ -36,9 +36,6 @@ internal static unsafe class X11Guard
 
     private static delegate* unmanaged<nint, nuint, nuint*, int*, int*, uint*, uint*, uint*, uint*, int> getGeometry;
 
-    /// <summary>Errors the X server has reported on the window's connection.</summary>
-    public static int ErrorCount => Volatile.Read(ref errorCount);
-
     /// <summary>
     /// Installs the handlers and finds the window of this process on a connection of our own;
     /// the host becomes the one that the handlers shut down.
