@@ -36,4 +36,24 @@ public sealed class QuitSignalTests
         using var profile = JsonDocument.Parse(settings.RootElement.GetProperty("AppData").GetString()!);
         Assert.Equal(JsonValueKind.Object, profile.RootElement.ValueKind);
     }
+
+    [ToolFact("Xvfb", needsDisplay: false)]
+    public void SIGTERM_in_a_window_quits_as_closing_the_window_does()
+    {
+        using var data = new TempFolder();
+        using var server = PrivateXServer.Start();
+        using var game = AppProcess.Start(["--data-dir", data.Path, "--seed", "4"], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
+        Assert.True(
+            AppProcess.WaitUntil(() => data.ReadLog().Contains("Hand-over done", StringComparison.Ordinal), StartLimit),
+            $"the game never reached home; stderr:\n{game.StdErr}");
+
+        game.Signal(15);
+
+        Assert.True(game.WaitForExit(ExitLimit), "still running after SIGTERM");
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; stderr:\n{game.StdErr}");
+        var log = data.ReadLog();
+        Assert.Contains("SIGTERM received: quitting", log, StringComparison.Ordinal);
+        Assert.Contains(log.Split('\n'), line => line.TrimEnd().EndsWith(" Quit", StringComparison.Ordinal));
+        Assert.Contains("AppData", File.ReadAllText(Path.Combine(data.Path, "settings.json")), StringComparison.Ordinal);
+    }
 }

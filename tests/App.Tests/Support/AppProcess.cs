@@ -124,11 +124,13 @@ public sealed partial class AppProcess : IDisposable
     }
 
     /// <summary>Sends a POSIX signal (1 SIGHUP, 2 SIGINT, 15 SIGTERM).</summary>
-    public void Signal(int signal)
+    public void Signal(int signal) => SendSignal(process.Id, signal);
+
+    public static void SendSignal(int pid, int signal)
     {
-        if (Kill(process.Id, signal) != 0)
+        if (Kill(pid, signal) != 0)
         {
-            throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+            throw new InvalidOperationException($"kill({pid}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
         }
     }
 
