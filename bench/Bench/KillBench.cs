@@ -14,7 +14,9 @@ public sealed class KillBench : IBenchmark
 {
     private const int Kills = 200;
     private const double ShortestLife = 0.05;
-    private const double LongestLife = 1.5;
+    // The first level ends about 2.6 s after start (start-up about 1 s): kills up to 4 s land in
+    // the first settlements and their saves, not only in start-up.
+    private const double LongestLife = 4.0;
     private const int Seed = 20261225;
 
     private static readonly string[] ArrayFiles = ["ItemSaveData.json", "BuildSaveData.json", "SkinSaveData.json"];

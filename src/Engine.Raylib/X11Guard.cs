@@ -33,6 +33,7 @@ internal static unsafe class X11Guard
     // Our own connection, for asking after the window without touching the driver's.
     private static nint probe;
     private static nuint probeWindow;
+    private static WindowFinder? finder;
 
     private static delegate* unmanaged<nint, nuint, nuint*, int*, int*, uint*, uint*, uint*, uint*, int> getGeometry;
 
@@ -43,7 +44,14 @@ internal static unsafe class X11Guard
     public static void Install(RaylibHost host)
     {
         owner = host;
-        if (installed || !OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (installed)
+        {
+            // A later window of the same process (benchmarks open one after another).
+            probeWindow = finder?.FindOwnWindow() ?? 0;
+            return;
+        }
+
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return;
         }
@@ -99,6 +107,7 @@ internal static unsafe class X11Guard
         if (owner == host)
         {
             owner = null;
+            probeWindow = 0;
         }
     }
 
@@ -129,15 +138,16 @@ internal static unsafe class X11Guard
             pidAtom = ((delegate* unmanaged<nint, byte*, int, nuint>)internAtom)(display, name, 1);
         }
 
-        var finder = new WindowFinder(
+        finder = new WindowFinder(
             display,
+            ((delegate* unmanaged<nint, nuint>)defaultRoot)(display),
             pidAtom,
             (delegate* unmanaged<nint, nuint, nuint*, nuint*, nuint**, uint*, int>)queryTree,
             (delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)getProperty,
             (delegate* unmanaged<void*, int>)free,
             getGeometry);
         probe = display;
-        probeWindow = pidAtom == 0 ? 0 : finder.Find(((delegate* unmanaged<nint, nuint>)defaultRoot)(display), (nuint)Environment.ProcessId, depth: 0);
+        probeWindow = finder.Value.FindOwnWindow();
     }
 
     [UnmanagedCallersOnly]
@@ -214,6 +224,7 @@ internal static unsafe class X11Guard
     /// <summary>Walks the window tree (a window manager puts our window inside a frame) for the largest window with our pid.</summary>
     private readonly struct WindowFinder(
         nint display,
+        nuint rootWindow,
         nuint pidAtom,
         delegate* unmanaged<nint, nuint, nuint*, nuint*, nuint**, uint*, int> queryTree,
         delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int> getProperty,
@@ -222,7 +233,10 @@ internal static unsafe class X11Guard
     {
         private const nuint XaCardinal = 6;
 
-        public nuint Find(nuint parent, nuint pid, int depth)
+        /// <summary>This process's window, or 0 when there is none to be found.</summary>
+        public nuint FindOwnWindow() => pidAtom == 0 ? 0 : Find(rootWindow, (nuint)Environment.ProcessId, depth: 0);
+
+        private nuint Find(nuint parent, nuint pid, int depth)
         {
             nuint root, parentOut;
             nuint* children;
