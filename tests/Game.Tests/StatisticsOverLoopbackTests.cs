@@ -35,7 +35,7 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         Net.LevelResponse? response = null;
         http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest { startLevel = "3" }, r => response = r);
 
-        host.StepUntil(() => http.requestsInFlight == 0 && received.IsCompleted, 200_000, "the request to finish");
+        host.StepUntil(() => http.requestsInFlight == 0 && received.IsCompleted, TimeSpan.FromSeconds(30), "the request to finish");
 
         var request = await received;
         Assert.Contains("\"startLevel\":\"3\"", request, StringComparison.Ordinal);
@@ -52,7 +52,7 @@ public sealed class StatisticsOverLoopbackTests : IDisposable
         Net.LevelResponse? response = null;
         http.Send<Net.LevelResponse>(Net.RPC.RPCLevel, new Net.LevelRequest(), r => response = r);
 
-        var frames = host.StepUntil(() => response is not null, 5_000_000, "the time-out");
+        var frames = host.StepUntil(() => response is not null, TimeSpan.FromSeconds(30), "the time-out");
 
         Assert.True(frames > 1, "the request must not block the frame that sent it");
         Assert.Contains("timeout", response!.error, StringComparison.OrdinalIgnoreCase);

@@ -78,6 +78,9 @@ public sealed partial class AppProcess : IDisposable
             info.ArgumentList.Add(arg);
         }
 
+        // Mesa's software GL takes a thread per core by default; two keep a window game from
+        // crowding out the suites that run beside it.
+        info.Environment["LP_NUM_THREADS"] = "2";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             info.Environment[key] = value;
