@@ -24,7 +24,8 @@ foreach (var benchmark in wanted)
     benchmark.Run();
 }
 
-return 0;
+// A benchmark that found a fault (the kill run) sets the exit code.
+return Environment.ExitCode;
 
 namespace Bench
 {

@@ -22,18 +22,27 @@ if (command.Help)
     return 0;
 }
 
-return AppRunner.Run(command);
+// Held to the end of the process: a logout's SIGTERM must find the handler still in place.
+using var signals = QuitSignals.Install();
+return AppRunner.Run(command, signals);
 
 namespace TableTrick.App
 {
     /// <summary>Builds the world for a command line and runs it in the chosen host.</summary>
     public static class AppRunner
     {
-        public static int Run(CommandLine command)
+        /// <summary>Runs the game; <paramref name="signals"/> turns SIGTERM and Ctrl+C into a normal quit.</summary>
+        public static int Run(CommandLine command, QuitSignals? signals = null)
         {
+            if (!DataFolderCheck.TryPrepare(command.DataDir ?? DataFolder.Default(), out var dataFolder, out var problem))
+            {
+                Console.Error.WriteLine($"TableTrick: {problem}");
+                return 2;
+            }
+
             var options = new WorldOptions
             {
-                DataFolder = Path.GetFullPath(command.DataDir ?? DataFolder.Default()),
+                DataFolder = dataFolder,
                 Seed = command.Seed ?? Environment.TickCount,
             };
 
@@ -62,12 +71,20 @@ namespace TableTrick.App
             {
                 world.Scenes.Load(scene);
                 var headlessSession = command.Autoplay > 0 ? AutoPlaySession.Start(world, command.Autoplay) : null;
-                HeadlessHost.RunUntilQuit(world, command.Frames > 0 ? command.Frames : int.MaxValue);
+                HeadlessHost.RunUntilQuit(world, command.Frames > 0 ? command.Frames : int.MaxValue, signals: signals);
                 return ExitCode(headlessSession);
             }
 
             AutoPlaySession? session = null;
-            var window = RaylibHost.Open(world, new WindowOptions { MaxFrames = command.Frames, ScreenshotPath = command.Screenshot, AfterFrame = host => TakeShots(host, session, command.Shots) }, out var failure);
+            var windowOptions = new WindowOptions
+            {
+                MaxFrames = command.Frames,
+                ScreenshotPath = command.Screenshot,
+                AfterFrame = host => TakeShots(host, session, command.Shots),
+                Signals = signals,
+                ExitCodeWhenDisplayLost = () => ExitCode(session),
+            };
+            var window = RaylibHost.Open(world, windowOptions, out var failure);
             if (window is null)
             {
                 Console.Error.WriteLine($"TableTrick: cannot open a window: {failure}. Use --headless to run without one.");

@@ -21,6 +21,16 @@ public sealed record WindowOptions
 
     /// <summary>Runs after each frame is shown, when the view holds the finished frame (a screenshot may be taken).</summary>
     public Action<RaylibHost>? AfterFrame { get; init; }
+
+    /// <summary>A SIGTERM or Ctrl+C ends the loop as closing the window does.</summary>
+    public QuitSignals? Signals { get; init; }
+
+    /// <summary>
+    /// The process's exit code when the display fails beyond recovery: the process ends inside
+    /// Xlib's handler then, after the quit hooks, so the caller never gets to return its own.
+    /// Without it the code is 1, as Xlib's own handlers would have ended it.
+    /// </summary>
+    public Func<int>? ExitCodeWhenDisplayLost { get; init; }
 }
 
 /// <summary>
@@ -51,6 +61,8 @@ public sealed class RaylibHost : IDisposable
     private Vector2 lastMouse = new(float.NaN);
     private bool focused = true;
     private int appliedFrameRate = -1;
+    private bool windowLost;
+    private bool shutDown;
 
     private RaylibHost(World world, WindowOptions options)
     {
@@ -108,6 +120,7 @@ public sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         var host = new RaylibHost(world, options);
+        X11Guard.Install(host);
         host.view = RL.LoadRenderTexture(host.ViewWidth, host.ViewHeight);
         RL.SetTextureFilter(host.view.Texture, TextureFilter.Bilinear);
         host.Bind(world);
@@ -131,6 +144,7 @@ public sealed class RaylibHost : IDisposable
         next.Renderer = Renderer;
         next.Services.Set(this);
         focused = true;
+        shutDown = false;
         return Renderer;
     }
 
@@ -149,7 +163,10 @@ public sealed class RaylibHost : IDisposable
         return (width, height);
     }
 
-    /// <summary>Runs frames until the window closes, a quit is requested or the frame limit is hit; then the quit hooks run.</summary>
+    /// <summary>
+    /// Runs frames until the window closes (or is destroyed under us), a quit is requested, a quit
+    /// signal arrives or the frame limit is hit; then the quit hooks run.
+    /// </summary>
     public void Run()
     {
         var frames = 0;
@@ -160,12 +177,19 @@ public sealed class RaylibHost : IDisposable
                 world.RequestQuit();
             }
 
+            options.Signals?.ApplyTo(world);
+
             if (world.QuitRequested)
             {
                 break;
             }
 
             RunFrame();
+            if (windowLost)
+            {
+                break;
+            }
+
             options.AfterFrame?.Invoke(this);
             frames++;
             if (options.MaxFrames > 0 && frames >= options.MaxFrames)
@@ -174,12 +198,31 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
-        if (options.ScreenshotPath is not null)
+        if (options.ScreenshotPath is not null && !windowLost)
         {
             SaveScreenshot(options.ScreenshotPath);
         }
 
+        shutDown = true;
         world.Shutdown();
+    }
+
+    /// <summary>True while the bound world may still need its quit path run for it.</summary>
+    internal bool IsRunning => !shutDown;
+
+    /// <summary>
+    /// The display failed in a way the process cannot come back from (see <see cref="X11Guard"/>):
+    /// the quit hooks, the settings and the log are finished here. Returns the exit code to end with.
+    /// </summary>
+    internal int QuitAfterDisplayFailure(string what)
+    {
+        shutDown = true;
+        windowLost = true;
+        world.Log.Error($"Window: {what}; quitting");
+        world.Shutdown();
+        var code = options.ExitCodeWhenDisplayLost?.Invoke() ?? 1;
+        world.Dispose();
+        return code;
     }
 
     /// <summary>One frame: input, the world's step (which draws into the view), then the view into the window.</summary>
@@ -195,6 +238,21 @@ public sealed class RaylibHost : IDisposable
         RL.BeginTextureMode(view);
         BeginOpaqueBlending();
         world.Step(deltaSeconds);
+
+        // Leaving the view texture makes the driver ask the window for its size: ask first
+        // whether there still is a window.
+        if (windowLost || !X11Guard.WindowExists())
+        {
+            if (!windowLost)
+            {
+                windowLost = true;
+                world.Log.Error("Window: the window was destroyed by another program; quitting");
+            }
+
+            world.RequestQuit();
+            return;
+        }
+
         RL.EndBlendMode();
         RL.EndTextureMode();
 
@@ -265,8 +323,14 @@ public sealed class RaylibHost : IDisposable
             world.Renderer = null;
         }
 
-        RL.UnloadRenderTexture(view);
-        RL.CloseWindow();
+        // A destroyed window is not closed: the driver would work on a drawable that is gone.
+        if (!windowLost)
+        {
+            RL.UnloadRenderTexture(view);
+            RL.CloseWindow();
+        }
+
+        X11Guard.Release(this);
     }
 
     private Rectangle Letterbox()

@@ -89,17 +89,50 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"Not reached within {maxFrames} frames: {what ?? "condition"}");
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds; throws once <paramref name="wallLimit"/> of real time
+    /// has passed. For waits on real I/O (sockets, files, processes): an idle world runs a frame in
+    /// microseconds, so a frame bound would run out before the other side has answered.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, TimeSpan wallLimit, string? what = null)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var frames = 0; ; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            if (watch.Elapsed > wallLimit)
+            {
+                throw new TimeoutException($"Not reached within {wallLimit.TotalSeconds:0.#} s: {what ?? "condition"}");
+            }
+
+            World.Step(FrameSeconds);
+        }
+    }
+
     /// <summary>Runs frames covering this many seconds of real time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds));
 
     /// <summary>Runs until a quit is requested or the frame limit is reached, then shuts down.</summary>
     public void Run(int maxFrames) => RunUntilQuit(World, maxFrames, FrameSeconds);
 
-    /// <summary>Steps any world at a fixed rate until it asks to quit or the frame limit is reached, then runs its quit hooks.</summary>
-    public static void RunUntilQuit(World world, int maxFrames, float frameSeconds = 1f / 60f)
+    /// <summary>
+    /// Steps any world at a fixed rate until it asks to quit, a quit signal arrives or the frame
+    /// limit is reached, then runs its quit hooks.
+    /// </summary>
+    public static void RunUntilQuit(World world, int maxFrames, float frameSeconds = 1f / 60f, QuitSignals? signals = null)
     {
-        for (var i = 0; i < maxFrames && !world.QuitRequested; i++)
+        for (var i = 0; i < maxFrames; i++)
         {
+            signals?.ApplyTo(world);
+            if (world.QuitRequested)
+            {
+                break;
+            }
+
             world.Step(frameSeconds);
         }
 

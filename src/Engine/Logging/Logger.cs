@@ -92,11 +92,14 @@ public sealed class CaptureLogSink : ILogSink
 
 /// <summary>
 /// Appends to a file in the data folder. The previous run's log is kept beside it as ".prev",
-/// so a crash report always has the run that crashed.
+/// so a crash report always has the run that crashed. Every line reaches the file as it is
+/// written, so a killed process leaves its log complete. A line the disk will not take (a full
+/// disk) is dropped: neither writing nor closing ever throws.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
+    private bool disposed;
 
     public FileLogSink(string path)
     {
@@ -111,12 +114,46 @@ public sealed class FileLogSink : ILogSink, IDisposable
             File.Move(path, path + ".prev", overwrite: true);
         }
 
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // No buffer under the writer: a line the disk refused is not kept to fail again at the
+        // next line or at the close.
+        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = true };
     }
 
-    public void Write(in LogEntry entry) => writer.WriteLine(LogFormat.Line(entry));
+    /// <summary>Writes to a stream that is already open; it should not buffer, and is closed with the sink.</summary>
+    public FileLogSink(Stream stream) => writer = new StreamWriter(stream) { AutoFlush = true };
 
-    public void Dispose() => writer.Dispose();
+    public void Write(in LogEntry entry)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            writer.WriteLine(LogFormat.Line(entry));
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+    }
 }
 
 internal static class LogFormat
