@@ -109,13 +109,18 @@ public sealed class RaylibHost : IDisposable
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        var (width, height) = InitialWindowSize();
+        // The monitors are known only once the window system is up; the X screen before that.
+        var screen = X11Guard.ScreenSize();
+        var (width, height) = FittedWindowSize(screen?.Height);
         RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady())
         {
             failure = "the window could not be created";
             return null;
         }
+
+        var monitor = FitToMonitor(ref width, ref height) ?? "no monitor reported";
+        world.Log.Info($"Window: {width} x {height}; {(screen is { } x ? $"X screen {x.Width} x {x.Height}" : "no X screen")}; {monitor}");
 
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -148,19 +153,50 @@ public sealed class RaylibHost : IDisposable
         return Renderer;
     }
 
-    /// <summary>The largest portrait window that fits a 1080p desktop with room for the task bar.</summary>
-    private static (int Width, int Height) InitialWindowSize()
+    /// <summary>
+    /// The largest portrait window of the view's shape that fits a screen of this height with room
+    /// for a title bar and a task bar; 972 pixels high (a 1080p desktop) when no height is known.
+    /// </summary>
+    public static (int Width, int Height) FittedWindowSize(int? screenHeight)
     {
         var height = 972;
-        var monitor = RL.GetCurrentMonitor();
-        var monitorHeight = RL.GetMonitorHeight(monitor);
-        if (monitorHeight > 0)
+        if (screenHeight > 0)
         {
-            height = Math.Min(height, (int)(monitorHeight * 0.9f));
+            height = Math.Min(height, (int)(screenHeight.Value * 0.9f));
         }
 
         var width = (int)MathF.Round(height * DeviceInfo.ViewWidth / DeviceInfo.ViewHeight);
         return (width, height);
+    }
+
+    /// <summary>
+    /// With a monitor reported, fits the window to it and centres it there; null, leaving the
+    /// window as it is, when the window system reports none (a bare X server).
+    /// </summary>
+    private static string? FitToMonitor(ref int width, ref int height)
+    {
+        if (RL.GetMonitorCount() <= 0)
+        {
+            return null;
+        }
+
+        var monitor = RL.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (monitorHeight <= 0)
+        {
+            return null;
+        }
+
+        var fitted = FittedWindowSize(monitorHeight);
+        if (fitted != (width, height))
+        {
+            (width, height) = fitted;
+            RL.SetWindowSize(width, height);
+            var origin = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+        }
+
+        return $"monitor {monitor} {monitorWidth} x {monitorHeight}";
     }
 
     /// <summary>

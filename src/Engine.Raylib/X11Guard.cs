@@ -69,6 +69,36 @@ internal static unsafe class X11Guard
         OpenProbe(x11);
     }
 
+    /// <summary>
+    /// The default X screen's size in pixels, asked on a short connection of our own; null off
+    /// X11 or without a display. It needs no window, so the first window size can fit it.
+    /// </summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openDisplay)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var displayWidth)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var displayHeight)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeDisplay))
+        {
+            return null;
+        }
+
+        var display = ((delegate* unmanaged<byte*, nint>)openDisplay)(null);
+        if (display == 0)
+        {
+            return null;
+        }
+
+        var screen = ((delegate* unmanaged<nint, int>)defaultScreen)(display);
+        var width = ((delegate* unmanaged<nint, int, int>)displayWidth)(display, screen);
+        var height = ((delegate* unmanaged<nint, int, int>)displayHeight)(display, screen);
+        ((delegate* unmanaged<nint, int>)closeDisplay)(display);
+        return width > 0 && height > 0 ? (width, height) : null;
+    }
+
     /// <summary>False once the window is known to be gone; true when it exists or cannot be asked after.</summary>
     public static bool WindowExists()
     {

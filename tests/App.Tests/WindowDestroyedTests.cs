@@ -106,7 +106,7 @@ internal sealed class PrivateXServer : IDisposable
 
     public string Display { get; }
 
-    public static PrivateXServer Start()
+    public static PrivateXServer Start(int width = 1280, int height = 1024)
     {
         for (var attempt = 0; attempt < 20; attempt++)
         {
@@ -117,7 +117,7 @@ internal sealed class PrivateXServer : IDisposable
             }
 
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in (string[])[$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            foreach (var arg in (string[])[$":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
             {
                 info.ArgumentList.Add(arg);
             }

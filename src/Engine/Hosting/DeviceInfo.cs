@@ -31,6 +31,7 @@ public sealed class DeviceInfo
     internal static DeviceInfo Load(string dataFolder, Logger log)
     {
         var path = Path.Combine(dataFolder, "device-id");
+        AtomicFile.RemoveStrayTemporary(path);
         try
         {
             if (File.Exists(path))
