@@ -19,10 +19,10 @@ public sealed partial class GameAnswerLayer : BaseLayer
 {
     public const string PaperBoxPath = "Map/PaperBox";
 
-    /// <summary>What the answer character says to a right answer, a taken prank and a refused food.</summary>
+    /// <summary>What the answer character says to a right answer, a taken prank and a refused good item.</summary>
     public const string RightAnswerLine = "Congratulations!";
-    public const string TakenPrankLine = "Bad choice!";
-    public const string RefusedFoodLine = "Wrong!";
+    public const string TakenPrankLine = "Wrong!";
+    public const string RefusedFoodLine = "Bad choice!";
 
     /// <summary>The item's pose in the answer character's hand.</summary>
     public static readonly Vector3 HeldPosition = new(0.07f, -0.042f, -0.02f);
@@ -660,7 +660,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
     {
         isLastNPCWin = true;
         Log.Info("回答错误");
-        Npc?.ChangeNPCSay(TakenPrankLine, true, true);
+        Npc?.ChangeNPCSay(RefusedFoodLine, true, true);
         yield return clock.After(0.5f);
         Npc?.ChangeNPCAni("dropDown");
         if (curItemGo is { } item)
@@ -699,7 +699,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
     {
         isLastNPCWin = true;
         Log.Info("回答错误");
-        Npc?.ChangeNPCSay(RefusedFoodLine, true, true);
+        Npc?.ChangeNPCSay(TakenPrankLine, true, true);
         hideDamageBT?.SetActive(true);
         DefendItemDisplayEvent(true);
         var camera = Camera.GetMain(World);

@@ -119,7 +119,7 @@ public sealed class GameAnswerLayerTests
         stage.Tap(stage.YesBox);
         var answered = stage.StepUntil(() => layer.curRoundNum == 2, 3f);
         stage.StepUntil(() => layer.hideDamageBT!.ActiveSelf, 3f, "the protection offer");
-        DirectorStage.At(answered + 2f, stage.Now, GameAnswerLayer.RefusedFoodLine);
+        DirectorStage.At(answered + 2f, stage.Now, GameAnswerLayer.TakenPrankLine);
         Assert.True(stage.GM.Mask!.ActiveSelf);
         if (buyProtection)
         {
