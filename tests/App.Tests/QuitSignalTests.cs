@@ -17,8 +17,9 @@ public sealed class QuitSignalTests
     {
         using var data = new TempFolder();
 
-        // A shell or CI runner may start its children with SIGINT ignored; a player's terminal does not.
-        using var game = AppProcess.Start(["--headless", "--data-dir", data.Path, "--seed", "3"], launcher: ["env", "--default-signal=INT"]);
+        // A shell or CI runner may start its children with SIGINT ignored (or SIGHUP, under nohup);
+        // a player's session does not, and a game started with nohup is meant to outlive the logout.
+        using var game = AppProcess.Start(["--headless", "--data-dir", data.Path, "--seed", "3"], launcher: ["env", "--default-signal=INT,HUP"]);
         Assert.True(
             AppProcess.WaitUntil(() => data.ReadLog().Contains("Hand-over done", StringComparison.Ordinal), StartLimit),
             $"the game never reached home; log:\n{data.ReadLog()}\nstderr:\n{game.StdErr}");
