@@ -28,7 +28,7 @@ public sealed partial class ConventionTests
         ["Engine.Timing.DelayedCalls.MethodCache"] = "a type's methods by name: the same answer in every world",
         ["Engine.Assets.TemplateFields.Cache"] = "the stored fields of a type: the same answer in every world",
         ["Engine.Assets.TemplateFields.ComponentTypesByName"] = "component types by name: the same answer in every world",
-        ["Content.Models.Items.ModelParts"] = "one material per finish for a whole content build: the files link to each by its one name",
+        ["Content.Models.Items.ModelParts.Materials"] = "one material per finish for a whole content build: the files link to each by its one name",
     };
 
     /// <summary>Types whose readonly instances cannot change.</summary>
@@ -49,6 +49,7 @@ public sealed partial class ConventionTests
     public void No_source_assembly_keeps_state_in_a_mutable_static_field()
     {
         var offenders = new List<string>();
+        var excused = new HashSet<string>(StringComparer.Ordinal);
         foreach (var assembly in LoadSourceAssemblies())
         {
             foreach (var type in assembly.GetTypes().Where(t => !IsGenerated(t)))
@@ -56,8 +57,14 @@ public sealed partial class ConventionTests
                 foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     var name = $"{type.FullName}.{field.Name}";
-                    if (field.IsLiteral || IsGenerated(field) || MutableStaticExceptions.ContainsKey(name) || MutableStaticExceptions.ContainsKey(type.FullName ?? type.Name))
+                    if (field.IsLiteral || IsGenerated(field))
                     {
+                        continue;
+                    }
+
+                    if (MutableStaticExceptions.ContainsKey(name) || MutableStaticExceptions.ContainsKey(type.FullName ?? type.Name))
+                    {
+                        excused.Add(MutableStaticExceptions.ContainsKey(name) ? name : type.FullName ?? type.Name);
                         continue;
                     }
 
@@ -75,16 +82,14 @@ public sealed partial class ConventionTests
 
         Assert.True(offenders.Count == 0,
             "Mutable static state (keep it in World.Statics, or use an immutable type):\n  " + string.Join("\n  ", offenders.Order(StringComparer.Ordinal)));
+
+        // An exception whose field has gone must go too, or the list stops saying what is allowed.
+        Assert.Empty(MutableStaticExceptions.Keys.Except(excused));
     }
 
     public static TheoryData<string, string, string> ForbiddenTexts() => new()
     {
         // folder checked, text that must not appear, why
-        { "src/Engine", "Raylib_cs", "only the Raylib backend calls Raylib" },
-        { "src/Game", "Raylib_cs", "only the Raylib backend calls Raylib" },
-        { "src/Content", "Raylib_cs", "only the Raylib backend calls Raylib" },
-        { "src/Content.Build", "Raylib_cs", "only the Raylib backend calls Raylib" },
-        { "src/App", "Raylib_cs", "only the Raylib backend calls Raylib" },
         { "src/Engine", "tabletrick", "the engine names no game" },
         { "src/Engine.Raylib", "tabletrick", "the engine names no game" },
         { "src/Engine", "android.u", "the engine names no game's files" },

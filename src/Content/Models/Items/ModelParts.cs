@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -138,18 +139,15 @@ public sealed class ModelParts
         groups.SelectMany(g => g.Value.Select(p => (p.Mesh, p.Transform, p.Tint ?? Color.White, g.Key)));
 
     /// <summary>One shared material per finish: the colour lives in the vertices.</summary>
-    public static Material MaterialFor(Finish finish) => finish switch
-    {
-        Finish.Glossy => Glossy,
-        Finish.Glow => Glow,
-        Finish.Clear => Clear,
-        _ => Solid,
-    };
+    public static Material MaterialFor(Finish finish) => Materials.GetValueOrDefault(finish, Materials[Finish.Solid]);
 
-    private static readonly Material Solid = new(Color.White, Shading.Lit, "Materials/Item") { RimStrength = 0.55f };
-    private static readonly Material Glossy = new(Color.White, Shading.Toon, "Materials/ItemGlossy") { RimStrength = 0.9f, ToonBands = 4 };
-    private static readonly Material Glow = new(Color.White, Shading.Lit, "Materials/ItemGlow") { Emission = 0.75f, RimStrength = 0.2f };
-    private static readonly Material Clear = new(Color.White.WithAlpha(0.55f), Shading.Lit, "Materials/ItemClear") { Transparent = true, RimStrength = 1f };
+    private static readonly FrozenDictionary<Finish, Material> Materials = new Dictionary<Finish, Material>
+    {
+        [Finish.Solid] = new(Color.White, Shading.Lit, "Materials/Item") { RimStrength = 0.55f },
+        [Finish.Glossy] = new(Color.White, Shading.Toon, "Materials/ItemGlossy") { RimStrength = 0.9f, ToonBands = 4 },
+        [Finish.Glow] = new(Color.White, Shading.Lit, "Materials/ItemGlow") { Emission = 0.75f, RimStrength = 0.2f },
+        [Finish.Clear] = new(Color.White.WithAlpha(0.55f), Shading.Lit, "Materials/ItemClear") { Transparent = true, RimStrength = 1f },
+    }.ToFrozenDictionary();
 
     private static Mesh TubeMesh(Vector3[] path, float[] radii)
     {
