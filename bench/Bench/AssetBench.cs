@@ -60,7 +60,7 @@ public sealed class AssetBench : IBenchmark
     private static (AssetCache Cache, int Steps, int Count) LoadEverything(string streaming, Logger log)
     {
         var cache = new AssetCache();
-        cache.AddRange(BundleFile.ReadAll(File.ReadAllBytes(Path.Combine(streaming, ContentLayout.ManifestFileName)), ContentLayout.ManifestFileName, null, log));
+        cache.AddRange(BundleFile.ReadAll(File.ReadAllBytes(Path.Combine(streaming, GameNames.ManifestFileName)), GameNames.ManifestFileName, null, log));
         var steps = 0;
         foreach (var name in cache.Get<BundleManifest>(ContentLayout.ManifestAssetName)!.BundleNames)
         {

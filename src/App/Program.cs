@@ -34,7 +34,7 @@ namespace TableTrick.App
         /// <summary>Runs the game; <paramref name="signals"/> turns SIGTERM and Ctrl+C into a normal quit.</summary>
         public static int Run(CommandLine command, QuitSignals? signals = null)
         {
-            if (!DataFolderCheck.TryPrepare(command.DataDir ?? DataFolder.Default(), out var dataFolder, out var problem))
+            if (!DataFolderCheck.TryPrepare(command.DataDir ?? DataFolder.Default(GameNames.DataFolderName), out var dataFolder, out var problem))
             {
                 Console.Error.WriteLine($"TableTrick: {problem}");
                 return 2;
@@ -78,6 +78,7 @@ namespace TableTrick.App
             AutoPlaySession? session = null;
             var windowOptions = new WindowOptions
             {
+                Title = GameNames.Title,
                 MaxFrames = command.Frames,
                 ScreenshotPath = command.Screenshot,
                 AfterFrame = host => TakeShots(host, session, command.Shots),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Input;
@@ -8,7 +9,8 @@ namespace Engine.Raylib;
 
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "TableTrick";
+    /// <summary>The window's caption: the game says its own name.</summary>
+    public string Title { get; init; } = string.Empty;
 
     /// <summary>Quit (as a normal quit) after this many frames; 0 runs until the window closes.</summary>
     public int MaxFrames { get; init; }
@@ -40,7 +42,7 @@ public sealed record WindowOptions
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
-    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    private static readonly ImmutableArray<(KeyboardKey Raylib, Key Game)> KeyMap =
     [
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Enter, Key.Enter),

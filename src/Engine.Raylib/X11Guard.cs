@@ -229,7 +229,7 @@ internal static unsafe class X11Guard
         {
             try
             {
-                Console.Error.WriteLine($"TableTrick: quitting after {what} failed: {e.Message}");
+                Console.Error.WriteLine($"{AppDomain.CurrentDomain.FriendlyName}: quitting after {what} failed: {e.Message}");
             }
             catch (IOException)
             {

@@ -24,8 +24,8 @@ public class ContentBuildTests(BuiltContent content)
     {
         var cache = new AssetCache();
         var streaming = ContentLayout.StreamingAssetsFolder(folder);
-        var manifestBytes = File.ReadAllBytes(Path.Combine(streaming, ContentLayout.ManifestFileName));
-        cache.AddRange(BundleFile.ReadAll(manifestBytes, ContentLayout.ManifestFileName, null, host.World.Log));
+        var manifestBytes = File.ReadAllBytes(Path.Combine(streaming, GameNames.ManifestFileName));
+        cache.AddRange(BundleFile.ReadAll(manifestBytes, GameNames.ManifestFileName, null, host.World.Log));
         foreach (var name in cache.Get<BundleManifest>(ContentLayout.ManifestAssetName)!.BundleNames)
         {
             var load = BundleLoad.FromFile(Path.Combine(streaming, name + ContentLayout.BundleExtension), cache.Get, host.World.Log);

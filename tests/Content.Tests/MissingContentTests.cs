@@ -20,9 +20,9 @@ public sealed class MissingContentTests : IDisposable
 
     public static TheoryData<string, string> FilesTheGameNeeds => new()
     {
-        { ContentLayout.ManifestFileName, "delete" },
-        { ContentLayout.ManifestFileName, "garble" },
-        { ContentLayout.ManifestFileName, "empty" },
+        { GameNames.ManifestFileName, "delete" },
+        { GameNames.ManifestFileName, "garble" },
+        { GameNames.ManifestFileName, "empty" },
         { "ui.u", "delete" },
         { "ui.u", "garble" },
         { "kit.u", "delete" },

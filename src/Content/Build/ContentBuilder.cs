@@ -182,7 +182,7 @@ public static class ContentBuilder
 
         var manifest = Manifest();
         long bytes = 0;
-        bytes += WriteBundle(Path.Combine(streaming, ContentLayout.ManifestFileName), [manifest], log);
+        bytes += WriteBundle(Path.Combine(streaming, GameNames.ManifestFileName), [manifest], log);
         foreach (var name in manifest.BundleNames)
         {
             bytes += WriteBundle(Path.Combine(streaming, name + ContentLayout.BundleExtension), bundles[name], log);

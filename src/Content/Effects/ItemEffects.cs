@@ -25,19 +25,19 @@ public static class ItemEffects
 
     public static readonly IReadOnlyList<string> RewardEffectNames = ["KeyGetEffect", "DiamondFlyEffect", "StarExplosionPink", "Coin", "StarGetEffect", "BuildSuccessEffect"];
 
-    private static Texture? starPicture;
-
     public static IEnumerable<(string Path, Asset Asset)> All()
     {
+        // One picture for every effect of the build: the files link to it by its one name.
+        var star = StarPicture();
         foreach (var id in LandingIds)
         {
             yield return Filed($"Effect{id}", Landing(id));
         }
 
-        yield return Filed("KeyGetEffect", KeyGetEffect());
+        yield return Filed("KeyGetEffect", KeyGetEffect(star));
         yield return Filed("DiamondFlyEffect", DiamondFlyEffect());
-        yield return Filed("StarExplosionPink", StarBurst("StarExplosionPink", Pink, Color.FromHex("#FFD1E8")));
-        yield return Filed("StarGetEffect", StarBurst("StarGetEffect", Gold, Color.FromHex("#FFF3B0")));
+        yield return Filed("StarExplosionPink", StarBurst("StarExplosionPink", Pink, Color.FromHex("#FFD1E8"), star));
+        yield return Filed("StarGetEffect", StarBurst("StarGetEffect", Gold, Color.FromHex("#FFF3B0"), star));
         yield return Filed("Coin", Coin());
         yield return Filed("BuildSuccessEffect", BuildSuccess());
     }
@@ -169,13 +169,13 @@ public static class ItemEffects
         return node;
     }
 
-    private static SceneObject KeyGetEffect()
+    private static SceneObject KeyGetEffect(Texture star)
     {
         var root = SceneObject.CreateTemplate("KeyGetEffect");
         var sparkle = Particles("Sparkle", Gold, 26, new FloatRange(180f, 420f), new FloatRange(18f, 34f), 0.7f, 0f);
         var system = sparkle.GetComponent<ParticleSystem>()!;
         system.Shape = EmitterShape.Sphere;
-        system.Texture = StarPicture();
+        system.Texture = star;
         system.ColorAtBirth = Color.FromHex("#FFF6C8");
         root.AddChild(sparkle);
         var glow = Particles("Glow", Color.FromHex("#FFF3B0"), 1, new FloatRange(0f, 0f), new FloatRange(150f, 150f), 0.45f, 0f);
@@ -184,13 +184,13 @@ public static class ItemEffects
         return root;
     }
 
-    private static SceneObject StarBurst(string name, Color color, Color light)
+    private static SceneObject StarBurst(string name, Color color, Color light, Texture star)
     {
         var root = SceneObject.CreateTemplate(name);
         var stars = Particles("Stars", color, 22, new FloatRange(220f, 520f), new FloatRange(22f, 44f), 0.8f, 0f);
         var system = stars.GetComponent<ParticleSystem>()!;
         system.Shape = EmitterShape.Sphere;
-        system.Texture = StarPicture();
+        system.Texture = star;
         system.ColorAtBirth = light;
         root.AddChild(stars);
         var dust = Particles("Dust", light, 30, new FloatRange(80f, 300f), new FloatRange(8f, 14f), 0.9f, 0f);
@@ -250,18 +250,13 @@ public static class ItemEffects
         return root;
     }
 
-    /// <summary>A soft five-pointed star for sparkles, painted once.</summary>
+    /// <summary>A soft five-pointed star for sparkles, painted anew on each call.</summary>
     public static Texture StarPicture()
     {
-        if (starPicture is null)
-        {
-            var canvas = new Canvas(64, 64);
-            canvas.Fill(Shapes.Star(32f, 33f, 30f, 13f), Canvas.Solid(Color.White.WithAlpha(0.5f)), softness: 6f);
-            canvas.Fill(Shapes.Offset(Shapes.Star(32f, 33f, 26f, 11f), 2f), Canvas.Solid(Color.White));
-            starPicture = canvas.ToTexture("Pictures/Sparkle");
-        }
-
-        return starPicture;
+        var canvas = new Canvas(64, 64);
+        canvas.Fill(Shapes.Star(32f, 33f, 30f, 13f), Canvas.Solid(Color.White.WithAlpha(0.5f)), softness: 6f);
+        canvas.Fill(Shapes.Offset(Shapes.Star(32f, 33f, 26f, 11f), 2f), Canvas.Solid(Color.White));
+        return canvas.ToTexture("Pictures/Sparkle");
     }
 
     private static (string, Asset) Filed(string name, SceneObject root) => ("Prefabs/Item/" + name, new TemplateAsset(root) { Name = "Prefabs/Item/" + name });

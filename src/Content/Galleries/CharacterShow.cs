@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Models.Characters;
 using Content.Scenes;
@@ -145,7 +146,7 @@ public sealed class LookAtMainCamera : Component
 /// </summary>
 public sealed class CharacterShow : Component
 {
-    private static readonly (string Trigger, string Face, string Say)[] Beats =
+    private static readonly ImmutableArray<(string Trigger, string Face, string Say)> Beats =
     [
         ("clickYes", "FaceNormal", "Yes!"),
         ("happy", "FaceHappy", NPCCtr.LoveItLine),
@@ -162,7 +163,7 @@ public sealed class CharacterShow : Component
         ("awardModeClap", "FaceHappy", ""),
     ];
 
-    private static readonly string[] Overlays = ["", CharacterEffects.CakePieces, "", CharacterEffects.WaterPieces, "", CharacterEffects.EggPieces, "", CharacterEffects.SprayPatches];
+    private static readonly ImmutableArray<string> Overlays = ["", CharacterEffects.CakePieces, "", CharacterEffects.WaterPieces, "", CharacterEffects.EggPieces, "", CharacterEffects.SprayPatches];
 
     private float clock;
     private int beat;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Models.Characters;
 using Engine;
@@ -18,7 +19,7 @@ public static class EffectGallery
 {
     public const string SceneName = "effects";
 
-    private static readonly (string Say, string Face, string Trigger, string[] Show)[] Slots =
+    private static readonly ImmutableArray<(string Say, string Face, string Trigger, ImmutableArray<string> Show)> Slots =
     [
         ("Chili fire", "FaceSad", "idle", ["lajiaoFireEffect", "lajiaoFireEffect_Right", "lajiaoFireEffect_Left", "lajiaoFireEffect_Up"]),
         ("Spray", "FaceCloseEye", "idle", ["pengwuEffect", "Spray", "SprayPatch0", "SprayPatch1", "SprayPatch2"]),
@@ -48,7 +49,8 @@ public static class EffectGallery
             model.Transform.LocalPosition = new Vector3((1 - column) * 1.02f, row * 0.95f, -row * 1.45f);
             model.AddComponent<FacePlayer>();
             var show = model.AddComponent<EffectShow>();
-            (show.Say, show.Face, show.Trigger, show.Show) = Slots[i];
+            var slot = Slots[i];
+            (show.Say, show.Face, show.Trigger, show.Show) = (slot.Say, slot.Face, slot.Trigger, [.. slot.Show]);
             show.Sour = i == Slots.Length - 1;
             model.Find("Canvas")!.AddComponent<LookAtMainCamera>();
             model.Find("Canvas")!.Transform.LocalScale = new Vector3(0.0032f);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Build;
 using Content.Kit;
@@ -20,7 +21,7 @@ public static class KitGallery
     /// <summary>The view position of the green button's centre, for the pixel test.</summary>
     public static readonly Vector2 GreenButtonCentre = new(130, 1300);
 
-    public static readonly int[] FontSizes = [16, 24, 32, 48, 64];
+    public static readonly ImmutableArray<int> FontSizes = [16, 24, 32, 48, 64];
 
     public static void Build(World world) => Build(world, LoadContent(world, AppContext.BaseDirectory));
 
@@ -101,7 +102,7 @@ public static class KitGallery
     {
         var cache = new AssetCache();
         var folder = ContentLayout.StreamingAssetsFolder(baseFolder);
-        var manifestPath = Path.Combine(folder, ContentLayout.ManifestFileName);
+        var manifestPath = Path.Combine(folder, GameNames.ManifestFileName);
         if (File.Exists(manifestPath))
         {
             cache.AddRange(BundleFile.ReadAll(File.ReadAllBytes(manifestPath), manifestPath, null, world.Log));

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Content.Scenes;
@@ -52,7 +53,7 @@ public static class ReactionsGallery
     }
 
     /// <summary>The steps in order: caption, the item offered, and how the round gets there.</summary>
-    public static readonly (string Title, int Item)[] StepNames =
+    public static readonly ImmutableArray<(string Title, int Item)> StepNames =
     [
         ("Eating a burger", 10001), ("Eating a drumstick", 10002), ("Lemon", 10011), ("Chili", 10010),
         ("Chili times ten", 10021), ("Dark cuisine", 10022), ("Bomb", 10016), ("Spray", 10013),

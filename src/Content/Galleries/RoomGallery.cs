@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Models.Characters;
 using Content.Models.Room;
@@ -20,7 +21,7 @@ public static class RoomGallery
     public const string SceneName = "room";
 
     /// <summary>The placements, as the game gives them: camera local position, local angles, field of view.</summary>
-    public static readonly (string Name, Vector3 Position, Vector3 Euler, float FieldOfView)[] Placements =
+    public static readonly ImmutableArray<(string Name, Vector3 Position, Vector3 Euler, float FieldOfView)> Placements =
     [
         ("Home, ask side", new(0f, -1.272f, 0.895f), new(9f, 0f, 0f), 60f),
         ("Ask mode", new(0f, -1.29f, 0.9f), new(5.27f, 0f, 0f), 40f),

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Scenes;
 using Engine;
@@ -19,7 +21,7 @@ public static class ToysGallery
     public static readonly IReadOnlyList<string> Scenes = ["toys-curtain", "toys-press", "toys-shelf", "toys-flower", "toys-giftbox", "toys-ball"];
 
     /// <summary>The free toys' moments, by shelf cell.</summary>
-    private static readonly Dictionary<string, int> FreeToys = new() { ["toys-flower"] = 1, ["toys-giftbox"] = 2, ["toys-ball"] = 3 };
+    private static readonly FrozenDictionary<string, int> FreeToys = new Dictionary<string, int> { ["toys-flower"] = 1, ["toys-giftbox"] = 2, ["toys-ball"] = 3 }.ToFrozenDictionary();
 
     public static void Register(World world)
     {
@@ -94,7 +96,7 @@ public static class ToysGallery
             }
         }
 
-        private static readonly int[] ShelfIds = [10005, 10006, 10007, 10008];
+        private static readonly ImmutableArray<int> ShelfIds = [10005, 10006, 10007, 10008];
 
         /// <summary>From the shelf into a free toy, then a few touches on it through its camera.</summary>
         private void Free(float now)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -27,7 +28,7 @@ public static class UiGallery
     public static readonly Color Ink = Color.FromBytes(70, 60, 96);
 
     /// <summary>The eases shown, top to bottom; null is the custom keyframed curve.</summary>
-    public static readonly Ease?[] Eases =
+    public static readonly ImmutableArray<Ease?> Eases =
     [
         Ease.Linear, Ease.InSine, Ease.OutSine, Ease.InOutSine, Ease.InQuad, Ease.OutQuad,
         Ease.InOutQuad, Ease.InBack, Ease.OutBack, Ease.OutBounce, Ease.Default, null,

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Mathematics;
@@ -12,7 +13,7 @@ public static class DiamondPanelPage
     public const string Name = "DiamondPanel";
     public const string TextName = "DiamondText";
 
-    public static readonly string[] SpriteNames = ["Panel_Blue", "Diamond"];
+    public static readonly ImmutableArray<string> SpriteNames = ["Panel_Blue", "Diamond"];
 
     public static SceneObject Build(PageContext ui)
     {

@@ -50,7 +50,7 @@ public static class GameAnswerLayerGallery
                     profile.allModeCount = Moment == "answer-hint" ? [3, 1, 0] : [3, 3, 0];
                     profile.level = 6;
                     director.isGamePlaying = true;
-                    director.curChoiceMode = 1;
+                    director.curChoiceMode = GMManager.AnswerMode;
                     director.restartEvent_AnswerMode?.Invoke();
                     UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
                     stage = 1;

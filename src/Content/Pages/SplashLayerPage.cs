@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Kit;
 using Engine;
@@ -25,7 +26,7 @@ public static class SplashLayerPage
     private static readonly Color Wood = Color.FromBytes(200, 126, 70);
 
     /// <summary>The pictures the page uses (the start scene ships them in the resources folder).</summary>
-    public static readonly string[] SpriteNames = ["Splash_Backdrop", "Splash_Table", "Splash_BarTrack", "Splash_BarFill"];
+    public static readonly ImmutableArray<string> SpriteNames = ["Splash_Backdrop", "Splash_Table", "Splash_BarTrack", "Splash_BarFill"];
 
     public static SceneObject Build(PageContext ui)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Kit;
 using Engine;
@@ -21,7 +22,7 @@ public static class ToysLayerPage
     public const string Name = nameof(ToysLayer);
 
     /// <summary>The toys of the item table, the teddy bear first: the good items that are not food.</summary>
-    public static readonly int[] ToyIDs = [10005, 10006, 10007, 10008];
+    public static readonly ImmutableArray<int> ToyIDs = [10005, 10006, 10007, 10008];
 
     public const float CellWidth = 330f;
     public const float CellHeight = 140f;

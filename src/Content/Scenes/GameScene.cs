@@ -26,7 +26,7 @@ namespace Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string SceneName = "Game";
+    public const string SceneName = SplashLayer.PlaySceneName;
 
     /// <summary>The camera rig's placement: the local camera placements of the game are measured from here.</summary>
     public static readonly Vector3 CameraRigPosition = new(0f, 2.75f, 2.7f);

@@ -9,9 +9,6 @@ public static class ContentLayout
     /// <summary>Every byte of every bundle file is XOR-ed with this key.</summary>
     public const byte BundleKey = 0x5A;
 
-    /// <summary>The bundle that lists the others; its one asset is the manifest.</summary>
-    public const string ManifestFileName = "Android.u";
-
     /// <summary>The name of the manifest asset inside the manifest bundle.</summary>
     public const string ManifestAssetName = "AssetBundleManifest";
 

@@ -1,16 +1,18 @@
+using System.Collections.Immutable;
+
 namespace Engine.Assets;
 
 /// <summary>The CRC-32 that PNG and zip use; our bundles seal their contents with it too.</summary>
 internal static class Crc32
 {
-    private static readonly uint[] Table = BuildTable();
+    private static readonly ImmutableArray<uint> Table = [.. BuildTable()];
 
     public static uint Compute(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;
         foreach (var b in bytes)
         {
-            crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            crc = Table[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
         }
 
         return crc ^ 0xFFFFFFFFu;

@@ -13,7 +13,7 @@ public static class PngCodec
     /// <summary>Larger pictures are refused so a garbled header cannot ask for gigabytes.</summary>
     public const int MaxPixels = 4096 * 4096;
 
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
     public static byte[] Encode(Texture texture)
     {

@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>A host with fresh storage in a new temporary folder, deleted on dispose.</summary>
     public static HeadlessHost CreateTemporary(int seed = 1, bool rethrowHookExceptions = true, float frameSeconds = 1f / 60f)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tabletrick-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(Path.GetTempPath(), "headless-world-" + Guid.NewGuid().ToString("N"));
         var options = new WorldOptions
         {
             DataFolder = folder,

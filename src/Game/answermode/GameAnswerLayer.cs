@@ -476,7 +476,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     private IEnumerator ClickAnswerBT(int num)
     {
-        var answer = num == 0;
+        var answer = num == PaperBoxCtr.YesBox;
         var repicks = new List<bool>();
         PlayerProgress.Instance.Change("answer schedule", p => repicks.AddRange(AnswerModeRules.LevelRepicks(answer, Hope, SumRound, curRoundNum, p, answerFailAfterLevel, Range)));
         foreach (var with in repicks)

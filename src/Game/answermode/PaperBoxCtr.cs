@@ -12,6 +12,12 @@ using Enums;
 /// </summary>
 public sealed class PaperBoxCtr : Component, IMouseDownHandler
 {
+    /// <summary>The choice a tap on the yes box hands the answer layer.</summary>
+    public const int YesBox = 0;
+
+    /// <summary>The choice a tap on the no box hands the answer layer.</summary>
+    public const int NoBox = 1;
+
     public static readonly Vector3 HandPosYesPlace = new(1.304f, 0.47f, 0.07f);
     public static readonly Vector3 HandPosNoPlace = new(1.304f, 0.47f, -0.07f);
     public static readonly Vector3 SlapRotation = new(90f, -208f, 0f);
@@ -39,7 +45,7 @@ public sealed class PaperBoxCtr : Component, IMouseDownHandler
 
     public void OnMouseDown()
     {
-        if (Director is not { curChoiceMode: 1, isCanAnswerYN: true } director)
+        if (Director is not { curChoiceMode: GMManager.AnswerMode, isCanAnswerYN: true } director)
         {
             return;
         }
@@ -97,7 +103,7 @@ public sealed class PaperBoxCtr : Component, IMouseDownHandler
     private void Landed()
     {
         SceneObject.Parent?.Transform.TweenShakeRotation(0.5f, new Vector3(0.7f), 10, 90f);
-        curChoiceNum = isYes ? 0 : 1;
+        curChoiceNum = isYes ? YesBox : NoBox;
         var npc = Director?.npcCtr_AnswerMode;
         npc?.ChangeNPCSay(string.Empty, false, true);
         Layer?.ResetYN();

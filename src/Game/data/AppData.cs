@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -76,19 +78,17 @@ public sealed class AppData
     };
 
     /// <summary>The stored fields in declaration order, which is the order of the stored text.</summary>
-    private static readonly FieldInfo[] StoredFields = typeof(AppData).GetFields(BindingFlags.Public | BindingFlags.Instance);
+    private static readonly ImmutableArray<FieldInfo> StoredFields = [.. typeof(AppData).GetFields(BindingFlags.Public | BindingFlags.Instance)];
 
     /// <summary>Ints that are identifiers or choices rather than counts; each has its own rule.</summary>
-    private static readonly HashSet<string> NotCounters = new(StringComparer.Ordinal) { nameof(skinIdx), nameof(propIdx), nameof(nextPlayMode) };
+    private static readonly FrozenSet<string> NotCounters = new[] { nameof(skinIdx), nameof(propIdx), nameof(nextPlayMode) }.ToFrozenSet(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, float> NamedFloats = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, float> NamedFloats = new Dictionary<string, float>(StringComparer.Ordinal)
     {
         ["NaN"] = float.NaN,
         ["Infinity"] = float.PositiveInfinity,
         ["-Infinity"] = float.NegativeInfinity,
-    };
-
-    private static readonly AppData Defaults = new(identity: null);
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     public AppData()
     {
@@ -270,7 +270,7 @@ public sealed class AppData
             }
             else if (field.FieldType == typeof(float) && field.Name != nameof(diamond) && !float.IsFinite((float)field.GetValue(this)!))
             {
-                var fallback = field.GetValue(Defaults)!;
+                var fallback = field.GetValue(new AppData(identity: null))!;
                 Log.Warning($"AppData: {field.Name} was {Describe(field.GetValue(this))}; mended to {Describe(fallback)}");
                 field.SetValue(this, fallback);
             }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Enums;
 
@@ -244,7 +245,7 @@ public static class TableRules
             new(4, nameof(TaskData.awardData), TaskAward)),
     ];
 
-    private static readonly Dictionary<string, TableRule> ByName = All.ToDictionary(r => r.Table, StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, TableRule> ByName = All.ToFrozenDictionary(r => r.Table, StringComparer.Ordinal);
 
     public static TableRule? For(string table) => ByName.GetValueOrDefault(table);
 

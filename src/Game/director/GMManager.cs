@@ -14,6 +14,12 @@ using Enums;
 /// </summary>
 public sealed class GMManager : MonoSingleton<GMManager>
 {
+    /// <summary><see cref="curChoiceMode"/> of a running answer-mode level.</summary>
+    public const int AnswerMode = 1;
+
+    /// <summary><see cref="curChoiceMode"/> of a running ask-mode level.</summary>
+    public const int AskMode = 2;
+
     public const string AskSuffix = "_Ask";
     public const string AnswerSuffix = "_Answer";
 
@@ -136,7 +142,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
             door1.Transform.TweenLocalMoveX(0.248f, 0.8f);
             door2.Transform.TweenLocalMoveX(-0.25f, 0.8f).OnComplete(() =>
                 ChangeCameraPosRotate(new Vector3(8f, 0f, 0f), new Vector3(23.4f, 0f, 0f), 70f, 0.3f, () =>
-                    ChangeCameraPosRotate(Vector3.Zero, new Vector3(23.4f, 0f, 0f), 70f, 0.7f, () => DirectorLinks.Pages?.ShowLayer("MainLayer"))));
+                    ChangeCameraPosRotate(Vector3.Zero, new Vector3(23.4f, 0f, 0f), 70f, 0.7f, () => DirectorLinks.Pages?.ShowLayer(nameof(MainLayer)))));
         }
     }
 

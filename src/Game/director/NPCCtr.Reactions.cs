@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Engine;
@@ -62,8 +63,8 @@ public sealed partial class NPCCtr
         _ => [Color.White, Color.White, Color.White],
     };
 
-    public static readonly Color[] LemonColors = Bytes((255, 212, 61), (220, 255, 0), (255, 235, 0));
-    public static readonly Color[] ChiliColors = Bytes((255, 35, 44), (38, 245, 100), (229, 34, 0));
+    public static readonly ImmutableArray<Color> LemonColors = [.. Bytes((255, 212, 61), (220, 255, 0), (255, 235, 0))];
+    public static readonly ImmutableArray<Color> ChiliColors = [.. Bytes((255, 35, 44), (38, 245, 100), (229, 34, 0))];
 
     private static int CurUseItemID => GMManager.HasInstance ? GMManager.Instance.curUseItemID : 0;
 
@@ -111,7 +112,7 @@ public sealed partial class NPCCtr
     {
         var copy = PlaceCopyAtMouth(itemName, 0.001f, hidden: false);
         ChangeNPCAni("eat");
-        StartRoutine(EatRoutine(LemonColors, null, 1f, 4f, () =>
+        StartRoutine(EatRoutine([.. LemonColors], null, 1f, 4f, () =>
         {
             Transform.TweenLocalRotate(LeanBack, 1f).SetEase(Ease.InOutSine);
             Transform.TweenLocalRotate(Vector3.Zero, 1f).SetDelay(2f).SetEase(Ease.InOutSine);
@@ -166,7 +167,7 @@ public sealed partial class NPCCtr
     {
         var copy = PlaceCopyAtMouth(itemName, 0.001f, hidden: false);
         ChangeNPCAni("eat");
-        StartRoutine(EatRoutine(ChiliColors, null, 0.5f, 0.7f, () =>
+        StartRoutine(EatRoutine([.. ChiliColors], null, 0.5f, 0.7f, () =>
         {
             Transform.TweenLocalRotate(LeanBack, 0.6f).SetEase(Ease.InOutSine);
             ChangeNPCAni("idle");

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -44,7 +45,7 @@ public sealed partial class NPCCtr : Component
 
     public static readonly Vector3 SprayBTShownScale = new(0.2831925f, 0.04775206f, 0.2831925f);
 
-    private static readonly string[] FaceRoutines = ["FaceNormal", "FaceHappy", "FaceSad", "FaceCloseEye"];
+    private static readonly ImmutableArray<string> FaceRoutines = ["FaceNormal", "FaceHappy", "FaceSad", "FaceCloseEye"];
 
     public Animator? m_ani;
     public bool isLastWin;
@@ -362,7 +363,7 @@ public sealed partial class NPCCtr : Component
         StopRoutine("FaceHappy");
         StopRoutine("FaceSad");
         ResetFace();
-        if (Array.IndexOf(FaceRoutines, faceName) >= 0 && SceneObject.ActiveInHierarchy)
+        if (FaceRoutines.Contains(faceName) && SceneObject.ActiveInHierarchy)
         {
             StartRoutine(faceName);
         }

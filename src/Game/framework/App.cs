@@ -3,8 +3,8 @@ using Engine.Input;
 using Engine.Logging;
 
 /// <summary>
-/// What the back key needs from the layer and dialog manager. The manager registers itself in
-/// <see cref="World.Services"/> when it is built; until then the back key only logs.
+/// What the back key needs from the layer and dialog manager, which registers itself in
+/// <see cref="World.Services"/> when it is built (tests put a stand-in there).
 /// </summary>
 public interface IBackKeyDialogs
 {
@@ -72,7 +72,6 @@ public sealed class App : MonoSingleton<App>
             return;
         }
 
-        // Seam: the layer and dialog manager plugs in here through IBackKeyDialogs.
         var dialogs = World.Services.Find<IBackKeyDialogs>();
         if (dialogs is null or Component { IsDestroyed: true })
         {

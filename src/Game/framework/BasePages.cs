@@ -129,9 +129,15 @@ public sealed class AdapterSafeArea : Component
 /// <summary>Whether gestures are still recognised over UI controls (there is no gesture package here: it is recorded only).</summary>
 public sealed class UICompatibility : Component
 {
-    public static bool GesturesOverUi { get; private set; }
+    /// <summary>This world's setting, last set by any instance.</summary>
+    public static bool GesturesOverUi => World.Current is { } world && world.Statics.Get<Setting>().gesturesOverUi;
 
-    public void SetCompatibility(bool value) => GesturesOverUi = value;
+    public void SetCompatibility(bool value) => World.Statics.Get<Setting>().gesturesOverUi = value;
+
+    private sealed class Setting
+    {
+        public bool gesturesOverUi;
+    }
 }
 
 /// <summary>Grows a button while it is pressed.</summary>

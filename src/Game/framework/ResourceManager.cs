@@ -88,7 +88,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         }
 
         started = true;
-        StartRoutine(GetRequestData<byte[]>(GetStreamUrl(ContentLayout.ManifestFileName), OnManifestBytes));
+        StartRoutine(GetRequestData<byte[]>(GetStreamUrl(GameNames.ManifestFileName), OnManifestBytes));
     }
 
     public string GetStreamUrl(string path) => ContentFolders.Of(World).StreamingAssets + "/" + path;
@@ -292,7 +292,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
             return;
         }
 
-        manifest = BundleFile.ReadAll(bytes, ContentLayout.ManifestFileName, null, World.Log).OfType<BundleManifest>()
+        manifest = BundleFile.ReadAll(bytes, GameNames.ManifestFileName, null, World.Log).OfType<BundleManifest>()
             .FirstOrDefault(m => m.Name == ContentLayout.ManifestAssetName);
         if (manifest is null || manifest.Bundles.Count == 0)
         {
@@ -316,8 +316,8 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     private void ManifestUnusable(string how)
     {
         Log.Error(ManifestMissing);
-        Log.Error($"Game file {how}: {GetStreamUrl(ContentLayout.ManifestFileName)}; the game cannot be played without it");
-        ReportMissing(ContentLayout.ManifestFileName);
+        Log.Error($"Game file {how}: {GetStreamUrl(GameNames.ManifestFileName)}; the game cannot be played without it");
+        ReportMissing(GameNames.ManifestFileName);
         EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, 1f);
     }
 

@@ -12,7 +12,6 @@ using Engine.UI;
 public sealed class SplashLayer : BaseLayer
 {
     public const string PlaySceneName = "Game";
-    public const string HomeLayerName = "MainLayer";
 
     public Image? loadSlider;
     public Label? loadSliderText;
@@ -83,25 +82,14 @@ public sealed class SplashLayer : BaseLayer
     {
         SoundManager.Instance.Init();
         var ui = UIManager.Instance;
-        if (typeof(SplashLayer).Assembly.GetType(HomeLayerName) is not null)
+        ui.ShowLayer(nameof(MainLayer), null);
+        if (ui.showLayer is not MainLayer)
         {
-            ui.ShowLayer(HomeLayerName, null);
-            if (ui.showLayer?.GetType().Name != HomeLayerName)
-            {
-                // The page bundle loaded but lacks the home page: the same message as a missing bundle.
-                var file = ResourceManager.RequiredBundles[0] + Engine.Assets.ContentLayout.BundleExtension;
-                Log.Error($"Game file damaged: {ResourceManager.Instance.GetStreamUrl(file)} has no page {HomeLayerName}; the game cannot be played without it");
-                ShowMissingContent([file]);
-                return;
-            }
-        }
-        else
-        {
-            Log.Warning($"Hand-over: there is no home layer {HomeLayerName} yet; the loading layer goes and the play scene shows");
-            ui.HideLayer<SplashLayer>(false, null);
-
-            // The home layer opens the inventory when it shows; until it exists, open it here so its files are there.
-            _ = JsonManager.Instance;
+            // The page bundle loaded but lacks the home page: the same message as a missing bundle.
+            var file = ResourceManager.RequiredBundles[0] + Engine.Assets.ContentLayout.BundleExtension;
+            Log.Error($"Game file damaged: {ResourceManager.Instance.GetStreamUrl(file)} has no page {nameof(MainLayer)}; the game cannot be played without it");
+            ShowMissingContent([file]);
+            return;
         }
 
         SoundManager.Instance.Play(Enums.SoundId.BGM, true, null);

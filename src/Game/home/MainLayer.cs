@@ -27,6 +27,11 @@ public sealed class MainLayer : BaseLayer
     public const string AwardButtonName = "AwardModeBt";
     public const string ToysButtonName = "toysBT";
 
+    /// <summary>What Play starts next (the profile's nextPlayMode).</summary>
+    public const int PlaysAsk = 0;
+    public const int PlaysAnswer = 1;
+    public const int PlaysToyPress = 2;
+
     public const string NextItemCaption = "Next item";
     public const string AllItemsCaption = "All items found!";
 
@@ -134,10 +139,10 @@ public sealed class MainLayer : BaseLayer
 
         switch (profile.nextPlayMode)
         {
-            case 0 or 2:
+            case PlaysAsk or PlaysToyPress:
                 director.ChangeCameraPosRotate(new Vector3(0f, -1.272f, 0.895f), HomeRotation, HomeFieldOfView, 0f, null);
                 break;
-            case 1:
+            case PlaysAnswer:
                 director.ChangeCameraPosRotate(new Vector3(4f, -1.272f, 0.895f), HomeRotation, HomeFieldOfView, 0f, null);
                 break;
         }
@@ -159,17 +164,17 @@ public sealed class MainLayer : BaseLayer
         using var saving = PlayerProgress.Instance.Begin("play started");
         switch (profile.nextPlayMode)
         {
-            case 0:
+            case PlaysAsk:
                 ClickAskModeBT();
-                profile.nextPlayMode = 1;
+                profile.nextPlayMode = PlaysAnswer;
                 break;
-            case 1:
+            case PlaysAnswer:
                 ClickAnswerModeBT();
-                profile.nextPlayMode = profile.allModeCount[1] < 4 ? 0 : 2;
+                profile.nextPlayMode = profile.allModeCount[1] < 4 ? PlaysAsk : PlaysToyPress;
                 break;
-            case 2:
+            case PlaysToyPress:
                 ClickToyBT();
-                profile.nextPlayMode = 0;
+                profile.nextPlayMode = PlaysAsk;
                 break;
         }
 
@@ -205,7 +210,7 @@ public sealed class MainLayer : BaseLayer
         if (Director is { } director)
         {
             director.isGamePlaying = true;
-            director.curChoiceMode = 1;
+            director.curChoiceMode = GMManager.AnswerMode;
             director.restartEvent_AnswerMode?.Invoke();
         }
 
@@ -215,13 +220,6 @@ public sealed class MainLayer : BaseLayer
     public void ClickToyBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
-        if (!PageExists("ToyChangeMaskDlg") || !PageExists("PressGameDlg"))
-        {
-            Log.Info("The toy press mini-game does not exist yet; this turn plays ask mode");
-            StartAskMode();
-            return;
-        }
-
         ToyLinks.StartPressGameFromHome(() => UIManager.Instance.HideLayer<MainLayer>(false, null));
     }
 
@@ -502,7 +500,7 @@ public sealed class MainLayer : BaseLayer
         director.ChangeCameraPosRotate(ItemPicCtr.AskCameraPosition, ItemPicCtr.AskCameraRotation, ItemPicCtr.AskCameraFieldOfView, 0.5f, () =>
         {
             director.isGamePlaying = true;
-            director.curChoiceMode = 2;
+            director.curChoiceMode = GMManager.AskMode;
             director.restartEvent_AskMode?.Invoke();
             UIManager.Instance.ShowLayer<GameLayer>(null);
             if (director.bgMask is { } mask)

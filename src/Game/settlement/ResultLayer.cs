@@ -132,7 +132,7 @@ public sealed class ResultLayer : BaseLayer
         ShowStars(StarsFor(startWinNum, RoundsOfLevel()));
         completeImg?.Transform.TweenScale(1f, 0.5f).SetEase(Ease.InOutSine);
         SetText(getDiaText, diaNum.ToString(CultureInfo.InvariantCulture));
-        var answerMode = Director?.curChoiceMode == 1;
+        var answerMode = Director?.curChoiceMode == GMManager.AnswerMode;
         PlayerProgress.Instance.Change("level done", p =>
         {
             p.level += 1;
@@ -189,7 +189,7 @@ public sealed class ResultLayer : BaseLayer
     private static int RoundsOfLevel()
     {
         var ui = UIManager.Instance;
-        return Director?.curChoiceMode == 1 ? ui.GetLayer<GameAnswerLayer>()?.SumRound ?? 0 : ui.GetLayer<GameLayer>()?.SumRound ?? 0;
+        return Director?.curChoiceMode == GMManager.AnswerMode ? ui.GetLayer<GameAnswerLayer>()?.SumRound ?? 0 : ui.GetLayer<GameLayer>()?.SumRound ?? 0;
     }
 
     private void ShowStars(int lit)
@@ -319,7 +319,7 @@ public sealed class ResultLayer : BaseLayer
             RaiseRestart(director);
         }
 
-        if (Director?.curChoiceMode == 1)
+        if (Director?.curChoiceMode == GMManager.AnswerMode)
         {
             UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
         }
@@ -584,7 +584,7 @@ public sealed class ResultLayer : BaseLayer
 
     private static void RaiseRestart(GMManager director)
     {
-        if (director.curChoiceMode == 1)
+        if (director.curChoiceMode == GMManager.AnswerMode)
         {
             director.restartEvent_AnswerMode?.Invoke();
         }

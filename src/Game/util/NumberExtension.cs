@@ -1,10 +1,11 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Engine.Logging;
 
 /// <summary>Large numbers with a thousands unit: 1234 reads 1.23K, 2500000 reads 2.5M.</summary>
 public static class NumberExtension
 {
-    private static readonly string[] Units = ["", "", "K", "M", "B", "T", "P", "E", "Z", "Y", "S"];
+    private static readonly ImmutableArray<string> Units = ["", "", "K", "M", "B", "T", "P", "E", "Z", "Y", "S"];
 
     public static string ToUnitize(this double number) => Unitize(number, log: false);
 

@@ -90,7 +90,7 @@ public class BundleFileTests
     {
         using var host = HeadlessHost.CreateTemporary();
         var written = new BundleManifest().Add("common").Add("icons", "common").Add("pages", "icons", "sounds").Add("sounds");
-        var read = BundleFile.ReadAll(BundleFile.Write([written]), ContentLayout.ManifestFileName, null, host.World.Log).OfType<BundleManifest>().Single();
+        var read = BundleFile.ReadAll(BundleFile.Write([written]), "manifest.u", null, host.World.Log).OfType<BundleManifest>().Single();
 
         Assert.Equal(ContentLayout.ManifestAssetName, read.Name);
         Assert.Equal(["common", "icons", "pages", "sounds"], read.BundleNames);

@@ -21,7 +21,7 @@ public sealed class LoadingTests : IDisposable
     public void Dispose() => host.Dispose();
 
     private void WriteManifest(BundleManifest manifest) =>
-        File.WriteAllBytes(Path.Combine(streaming, ContentLayout.ManifestFileName), BundleFile.Write([manifest]));
+        File.WriteAllBytes(Path.Combine(streaming, GameNames.ManifestFileName), BundleFile.Write([manifest]));
 
     private void WriteBundle(string name, int assets) =>
         File.WriteAllBytes(Path.Combine(streaming, name + ContentLayout.BundleExtension), BundleFile.Write(Texts(name, assets)));

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Animation;
 
@@ -20,7 +21,7 @@ public static class CharacterClips
     public const string HandL = "Body/ArmL/ForearmL/HandL";
 
     /// <summary>Every trigger the game sets on a character.</summary>
-    public static readonly string[] Triggers =
+    public static readonly ImmutableArray<string> Triggers =
     [
         "idle", "eat", "clickYes", "clickNo", "want", "happy", "clap", "coverFace", "vomit",
         "flipHand", "throw", "dropDown", "pickUp", "awardModeClap",

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -18,7 +19,7 @@ public static class ItemTemplates
     public const float TableScale = 0.18735f;
 
     /// <summary>The award stage shows these at 0.8 rather than 0.5, so their models are made smaller to match.</summary>
-    private static readonly HashSet<int> ShownLarger = [10002, 10004, 10005, 10016, 10019, 10022];
+    private static readonly FrozenSet<int> ShownLarger = new[] { 10002, 10004, 10005, 10016, 10019, 10022 }.ToFrozenSet();
 
     /// <summary>Items that never go on the table: the diamond bundles are only ever prizes.</summary>
     public static bool IsPrizeOnly(int id) => id is >= 11000 and <= 11002;

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -22,9 +23,9 @@ public enum Finish
 /// </summary>
 public sealed class ModelParts
 {
-    private static readonly Mesh UnitSphere = Meshes.Sphere(1f, 22, 14);
-    private static readonly Mesh UnitCylinder = Meshes.Cylinder(1f, 1f, 22);
-    private static readonly Mesh UnitCone = Meshes.Cone(1f, 1f, 22);
+    private Mesh? unitSphere;
+    private Mesh? unitCylinder;
+    private Mesh? unitCone;
     private readonly Dictionary<Finish, List<(Mesh Mesh, Matrix4x4 Transform, Color? Tint)>> groups = [];
 
     public static Matrix4x4 Place(Vector3 position, Vector3 size, Vector3 euler = default) =>
@@ -43,17 +44,17 @@ public sealed class ModelParts
 
     /// <summary>An ellipsoid with the given radii.</summary>
     public ModelParts Ball(Vector3 centre, Vector3 radii, Color color, Vector3 euler = default, Finish finish = Finish.Solid) =>
-        Add(UnitSphere, Place(centre, radii, euler), color, finish);
+        Add(unitSphere ??= Meshes.Sphere(1f, 22, 14), Place(centre, radii, euler), color, finish);
 
     public ModelParts Ball(Vector3 centre, float radius, Color color, Finish finish = Finish.Solid) => Ball(centre, new Vector3(radius), color, default, finish);
 
     /// <summary>An upright cylinder standing on its bottom face at <paramref name="bottom"/>.</summary>
     public ModelParts Cylinder(Vector3 bottom, float radius, float height, Color color, Vector3 euler = default, Finish finish = Finish.Solid) =>
-        Add(UnitCylinder, Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * Place(bottom, new Vector3(radius, height, radius), euler), color, finish);
+        Add(unitCylinder ??= Meshes.Cylinder(1f, 1f, 22), Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * Place(bottom, new Vector3(radius, height, radius), euler), color, finish);
 
     /// <summary>A cone standing on its base at <paramref name="bottom"/>, tip up.</summary>
     public ModelParts Cone(Vector3 bottom, float radius, float height, Color color, Vector3 euler = default, Finish finish = Finish.Solid) =>
-        Add(UnitCone, Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * Place(bottom, new Vector3(radius, height, radius), euler), color, finish);
+        Add(unitCone ??= Meshes.Cone(1f, 1f, 22), Matrix4x4.CreateTranslation(0f, 0.5f, 0f) * Place(bottom, new Vector3(radius, height, radius), euler), color, finish);
 
     public ModelParts Box(Vector3 centre, Vector3 size, float roundness, Color color, Vector3 euler = default, Finish finish = Finish.Solid) =>
         Add(Meshes.RoundedBox(size, roundness, 3), Place(centre, Vector3.One, euler), color, finish);
@@ -138,18 +139,15 @@ public sealed class ModelParts
         groups.SelectMany(g => g.Value.Select(p => (p.Mesh, p.Transform, p.Tint ?? Color.White, g.Key)));
 
     /// <summary>One shared material per finish: the colour lives in the vertices.</summary>
-    public static Material MaterialFor(Finish finish) => finish switch
-    {
-        Finish.Glossy => Glossy,
-        Finish.Glow => Glow,
-        Finish.Clear => Clear,
-        _ => Solid,
-    };
+    public static Material MaterialFor(Finish finish) => Materials.GetValueOrDefault(finish, Materials[Finish.Solid]);
 
-    private static readonly Material Solid = new(Color.White, Shading.Lit, "Materials/Item") { RimStrength = 0.55f };
-    private static readonly Material Glossy = new(Color.White, Shading.Toon, "Materials/ItemGlossy") { RimStrength = 0.9f, ToonBands = 4 };
-    private static readonly Material Glow = new(Color.White, Shading.Lit, "Materials/ItemGlow") { Emission = 0.75f, RimStrength = 0.2f };
-    private static readonly Material Clear = new(Color.White.WithAlpha(0.55f), Shading.Lit, "Materials/ItemClear") { Transparent = true, RimStrength = 1f };
+    private static readonly FrozenDictionary<Finish, Material> Materials = new Dictionary<Finish, Material>
+    {
+        [Finish.Solid] = new(Color.White, Shading.Lit, "Materials/Item") { RimStrength = 0.55f },
+        [Finish.Glossy] = new(Color.White, Shading.Toon, "Materials/ItemGlossy") { RimStrength = 0.9f, ToonBands = 4 },
+        [Finish.Glow] = new(Color.White, Shading.Lit, "Materials/ItemGlow") { Emission = 0.75f, RimStrength = 0.2f },
+        [Finish.Clear] = new(Color.White.WithAlpha(0.55f), Shading.Lit, "Materials/ItemClear") { Transparent = true, RimStrength = 1f },
+    }.ToFrozenDictionary();
 
     private static Mesh TubeMesh(Vector3[] path, float[] radii)
     {

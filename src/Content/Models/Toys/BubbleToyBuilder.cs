@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -32,7 +33,7 @@ public static class BubbleToyBuilder
     private const float StripThickness = 0.025f;
 
     /// <summary>The rows top to bottom, as a rainbow popper has them.</summary>
-    public static readonly Color[] RowColors =
+    public static readonly ImmutableArray<Color> RowColors =
     [
         Color.FromHex("#FF7A8A"),
         Color.FromHex("#FFB061"),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Models.Items;
 using Engine;
@@ -28,10 +29,10 @@ public static class GiftBoxToyBuilder
     public const float LidHeight = 0.36f;
 
     /// <summary>Items that may pop out besides the star, each grown to about this tall.</summary>
-    private static readonly int[] SurpriseItems = [10005, 10009, 10001];
+    private static readonly ImmutableArray<int> SurpriseItems = [10005, 10009, 10001];
     private const float SurpriseHeight = 1.4f;
 
-    private static readonly Color[] ConfettiTones = [Color.FromHex("#FF7A8A"), Color.FromHex("#FFD23F"), Color.FromHex("#6FD0FF"), Color.FromHex("#8EE08C")];
+    private static readonly ImmutableArray<Color> ConfettiTones = [Color.FromHex("#FF7A8A"), Color.FromHex("#FFD23F"), Color.FromHex("#6FD0FF"), Color.FromHex("#8EE08C")];
 
     public static SceneObject Scene(World world)
     {

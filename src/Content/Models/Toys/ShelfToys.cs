@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Models.Items;
 using Engine;
@@ -16,7 +17,7 @@ namespace Content.Models.Toys;
 public static class ShelfToys
 {
     /// <summary>Spot and height of each toy, in the cabinet's units (its shelves are at 0.11, 0.46 and 0.82).</summary>
-    private static readonly (int Id, Vector3 At, float Height, float Yaw)[] Cells =
+    private static readonly ImmutableArray<(int Id, Vector3 At, float Height, float Yaw)> Cells =
     [
         (10005, new Vector3(0.24f, 0.815f, -0.02f), 0.3f, -18f),
         (10006, new Vector3(0f, 0.11f, -0.02f), 0.3f, 10f),

@@ -35,7 +35,7 @@ public static class ToyLinks
         Log.Warning("ResultLayer is not in this world; the toy game returns home without the settlement's chain");
         if (UIManager.HasInstance)
         {
-            UIManager.Instance.ShowLayer("MainLayer", null);
+            UIManager.Instance.ShowLayer(nameof(MainLayer), null);
         }
     }
 

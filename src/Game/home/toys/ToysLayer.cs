@@ -225,7 +225,7 @@ public sealed class ToysLayer : BaseLayer
         }
         else
         {
-            UIManager.Instance.ShowLayer("MainLayer", null);
+            UIManager.Instance.ShowLayer(nameof(MainLayer), null);
         }
     }
 
