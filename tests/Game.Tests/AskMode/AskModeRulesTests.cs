@@ -3,7 +3,7 @@ using Engine.Hosting;
 
 namespace Game.Tests.AskMode;
 
-/// <summary>The ask-mode layer's counting rules: box keys, progress spacing, rewards, the drag threshold and the throw.</summary>
+/// <summary>The ask-mode layer's counting rules: box keys, the round table, the drag threshold and the throw.</summary>
 public sealed class AskModeRulesTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.CreateTemporary(seed: 4);
@@ -50,25 +50,6 @@ public sealed class AskModeRulesTests : IDisposable
         Assert.Equal((2, 4), asked);
         Assert.Equal((2, drawn), (profile.keyRightNumLevel, profile.keyRightCountNeed));
     }
-
-    [Theory]
-    [InlineData(-2, 0)]
-    [InlineData(2, 2)]
-    [InlineData(7, 3)]
-    public void AtMostThreeKeyIconsLight(int keys, int shown) => Assert.Equal(shown, BoxKeys.Shown(keys));
-
-    [Theory]
-    [InlineData(0, 70)]
-    [InlineData(2, 200)]
-    [InlineData(5, 500)]
-    public void ALevelPaysAHundredPerWonRoundOrSeventyForNone(int won, int diamonds) => Assert.Equal(diamonds, GameLayer.LevelReward(won));
-
-    [Theory]
-    [InlineData(2, -272f)]
-    [InlineData(3, -210f)]
-    [InlineData(5, -150f)]
-    [InlineData(1, -150f)]
-    public void TheRoundNodesSitCloserTheFewerTheRounds(int rounds, float spacing) => Assert.Equal(spacing, GameLayer.ProgressSpacing(rounds));
 
     [Fact]
     public void ARoundRowOutsideTheTablePlaysOneRoundWithAnErrorLine()

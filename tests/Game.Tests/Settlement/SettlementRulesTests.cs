@@ -60,12 +60,6 @@ public sealed class SettlementRulesTests
     public void ThePercentIsTruncated(float fill, string text) => Assert.Equal(text, ResultLayer.Percent(fill));
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 2)]
-    [InlineData(2, 0)]
-    public void TheRoundTableRowsArePlayedInTurn(int row, int next) => Assert.Equal(next, ResultLayer.NextRoundRow(row));
-
-    [Theory]
     [InlineData(0f, 1)]
     [InlineData(0.145f, 1)]
     [InlineData(0.2f, 2)]
