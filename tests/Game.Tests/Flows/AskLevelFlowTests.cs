@@ -48,24 +48,26 @@ public sealed class AskLevelFlowTests(BuiltGame game)
     /// <summary>
     /// A level from each row of the round table, and one in which the character is never fooled.
     /// The rounds' nodes as seen at the first round (gap between neighbours in view pixels), their
-    /// marks as seen at the settlement ("r" won, "x" lost), the payout shown, and the row of the next ask level.
+    /// marks and the key icons lit as seen at the settlement ("r" won, "x" lost), the payout shown,
+    /// and what is stored: the diamonds, the keys and the row of the next ask level.
     /// </summary>
-    public static TheoryData<string, int, int, int, string, string, float, int> Levels => new()
+    public static TheoryData<string, int, int, int, string, string, float, int, int> Levels => new()
     {
         // Case, ask levels played before, row, seed, item offered every round (none: the first in the bar),
-        // marks, gap between nodes, row next. The first ask level fools the character in rounds one, two and four;
-        // three nodes sit closer together than four or five, all centred under the top bar.
-        { "first level, row 0", 0, 0, 21, "", "rrxrx", 138f, 1 },
-        { "first level, row 1", 0, 1, 21, "", "rrxr", 138f, 2 },
-        { "first level, row 2", 0, 2, 21, "", "rrx", 102f, 0 },
+        // marks, gap between nodes, row next, keys held after. The first ask level fools the character in rounds
+        // one, two and four; three nodes sit closer together than four or five, all centred under the top bar.
+        // Two wins earn the first key, and a level earns one key at most.
+        { "first level, row 0", 0, 0, 21, "", "rrxrx", 138f, 1, 1 },
+        { "first level, row 1", 0, 1, 21, "", "rrxr", 138f, 2, 1 },
+        { "first level, row 2", 0, 2, 21, "", "rrx", 102f, 0, 1 },
 
         // Long past the tuned rate: the character answered right at once and repeats its answer to the same item.
-        { "never fooled", 30, 2, 23, "item10010", "xxx", 102f, 0 },
+        { "never fooled", 30, 2, 23, "item10010", "xxx", 102f, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EachRoundIsMarkedTheLevelPaysForTheWinsAndTheNextLevelTakesTheNextRow(string name, int askLevelsPlayed, int row, int seed, string item, string marks, float gap, int nextRow)
+    public void EachRoundIsMarkedTheLevelPaysForTheWinsAndTheNextLevelTakesTheNextRow(string name, int askLevelsPlayed, int row, int seed, string item, string marks, float gap, int nextRow, int keys)
     {
         using var flow = new PlayFlow(game, seed: seed);
         var world = flow.Host.World;
@@ -73,6 +75,7 @@ public sealed class AskLevelFlowTests(BuiltGame game)
         var diamondsBefore = DiamondsOnDisk(world);
         var nodes = new List<NodeAt>();
         string? seenMarks = null, paidLabel = null;
+        var keysLit = -1;
         var player = flow.Play(
             1,
             chooseCell: item.Length == 0 ? null : (layer, _) => layer.content!.SceneObject.FindChild(item),
@@ -90,6 +93,7 @@ public sealed class AskLevelFlowTests(BuiltGame game)
                     var game = ui.GetLayer<GameLayer>()!;
                     seenMarks = string.Concat(game.progressAll.Where(n => n.ActiveSelf).Select(Mark));
                     paidLabel = result.getDiaText!.Text;
+                    keysLit = game.keyAll.Count(k => k.Transform.LocalScale.X > 0.5f);
                 }
             });
 
@@ -106,6 +110,8 @@ public sealed class AskLevelFlowTests(BuiltGame game)
         Assert.Equal(paid.ToString(CultureInfo.InvariantCulture), paidLabel);
         Assert.Equal(diamondsBefore + paid, DiamondsOnDisk(world));
         Assert.Equal(nextRow, ProfileOnDisk(world).GetProperty("AskRoundLevel").GetInt32());
+        Assert.Equal(keys, keysLit);
+        Assert.Equal(keys, ProfileOnDisk(world).GetProperty("BoxKeyNum").GetInt32());
         Assert.Equal(1, player.levelsPlayed);
     }
 
