@@ -61,7 +61,8 @@ public sealed class AskLevelFlowTests(BuiltGame game)
         { "first level, row 1", 0, 1, 21, "", "rrxr", 138f, 2, 1 },
         { "first level, row 2", 0, 2, 21, "", "rrx", 102f, 0, 1 },
 
-        // Long past the tuned rate: the character answered right at once and repeats its answer to the same item.
+        // Long past the tuned rate, the first answer is a draw; with this seed the character refuses the chili,
+        // and offered the chili again it repeats its answer: no round won, the consolation payout.
         { "never fooled", 30, 2, 23, "item10010", "xxx", 102f, 0, 0 },
     };
 
