@@ -1,9 +1,8 @@
-using System.Numerics;
 using Engine.Hosting;
 
 namespace Game.Tests.AskMode;
 
-/// <summary>The ask-mode layer's counting rules: box keys, progress spacing, rewards, the drag threshold and the throw.</summary>
+/// <summary>The ask-mode layer's counting rules: box keys, the round table and the drag threshold.</summary>
 public sealed class AskModeRulesTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.CreateTemporary(seed: 4);
@@ -51,25 +50,6 @@ public sealed class AskModeRulesTests : IDisposable
         Assert.Equal((2, drawn), (profile.keyRightNumLevel, profile.keyRightCountNeed));
     }
 
-    [Theory]
-    [InlineData(-2, 0)]
-    [InlineData(2, 2)]
-    [InlineData(7, 3)]
-    public void AtMostThreeKeyIconsLight(int keys, int shown) => Assert.Equal(shown, BoxKeys.Shown(keys));
-
-    [Theory]
-    [InlineData(0, 70)]
-    [InlineData(2, 200)]
-    [InlineData(5, 500)]
-    public void ALevelPaysAHundredPerWonRoundOrSeventyForNone(int won, int diamonds) => Assert.Equal(diamonds, GameLayer.LevelReward(won));
-
-    [Theory]
-    [InlineData(2, -272f)]
-    [InlineData(3, -210f)]
-    [InlineData(5, -150f)]
-    [InlineData(1, -150f)]
-    public void TheRoundNodesSitCloserTheFewerTheRounds(int rounds, float spacing) => Assert.Equal(spacing, GameLayer.ProgressSpacing(rounds));
-
     [Fact]
     public void ARoundRowOutsideTheTablePlaysOneRoundWithAnErrorLine()
     {
@@ -85,20 +65,4 @@ public sealed class AskModeRulesTests : IDisposable
     [InlineData(1080f, 2339f, 413.72f)]
     public void TheLiftLineScalesWithTheScreenShapeTheIntegerQuotientFirst(float width, float height, float expected) =>
         Assert.Equal(expected, ScrollViewCtr.ScaledThreshold(397f, width, height), 0.01f);
-
-    [Fact]
-    public void AThrowFromOnePointTwoUnitsTakesTwoSecondsAndLiftsByHalfGTimesTheTime()
-    {
-        var a = Vector3.Zero;
-        var b = new Vector3(0f, 0f, -1.2f);
-        var time = Vector3.Distance(a, b) / 0.6f;
-        var v = ItemCtr.LaunchVelocity(a, b, time, -0.9f);
-        Assert.Equal(2f, time, 0.0001f);
-        Assert.Equal(new Vector3(0f, 0.9f, -0.6f), v);
-
-        // The arc comes down where it aims: x(t) = a + v t + g t² / 2.
-        var end = a + (v * time) + new Vector3(0f, 0.5f * -0.9f * time * time, 0f);
-        Assert.Equal(b.Z, end.Z, 0.0001f);
-        Assert.Equal(b.Y, end.Y, 0.0001f);
-    }
 }

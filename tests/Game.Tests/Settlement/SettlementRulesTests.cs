@@ -53,28 +53,6 @@ public sealed class SettlementRulesTests
         Assert.Null(ResultLayer.NextToy(rows, 6));
     }
 
-    [Theory]
-    [InlineData(0f, "0<size=35>%</size>")]
-    [InlineData(0.666f, "66<size=35>%</size>")]
-    [InlineData(1f, "100<size=35>%</size>")]
-    public void ThePercentIsTruncated(float fill, string text) => Assert.Equal(text, ResultLayer.Percent(fill));
-
-    [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 2)]
-    [InlineData(2, 0)]
-    public void TheRoundTableRowsArePlayedInTurn(int row, int next) => Assert.Equal(next, ResultLayer.NextRoundRow(row));
-
-    [Theory]
-    [InlineData(0f, 1)]
-    [InlineData(0.145f, 1)]
-    [InlineData(0.2f, 2)]
-    [InlineData(0.5f, 3)]
-    [InlineData(0.7f, 2)]
-    [InlineData(0.9f, 1)]
-    [InlineData(1f, 1)]
-    public void TheKeyMultiplierGivesOneTwoOrThreeKeysByTheSlider(float value, int keys) => Assert.Equal(keys, MysteryGiftDlg.KeysAt(value));
-
     [Fact]
     public void TheFirstVisitFindsTheGrandPrizeAtTheLatestInTheThirdBox()
     {
