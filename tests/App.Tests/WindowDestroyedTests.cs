@@ -108,33 +108,33 @@ internal sealed class PrivateXServer : IDisposable
 
     public static PrivateXServer Start(int width = 1280, int height = 1024)
     {
-        for (var attempt = 0; attempt < 20; attempt++)
+        // The server picks a free display itself and says which (-displayfd): two tests starting
+        // servers at once can never end up sharing one.
+        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in (string[])["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
         {
-            var number = Random.Shared.Next(300, 900);
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock"))
-            {
-                continue;
-            }
-
-            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in (string[])[$":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
-            {
-                info.ArgumentList.Add(arg);
-            }
-
-            var process = Process.Start(info)!;
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            if (AppProcess.WaitUntil(() => process.HasExited || File.Exists($"/tmp/.X11-unix/X{number}"), TimeSpan.FromSeconds(30)) && !process.HasExited)
-            {
-                return new PrivateXServer(process, $":{number}");
-            }
-
-            process.Dispose();
+            info.ArgumentList.Add(arg);
         }
 
+        var process = Process.Start(info)!;
+        var announced = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (!string.IsNullOrWhiteSpace(line.Data))
+            {
+                announced.TrySetResult(line.Data.Trim());
+            }
+        };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (announced.Task.Wait(TimeSpan.FromSeconds(30)) && !process.HasExited && int.TryParse(announced.Task.Result, out var number))
+        {
+            return new PrivateXServer(process, $":{number}");
+        }
+
+        process.Kill();
+        process.Dispose();
         throw new InvalidOperationException("no private Xvfb could be started");
     }
 
