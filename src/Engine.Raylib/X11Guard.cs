@@ -32,6 +32,9 @@ internal static unsafe class X11Guard
 
     // Our own connection, for asking after the window without touching the driver's.
     private static nint probe;
+
+    // The connection the screen size was asked on, kept for the probe.
+    private static nint early;
     private static nuint probeWindow;
     private static WindowFinder? finder;
 
@@ -80,22 +83,23 @@ internal static unsafe class X11Guard
             || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openDisplay)
             || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
             || !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var displayWidth)
-            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var displayHeight)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeDisplay))
+            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var displayHeight))
         {
             return null;
         }
 
-        var display = ((delegate* unmanaged<byte*, nint>)openDisplay)(null);
+        // The connection stays open and becomes the probe's: closing a connection just before the
+        // window system opens its own was seen to leave the GL context without its functions.
+        var display = early != 0 ? early : ((delegate* unmanaged<byte*, nint>)openDisplay)(null);
         if (display == 0)
         {
             return null;
         }
 
+        early = display;
         var screen = ((delegate* unmanaged<nint, int>)defaultScreen)(display);
         var width = ((delegate* unmanaged<nint, int, int>)displayWidth)(display, screen);
         var height = ((delegate* unmanaged<nint, int, int>)displayHeight)(display, screen);
-        ((delegate* unmanaged<nint, int>)closeDisplay)(display);
         return width > 0 && height > 0 ? (width, height) : null;
     }
 
@@ -155,7 +159,7 @@ internal static unsafe class X11Guard
             return;
         }
 
-        var display = ((delegate* unmanaged<byte*, nint>)openDisplay)(null);
+        var display = early != 0 ? early : ((delegate* unmanaged<byte*, nint>)openDisplay)(null);
         if (display == 0)
         {
             return;

@@ -43,7 +43,7 @@ public sealed class QuitSignalTests
     {
         using var data = new TempFolder();
         using var server = PrivateXServer.Start();
-        using var game = AppProcess.Start(["--data-dir", data.Path, "--seed", "4"], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
+        using var game = AppProcess.StartWindowed(data.Path, ["--seed", "4"], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
         Assert.True(
             AppProcess.WaitUntil(() => data.ReadLog().Contains("Hand-over done", StringComparison.Ordinal), StartLimit),
             $"the game never reached home; stderr:\n{game.StdErr}");

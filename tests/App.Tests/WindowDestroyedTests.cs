@@ -13,7 +13,7 @@ public sealed class WindowDestroyedTests
     public void The_window_destroyed_by_another_client_quits_with_the_hooks_and_exit_code_zero()
     {
         using var data = new TempFolder();
-        using var game = AppProcess.Start(["--data-dir", data.Path, "--seed", "5"]);
+        using var game = AppProcess.StartWindowed(data.Path, ["--seed", "5"]);
         Assert.True(
             AppProcess.WaitUntil(() => data.ReadLog().Contains("Hand-over done", StringComparison.Ordinal), StartLimit),
             $"the game never reached home; stderr:\n{game.StdErr}");
@@ -35,7 +35,7 @@ public sealed class WindowDestroyedTests
     {
         using var data = new TempFolder();
         using var server = PrivateXServer.Start();
-        using var game = AppProcess.Start(["--data-dir", data.Path, "--seed", "6"], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
+        using var game = AppProcess.StartWindowed(data.Path, ["--seed", "6"], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
         Assert.True(
             AppProcess.WaitUntil(() => data.ReadLog().Contains("Hand-over done", StringComparison.Ordinal), StartLimit),
             $"the game never reached home; stderr:\n{game.StdErr}");

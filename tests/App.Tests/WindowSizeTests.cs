@@ -10,7 +10,7 @@ public sealed class WindowSizeTests
     {
         using var data = new TempFolder();
         using var server = PrivateXServer.Start(1366, 768);
-        using var game = AppProcess.Start(["--data-dir", data.Path, "--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
+        using var game = AppProcess.StartWindowed(data.Path, ["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit after its frames");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}; stderr:\n{game.StdErr}");
 

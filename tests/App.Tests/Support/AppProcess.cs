@@ -96,6 +96,33 @@ public sealed partial class AppProcess : IDisposable
         return app;
     }
 
+    /// <summary>
+    /// Starts the game in a window, one window opening at a time across the test run: the lock is
+    /// held until the game logs its window (or ends), bounded by wall time.
+    /// </summary>
+    public static AppProcess StartWindowed(string dataFolder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var opening = TableTrick.Tests.Shared.WindowStartLock.Take();
+        var app = Start(["--data-dir", dataFolder, .. args], environment);
+        var log = Path.Combine(dataFolder, "logs", "game.log");
+        WaitUntil(() => app.process.HasExited || (File.Exists(log) && ReadShared(log).Contains("Window: ", StringComparison.Ordinal)), TimeSpan.FromSeconds(120));
+        return app;
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
+    }
+
     /// <summary>Polls until the condition holds or the wall-time limit passes; false on time-out.</summary>
     public static bool WaitUntil(Func<bool> condition, TimeSpan limit)
     {

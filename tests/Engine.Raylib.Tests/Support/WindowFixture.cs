@@ -22,7 +22,11 @@ public sealed class WindowFixture : IDisposable
         using var ready = new ManualResetEventSlim();
         thread = new Thread(() =>
         {
-            host = RaylibHost.Open(placeholder.World, new WindowOptions { Hidden = true, Title = "TableTrick tests" }, out failure);
+            using (TableTrick.Tests.Shared.WindowStartLock.Take())
+            {
+                host = RaylibHost.Open(placeholder.World, new WindowOptions { Hidden = true, Title = "TableTrick tests" }, out failure);
+            }
+
             ready.Set();
             foreach (var item in work.GetConsumingEnumerable())
             {
