@@ -26,17 +26,7 @@ public sealed class AskBarFlowTests(BuiltGame game)
             p.nextPlayMode = 0;
             p.isHadRateGame = true;
         });
-        var json = JsonManager.Instance;
-        var data = json.ReadJsonSaveData(JsonManager.ItemSaveData);
-        foreach (var (id, uses) in new[] { (10003, 0), (10012, 1), (10004, 0) })
-        {
-            var entry = data.First(e => JsonManager.IntOf(e, "ID") == id)!;
-            entry["UnLock"] = 1;
-            entry["Count"] = 1;
-            entry["UseTime"] = uses;
-        }
-
-        json.WriteJsonSaveData(data, JsonManager.ItemSaveData);
+        StoredItems.Set([10003, 10012, 10004], count: 1, useTime: id => id == 10012 ? 1 : 0);
         var ui = UIManager.Instance;
         host.Tap(UiSystem.Of(world).ViewCenterOf(((MainLayer)ui.showLayer!).PlayBT!));
         host.StepUntil(() => ui.showLayer is GameLayer g && g.itemBar!.ActiveInHierarchy && !world.Input.IsWorldInputBlocked, 900, "the item bar");

@@ -250,16 +250,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
             p.allModeCount[1] = 1;
             p.nextPlayMode = 0;
         });
-        var json = JsonManager.Instance;
-        var data = json.ReadJsonSaveData(JsonManager.ItemSaveData);
-        foreach (var id in ExtraItems)
-        {
-            var entry = data.First(e => JsonManager.IntOf(e, "ID") == id)!;
-            entry["UnLock"] = 1;
-            entry["Count"] = 1;
-        }
-
-        json.WriteJsonSaveData(data, JsonManager.ItemSaveData);
+        StoredItems.Set(ExtraItems, count: 1);
         host.Tap(UiSystem.Of(host.World).ViewCenterOf(((MainLayer)UIManager.Instance.showLayer!).PlayBT!));
         return WaitForBar(flow);
     }

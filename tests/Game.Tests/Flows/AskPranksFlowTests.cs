@@ -217,12 +217,7 @@ public sealed class AskPranksFlowTests(BuiltGame game)
             p.nextPlayMode = 0;
             p.isHadRateGame = true;
         });
-        var json = JsonManager.Instance;
-        var data = json.ReadJsonSaveData(JsonManager.ItemSaveData);
-        var entry = data.First(e => JsonManager.IntOf(e, "ID") == prank)!;
-        entry["UnLock"] = 1;
-        entry["Count"] = 1;
-        json.WriteJsonSaveData(data, JsonManager.ItemSaveData);
+        StoredItems.Set([prank], count: 1);
 
         var ui = UIManager.Instance;
         host.Tap(UiSystem.Of(host.World).ViewCenterOf(((MainLayer)ui.showLayer!).PlayBT!));

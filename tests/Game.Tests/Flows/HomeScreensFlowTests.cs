@@ -17,10 +17,7 @@ public sealed class HomeScreensFlowTests(BuiltGame game)
         var home = (MainLayer)ui.showLayer!;
         Assert.False(home.toysBT!.ActiveInHierarchy, "no toy yet, no button");
 
-        var json = JsonManager.Instance;
-        var data = json.ReadJsonSaveData(JsonManager.ItemSaveData);
-        data.First(e => JsonManager.IntOf(e, "ID") == ToyLinks.FirstToyID)!["UnLock"] = 1;
-        json.WriteJsonSaveData(data, JsonManager.ItemSaveData);
+        StoredItems.Set([ToyLinks.FirstToyID]);
         ui.ShowLayer<MainLayer>(null);
         host.StepSeconds(0.5f);
 

@@ -70,7 +70,44 @@ internal sealed class PlayFlow : IDisposable
         return player;
     }
 
+    /// <summary>The mystery gift shown as the settlement shows it with three keys held, its boxes up.</summary>
+    public MysteryGiftDlg ShowGiftWithThreeKeys()
+    {
+        PlayerProgress.Instance.Change("test: three keys", static p => p.BoxKeyNum = 3);
+        UIManager.Instance.ShowDlg<MysteryGiftDlg>(null);
+        var gift = UIManager.Instance.GetDlg<MysteryGiftDlg>(false)!;
+        Host.StepUntil(() => gift.BoxAll[0].SceneObject.Parent!.Transform.LocalScale.X > 0.95f, 600, "the gift boxes");
+        return gift;
+    }
+
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Arranges the item file as a test needs it, written through the game's own inventory operations.</summary>
+internal static class StoredItems
+{
+    /// <summary>Sets members of the given items' entries ("UnLock", "Count", "UseTime") and writes the file once.</summary>
+    public static void Set(IEnumerable<int> ids, int unlock = 1, int? count = null, Func<int, int>? useTime = null)
+    {
+        var json = JsonManager.Instance;
+        var data = json.ReadJsonSaveData(JsonManager.ItemSaveData);
+        foreach (var id in ids)
+        {
+            var entry = data.First(e => JsonManager.IntOf(e, "ID") == id)!;
+            entry["UnLock"] = unlock;
+            if (count is { } owned)
+            {
+                entry["Count"] = owned;
+            }
+
+            if (useTime is not null)
+            {
+                entry["UseTime"] = useTime(id);
+            }
+        }
+
+        json.WriteJsonSaveData(data, JsonManager.ItemSaveData);
+    }
 }
 
 /// <summary>What a fresh start would read back: the stored profile and the inventory files, straight from the disk.</summary>

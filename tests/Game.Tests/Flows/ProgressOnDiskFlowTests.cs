@@ -20,9 +20,7 @@ public sealed class ProgressOnDiskFlowTests(BuiltGame game)
         var world = host.World;
         PlayerProgress.Instance.Change("test: diamonds to spend", p => p.diamond = 500f);
         var id = Content.Pages.ToysLayerPage.ToyIDs[1];
-        var data = JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData);
-        data.First(e => JsonManager.IntOf(e, "ID") == id)!["UnLock"] = 1;
-        JsonManager.Instance.WriteJsonSaveData(data, JsonManager.ItemSaveData);
+        StoredItems.Set([id]);
 
         GMManager.Instance.DisplayToyArea(true);
         var ui = UIManager.Instance;
@@ -48,10 +46,7 @@ public sealed class ProgressOnDiskFlowTests(BuiltGame game)
         var view = UiSystem.Of(world);
 
         // The gift with three keys: three boxes opened, then a key for a video.
-        PlayerProgress.Instance.Change("test: three keys", p => p.BoxKeyNum = 3);
-        ui.ShowDlg<MysteryGiftDlg>(null);
-        var gift = ui.GetDlg<MysteryGiftDlg>(false)!;
-        host.StepUntil(() => gift.BoxAll[0].SceneObject.Parent!.Transform.LocalScale.X > 0.95f, 600, "the gift boxes");
+        var gift = flow.ShowGiftWithThreeKeys();
         var diamonds = AppData.Instance.diamond;
         for (var box = 0; box < 3; box++)
         {

@@ -81,10 +81,7 @@ public sealed class SettlementProgressFlowTests(BuiltGame game)
         world.Statics.Get<DesktopSDKSettings>().AdAnswer = DesktopAdAnswer.Success;
         var ui = UIManager.Instance;
         var view = UiSystem.Of(world);
-        PlayerProgress.Instance.Change("test: three keys", p => p.BoxKeyNum = 3);
-        ui.ShowDlg<MysteryGiftDlg>(null);
-        var gift = ui.GetDlg<MysteryGiftDlg>(false)!;
-        host.StepUntil(() => gift.BoxAll[0].SceneObject.Parent!.Transform.LocalScale.X > 0.95f, 600, "the gift boxes");
+        var gift = flow.ShowGiftWithThreeKeys();
         // Three keys open three of the boxes.
         foreach (var box in gift.BoxAll.Take(3))
         {
