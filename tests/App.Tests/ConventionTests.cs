@@ -107,6 +107,32 @@ public sealed partial class ConventionTests
         Assert.True(hits.Count == 0, $"\"{text}\" in {folder} ({why}):\n  " + string.Join("\n  ", hits));
     }
 
+    /// <summary>What the game may take from the world's services: only what its host hands in, each with its reason.</summary>
+    private static readonly Dictionary<string, string> GameServices = new(StringComparer.Ordinal)
+    {
+        ["GraphicsInfo"] = "the window host's graphics limits",
+        ["IBaseSDK"] = "a host's own platform side in place of the desktop one",
+        ["IBackKeyDialogs"] = "the dialogs the back key reaches, handed to the app by the dialog manager",
+    };
+
+    [Fact]
+    public void The_game_reaches_its_own_parts_through_their_managers_not_world_services()
+    {
+        var uses = SourceFiles("src/Game")
+            .SelectMany(file => File.ReadLines(file).Select((line, i) => (file, line, number: i + 1)))
+            .SelectMany(hit => ServiceUse().Matches(hit.line).Select(m => (hit.file, hit.number, type: m.Groups["type"].Value)))
+            .ToList();
+        var offenders = uses
+            .Where(use => !GameServices.ContainsKey(use.type))
+            .Select(use => $"{Path.GetRelativePath(RepoRoot, use.file)}:{use.number}: {(use.type.Length == 0 ? "an untyped service" : use.type)}")
+            .ToList();
+        Assert.True(offenders.Count == 0, "world services in the game beyond what the host hands in (reach the part through its manager's Instance):\n  " + string.Join("\n  ", offenders));
+        Assert.Empty(GameServices.Keys.Except(uses.Select(u => u.type)));
+    }
+
+    [GeneratedRegex(@"Services\.(?:Set|Find)(?:<(?<type>\w+)>)?\(")]
+    private static partial Regex ServiceUse();
+
     [Fact]
     public void Raylib_calls_stay_in_the_raylib_backend()
     {

@@ -72,7 +72,7 @@ public static class ToysGallery
                     ui.GetDlg<ToyChangeMaskDlg>(false)?.ChangeDestination(null, null);
                     break;
                 case "toys-press":
-                    ToyLinks.StartPressGameFromHome(() => ui.showLayer?.OnHide(null));
+                    ToyDisplayMgr.StartPressGameFromHome(() => ui.showLayer?.OnHide(null));
                     break;
                 case "toys-shelf":
                     var profile = AppData.Instance;

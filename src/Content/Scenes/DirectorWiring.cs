@@ -11,7 +11,6 @@ public static class DirectorWiring
 {
     public static void Attach(World world, SceneObject room)
     {
-        EnsurePages(world);
         var pool = Find(world, room, "NPCPool");
         if (pool is null)
         {
@@ -114,9 +113,6 @@ public static class DirectorWiring
 
         return npc;
     }
-
-    /// <summary>The director reaches the dialog manager, the sound player and the resources folder.</summary>
-    public static void EnsurePages(World world) => FrameworkLinks.Register(world);
 
     private static SceneObject? Find(World world, SceneObject room, string name) =>
         (room.Name == name ? room : NPCCtrParts.Find(room, name)) ?? world.Find(name);

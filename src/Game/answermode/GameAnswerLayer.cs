@@ -814,7 +814,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
     public void InvokeSettleDisplay()
     {
         curSumAddDia = roundWinNum == 0 ? 70 : roundWinNum * 100;
-        AnswerModeLinks.Settle(curSumAddDia, roundWinNum);
+        UIManager.Instance.ShowLayer<ResultLayer>(null);
+        UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(curSumAddDia, roundWinNum);
     }
 
     // ---- Keys and progress ----

@@ -624,12 +624,6 @@ public sealed class GameLayer : BaseLayer
 
     // ---- Lifecycle ----
 
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        AskModeLinks.Install(World);
-    }
-
     protected override void OnStarted()
     {
         BindControls();

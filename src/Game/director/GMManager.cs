@@ -72,6 +72,9 @@ public sealed class GMManager : MonoSingleton<GMManager>
     public SpherePainter? bodyPaintEffectScript;
     public SceneObject? PaintClearEffect;
 
+    [NotCopied]
+    private int screenMasks;
+
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -96,12 +99,12 @@ public sealed class GMManager : MonoSingleton<GMManager>
     /// <summary>Glides the main camera to a placement behind the screen mask; the mask lifts and the callback runs when it arrives.</summary>
     public void ChangeCameraPosRotate(Vector3 movePos, Vector3 rotateAngle, float fovNum, float useTime, Action? callBack)
     {
-        DirectorLinks.Pages?.ShowScreenMask();
+        ShowScreenMask();
         var camera = Camera.GetMain(World);
         if (camera is null)
         {
             Log.Error("ChangeCameraPosRotate: no main camera; the move is skipped");
-            DirectorLinks.Pages?.HideScreenMask();
+            HideScreenMask();
             callBack?.Invoke();
             return;
         }
@@ -110,9 +113,33 @@ public sealed class GMManager : MonoSingleton<GMManager>
         camera.Transform.TweenLocalRotate(rotateAngle, useTime).SetEase(Ease.InOutSine);
         camera.Transform.TweenLocalMove(movePos, useTime).SetEase(Ease.InOutSine).OnComplete(() =>
         {
-            DirectorLinks.Pages?.HideScreenMask();
+            HideScreenMask();
             callBack?.Invoke();
         });
+    }
+
+    /// <summary>The mask is counted: moves may overlap, and only the last one to end lifts it.</summary>
+    private void ShowScreenMask()
+    {
+        screenMasks += 1;
+        if (screenMasks == 1)
+        {
+            UIManager.Present?.ShowDlg<ScreenMaskDlg>(null);
+        }
+    }
+
+    private void HideScreenMask()
+    {
+        if (screenMasks == 0)
+        {
+            return;
+        }
+
+        screenMasks -= 1;
+        if (screenMasks == 0)
+        {
+            UIManager.Present?.HideDlg<ScreenMaskDlg>(false, null);
+        }
     }
 
     // ---- Toy shelf ----
@@ -134,7 +161,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
                 ChangeCameraPosRotate(new Vector3(8f, 0.3f, -0.7f), new Vector3(19f, 0f, 0f), 40f, 0.3f, () =>
                 {
                     door1.Transform.TweenLocalMoveX(0.688f, 0.8f);
-                    door2.Transform.TweenLocalMoveX(-0.701f, 0.8f).OnComplete(() => DirectorLinks.Pages?.ShowLayer("ToysLayer"));
+                    door2.Transform.TweenLocalMoveX(-0.701f, 0.8f).OnComplete(() => UIManager.Present?.ShowLayer(nameof(ToysLayer), null));
                 }));
         }
         else
@@ -142,7 +169,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
             door1.Transform.TweenLocalMoveX(0.248f, 0.8f);
             door2.Transform.TweenLocalMoveX(-0.25f, 0.8f).OnComplete(() =>
                 ChangeCameraPosRotate(new Vector3(8f, 0f, 0f), new Vector3(23.4f, 0f, 0f), 70f, 0.3f, () =>
-                    ChangeCameraPosRotate(Vector3.Zero, new Vector3(23.4f, 0f, 0f), 70f, 0.7f, () => DirectorLinks.Pages?.ShowLayer(nameof(MainLayer)))));
+                    ChangeCameraPosRotate(Vector3.Zero, new Vector3(23.4f, 0f, 0f), 70f, 0.7f, () => UIManager.Present?.ShowLayer(nameof(MainLayer), null))));
         }
     }
 

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Particles;
@@ -414,7 +415,7 @@ public sealed partial class NPCCtr
             return null;
         }
 
-        var template = DirectorLinks.Templates?.LoadTemplate(EatenItemFolder + itemName);
+        var template = Resources.Load<TemplateAsset>(EatenItemFolder + itemName)?.Root;
         if (template is null)
         {
             Log.Error($"{Name}: no template \"{EatenItemFolder}{itemName}\"; the reaction plays without the copy");
@@ -431,7 +432,7 @@ public sealed partial class NPCCtr
 
     private static void RestoreTemplatePose(SceneObject copy, string itemName)
     {
-        if (DirectorLinks.Templates?.LoadTemplate(EatenItemFolder + itemName) is { } template)
+        if (Resources.Load<TemplateAsset>(EatenItemFolder + itemName)?.Root is { } template)
         {
             copy.Transform.LocalPosition = template.Transform.LocalPosition;
             copy.Transform.LocalRotation = template.Transform.LocalRotation;

@@ -100,6 +100,24 @@ public sealed partial class NPCCtr : Component
 
     private static GMManager? Director => GMManager.HasInstance ? GMManager.Instance : null;
 
+    /// <summary>The ask-mode layer: it ends the round and shows the big button's panels.</summary>
+    private static GameLayer? AskLayer => UIManager.Present?.GetLayer<GameLayer>();
+
+    /// <summary>The picture the player took: its hand follows up the answer.</summary>
+    private static ItemPicCtr? RoundPicture
+    {
+        get
+        {
+            var picture = Director?.curItemPic;
+            if (picture is null)
+            {
+                Log.Error("Ask round: no picture holds the round's item; the hand's follow-up is skipped");
+            }
+
+            return picture;
+        }
+    }
+
     // ---- Lifecycle ----
 
     protected override void OnStarted()
@@ -251,7 +269,15 @@ public sealed partial class NPCCtr : Component
         isExtraMutilItem = false;
         isExtraScaleItem = false;
         FaceChange("FaceNormal");
-        DirectorLinks.AskRound?.ToNextRound(isLastWin, roundWinNum);
+        if (AskLayer is { } layer)
+        {
+            layer.ToNextRound(isLastWin, roundWinNum);
+        }
+        else
+        {
+            Log.Error("Ask round: no GameLayer to end the round");
+        }
+
         ChangeNPCAni("idle");
         ChangeNPCSay(string.Empty, false, true);
     }
@@ -455,7 +481,7 @@ public sealed partial class NPCCtr : Component
     {
         _ = isChoiceOver;
         multiNum = 1f;
-        DirectorLinks.AskRound?.KillAskModeHandTween();
+        RoundPicture?.KillAskModeHandTween();
         isCanChoiceMutil = false;
         var handX = Director?.askModeHand?.Transform.LocalPosition.X ?? -0.05f;
         if (handX > -0.05f)
@@ -485,7 +511,7 @@ public sealed partial class NPCCtr : Component
         var hope = director?.curHopeAnswer ?? false;
         var itemId = director?.curUseItemID ?? 0;
         var answer = DecideAnswer(hope);
-        DirectorLinks.Sounds?.Play(answer ? SoundId.ManYES : SoundId.ManNO);
+        SoundManager.Instance.Play(answer ? SoundId.ManYES : SoundId.ManNO);
         yield return clock.After(1.5f);
 
         ChangeNPCAni(answer ? "clickYes" : "clickNo");
@@ -493,23 +519,22 @@ public sealed partial class NPCCtr : Component
         ChangeNPCSay(string.Format(CultureInfo.InvariantCulture, SayFormat, answer ? "Yes" : "No"), true, true);
         yield return clock.After(0.9f);
 
-        var round = DirectorLinks.AskRound;
         var multiplying = answer && IsMultiplyingItem(itemId);
         var resizing = answer && !multiplying && IsResizingItem(itemId);
         if (multiplying || resizing)
         {
-            round?.HandSlideAfterChoice();
+            RoundPicture?.HandSlideAfterChoice();
             director?.ChangeCameraPosRotate(new Vector3(0f, -1.1f, 0.144f), new Vector3(2.91f, 0f, 0f), 40f, 1f, () =>
             {
                 ChangeNPCSay(string.Empty, false, true);
                 if (multiplying)
                 {
-                    DirectorLinks.AskRound?.SetMultiItemPanelState(true);
+                    AskLayer?.SetMultiItemPanelState(true);
                     isExtraMutilItem = true;
                 }
                 else
                 {
-                    DirectorLinks.AskRound?.SetScaleItemPanelState(true);
+                    AskLayer?.SetScaleItemPanelState(true);
                     isExtraScaleItem = true;
                 }
 
@@ -527,7 +552,7 @@ public sealed partial class NPCCtr : Component
         }
         else
         {
-            round?.HandDownAfterChoice();
+            RoundPicture?.HandDownAfterChoice();
             yield return clock.After(0.8f);
         }
 
@@ -543,22 +568,22 @@ public sealed partial class NPCCtr : Component
             {
                 ChangeNPCAni("want");
                 ChangeNPCSay(WantLine, true, true);
-                round?.HandEventAfterFalseWithGood();
+                RoundPicture?.HandEventAfterFalseWithGood();
             }
             else
             {
                 ChangeNPCSay(PrankLine(itemId), true, true);
                 if (isExtraMutilItem)
                 {
-                    round?.FlipAskModeHand(multiNum);
+                    RoundPicture?.FlipAskModeHand(multiNum);
                 }
                 else if (isExtraScaleItem)
                 {
-                    round?.FlipAskModeHandScale(multiNum);
+                    RoundPicture?.FlipAskModeHandScale(multiNum);
                 }
                 else
                 {
-                    round?.HandEventAfterFalseWithBad();
+                    RoundPicture?.HandEventAfterFalseWithBad();
                 }
             }
 
@@ -572,7 +597,7 @@ public sealed partial class NPCCtr : Component
         {
             ChangeNPCAni("clap");
             ChangeNPCSay(GoodChoiceLine, true, true);
-            round?.HandEventAfterRightWithBad();
+            RoundPicture?.HandEventAfterRightWithBad();
             yield break;
         }
 
@@ -581,11 +606,19 @@ public sealed partial class NPCCtr : Component
         yield return clock.After(1f);
         if (Array.IndexOf(foodItemAll, itemId) >= 0)
         {
-            round?.HandEventBeforeEat(() => CommonEatGoodEvent("item" + itemId, ContinueGameInAskMode, true));
+            void Eat() => CommonEatGoodEvent("item" + itemId, ContinueGameInAskMode, true);
+            if (RoundPicture is { } picture)
+            {
+                picture.HandEventBeforeEat(Eat);
+            }
+            else
+            {
+                Eat();
+            }
         }
         else
         {
-            round?.HandEventAfterRightWithGood();
+            RoundPicture?.HandEventAfterRightWithGood();
         }
     }
 

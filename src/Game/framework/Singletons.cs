@@ -33,6 +33,30 @@ public abstract class MonoSingleton<T> : Component
     /// <summary>True when an instance lives in the current world (reading it does not make one).</summary>
     public static bool HasInstance => World.Current is { } w && w.Statics.Get<Slot>().sInstance is { IsDestroyed: false };
 
+    /// <summary>
+    /// The instance when one lives in this world, without making one; otherwise null and a line in
+    /// the log once per world. For calls a stage built without this manager (a gallery, a small
+    /// test room) skips.
+    /// </summary>
+    public static T? Present
+    {
+        get
+        {
+            if (HasInstance)
+            {
+                return Instance;
+            }
+
+            if (World.Current is { } world && !world.Statics.Get<Slot>().missingLogged)
+            {
+                world.Statics.Get<Slot>().missingLogged = true;
+                Log.Info(typeof(T).Name + " is not in this world; its calls are skipped");
+            }
+
+            return null;
+        }
+    }
+
     /// <summary>Renames the object after the type, as adding the component in the editor does.</summary>
     public virtual void Reset() => SceneObject.Name = typeof(T).FullName ?? typeof(T).Name;
 
@@ -55,6 +79,7 @@ public abstract class MonoSingleton<T> : Component
     private sealed class Slot
     {
         public T? sInstance;
+        public bool missingLogged;
     }
 }
 

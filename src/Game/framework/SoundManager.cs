@@ -74,15 +74,6 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
         }
     }
 
-    /// <summary>An effect for pieces that also run in worlds without sound (galleries, small test stages).</summary>
-    public static void PlayIfPresent(SoundId id)
-    {
-        if (HasInstance)
-        {
-            Instance.Play(id);
-        }
-    }
-
     public void Play(SoundId id, bool isLoop = false, Action? callBack = null)
     {
         var info = soundInfos.Find(s => s.id == id);

@@ -220,7 +220,7 @@ public sealed class MainLayer : BaseLayer
     public void ClickToyBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
-        ToyLinks.StartPressGameFromHome(() => UIManager.Instance.HideLayer<MainLayer>(false, null));
+        ToyDisplayMgr.StartPressGameFromHome(() => UIManager.Instance.HideLayer<MainLayer>(false, null));
     }
 
     /// <summary>The toy shelf behind its doors; the button shows once the first toy is unlocked.</summary>
@@ -438,15 +438,9 @@ public sealed class MainLayer : BaseLayer
         image?.Color = Color.White;
     }
 
-    public void JudgeIfToyBTUnlock() => ToyLinks.JudgeIfToyBTUnlock(toysBT);
+    public void JudgeIfToyBTUnlock() => toysBT?.SetActive(ToyDisplayMgr.IsToyButtonUnlocked());
 
     // ---- Internals ----
-
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        AskModeLinks.Install(World);
-    }
 
     protected override void OnStarted() => BindControls();
 

@@ -11,8 +11,8 @@ namespace Game.Tests.AnswerMode;
 
 /// <summary>
 /// An answer-mode level on a small stage: the director's room with the characters, the two paper
-/// boxes with their hand, the collecting hand, a bare answer layer under the dialog manager and a
-/// recorder standing in for the settlement. The profile is set before the level starts.
+/// boxes with their hand, the collecting hand, and a bare answer layer and settlement under the
+/// dialog manager. The profile is set before the level starts.
 /// </summary>
 internal sealed class AnswerStage : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed class AnswerStage : IDisposable
     {
         Director = new DirectorStage(seed, "SkinBoy");
         var world = World;
-        world.Services.Set<IAnswerSettlement>(Settlement);
         world.Statics.Get<DesktopSDKSettings>().AdAnswer = ads;
         profile?.Invoke(AppData.Instance);
 
@@ -52,12 +51,19 @@ internal sealed class AnswerStage : IDisposable
         Director.Director.Telescope.SetActive(false);
         Director.Director.Mask.SetActive(false);
 
-        var canvas = UiBuild.ScreenCanvas(world, "UIRoot");
-        Ui = canvas.SceneObject.AddComponent<UIManager>();
-        Ui.Reset();
+        Ui = Director.Ui;
         Layer = BuildLayer(world, Ui.layerRoot!);
         Ui.layers[typeof(GameAnswerLayer)] = Layer;
         Layer.SceneObject.SetActive(false);
+
+        var result = world.CreateObject("ResultLayer", Ui.layerRoot);
+        result.AddComponent<RectTransform>().Stretch();
+        var diamonds = world.CreateObject("getDiaText", result);
+        diamonds.AddComponent<RectTransform>();
+        result.SetActive(false);
+        Result = result.AddComponent<ResultLayer>();
+        Result.getDiaText = diamonds.AddComponent<Label>();
+        Ui.layers[typeof(ResultLayer)] = Result;
     }
 
     public static readonly Vector3 AnswerCameraPosition = new(5.176f, -1.227f, 1.768f);
@@ -77,7 +83,12 @@ internal sealed class AnswerStage : IDisposable
 
     public PaperBoxCtr NoBox { get; }
 
-    public SettlementRecorder Settlement { get; } = new();
+    public ResultLayer Result { get; }
+
+    /// <summary>The settlement is up, showing the diamonds the level paid.</summary>
+    public bool Settled => Ui.showLayer == Result;
+
+    public string SettledDiamonds => Result.getDiaText!.Text;
 
     public NPCCtr AnswerNpc => GM.npcCtr_AnswerMode ?? throw new InvalidOperationException("no answer character");
 
@@ -190,11 +201,4 @@ internal sealed class AnswerStage : IDisposable
         layer.keyAllGo = Node("KeyAllGo");
         return layer;
     }
-}
-
-internal sealed class SettlementRecorder : IAnswerSettlement
-{
-    public List<(float Time, int Diamonds, int Won)> Calls { get; } = [];
-
-    public void NewSettle(int diaNum, int startWinNum) => Calls.Add((World.Current!.Time.Time, diaNum, startWinNum));
 }

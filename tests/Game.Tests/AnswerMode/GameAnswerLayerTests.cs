@@ -53,8 +53,8 @@ public sealed class GameAnswerLayerTests
         stage.Tap(stage.WrongBox);
         stage.StepUntil(() => SlotShows(layer, 1, "false"), 14f, "the lost slot");
         Assert.Equal(1, layer.roundWinNum);
-        stage.StepUntil(() => stage.Settlement.Calls.Count > 0, 12f, "the settlement");
-        Assert.Equal((100, 1), (stage.Settlement.Calls[0].Diamonds, stage.Settlement.Calls[0].Won));
+        stage.StepUntil(() => stage.Settled, 12f, "the settlement");
+        Assert.Equal(("100", 1), (stage.SettledDiamonds, layer.roundWinNum));
         Assert.Equal(1, AppData.Instance.rightNumForKey);
         Assert.Equal(0, AppData.Instance.BoxKeyNum);
 
@@ -77,9 +77,9 @@ public sealed class GameAnswerLayerTests
 
         // Lost with an item that fits the loss: the hope and the held item agree.
         Assert.Equal(layer.curItemInfo!.GoodOrBad == 0, stage.GM.curHopeAnswer);
-        stage.StepUntil(() => stage.Settlement.Calls.Count > 0, 20f, "the settlement");
+        stage.StepUntil(() => stage.Settled, 20f, "the settlement");
         Assert.True(SlotShows(layer, 1, "false"));
-        Assert.Equal((100, 1), (stage.Settlement.Calls[0].Diamonds, stage.Settlement.Calls[0].Won));
+        Assert.Equal(("100", 1), (stage.SettledDiamonds, layer.roundWinNum));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Assets;
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Particles;
@@ -12,8 +14,9 @@ namespace Game.Tests.Director;
 
 /// <summary>
 /// A small room for director tests: camera, director, the character pool, the skin holder with
-/// a character model per given skin, and recorders standing in for the pages, sounds, the
-/// ask-mode round and the item templates.
+/// a character model per given skin, the dialog manager with a bare screen mask and ask-mode
+/// layer, the picture of the round, the characters' two answer clips and a resources folder
+/// with the item templates.
 /// </summary>
 internal sealed class DirectorStage : IDisposable
 {
@@ -25,10 +28,14 @@ internal sealed class DirectorStage : IDisposable
     {
         Host = HeadlessHost.CreateTemporary(seed);
         var world = Host.World;
-        world.Services.Set<IDirectorPages>(Pages);
-        world.Services.Set<IDirectorSounds>(Sounds);
-        world.Services.Set<IAskModeRound>(Round);
-        world.Services.Set<IResourceTemplates>(Templates);
+        WriteItemTemplates(world);
+        var clips = ResourceManager.Instance.resourceDic;
+        foreach (var clip in AnswerClips)
+        {
+            clips.Add(new AudioClip(1000, 1, new short[100]) { Name = clip });
+        }
+
+        SoundManager.Instance.Init();
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -58,7 +65,33 @@ internal sealed class DirectorStage : IDisposable
         Director.AskCakeObiEmitter = world.CreateObject("AskCakeObiEmitter");
         world.CreateObject("Emitter", Director.AskCakeObiEmitter).SetActive(false);
         Director.AskCakeExplosionEffect = [world.CreateObject("CakeExplosion").AddComponent<ParticleSystem>()];
+        Picture = world.CreateObject("ItemPic").AddComponent<ItemPicCtr>();
+        Director.curItemPic = Picture;
+
+        var canvas = UiBuild.ScreenCanvas(world, "UIRoot");
+        Ui = canvas.SceneObject.AddComponent<UIManager>();
+        Ui.Reset();
+        var mask = world.CreateObject("ScreenMaskDlg", Ui.dlgRoot);
+        mask.AddComponent<RectTransform>();
+        Mask = mask.AddComponent<ScreenMaskDlg>();
+        mask.SetActive(false);
+        Ui.dlgs[typeof(ScreenMaskDlg)] = Mask;
+
+        // Never shown, so it never starts: only the calls the character makes reach it.
+        var layer = world.CreateObject("GameLayer", Ui.layerRoot);
+        layer.AddComponent<RectTransform>();
+        layer.SetActive(false);
+        AskLayer = layer.AddComponent<GameLayer>();
+        AskLayer.SumRound = 5;
+        AskLayer.multiItemPanel = world.CreateObject("MultiItemPanel", layer);
+        AskLayer.ScaleItemPanel = world.CreateObject("ScaleItemPanel", layer);
+        AskLayer.multiItemPanel.SetActive(false);
+        AskLayer.ScaleItemPanel.SetActive(false);
+        Ui.layers[typeof(GameLayer)] = AskLayer;
     }
+
+    /// <summary>The clips of the sound table's two answers, the only sounds the stage can be heard playing.</summary>
+    public static readonly string[] AnswerClips = ["ManYES", "ManNO"];
 
     public HeadlessHost Host { get; }
 
@@ -72,13 +105,20 @@ internal sealed class DirectorStage : IDisposable
 
     public Camera Camera { get; }
 
-    public PagesRecorder Pages { get; } = new();
+    public UIManager Ui { get; }
 
-    public SoundRecorder Sounds { get; } = new();
+    public ScreenMaskDlg Mask { get; }
 
-    public RoundRecorder Round { get; } = new();
+    public bool MaskShown => Mask.SceneObject.ActiveSelf;
 
-    public TemplateShelf Templates { get; } = new();
+    public GameLayer AskLayer { get; }
+
+    public ItemPicCtr Picture { get; }
+
+    public Transform Hand => Director.askModeHand!.Transform;
+
+    /// <summary>The clips the effect sources were given, in the order the sources were taken.</summary>
+    public List<string> SoundsPlayed => [.. SoundManager.Instance.effectAudios.Select(s => s.Clip?.Name).OfType<string>()];
 
     public float Now => World.Time.Time;
 
@@ -105,6 +145,20 @@ internal sealed class DirectorStage : IDisposable
         Assert.True(actual >= expected - 1e-3f && actual <= expected + (2.01f / 60f), $"{what} expected at {expected} s, happened at {actual} s");
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>Item templates under the folder the eaten copies come from: a root at twice the size.</summary>
+    private static void WriteItemTemplates(World world)
+    {
+        var folders = ContentFolders.Of(world);
+        folders.BaseFolder = Path.Combine(world.DataFolder, "content");
+        var templates = Enumerable.Range(10001, 40).Select(id =>
+        {
+            var template = SceneObject.CreateTemplate("item" + id);
+            template.Transform.LocalScale = new Vector3(2f);
+            return ("Prefabs/item/item" + id, (Asset)new TemplateAsset(template));
+        });
+        ResourcesFolder.Write(folders.Resources, templates);
+    }
 
     /// <summary>A character with every named part the controller and its reactions use.</summary>
     public static SceneObject BuildCharacter(World world, string name)
@@ -179,97 +233,5 @@ internal sealed class DirectorStage : IDisposable
         npc.faceColorMater = SickFaceMaterial;
         npc.noseColorMater = SickNoseMaterial;
         return root;
-    }
-}
-
-internal sealed class PagesRecorder : IDirectorPages
-{
-    public List<(float Time, string What)> Calls { get; } = [];
-
-    public bool MaskShown { get; private set; }
-
-    public void ShowScreenMask()
-    {
-        MaskShown = true;
-        Calls.Add((Now, "mask on"));
-    }
-
-    public void HideScreenMask()
-    {
-        MaskShown = false;
-        Calls.Add((Now, "mask off"));
-    }
-
-    public void ShowLayer(string layerName) => Calls.Add((Now, layerName));
-
-    private static float Now => World.Current!.Time.Time;
-}
-
-internal sealed class SoundRecorder : IDirectorSounds
-{
-    public List<SoundId> Played { get; } = [];
-
-    public void Play(SoundId id) => Played.Add(id);
-}
-
-internal sealed class RoundRecorder : IAskModeRound
-{
-    public List<string> Calls { get; } = [];
-
-    /// <summary>When set, the hand lowering the food hands straight over to the eating.</summary>
-    public bool EatAtOnce { get; set; } = true;
-
-    public void ToNextRound(bool isLastWin, int roundWinNum) => Calls.Add($"ToNextRound({isLastWin},{roundWinNum})");
-
-    public void SetMultiItemPanelState(bool isActive) => Calls.Add($"SetMultiItemPanelState({isActive})");
-
-    public void SetScaleItemPanelState(bool isActive) => Calls.Add($"SetScaleItemPanelState({isActive})");
-
-    public void HandSlideAfterChoice() => Calls.Add(nameof(HandSlideAfterChoice));
-
-    public void HandDownAfterChoice() => Calls.Add(nameof(HandDownAfterChoice));
-
-    public void KillAskModeHandTween() => Calls.Add(nameof(KillAskModeHandTween));
-
-    public void HandEventAfterFalseWithGood() => Calls.Add(nameof(HandEventAfterFalseWithGood));
-
-    public void HandEventAfterFalseWithBad() => Calls.Add(nameof(HandEventAfterFalseWithBad));
-
-    public void FlipAskModeHand(float multiNum) => Calls.Add($"FlipAskModeHand({multiNum})");
-
-    public void FlipAskModeHandScale(float multiNum) => Calls.Add($"FlipAskModeHandScale({multiNum})");
-
-    public void HandEventAfterRightWithBad() => Calls.Add(nameof(HandEventAfterRightWithBad));
-
-    public void HandEventBeforeEat(Action eat)
-    {
-        Calls.Add(nameof(HandEventBeforeEat));
-        if (EatAtOnce)
-        {
-            eat();
-        }
-    }
-
-    public void HandEventAfterRightWithGood() => Calls.Add(nameof(HandEventAfterRightWithGood));
-}
-
-/// <summary>Item templates made on request: a root with one small cube-like child.</summary>
-internal sealed class TemplateShelf : IResourceTemplates
-{
-    private readonly Dictionary<string, SceneObject> made = new(StringComparer.Ordinal);
-
-    public List<string> Asked { get; } = [];
-
-    public SceneObject? LoadTemplate(string path)
-    {
-        Asked.Add(path);
-        if (!made.TryGetValue(path, out var template))
-        {
-            template = SceneObject.CreateTemplate(path[(path.LastIndexOf('/') + 1)..]);
-            template.Transform.LocalScale = new Vector3(2f);
-            made[path] = template;
-        }
-
-        return template;
     }
 }

@@ -84,19 +84,36 @@ public sealed class DirectorTests : IDisposable
         var start = stage.Now;
         stage.Director.ChangeCameraPosRotate(new Vector3(0f, -1.1f, 0.144f), new Vector3(2.91f, 0f, 0f), 40f, 0.3f, () =>
         {
-            Assert.False(stage.Pages.MaskShown);
+            Assert.False(stage.MaskShown);
             calls.Add(stage.Now);
         });
-        Assert.True(stage.Pages.MaskShown);
+        Assert.True(stage.MaskShown);
 
-        var lifted = stage.StepUntil(() => !stage.Pages.MaskShown, 2f) - start;
+        var lifted = stage.StepUntil(() => !stage.MaskShown, 2f) - start;
         stage.StepSeconds(1f);
         DirectorStage.At(0.3f, lifted, "mask off");
         Assert.Single(calls);
-        Assert.Equal(["mask on", "mask off"], stage.Pages.Calls.Select(c => c.What));
+        Assert.False(stage.MaskShown);
         Near(new Vector3(0f, -1.1f, 0.144f), stage.Camera.Transform.LocalPosition);
         Near(new Vector3(2.91f, 0f, 0f), stage.Camera.Transform.LocalEulerAngles);
         Assert.Equal(40f, stage.Camera.FieldOfView, 3);
+    }
+
+    [Fact]
+    public void OverlappingMovesKeepTheMaskUpUntilTheLastOneEnds()
+    {
+        stage.Start();
+        var start = stage.Now;
+        stage.Director.ChangeCameraPosRotate(new Vector3(1f, 0f, 0f), Vector3.Zero, 60f, 0.3f, null);
+        stage.StepSeconds(0.1f);
+        stage.Director.ChangeCameraPosRotate(new Vector3(2f, 0f, 0f), Vector3.Zero, 60f, 0.5f, null);
+        stage.StepSeconds(0.3f);
+        Assert.True(stage.MaskShown, "the first move's end lifted the mask of the second");
+
+        var lifted = stage.StepUntil(() => !stage.MaskShown, 2f) - start;
+        DirectorStage.At(0.6f, lifted, "mask off");
+        stage.StepSeconds(0.5f);
+        Assert.False(stage.MaskShown);
     }
 
     [Fact]
@@ -151,17 +168,35 @@ public sealed class DirectorTests : IDisposable
         var bg = stage.World.CreateObject("BG", shelf);
         var door1 = stage.World.CreateObject("door1", bg);
         var door2 = stage.World.CreateObject("door2", bg);
+        var toys = BareLayer<ToysLayer>();
+        var home = BareLayer<MainLayer>();
         stage.Start();
 
         stage.Director.DisplayToyArea(true);
-        stage.StepUntil(() => stage.Pages.Calls.Any(c => c.What == "ToysLayer"), 5f);
+        stage.StepUntil(() => stage.Ui.showLayer == toys, 5f, "the shelf's layer");
         Assert.Equal((0.688f, -0.701f), (door1.Transform.LocalPosition.X, door2.Transform.LocalPosition.X));
         Near(new Vector3(8f, 0.3f, -0.7f), stage.Camera.Transform.LocalPosition);
 
         stage.Director.DisplayToyArea(false);
-        stage.StepUntil(() => stage.Pages.Calls.Any(c => c.What == "MainLayer"), 5f);
+        stage.StepUntil(() => stage.Ui.showLayer == home, 5f, "the home layer");
         Assert.Equal((0.248f, -0.25f), (door1.Transform.LocalPosition.X, door2.Transform.LocalPosition.X));
-        Near(Vector3.Zero, stage.Camera.Transform.LocalPosition);
-        Assert.False(stage.Pages.MaskShown);
+        Assert.False(toys.SceneObject.ActiveSelf);
+
+        // The home layer places the camera for the next mode itself, at once.
+        stage.StepSeconds(0.1f);
+        Near(new Vector3(0f, -1.272f, 0.895f), stage.Camera.Transform.LocalPosition);
+        Assert.False(stage.MaskShown);
+    }
+
+    /// <summary>A layer with none of its parts, registered with the dialog manager and hidden.</summary>
+    private T BareLayer<T>()
+        where T : BaseLayer, new()
+    {
+        var root = stage.World.CreateObject(typeof(T).Name, stage.Ui.layerRoot);
+        root.AddComponent<Engine.UI.RectTransform>();
+        var layer = root.AddComponent<T>();
+        root.SetActive(false);
+        stage.Ui.layers[typeof(T)] = layer;
+        return layer;
     }
 }

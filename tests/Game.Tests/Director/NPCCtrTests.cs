@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Enums;
 
 namespace Game.Tests.Director;
@@ -13,6 +14,8 @@ public sealed class NPCCtrTests : IDisposable
     private string Said => stage.Ask.sayText!.Text;
 
     private float BubbleScale => stage.Ask.Dialog_box!.Transform.LocalScale.X;
+
+    private bool HandAt(Vector3 place) => Vector3.Distance(place, stage.Hand.LocalPosition) < 1e-3f;
 
     [Fact]
     public void CountdownSaysThreeTwoOneThenHidesTheBubble()
@@ -71,14 +74,15 @@ public sealed class NPCCtrTests : IDisposable
         npc.ShowSprayBT(true);
         stage.StepSeconds(0.3f);
         Assert.True(npc.SprayBT!.ActiveSelf);
-        stage.Director.askModeHand!.Transform.LocalPosition = new Vector3(handX, 0f, 0f);
+        stage.Hand.LocalPosition = new Vector3(handX, 0f, 0f);
+        stage.Hand.TweenLocalMoveX(1f, 5f);
 
         npc.ClickDownSprayBT();
         Assert.Equal(expected, npc.multiNum);
         Assert.False(npc.isCanChoiceMutil);
-        Assert.Contains(nameof(IAskModeRound.KillAskModeHandTween), stage.Round.Calls);
         stage.StepSeconds(0.3f);
         Assert.False(npc.SprayBT.ActiveSelf);
+        Assert.Equal(handX, stage.Hand.LocalPosition.X);
     }
 
     [Fact]
@@ -91,10 +95,12 @@ public sealed class NPCCtrTests : IDisposable
 
         stage.StepUntil(() => Said == "Let me think...", 2f);
         stage.StepUntil(() => Said == "No!", 5f);
-        Assert.Equal([SoundId.ManNO], stage.Sounds.Played);
-        stage.StepUntil(() => stage.Round.Calls.Contains(nameof(IAskModeRound.HandEventAfterFalseWithGood)), 3f);
+        Assert.Equal(["ManNO"], stage.SoundsPlayed);
+        stage.StepUntil(() => HandAt(ItemPicCtr.LoweredPlace), 3f, "the hand lowered");
         stage.StepUntil(() => Said == "No, no, no... I want that!", 2f);
-        Assert.Equal([nameof(IAskModeRound.HandDownAfterChoice), nameof(IAskModeRound.HandEventAfterFalseWithGood)], stage.Round.Calls);
+        stage.StepUntil(() => HandAt(new Vector3(-2f, 0.675f, -2.175f)), 2f, "the item taken away");
+        stage.StepUntil(() => stage.AskLayer.curRoundNum == 1, 1f, "the round ended");
+        Assert.Equal(ItemPicCtr.ParkedPosition, stage.Hand.Position);
         Assert.Equal((1, 1, false, false), (stage.Ask.curRoundNum, stage.Ask.roundWinNum, stage.Ask.isLastWin, stage.Ask.lastAnswer));
         Assert.Equal(1, AppData.Instance.askRightCount);
         Assert.True(stage.Host.Log.Contains("NPC答错了"));
@@ -111,9 +117,11 @@ public sealed class NPCCtrTests : IDisposable
         stage.Director.curUseItemID = 10001;
         stage.Director.NPCAnswerEvent!.Invoke();
 
-        stage.StepUntil(() => stage.Round.Calls.Any(c => c.StartsWith("ToNextRound", StringComparison.Ordinal)), 15f);
-        Assert.Equal([nameof(IAskModeRound.HandDownAfterChoice), nameof(IAskModeRound.HandEventBeforeEat), "ToNextRound(True,0)"], stage.Round.Calls);
-        Assert.Contains("Prefabs/item/item10001", stage.Templates.Asked);
+        stage.StepUntil(() => HandAt(ItemPicCtr.LoweredPlace), 5f, "the hand lowered");
+        var eaten = stage.StepUntil(() => npc.EatFoodPos!.GetChildOrNull() is not null, 5f, "the copy at the mouth");
+        var ended = stage.StepUntil(() => stage.AskLayer.curRoundNum == 1, 8f, "the round ended");
+        Assert.True(ended - eaten > 1f, "the round ended before the food was eaten");
+        Assert.Equal((0, true), (npc.roundWinNum, npc.isLastWin));
         Assert.True(stage.Host.Log.Contains("NPC答对了"));
     }
 
@@ -125,15 +133,20 @@ public sealed class NPCCtrTests : IDisposable
         stage.Director.curUseItemID = 10018;
         stage.Director.NPCAnswerEvent!.Invoke();
 
+        var item = stage.World.CreateObject("item10018", stage.Hand.SceneObject);
+        stage.Picture.curItemGo = item;
         stage.StepUntil(() => stage.Ask.SprayBT!.ActiveSelf, 8f);
-        Assert.Equal([nameof(IAskModeRound.HandSlideAfterChoice), "SetMultiItemPanelState(True)"], stage.Round.Calls);
+        Assert.True(stage.AskLayer.multiItemPanel!.ActiveSelf);
+        Assert.False(stage.AskLayer.ScaleItemPanel!.ActiveSelf);
+        Assert.Equal(1.872f, stage.Hand.LocalPosition.Y, 3);
         stage.StepSeconds(2f);
-        Assert.DoesNotContain(stage.Round.Calls, c => c.StartsWith("FlipAskModeHand", StringComparison.Ordinal));
+        Assert.Same(stage.Hand, item.Transform.Parent);
 
-        stage.Director.askModeHand!.Transform.LocalPosition = new Vector3(0.2f, 0f, 0f);
+        stage.Hand.LocalPosition = new Vector3(0.2f, 0f, 0f);
         stage.Ask.SprayBT!.AddComponent<SprayBTCtr>().OnMouseDown();
-        stage.StepUntil(() => stage.Round.Calls.Contains("FlipAskModeHand(10)"), 2f);
-        stage.StepUntil(() => Said.StartsWith("Oh no", StringComparison.Ordinal), 1f);
+        Assert.Equal(10f, stage.Ask.multiNum);
+        stage.StepUntil(() => Said.StartsWith("Oh no", StringComparison.Ordinal), 2f);
+        stage.StepUntil(() => item.Transform.Parent is null, 1f, "the item flipped out of the hand");
     }
 
     [Fact]
@@ -143,7 +156,8 @@ public sealed class NPCCtrTests : IDisposable
         stage.Ask.AnswerEvent();
         stage.StepSeconds(5f);
         Assert.Equal(0, stage.Ask.curRoundNum);
-        Assert.Empty(stage.Round.Calls);
+        Assert.Equal(Vector3.Zero, stage.Hand.LocalPosition);
+        Assert.Empty(stage.SoundsPlayed);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class HomeScreensFlowTests(BuiltGame game)
         var home = (MainLayer)ui.showLayer!;
         Assert.False(home.toysBT!.ActiveInHierarchy, "no toy yet, no button");
 
-        StoredItems.Set([ToyLinks.FirstToyID]);
+        StoredItems.Set([ToyDisplayMgr.FirstToyID]);
         ui.ShowLayer<MainLayer>(null);
         host.StepSeconds(0.5f);
 

@@ -23,7 +23,7 @@ public sealed class PressGameTests
         var rows = ConfigManager.Instance.GetConfig<PressGameConfig>()!.list;
         var homeHidden = 0;
 
-        ToyLinks.StartPressGameFromHome(() => homeHidden++);
+        ToyDisplayMgr.StartPressGameFromHome(() => homeHidden++);
         stage.StepUntil(() => stage.Curtain.IsClosed, 2f, "the curtain closing");
         stage.Host.Step(2);
         Assert.Equal(1, homeHidden);
@@ -83,16 +83,17 @@ public sealed class PressGameTests
             Assert.True(stage.Press.isLeaving, "Back was tapped");
         }
 
-        stage.StepUntil(() => stage.Settlement.Calls.Count > 0, 6f, "the settlement's chain");
+        // With nothing to offer at level 13 the settlement's chain goes on to the interstitial.
+        stage.StepUntil(() => stage.Interstitials.Count > 0, 6f, "the settlement's chain");
+        Assert.Equal(["CP_JS_Lev13"], stage.Interstitials);
         Assert.Equal(13, profile.level);
-        Assert.Equal(13, stage.Settlement.Calls[0].Level);
         Assert.False(stage.Scene.ActiveSelf, "the toy scenes are closed behind the curtain");
         Assert.False(stage.PressShown);
         Assert.Equal((1, 0f), (profile.pressGameLevel, profile.pressGameExp));
         Assert.Equal(40f + paid, profile.diamond);
 
         stage.Host.StepSeconds(4f);
-        Assert.Single(stage.Settlement.Calls);
+        Assert.Single(stage.Interstitials);
         Assert.Equal(13, profile.level);
     }
 

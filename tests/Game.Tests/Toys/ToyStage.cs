@@ -10,7 +10,8 @@ namespace Game.Tests.Toys;
 /// <summary>
 /// The toys on a small stage: the dialog manager with bare press-game and curtain dialogs, a
 /// toy scene holding a 5 × 5 bubble toy (board, bubbles with a back and a front dome on the
-/// layer "Bubble") and its own camera, the toy switch, and a recorder for the settlement's chain.
+/// layer "Bubble") and its own camera, the toy switch, and a bare settlement for the chain the
+/// press game hands over to.
 /// </summary>
 internal sealed class ToyStage : IDisposable
 {
@@ -18,11 +19,12 @@ internal sealed class ToyStage : IDisposable
     public const float Pitch = 0.72f;
     public const float Face = 0.135f;
 
+    private const string InterstitialLine = "Desktop ads: INTERSTITIAL ";
+
     public ToyStage(int seed = 11)
     {
         Host = HeadlessHost.CreateTemporary(seed);
         var world = World;
-        world.Services.Set<IToySettlement>(Settlement);
 
         var canvas = UiBuild.ScreenCanvas(world, "UIRoot");
         Ui = canvas.SceneObject.AddComponent<UIManager>();
@@ -33,6 +35,9 @@ internal sealed class ToyStage : IDisposable
         Curtain = BuildCurtain(world, Ui.dlgRoot!);
         Ui.dlgs[typeof(PressGameDlg)] = Press;
         Ui.dlgs[typeof(ToyChangeMaskDlg)] = Curtain;
+        var result = Node(world, "ResultLayer", Ui.layerRoot!);
+        result.SetActive(false);
+        Ui.layers[typeof(ResultLayer)] = result.AddComponent<ResultLayer>();
 
         Scene = world.CreateObject("PressGameToy");
         Scene.Transform.Position = new Vector3(0f, -40f, 0f);
@@ -72,7 +77,9 @@ internal sealed class ToyStage : IDisposable
 
     public SceneObject Hand { get; }
 
-    public ChainRecorder Settlement { get; } = new();
+    /// <summary>The placements of the interstitials asked for, in order.</summary>
+    public List<string> Interstitials =>
+        [.. Host.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith(InterstitialLine, StringComparison.Ordinal)).Select(m => m[InterstitialLine.Length..].Trim('"'))];
 
     public static int BubbleCount => Rows * Rows;
 
@@ -168,11 +175,4 @@ internal sealed class ToyStage : IDisposable
         body.UseGravity = false;
         return toy.AddComponent<TouchBubbleCtr>();
     }
-}
-
-internal sealed class ChainRecorder : IToySettlement
-{
-    public List<(float Time, int Level)> Calls { get; } = [];
-
-    public void JudgeOpenNewToyDlg() => Calls.Add((World.Current!.Time.Time, AppData.Instance.level));
 }

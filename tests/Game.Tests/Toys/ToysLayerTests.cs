@@ -106,12 +106,9 @@ public sealed class ToysLayerTests : IDisposable
     [Fact]
     public void The_toy_button_shows_once_the_teddy_bear_is_unlocked()
     {
-        var button = host.World.CreateObject("toysBT");
-        ToyLinks.JudgeIfToyBTUnlock(button);
-        Assert.False(button.ActiveSelf);
-        Unlock(ToyLinks.FirstToyID);
-        ToyLinks.JudgeIfToyBTUnlock(button);
-        Assert.True(button.ActiveSelf);
+        Assert.False(ToyDisplayMgr.IsToyButtonUnlocked());
+        Unlock(ToyDisplayMgr.FirstToyID);
+        Assert.True(ToyDisplayMgr.IsToyButtonUnlocked());
     }
 
     [Fact]

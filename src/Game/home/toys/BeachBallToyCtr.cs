@@ -85,7 +85,7 @@ public sealed class BeachBallToyCtr : ToyFidgetCtr
         }
 
         height = MathF.Max(height, 0.001f);
-        SoundManager.PlayIfPresent(SoundId.ClickAskItem);
+        SoundManager.Instance.Play(SoundId.ClickAskItem);
     }
 
     protected override void OnTap(Collider collider, Vector3 point) => Bounce();
@@ -202,7 +202,7 @@ public sealed class BeachBallToyCtr : ToyFidgetCtr
             velocity -= normal * (outward * (1f + Restitution));
             if (outward > 1f)
             {
-                SoundManager.PlayIfPresent(SoundId.ToyClick);
+                SoundManager.Instance.Play(SoundId.ToyClick);
             }
         }
     }
@@ -216,7 +216,7 @@ public sealed class BeachBallToyCtr : ToyFidgetCtr
         {
             rise = speed * Restitution;
             height = 0.001f;
-            SoundManager.PlayIfPresent(SoundId.ToyClick);
+            SoundManager.Instance.Play(SoundId.ToyClick);
         }
         else
         {

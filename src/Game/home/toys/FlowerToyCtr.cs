@@ -70,7 +70,7 @@ public sealed class FlowerToyCtr : ToyFidgetCtr
     {
         taps += 1;
         isOpen = !isOpen;
-        SoundManager.PlayIfPresent(isOpen ? SoundId.AnswerYES : SoundId.ClickAskItem);
+        SoundManager.Instance.Play(isOpen ? SoundId.AnswerYES : SoundId.ClickAskItem);
         if (stem is { } s)
         {
             s.KillTweens();

@@ -92,7 +92,7 @@ public sealed class GiftBoxToyCtr : ToyFidgetCtr
     {
         isOpen = true;
         opens += 1;
-        SoundManager.PlayIfPresent(SoundId.UnlockItems);
+        SoundManager.Instance.Play(SoundId.UnlockItems);
         if (lid is { } l)
         {
             l.KillTweens();
@@ -128,7 +128,7 @@ public sealed class GiftBoxToyCtr : ToyFidgetCtr
     private void Close()
     {
         isOpen = false;
-        SoundManager.PlayIfPresent(SoundId.ToyClick);
+        SoundManager.Instance.Play(SoundId.ToyClick);
         if (surprise is { } holder)
         {
             holder.KillTweens();

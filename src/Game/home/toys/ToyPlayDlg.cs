@@ -97,7 +97,7 @@ public sealed class ToyPlayDlg : BaseDlg
         }
 
         isLeaving = true;
-        SoundManager.PlayIfPresent(SoundId.UIClick);
+        SoundManager.Instance.Play(SoundId.UIClick);
 
         ToyChangeMaskDlg.Switch(nameof(ToyPlayDlg), CurtainClosed, CurtainOpened);
     }

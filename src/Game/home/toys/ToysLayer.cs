@@ -161,7 +161,7 @@ public sealed class ToysLayer : BaseLayer
 
     public void ClickBuyThisToy(int num)
     {
-        SoundManager.PlayIfPresent(SoundId.UIClick);
+        SoundManager.Instance.Play(SoundId.UIClick);
         if (num < 0 || num >= diamondPriceAll.Count || num >= toyID.Length || diamondPriceAll[num] < 0)
         {
             Log.Error($"ToysLayer: no toy for sale in cell {num}");
@@ -194,7 +194,7 @@ public sealed class ToysLayer : BaseLayer
     /// </summary>
     public void ClickToyItem(int num)
     {
-        SoundManager.PlayIfPresent(SoundId.UIClick);
+        SoundManager.Instance.Play(SoundId.UIClick);
         if (!ToyDisplayMgr.HasInstance || !ToyDisplayMgr.Instance.HasLittleGame(num))
         {
             // Without a scene to open the shelf stays, rather than leaving the player with nothing.
@@ -217,7 +217,7 @@ public sealed class ToysLayer : BaseLayer
 
     public void ClickBackBT()
     {
-        SoundManager.PlayIfPresent(SoundId.UIClick);
+        SoundManager.Instance.Play(SoundId.UIClick);
         UIManager.Instance.HideLayer<ToysLayer>(false, null);
         if (GMManager.HasInstance)
         {
@@ -231,7 +231,7 @@ public sealed class ToysLayer : BaseLayer
 
     public void ClickWatchADBT()
     {
-        SoundManager.PlayIfPresent(SoundId.UIClick);
+        SoundManager.Instance.Play(SoundId.UIClick);
         WatchADCallBack();
     }
 

@@ -99,7 +99,7 @@ public sealed class PressGameDlg : BaseDlg
             return;
         }
 
-        SoundManager.PlayIfPresent(SoundId.ToyAward);
+        SoundManager.Instance.Play(SoundId.ToyAward);
         if (pressList.Count < profile.pressGameLevel)
         {
             return;
@@ -148,7 +148,7 @@ public sealed class PressGameDlg : BaseDlg
             Invoke(nameof(InvokeRainbowEnd), 2f);
         }
 
-        SoundManager.PlayIfPresent(SoundId.Win);
+        SoundManager.Instance.Play(SoundId.Win);
         Invoke(nameof(ClickBackBT), 2f);
     }
 
@@ -168,7 +168,7 @@ public sealed class PressGameDlg : BaseDlg
         isLeaving = true;
         CancelInvoke(nameof(ClickBackBT));
         PlayerProgress.Instance.Change("press game done", static p => p.level += 1);
-        SoundManager.PlayIfPresent(SoundId.UIClick);
+        SoundManager.Instance.Play(SoundId.UIClick);
         if (AdMgr.HasInstance)
         {
             AdMgr.Instance.ShowInterstitialAd(CurtainPlacement, null);
@@ -206,7 +206,20 @@ public sealed class PressGameDlg : BaseDlg
         var ui = UIManager.Instance;
         ui.HideDlg<PressGameDlg>(false, null);
         ui.HideDlg<ToyChangeMaskDlg>(false, null);
-        ToyLinks.RunSettlementChain();
+        RunSettlementChain();
+    }
+
+    /// <summary>The settlement's chain after a toy game; without the settlement the player goes home.</summary>
+    private static void RunSettlementChain()
+    {
+        if (UIManager.Instance.GetLayer<ResultLayer>() is { } result)
+        {
+            result.JudgeOpenNewToyDlg();
+            return;
+        }
+
+        Log.Warning("ResultLayer is not in this world; the toy game returns home without the settlement's chain");
+        UIManager.Instance.ShowLayer(nameof(MainLayer), null);
     }
 
     private static void RefreshDiamondSum()

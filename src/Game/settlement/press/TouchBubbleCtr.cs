@@ -143,7 +143,7 @@ public sealed class TouchBubbleCtr : Component
     {
         var child = collider.Transform;
         var front = isFrontSide;
-        SoundManager.PlayIfPresent(SoundId.ToyClick);
+        SoundManager.Instance.Play(SoundId.ToyClick);
         collider.Enabled = false;
         child.TweenScale(new Vector3(1f, 1f, front ? -1f : 1f), 0.2f)
             .SetEase(Ease.InQuad)
