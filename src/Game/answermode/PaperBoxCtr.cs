@@ -56,14 +56,7 @@ public sealed class PaperBoxCtr : Component, IMouseDownHandler
         var place = (isYes ? handPosYes : handPosNo) ?? Transform;
         var from = place.Position;
         var hand = director.answerModeHand;
-        if (layer is not null)
-        {
-            layer.ClickAnswerBeforeEvent();
-        }
-        else
-        {
-            director.isCanAnswerYN = false;
-        }
+        layer?.ClickAnswerBeforeEvent();
 
         if (hand is null)
         {
