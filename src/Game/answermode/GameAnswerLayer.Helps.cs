@@ -210,16 +210,8 @@ public sealed partial class GameAnswerLayer
         isLastNPCWin = false;
         roundWinNum += 1;
         RefreshProgress(false, true);
-        if (!IsLastRound)
-        {
-            yield return 1f;
-            NextRound();
-            yield break;
-        }
-
-        Log.Info("游戏结束");
-        MoveRound(AnswerRoundState.LevelEnd);
-        yield return LevelTail(null, Outcome.At(2f));
+        var ending = LevelEnding(2f);
+        yield return RoundOver(ending, 1f, null);
     }
 
     private Image? DefendImage => defendAll is { ChildCount: > 0 } overlay ? overlay.GetChild(0).GetComponent<Image>() : null;

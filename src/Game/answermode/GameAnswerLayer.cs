@@ -591,25 +591,10 @@ public sealed partial class GameAnswerLayer : BaseLayer
         Log.Info("回答正确");
         Log.Info("得到本次道具");
         Npc?.ChangeNPCSay(RightAnswerLine, true, true);
-        var last = IsLastRound;
-        var close = default(Timeline.Mark);
-        if (last)
-        {
-            Log.Info("游戏结束");
-            MoveRound(AnswerRoundState.LevelEnd);
-            close = Outcome.At(4f);
-        }
-
+        var ending = LevelEnding(4f);
         yield return CollectItem();
         Collected();
-        if (!last)
-        {
-            yield return 2f;
-            NextRound();
-            yield break;
-        }
-
-        yield return LevelTail(clock.After(3.5f), close);
+        yield return RoundOver(ending, 2f, ending is null ? null : clock.After(3.5f));
     }
 
     /// <summary>The collecting hand comes in from the side, takes the item and leaves with it.</summary>
@@ -681,26 +666,11 @@ public sealed partial class GameAnswerLayer : BaseLayer
         yield return clock.After(0.5f);
         Npc?.ChangeNPCAni("dropDown");
         object drop = curItemGo is { } item ? item.Transform.TweenLocalMove(Vector3.Zero, 0.5f).SetDelay(0.5f) : 1f;
-        var last = IsLastRound;
-        var close = default(Timeline.Mark);
-        if (last)
-        {
-            Log.Info("游戏结束");
-            MoveRound(AnswerRoundState.LevelEnd);
-            close = Outcome.At(5f);
-        }
-
+        var ending = LevelEnding(5f);
         yield return drop;
         ReturnItem();
         RefreshProgress(false, false);
-        if (!last)
-        {
-            yield return 2f;
-            NextRound();
-            yield break;
-        }
-
-        yield return LevelTail(clock.After(4.5f), close);
+        yield return RoundOver(ending, 2f, ending is null ? null : clock.After(4.5f));
     }
 
     /// <summary>
@@ -761,17 +731,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
         PlayHitEffect(id);
         SoundManager.Instance.Vibrate();
         RefreshProgress(false, false);
-        if (!IsLastRound)
-        {
-            yield return 3f;
-            NextRound();
-            yield break;
-        }
-
-        Log.Info("游戏结束");
-        MoveRound(AnswerRoundState.LevelEnd);
-        var splashed = Tween.Timer(0.1f).SetDelay(1.5f).SetTarget(SceneObject);
-        yield return LevelTail(splashed, Outcome.At(2.1f), clearEffects: true);
+        var ending = LevelEnding(2.1f);
+        yield return RoundOver(ending, 3f, ending is null ? null : Tween.Timer(0.1f).SetDelay(1.5f).SetTarget(SceneObject), clearEffects: true);
     }
 
     private void ReturnItem()
@@ -804,6 +765,39 @@ public sealed partial class GameAnswerLayer : BaseLayer
     }
 
     public void InvokeAnswerModeQuad() => (Director?.answerModeQuad ?? FindAnywhere("answerModeQuad"))?.SetActive(false);
+
+    /// <summary>
+    /// After the last round the level's end begins: it is logged, the round moves on and the table
+    /// is cleared <paramref name="closeAfter"/> seconds from now. Nothing while rounds remain.
+    /// </summary>
+    private Timeline.Mark? LevelEnding(float closeAfter)
+    {
+        if (!IsLastRound)
+        {
+            return null;
+        }
+
+        Log.Info("游戏结束");
+        MoveRound(AnswerRoundState.LevelEnd);
+        return Outcome.At(closeAfter);
+    }
+
+    /// <summary>A round is over: the next question after <paramref name="pause"/>, or, with the level ending, its tail.</summary>
+    private IEnumerator RoundOver(Timeline.Mark? ending, float pause, object? celebrate, bool clearEffects = false)
+    {
+        if (ending is { } close)
+        {
+            return LevelTail(celebrate, close, clearEffects);
+        }
+
+        return NextRoundAfter(pause);
+    }
+
+    private IEnumerator NextRoundAfter(float pause)
+    {
+        yield return pause;
+        NextRound();
+    }
 
     /// <summary>
     /// The end of the level after its last round: the win effect and sound once <paramref name="celebrate"/>
