@@ -480,14 +480,17 @@ public sealed partial class GameAnswerLayer : BaseLayer
         box.SceneObject.GetComponentInChildren<Engine.Physics.Collider>() is { } collider ? collider.WorldCenter : box.Transform.Position;
 
     /// <summary>The box's choice arrives: 0 yes, 1 no.</summary>
-    public void ClickAnswer(int num) => Outcome.Play(Answered(num));
+    public void ClickAnswer(int num) => PlayRound(Answered(num));
 
     // ---- The answer and its outcome ----
 
+    /// <summary>Plays the rest of the round, from the tap on a box, as the layer's one timeline.</summary>
+    public void PlayRound(IEnumerator steps) => Outcome.Play(steps);
+
     private Timeline Outcome => Timeline.Of(this);
 
-    /// <summary>The whole of a round from the box's choice: the level rules, the pick-up, then the outcome.</summary>
-    private IEnumerator Answered(int num)
+    /// <summary>The round from the box's choice: the level rules, the item taken up, then the outcome.</summary>
+    public IEnumerator Answered(int num)
     {
         var answer = num == PaperBoxCtr.YesBox;
         var repicks = new List<bool>();
