@@ -49,10 +49,7 @@ public static class GameAnswerLayerGallery
                     // The hint's pointing hand shows only in the first answer-mode levels.
                     profile.allModeCount = Moment == "answer-hint" ? [3, 1, 0] : [3, 3, 0];
                     profile.level = 6;
-                    director.isGamePlaying = true;
-                    director.curChoiceMode = GMManager.AnswerMode;
-                    director.restartEvent_AnswerMode?.Invoke();
-                    UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
+                    ModeStart.Begin(director, GMManager.AnswerMode);
                     stage = 1;
                     break;
                 case 1 when director is { isCanAnswerYN: true } && layer is not null:

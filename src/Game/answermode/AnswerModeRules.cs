@@ -5,7 +5,7 @@ using Engine.Logging;
 /// <summary>
 /// The answer-mode decisions that need no scene: which items a level serves, the order they are
 /// asked in and how it is steered, the rules that fix outcomes in the first levels and at the
-/// scheduled fail level, and the box-key count. Randomness comes in as a half-open integer range.
+/// scheduled fail level. Randomness comes in as a half-open integer range.
 /// </summary>
 public static class AnswerModeRules
 {
@@ -163,47 +163,6 @@ public static class AnswerModeRules
         }
 
         return repicks;
-    }
-
-    /// <summary>
-    /// Counts a finished round towards the box keys; true when a key was won. At most one key a
-    /// level: a second reach of the need holds the counter one short until the next level.
-    /// </summary>
-    public static bool BoxKeyJudge(AppData profile, KeyRightLevelConfig? table, bool isLastNPCWin, ref bool isLevelHadGetKey, Func<int, int, int> range)
-    {
-        if (isLastNPCWin)
-        {
-            return false;
-        }
-
-        profile.rightNumForKey += 1;
-        var rows = table?.list.Count ?? 0;
-        if (rows < profile.keyRightNumLevel)
-        {
-            profile.keyRightNumLevel -= 1;
-            profile.keyRightCountNeed = range(2, 4);
-        }
-        else
-        {
-            profile.keyRightCountNeed = table?.GetKeyLevelData(profile.keyRightNumLevel)?.NeedRightCount ?? range(2, 4);
-        }
-
-        if (profile.rightNumForKey != profile.keyRightCountNeed)
-        {
-            return false;
-        }
-
-        if (isLevelHadGetKey)
-        {
-            profile.rightNumForKey -= 1;
-            return false;
-        }
-
-        profile.rightNumForKey = 0;
-        profile.keyRightNumLevel += 1;
-        profile.BoxKeyNum += 1;
-        isLevelHadGetKey = true;
-        return true;
     }
 
     /// <summary>The inventory's table items whose "UnLock" reads as the wanted state, in file order (the diamond bundles are prizes, never held).</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Logging;
@@ -172,14 +173,17 @@ public sealed partial class GameAnswerLayer
         DefendItemDisplayEvent(false);
     }
 
-    /// <summary>The protection window closes; bought protection replaces the throw with a harmless arrival.</summary>
-    public void InvokeIsHideDamage()
+    /// <summary>
+    /// The protection window closes. Bought protection replaces the throw with a harmless arrival:
+    /// what to wait for until it arrives; nothing when the throw goes on.
+    /// </summary>
+    private object? CloseProtection()
     {
         hideDamageBT?.SetActive(false);
         DefendItemDisplayEvent(false);
         if (!isHadClickDefend)
         {
-            return;
+            return null;
         }
 
         var camera = Camera.GetMain(World);
@@ -187,46 +191,27 @@ public sealed partial class GameAnswerLayer
         camera?.SceneObject.KillTweens();
         if (item is null || camera is null)
         {
-            Invoke(nameof(DefendedArrived), 2f);
-            return;
+            return Outcome.At(2f);
         }
 
         item.KillTweens();
         var t = item.Transform;
         t.TweenLocalRotate(ThrowAngle(item), 0.5f).SetEase(Ease.InOutSine).SetDelay(1.1f);
-        t.TweenMove(camera.Transform.Position + (camera.Transform.Forward * 0.3f), 1f).SetEase(Ease.InOutSine).SetDelay(1f).OnComplete(DefendedArrived);
+        return t.TweenMove(camera.Transform.Position + (camera.Transform.Forward * 0.3f), 1f).SetEase(Ease.InOutSine).SetDelay(1f);
     }
 
-    public void DefendedArrived()
+    /// <summary>The protected item has arrived: the mask fades and the round counts as won.</summary>
+    private IEnumerator DefendedArrived()
     {
         ReturnItem();
-        if (DefendImage is { } image)
-        {
-            image.TweenFade(0f, 0.5f).SetDelay(0.5f).OnComplete(DefendedRoundWon);
-        }
-        else
-        {
-            Invoke(nameof(DefendedRoundWon), 1f);
-        }
-    }
+        yield return DefendImage is { } image ? image.TweenFade(0f, 0.5f).SetDelay(0.5f) : 1f;
 
-    public void DefendedRoundWon()
-    {
         defendAll?.SetActive(false);
         isLastNPCWin = false;
         roundWinNum += 1;
         RefreshProgress(false, true);
-        if (!IsLastRound)
-        {
-            Invoke(nameof(InvokeNextRound), 1f);
-            return;
-        }
-
-        Npc?.ShowResultEffect();
-        SoundManager.Instance.Play(SoundId.Win);
-        Log.Info("游戏结束");
-        isGameStart = false;
-        Invoke(nameof(InvokeEnd), 2f);
+        var ending = LevelEnding(2f);
+        yield return RoundOver(ending, 1f, null);
     }
 
     private Image? DefendImage => defendAll is { ChildCount: > 0 } overlay ? overlay.GetChild(0).GetComponent<Image>() : null;
@@ -241,7 +226,11 @@ public sealed partial class GameAnswerLayer
         }
 
         SoundManager.Instance.Play(SoundId.UIClick);
-        isGameStart = false;
+        if (RoundState == AnswerRoundState.Asking)
+        {
+            MoveRound(AnswerRoundState.ItemShow);
+        }
+
         waitingForItemVideo = true;
         SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, NewItemPlacement, ok =>
         {
@@ -258,14 +247,17 @@ public sealed partial class GameAnswerLayer
                 return;
             }
 
-            isGameStart = true;
+            if (RoundState == AnswerRoundState.ItemShow)
+            {
+                MoveRound(AnswerRoundState.Asking);
+            }
+
             ShowAnswerModeQuad(1f);
         });
     }
 
     public void WatchADCallBack()
     {
-        isCanAnswer = true;
         itemBar?.KillTweens();
         adChangeBT?.SetActive(false);
         InitLevelItem(true);

@@ -65,9 +65,6 @@ public sealed partial class GameAnswerLayer : BaseLayer
     public SceneObject? curItemGo;
     public int roundWinNum;
     public int curSumAddDia;
-    public bool isGameStart;
-    public bool isCanAnswer;
-    public bool isFirstAsk = true;
     public bool isLastNPCWin;
     public bool lastAsk;
     public bool isHadClickDefend;
@@ -78,6 +75,21 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     [NotCopied]
     private bool started;
+
+    [NotCopied]
+    private AnswerRoundState round;
+
+    /// <summary>Where the level is; moved only by <see cref="MoveRound"/>.</summary>
+    public AnswerRoundState RoundState => round;
+
+    /// <summary>The item show is over and the level has not ended: questions come.</summary>
+    public bool isGameStart => round is AnswerRoundState.Asking or AnswerRoundState.Answerable or AnswerRoundState.Revealing;
+
+    /// <summary>No question is out or being answered: the next one may come once the level runs.</summary>
+    public bool isCanAnswer => round is AnswerRoundState.Idle or AnswerRoundState.ItemShow or AnswerRoundState.Asking;
+
+    /// <summary>The coming question is the level's first, asked as served (the steering starts with the second).</summary>
+    public bool isFirstAsk => curRoundNum <= 1;
 
     private static GMManager? Director => GMManager.HasInstance ? GMManager.Instance : null;
 
@@ -102,6 +114,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         if (Director is { } director)
         {
             director.restartEvent_AnswerMode += InitData;
+            director.answerRoundOpen = () => round == AnswerRoundState.Answerable;
         }
 
         StartWatchBubble();
@@ -174,13 +187,11 @@ public sealed partial class GameAnswerLayer : BaseLayer
         RefreshKeyUI(true);
         roundWinNum = 0;
         isHadClickDefend = false;
-        isFirstAsk = true;
-        isGameStart = false;
+        MoveRound(AnswerRoundState.Idle);
         waitingForItemVideo = false;
         isLastNPCWin = false;
         HideCameraChildren();
         ShowAnswerModeQuad(2f);
-        isCanAnswer = true;
         defendAll?.SetActive(false);
         hideDamageBT?.SetActive(false);
         watchItemBT?.SetActive(false);
@@ -218,6 +229,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
 
         FillItemBar();
+        MoveRound(AnswerRoundState.ItemShow);
         ShowItemBar();
         levelItemSeq = AnswerModeRules.GetRandomSequence2(curItemAll.Count, curItemAll.Count, Range);
         SumRound = Math.Min(SumRound, Math.Max(curItemAll.Count, 1));
@@ -225,8 +237,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
         {
             // Nothing to hold: the level cannot be played, so it ends as lost rather than waiting forever.
             Log.Error("AnswerMode: no item to play with; the level goes straight to the settlement");
-            isCanAnswer = false;
-            Invoke(nameof(InvokeSettleDisplay), 2f);
+            MoveRound(AnswerRoundState.LevelEnd);
+            Outcome.Play(SettleAfter());
             return;
         }
 
@@ -297,7 +309,11 @@ public sealed partial class GameAnswerLayer : BaseLayer
         bg?.SetActive(false);
 
         // A new-item video still playing decides on its answer: a new bar, or the question.
-        isGameStart = !waitingForItemVideo;
+        if (!waitingForItemVideo)
+        {
+            MoveRound(AnswerRoundState.Asking);
+        }
+
         ShowAnswerModeQuad(1f);
         pauseBT?.SetActive(true);
         topGo?.SetActive(true);
@@ -309,7 +325,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
     protected override void OnUpdate()
     {
         // Never under the item bar or its backdrop: they would take the box taps.
-        if (!isGameStart || !isCanAnswer || levelItemSeq.Length == 0 || bg is { ActiveSelf: true })
+        if (round != AnswerRoundState.Asking || levelItemSeq.Length == 0 || bg is { ActiveSelf: true })
         {
             return;
         }
@@ -319,11 +335,9 @@ public sealed partial class GameAnswerLayer : BaseLayer
             ChangeNextItemSeq(false, false);
         }
 
-        isFirstAsk = false;
         var held = curItemAll[levelItemSeq[Math.Clamp(curRoundNum - 1, 0, levelItemSeq.Length - 1)]];
         SetHope(AnswerModeRules.IsGood(held));
         curItemInfo = held;
-        isCanAnswer = false;
         AskYesOrNo();
         Npc?.ChangeNPCAni("flipHand");
         if (curRoundNum <= 1 && selectTip is not null)
@@ -337,11 +351,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
 
         SoundManager.Instance.Play(SoundId.ManYESORNO);
-        if (Director is { } director)
-        {
-            director.isCanAnswerYN = true;
-        }
-
+        MoveRound(AnswerRoundState.Answerable);
         watchItemBT?.SetActive(true);
         WatchItemDisplayEvent(true);
         lastAsk = Hope;
@@ -401,11 +411,11 @@ public sealed partial class GameAnswerLayer : BaseLayer
     {
         watchItemBT?.SetActive(false);
         WatchItemDisplayEvent(false);
-        if (Director is { } director)
-        {
-            director.isCanAnswerYN = false;
-        }
+        MoveRound(AnswerRoundState.Revealing);
     }
+
+    /// <summary>The one place the level's round moves: every change of who may ask or answer goes through here.</summary>
+    public void MoveRound(AnswerRoundState to) => round = to;
 
     public void HideSelectTip() => selectTip?.SetActive(false);
 
@@ -470,11 +480,17 @@ public sealed partial class GameAnswerLayer : BaseLayer
         box.SceneObject.GetComponentInChildren<Engine.Physics.Collider>() is { } collider ? collider.WorldCenter : box.Transform.Position;
 
     /// <summary>The box's choice arrives: 0 yes, 1 no.</summary>
-    public void ClickAnswer(int num) => StartRoutine(ClickAnswerBT(num));
+    public void ClickAnswer(int num) => PlayRound(Answered(num));
 
     // ---- The answer and its outcome ----
 
-    private IEnumerator ClickAnswerBT(int num)
+    /// <summary>Plays the rest of the round, from the tap on a box, as the layer's one timeline.</summary>
+    public void PlayRound(IEnumerator steps) => Outcome.Play(steps);
+
+    private Timeline Outcome => Timeline.Of(this);
+
+    /// <summary>The round from the box's choice: the level rules, the item taken up, then the outcome.</summary>
+    public IEnumerator Answered(int num)
     {
         var answer = num == PaperBoxCtr.YesBox;
         var repicks = new List<bool>();
@@ -501,7 +517,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
         else
         {
-            BadAccepted();
+            yield return BadAccepted();
         }
     }
 
@@ -570,6 +586,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         return World.CreateObject("item" + id.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Right: the collecting hand takes the item, the character claps, and the next round or the level's tail.</summary>
     private IEnumerator RightAnswer(PaceClock clock)
     {
         isLastNPCWin = false;
@@ -577,30 +594,22 @@ public sealed partial class GameAnswerLayer : BaseLayer
         Log.Info("回答正确");
         Log.Info("得到本次道具");
         Npc?.ChangeNPCSay(RightAnswerLine, true, true);
-        CollectItem();
-        if (!IsLastRound)
-        {
-            yield break;
-        }
-
-        Log.Info("游戏结束");
-        isGameStart = false;
-        Invoke(nameof(InvokeEnd), 4f);
-        yield return clock.After(3.5f);
-        Npc?.ShowResultEffect();
-        SoundManager.Instance.Play(SoundId.Win);
+        var ending = LevelEnding(4f);
+        yield return CollectItem();
+        Collected();
+        yield return RoundOver(ending, 2f, ending is null ? null : clock.After(3.5f));
     }
 
     /// <summary>The collecting hand comes in from the side, takes the item and leaves with it.</summary>
-    private void CollectItem()
+    private IEnumerator CollectItem()
     {
         var hand = Director?.hand_Collect ?? FindAnywhere("hand_Collect");
         var item = curItemGo;
         if (hand is null || item is null)
         {
             Log.Warning("AnswerMode: no collecting hand; the item is taken at once");
-            Invoke(nameof(InvokeCollected), 1.5f);
-            return;
+            yield return 1.5f;
+            yield break;
         }
 
         var (start, reach, leave, facing) = CollectPath(item.Transform.Position);
@@ -609,18 +618,17 @@ public sealed partial class GameAnswerLayer : BaseLayer
         hand.SetActive(true);
         t.Position = start;
         t.Rotation = facing;
-        t.TweenMove(reach, 0.5f).OnComplete(() =>
-        {
-            var grip = hand.FindChild("Hand") ?? hand;
-            item.SetParent(grip, keepWorldPlacement: true);
-            item.Transform.TweenLocalMove(new Vector3(-0.0059f, 0.0137f, 0.0541f), 0.05f);
-            t.TweenRotate(Euler.FromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 8.5f * MathF.PI / 180f) * facing), 1f).SetEase(Ease.OutSine);
-            t.TweenMove(leave, 1f).OnComplete(InvokeCollected);
-        });
+        yield return t.TweenMove(reach, 0.5f);
+
+        var grip = hand.FindChild("Hand") ?? hand;
+        item.SetParent(grip, keepWorldPlacement: true);
+        item.Transform.TweenLocalMove(new Vector3(-0.0059f, 0.0137f, 0.0541f), 0.05f);
+        t.TweenRotate(Euler.FromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 8.5f * MathF.PI / 180f) * facing), 1f).SetEase(Ease.OutSine);
+        yield return t.TweenMove(leave, 1f);
     }
 
-    /// <summary>The hand has left with the item: clap, mark the round won and go on.</summary>
-    public void InvokeCollected()
+    /// <summary>The hand has left with the item: clap and mark the round won.</summary>
+    private void Collected()
     {
         Npc?.ChangeNPCSay(string.Empty, false, true);
         Npc?.ChangeNPCAni("clap");
@@ -631,10 +639,6 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
 
         RefreshProgress(false, true);
-        if (!IsLastRound)
-        {
-            Invoke(nameof(InvokeNextRound), 2f);
-        }
     }
 
     /// <summary>Where the collecting hand enters, grips and leaves, seen from the answer camera.</summary>
@@ -656,6 +660,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         return flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
     }
 
+    /// <summary>A good item refused: the character drops it, and the next round or the level's tail.</summary>
     private IEnumerator GoodRefused(PaceClock clock)
     {
         isLastNPCWin = true;
@@ -663,39 +668,19 @@ public sealed partial class GameAnswerLayer : BaseLayer
         Npc?.ChangeNPCSay(RefusedFoodLine, true, true);
         yield return clock.After(0.5f);
         Npc?.ChangeNPCAni("dropDown");
-        if (curItemGo is { } item)
-        {
-            item.Transform.TweenLocalMove(Vector3.Zero, 0.5f).SetDelay(0.5f).OnComplete(Dropped);
-        }
-        else
-        {
-            Invoke(nameof(Dropped), 1f);
-        }
-
-        if (!IsLastRound)
-        {
-            yield break;
-        }
-
-        Log.Info("游戏结束");
-        isGameStart = false;
-        Invoke(nameof(InvokeEnd), 5f);
-        yield return clock.After(4.5f);
-        Npc?.ShowResultEffect();
-        SoundManager.Instance.Play(SoundId.Win);
-    }
-
-    public void Dropped()
-    {
+        object drop = curItemGo is { } item ? item.Transform.TweenLocalMove(Vector3.Zero, 0.5f).SetDelay(0.5f) : 1f;
+        var ending = LevelEnding(5f);
+        yield return drop;
         ReturnItem();
         RefreshProgress(false, false);
-        if (!IsLastRound)
-        {
-            Invoke(nameof(InvokeNextRound), 2f);
-        }
+        yield return RoundOver(ending, 2f, ending is null ? null : clock.After(4.5f));
     }
 
-    private void BadAccepted()
+    /// <summary>
+    /// A prank taken: the protection offer stays up a while, the character throws the item at the
+    /// screen, and it hits, or (protection bought) arrives harmlessly and the round counts as won.
+    /// </summary>
+    private IEnumerator BadAccepted()
     {
         isLastNPCWin = true;
         Log.Info("回答错误");
@@ -703,62 +688,54 @@ public sealed partial class GameAnswerLayer : BaseLayer
         hideDamageBT?.SetActive(true);
         DefendItemDisplayEvent(true);
         var camera = Camera.GetMain(World);
+        object hit;
         if (curItemGo is { } item && camera is not null)
         {
             var t = item.Transform;
             t.TweenLocalRotate(ThrowAngle(item), 0.5f).SetEase(Ease.InOutSine).SetDelay(5.1f);
             var target = camera.Transform.Position + (camera.Transform.Forward * 0.3f);
-            t.TweenMove(target, 1f).SetEase(Ease.InOutSine).SetDelay(5f).OnComplete(ThrowHit);
+            hit = t.TweenMove(target, 1f).SetEase(Ease.InOutSine).SetDelay(5f);
             camera.Transform.TweenShakePosition(1f, 0.05f, 10, 90f).SetDelay(5.8f);
         }
         else
         {
-            Invoke(nameof(ThrowHit), 6f);
+            hit = Outcome.At(6f);
         }
 
-        Invoke(nameof(InvokeIsHideDamage), 3.8f);
-        Invoke(nameof(InvokeThrowItem), 4f);
+        var throws = Outcome.At(4f);
+        yield return 3.8f;
+        var arrival = CloseProtection();
+
+        yield return throws;
+        Npc?.ChangeNPCSay(string.Empty, false, true);
+        Npc?.ChangeNPCAni("throw");
+        yield return 1f;
+
+        // The character lets go: the item flies on its own from here.
+        curItemGo?.SetParent(null, keepWorldPlacement: true);
+        if (arrival is not null)
+        {
+            yield return arrival;
+            yield return DefendedArrived();
+            yield break;
+        }
+
+        yield return hit;
+        yield return ThrowHit();
     }
 
     private static Vector3 ThrowAngle(SceneObject item) => item.GetComponent<ItemCtr>()?.throwInAnswerAngle ?? Vector3.Zero;
 
-    public void InvokeThrowItem()
-    {
-        Npc?.ChangeNPCSay(string.Empty, false, true);
-        Npc?.ChangeNPCAni("throw");
-        Invoke(nameof(RestSetParent), 1f);
-    }
-
-    /// <summary>The character lets go: the item flies on its own from here.</summary>
-    public void RestSetParent() => curItemGo?.SetParent(null, keepWorldPlacement: true);
-
-    /// <summary>The thrown item reaches the screen.</summary>
-    public void ThrowHit()
+    /// <summary>The thrown item reaches the screen and leaves its mark; the next round or the level's tail.</summary>
+    private IEnumerator ThrowHit()
     {
         var id = curItemInfo?.ID ?? 0;
         ReturnItem();
         PlayHitEffect(id);
         SoundManager.Instance.Vibrate();
-        if (!IsLastRound)
-        {
-            Invoke(nameof(InvokeNextRound), 3f);
-        }
-
         RefreshProgress(false, false);
-        if (!IsLastRound)
-        {
-            return;
-        }
-
-        Log.Info("游戏结束");
-        isGameStart = false;
-        Tween.Timer(0.1f).SetDelay(1.5f).SetTarget(SceneObject).OnComplete(() =>
-        {
-            AnswerEffectAllHide();
-            Npc?.ShowResultEffect();
-            SoundManager.Instance.Play(SoundId.Win);
-        });
-        Invoke(nameof(InvokeEnd), 2.1f);
+        var ending = LevelEnding(2.1f);
+        yield return RoundOver(ending, 3f, ending is null ? null : Tween.Timer(0.1f).SetDelay(1.5f).SetTarget(SceneObject), clearEffects: true);
     }
 
     private void ReturnItem()
@@ -778,11 +755,12 @@ public sealed partial class GameAnswerLayer : BaseLayer
         curItemGo = null;
     }
 
-    public void InvokeNextRound()
+    /// <summary>Back to the question: the character at rest, the faces cleared and the round counted towards a key.</summary>
+    private void NextRound()
     {
         ShowAnswerModeQuad(1f);
         isHadClickDefend = false;
-        isCanAnswer = true;
+        MoveRound(AnswerRoundState.Asking);
         Npc?.ChangeNPCAni("idle");
         Npc?.FaceChange("FaceNormal");
         AnswerEffectAllHide();
@@ -791,8 +769,55 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     public void InvokeAnswerModeQuad() => (Director?.answerModeQuad ?? FindAnywhere("answerModeQuad"))?.SetActive(false);
 
-    public void InvokeEnd()
+    /// <summary>
+    /// After the last round the level's end begins: it is logged, the round moves on and the table
+    /// is cleared <paramref name="closeAfter"/> seconds from now. Nothing while rounds remain.
+    /// </summary>
+    private Timeline.Mark? LevelEnding(float closeAfter)
     {
+        if (!IsLastRound)
+        {
+            return null;
+        }
+
+        Log.Info("游戏结束");
+        MoveRound(AnswerRoundState.LevelEnd);
+        return Outcome.At(closeAfter);
+    }
+
+    /// <summary>A round is over: the next question after <paramref name="pause"/>, or, with the level ending, its tail.</summary>
+    private IEnumerator RoundOver(Timeline.Mark? ending, float pause, object? celebrate, bool clearEffects = false)
+    {
+        if (ending is { } close)
+        {
+            return LevelTail(celebrate, close, clearEffects);
+        }
+
+        return NextRoundAfter(pause);
+    }
+
+    private IEnumerator NextRoundAfter(float pause)
+    {
+        yield return pause;
+        NextRound();
+    }
+
+    /// <summary>
+    /// The end of the level after its last round: the win effect and sound once <paramref name="celebrate"/>
+    /// is over, the table cleared at <paramref name="close"/>, and two seconds later the settlement.
+    /// </summary>
+    private IEnumerator LevelTail(object? celebrate, Timeline.Mark close, bool clearEffects = false)
+    {
+        yield return celebrate;
+        if (clearEffects)
+        {
+            AnswerEffectAllHide();
+        }
+
+        Npc?.ShowResultEffect();
+        SoundManager.Instance.Play(SoundId.Win);
+        yield return close;
+
         AnswerEffectAllHide();
         Npc?.ChangeNPCSay(string.Empty, false, true);
         Npc?.ChangeNPCAni("idle");
@@ -808,12 +833,13 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
         curItemGo = null;
         BoxKeyJudge();
-        Invoke(nameof(InvokeSettleDisplay), 2f);
+        yield return SettleAfter();
     }
 
-    public void InvokeSettleDisplay()
+    private IEnumerator SettleAfter()
     {
-        curSumAddDia = roundWinNum == 0 ? 70 : roundWinNum * 100;
+        yield return 2f;
+        curSumAddDia = LevelReward.Diamonds(roundWinNum);
         UIManager.Instance.ShowLayer<ResultLayer>(null);
         UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(curSumAddDia, roundWinNum);
     }
@@ -822,8 +848,13 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     public void BoxKeyJudge()
     {
+        if (isLastNPCWin)
+        {
+            return;
+        }
+
         var keyWon = false;
-        PlayerProgress.Instance.Change("round judged", p => keyWon = AnswerModeRules.BoxKeyJudge(p, _KeyRightLevelConfig, isLastNPCWin, ref isLevelHadGetKey, Range));
+        PlayerProgress.Instance.Change("round judged", p => keyWon = BoxKeyRule.CountWin(p, _KeyRightLevelConfig, ref isLevelHadGetKey, Range));
         if (keyWon)
         {
             RefreshKeyUI(false);
@@ -832,38 +863,13 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     public void RefreshKeyUI(bool isReset)
     {
-        var held = Math.Min(Math.Max(AppData.Instance.BoxKeyNum, 0), 3);
         if (isReset)
         {
-            foreach (var icon in keyAll)
-            {
-                icon.KillTweens();
-                icon.Transform.LocalScale = Vector3.Zero;
-            }
-
-            foreach (var icon in keyAll.Take(held))
-            {
-                icon.Transform.LocalScale = Vector3.One;
-            }
-
+            KeyStrip.Reset(keyAll);
             return;
         }
 
-        if (keyAllGo is { } panel)
-        {
-            panel.Transform.TweenLocalMoveX(263.8f, 1f).OnComplete(() => panel.Transform.TweenLocalMoveX(610f, 1f).SetDelay(3f));
-        }
-
-        FlyAnswerKey();
-        foreach (var icon in keyAll.Take(held).Where(i => i.Transform.LocalScale.X == 0f))
-        {
-            var t = icon.Transform;
-            t.TweenScale(2.5f, 0.4f).SetDelay(1.8f).SetEase(Ease.InOutSine).OnComplete(() =>
-            {
-                t.TweenScale(1f, 0.2f).SetEase(Ease.InOutSine);
-                KeyGetEffect();
-            });
-        }
+        KeyStrip.Earned(keyAll, keyAllGo, FlyAnswerKey, KeyStrip.SparkleAt.Peak);
     }
 
     /// <summary>The 3D key pops up in front of the answer camera, spins and shrinks away towards the top bar.</summary>
@@ -876,77 +882,23 @@ public sealed partial class GameAnswerLayer : BaseLayer
             return;
         }
 
-        var t = key.Transform;
-        key.KillTweens();
         var c = camera.Transform;
-        t.LocalScale = Vector3.Zero;
-        t.Rotation = c.Rotation;
-        t.Position = c.Position + (c.Forward * 1.2f) - (c.Up * 0.1f);
-        t.TweenScale(0.2f, 0.3f);
-        var spin = t.TweenLocalRotate(t.LocalEulerAngles + new Vector3(0f, 0f, 360f), 1.5f, RotateMode.Beyond360).SetLoops(-1, LoopType.Restart).SetDelay(0.6f);
-        t.TweenMove(t.Position + (c.Up * 0.42f) + (c.Right * 0.28f) + (c.Forward * 0.3f), 1.4f).SetDelay(0.6f);
-        t.TweenScale(0.05f, 1.4f).SetDelay(0.6f).OnComplete(() =>
-        {
-            spin.Kill();
-            key.KillTweens();
-            t.LocalScale = Vector3.Zero;
-        });
-    }
-
-    private void KeyGetEffect()
-    {
-        if (keyAllGo is null)
-        {
-            return;
-        }
-
-        var effect = PoolMgr.Instance!.GetItem("KeyGetEffect", () =>
-            LoadTemplate(Paths.Item_Folder + "KeyGetEffect") is { } template ? World.Instantiate(template) : World.CreateObject("KeyGetEffect"));
-        effect.SetParent(keyAllGo, keepWorldPlacement: false);
-        effect.Transform.LocalPosition = Vector3.Zero;
-        Tween.Timer(1f).SetTarget(SceneObject).OnComplete(() => PoolMgr.Instance!.PushItem("KeyGetEffect", effect));
+        var from = c.Position + (c.Forward * 1.2f) - (c.Up * 0.1f);
+        var to = from + (c.Up * 0.42f) + (c.Right * 0.28f) + (c.Forward * 0.3f);
+        var parent = key.Parent?.Transform;
+        var facing = parent is null ? c.Rotation : Quaternion.Inverse(parent.Rotation) * c.Rotation;
+        KeyStrip.Fly(key, parent?.InverseTransformPoint(from) ?? from, parent?.InverseTransformPoint(to) ?? to, facing);
     }
 
     public void RefreshProgress(bool isReset, bool isWin)
     {
         if (isReset)
         {
-            for (var i = 0; i < progressAll.Length; i++)
-            {
-                ShowSlotPart(progressAll[i], i == 0 ? "current" : "normal");
-                progressAll[i].SetActive(i < SumRound);
-            }
-
-            if (ProgressParent?.GetComponent<HorizontalLayoutGroup>() is { } layout)
-            {
-                layout.Spacing = SumRound switch
-                {
-                    2 => -272f,
-                    3 => -210f,
-                    _ => -150f,
-                };
-            }
-
-            return;
+            ProgressStrip.Reset(progressAll, SumRound);
         }
-
-        var done = curRoundNum - 2;
-        if (done >= 0 && done < progressAll.Length)
+        else
         {
-            ShowSlotPart(progressAll[done], isWin ? "right" : "false");
-        }
-
-        if (done + 1 >= 0 && done + 1 < progressAll.Length && done + 1 < SumRound)
-        {
-            ShowSlotPart(progressAll[done + 1], "current");
-        }
-    }
-
-    private static void ShowSlotPart(SceneObject slot, string part)
-    {
-        foreach (var name in new[] { "right", "false", "current", "normal" })
-        {
-            slot.FindChild(name)?.SetActive(name == part);
+            ProgressStrip.Mark(progressAll, SumRound, curRoundNum, isWin);
         }
     }
 
@@ -1010,7 +962,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
         }
     }
 
-    private SceneObject? ProgressParent => progressAll.Length > 0 ? progressAll[0].Parent : null;
+    private SceneObject? ProgressParent => ProgressStrip.Bar(progressAll);
 
     private void ShowAnswerModeQuad(float seconds)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Logging;
@@ -6,9 +7,9 @@ using Engine.Tweening;
 using Enums;
 
 /// <summary>
-/// One of the two paper boxes on the answer table. A tap while a question waits sends the hand
-/// to slap the box; when it lands the character picks up and, 0.6 s later, the answer layer
-/// gets the choice.
+/// One of the two paper boxes on the answer table. A tap while a question waits starts the
+/// round's timeline on the answer layer: the hand slaps the box, the character picks up as it
+/// lands and, 0.6 s later, the answer's outcome plays.
 /// </summary>
 public sealed class PaperBoxCtr : Component, IMouseDownHandler
 {
@@ -45,69 +46,55 @@ public sealed class PaperBoxCtr : Component, IMouseDownHandler
 
     public void OnMouseDown()
     {
-        if (Director is not { curChoiceMode: GMManager.AnswerMode, isCanAnswerYN: true } director)
+        if (Director is not { curChoiceMode: GMManager.AnswerMode, isCanAnswerYN: true } director || Layer is not { } layer)
         {
             return;
         }
 
-        var layer = Layer;
-        layer?.HideSelectTip();
+        layer.HideSelectTip();
         SoundManager.Instance.Play(isYes ? SoundId.AnswerYES : SoundId.AnswerNO);
+        layer.ClickAnswerBeforeEvent();
+        layer.PlayRound(Slap(director, layer));
+    }
+
+    /// <summary>The hand slaps this box; as it lands the character picks up, and 0.6 s later the layer has the choice.</summary>
+    private IEnumerator Slap(GMManager director, GameAnswerLayer layer)
+    {
         var place = (isYes ? handPosYes : handPosNo) ?? Transform;
         var from = place.Position;
         var hand = director.answerModeHand;
-        if (layer is not null)
-        {
-            layer.ClickAnswerBeforeEvent();
-        }
-        else
-        {
-            director.isCanAnswerYN = false;
-        }
-
         if (hand is null)
         {
             Log.Warning("PaperBoxCtr: no answer-mode hand; the box answers without the slap");
-            Tween.Timer(0.7f).SetTarget(SceneObject).OnComplete(Landed);
-            return;
-        }
-
-        var t = hand.Transform;
-        hand.KillTweens();
-        t.Position = from;
-        t.TweenLocalRotate(SlapRotation, 0.1f);
-        var towardsBox = Transform.Position - from;
-        var step = towardsBox.LengthSquared() > 1e-8f ? Vector3.Normalize(towardsBox) * 0.8f : Vector3.Zero;
-        t.TweenMove(from + step, 0.7f).SetEase(Ease.InOutSine).OnComplete(() =>
-        {
-            Landed();
-            t.TweenMove(from, 0.6f).SetEase(Ease.InOutSine).OnComplete(() => t.Position = HandParked);
-        });
-    }
-
-    /// <summary>Hands the choice to the answer layer.</summary>
-    public void InvokeClick()
-    {
-        if (Layer is { } layer)
-        {
-            layer.ClickAnswer(curChoiceNum);
+            yield return Tween.Timer(0.7f).SetTarget(SceneObject);
+            Landed(layer);
         }
         else
         {
-            Log.Error("PaperBoxCtr: no GameAnswerLayer to hand the answer to");
+            var t = hand.Transform;
+            hand.KillTweens();
+            t.Position = from;
+            t.TweenLocalRotate(SlapRotation, 0.1f);
+            var towardsBox = Transform.Position - from;
+            var step = towardsBox.LengthSquared() > 1e-8f ? Vector3.Normalize(towardsBox) * 0.8f : Vector3.Zero;
+            yield return t.TweenMove(from + step, 0.7f).SetEase(Ease.InOutSine);
+            Landed(layer);
+            t.TweenMove(from, 0.6f).SetEase(Ease.InOutSine).OnComplete(() => t.Position = HandParked);
         }
+
+        yield return 0.6f;
+        yield return layer.Answered(curChoiceNum);
     }
 
     private static GameAnswerLayer? Layer => UIManager.HasInstance ? UIManager.Instance.GetLayer<GameAnswerLayer>() : null;
 
-    private void Landed()
+    private void Landed(GameAnswerLayer layer)
     {
         SceneObject.Parent?.Transform.TweenShakeRotation(0.5f, new Vector3(0.7f), 10, 90f);
         curChoiceNum = isYes ? YesBox : NoBox;
         var npc = Director?.npcCtr_AnswerMode;
         npc?.ChangeNPCSay(string.Empty, false, true);
-        Layer?.ResetYN();
+        layer.ResetYN();
         npc?.ChangeNPCAni("pickUp");
-        Invoke(nameof(InvokeClick), 0.6f);
     }
 }

@@ -15,16 +15,14 @@ using Enums;
 /// </summary>
 public sealed class GameLayer : BaseLayer
 {
-    public const string CurrentNode = "current";
-    public const string NormalNode = "normal";
-    public const string RightNode = "right";
-    public const string FalseNode = "false";
+    public const string CurrentNode = ProgressStrip.CurrentNode;
+    public const string NormalNode = ProgressStrip.NormalNode;
+    public const string RightNode = ProgressStrip.RightNode;
+    public const string FalseNode = ProgressStrip.FalseNode;
     public const string PauseButtonName = "PauseBT";
     public const string ContinueButtonName = "ContinueBT";
 
-    /// <summary>The key panel's resting place off the right edge, and where it slides to when a key is earned.</summary>
-    public const float KeyPanelHiddenX = 610f;
-    public const float KeyPanelShownX = 263.8f;
+    public const float KeyPanelHiddenX = KeyStrip.PanelHiddenX;
 
     /// <summary>The missed-drop flash of the ring: its growth, the seconds of one swell and how many swells.</summary>
     public const float DropMissFlashScale = 1.2f;
@@ -323,12 +321,11 @@ public sealed class GameLayer : BaseLayer
         var keyWon = false;
         if (!isNPCWin)
         {
-            PlayerProgress.Instance.Change("round won", p => keyWon = BoxKeys.CountWin(p, _KeyRightLevelConfig, isLevelHadGetKey, World.Random.Range));
+            PlayerProgress.Instance.Change("round won", p => keyWon = BoxKeyRule.CountWin(p, _KeyRightLevelConfig, ref isLevelHadGetKey, World.Random.Range));
         }
 
         if (keyWon)
         {
-            isLevelHadGetKey = true;
             RefreshKeyUI(false);
         }
 
@@ -351,15 +348,12 @@ public sealed class GameLayer : BaseLayer
 
     public int CurRoundNum() => curRoundNum;
 
-    /// <summary>Diamonds a level pays: 100 per won round, 70 when none was won.</summary>
-    public static int LevelReward(int roundsWon) => roundsWon == 0 ? 70 : roundsWon * 100;
-
     public void InvokeEnd()
     {
         Log.Info("游戏结束");
         UIManager.Instance.ShowLayer<ResultLayer>(null);
         var profile = Profile;
-        curSumAddDia = LevelReward(profile.lastRoundRightNum);
+        curSumAddDia = LevelReward.Diamonds(profile.lastRoundRightNum);
         UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(curSumAddDia, profile.lastRoundRightNum);
         if (isSelectTipShow)
         {
@@ -371,40 +365,13 @@ public sealed class GameLayer : BaseLayer
 
     public void RefreshKeyUI(bool isReset)
     {
-        var shown = BoxKeys.Shown(Profile.BoxKeyNum);
         if (isReset)
         {
-            foreach (var key in keyAll)
-            {
-                key.Transform.LocalScale = Vector3.Zero;
-            }
-
-            for (var i = 0; i < shown && i < keyAll.Length; i++)
-            {
-                keyAll[i].Transform.LocalScale = Vector3.One;
-            }
-
-            return;
+            KeyStrip.Reset(keyAll);
         }
-
-        if (keyAllGo is { } panel)
+        else
         {
-            panel.KillTweens();
-            panel.Transform.TweenLocalMoveX(KeyPanelShownX, 1f).OnComplete(() => panel.Transform.TweenLocalMoveX(KeyPanelHiddenX, 1f).SetDelay(3f));
-        }
-
-        FlyGameKey();
-
-        for (var i = 0; i < shown && i < keyAll.Length; i++)
-        {
-            var key = keyAll[i].Transform;
-            if (key.LocalScale != Vector3.Zero)
-            {
-                continue;
-            }
-
-            key.TweenScale(2.5f, 0.4f).SetDelay(1.8f).SetEase(Ease.InOutSine);
-            key.TweenScale(1f, 0.2f).SetDelay(2.2f).SetEase(Ease.InOutSine).OnComplete(KeyArrivedEffect);
+            KeyStrip.Earned(keyAll, keyAllGo, FlyGameKey, KeyStrip.SparkleAt.Rest);
         }
     }
 
@@ -414,40 +381,13 @@ public sealed class GameLayer : BaseLayer
     {
         if (isReset)
         {
-            for (var i = 0; i < progressAll.Length; i++)
-            {
-                ShowNode(progressAll[i], i == 0 ? CurrentNode : NormalNode);
-                progressAll[i].SetActive(i < SumRound);
-            }
-
-            if (ProgressBar?.GetComponent<HorizontalLayoutGroup>() is { } layout)
-            {
-                layout.Spacing = ProgressSpacing(SumRound);
-            }
-
-            return;
+            ProgressStrip.Reset(progressAll, SumRound);
         }
-
-        var finished = curRoundNum - 2;
-        if (finished >= 0 && finished < progressAll.Length)
+        else
         {
-            ShowNode(progressAll[finished], isWin ? RightNode : FalseNode);
-        }
-
-        var next = curRoundNum - 1;
-        if (next >= 0 && next < progressAll.Length && next < SumRound)
-        {
-            ShowNode(progressAll[next], CurrentNode);
+            ProgressStrip.Mark(progressAll, SumRound, curRoundNum, isWin);
         }
     }
-
-    /// <summary>Node spacing of the progress bar by the rounds of the level.</summary>
-    public static float ProgressSpacing(int sumRound) => sumRound switch
-    {
-        2 => -272f,
-        3 => -210f,
-        _ => -150f,
-    };
 
     // ---- While an item is held ----
 
@@ -665,15 +605,7 @@ public sealed class GameLayer : BaseLayer
         _slider?.OnValueChanged.AddListener(SliderChange);
     }
 
-    private SceneObject? ProgressBar => progressAll.Length > 0 ? progressAll[0].Parent : null;
-
-    private static void ShowNode(SceneObject node, string shown)
-    {
-        foreach (var name in new[] { CurrentNode, NormalNode, RightNode, FalseNode })
-        {
-            node.FindChild(name)?.SetActive(name == shown);
-        }
-    }
+    private SceneObject? ProgressBar => ProgressStrip.Bar(progressAll);
 
     private static void HideBuyControls(SceneObject go)
     {
@@ -713,39 +645,10 @@ public sealed class GameLayer : BaseLayer
 
     private void FlyGameKey()
     {
-        if (Director?.gameKey is not { } key)
+        if (Director?.gameKey is { } key)
         {
-            return;
+            KeyStrip.Fly(key, new Vector3(0f, 1.44f, -2.14f), new Vector3(-0.289f, 1.598f, -2.486f), Quaternion.Identity);
         }
-
-        var t = key.Transform;
-        key.KillTweens();
-        t.LocalScale = Vector3.Zero;
-        t.LocalRotation = Quaternion.Identity;
-        t.LocalPosition = new Vector3(0f, 1.44f, -2.14f);
-        key.SetActive(true);
-        t.TweenScale(0.2f, 0.3f);
-        t.TweenLocalRotate(new Vector3(0f, 0f, 360f), 1.5f, RotateMode.Beyond360).SetDelay(0.6f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        t.TweenLocalMove(new Vector3(-0.289f, 1.598f, -2.486f), 1.4f).SetDelay(0.6f);
-        t.TweenScale(0.05f, 1.4f).SetDelay(0.6f).OnComplete(() =>
-        {
-            t.LocalScale = Vector3.Zero;
-            key.KillTweens();
-        });
-    }
-
-    private void KeyArrivedEffect()
-    {
-        if (keyAllGo is not { } panel)
-        {
-            return;
-        }
-
-        var effect = PoolMgr.Instance!.GetItem("KeyGetEffect", () =>
-            LoadMgr.Instance!.LoadPrefab(Paths.Item_Folder + "KeyGetEffect") ?? World.CreateObject("KeyGetEffect"));
-        effect.Name = "KeyGetEffect";
-        effect.SetParent(panel.Parent ?? SceneObject, keepWorldPlacement: false);
-        effect.Transform.Position = panel.Transform.Position;
-        effect.Transform.TweenMove(panel.Transform.Position, 1f).OnComplete(() => PoolMgr.Instance!.PushItem("KeyGetEffect", effect));
     }
 }
+

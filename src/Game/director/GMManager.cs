@@ -42,7 +42,12 @@ public sealed class GMManager : MonoSingleton<GMManager>
     public bool isHandInLimitArea;
     public ItemPicCtr? curItemPic;
     public bool isCanDragItem;
-    public bool isCanAnswerYN;
+
+    /// <summary>Whether the answer round waits for a box tap; the answer layer tells, from its round's state.</summary>
+    public Func<bool>? answerRoundOpen;
+
+    public bool isCanAnswerYN => answerRoundOpen?.Invoke() ?? false;
+
     public bool isGamePlaying;
     public SceneObject? answerModeHand;
     public SceneObject? answerModeQuad;
@@ -81,6 +86,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
         NPCAnswerEvent = null;
         restartEvent_AskMode = null;
         restartEvent_AnswerMode = null;
+        answerRoundOpen = null;
         World.Time.TargetFrameRate = 60;
     }
 

@@ -207,14 +207,7 @@ public sealed class MainLayer : BaseLayer
             SDKControl.Instance.DoStatisticsEvent(string.Empty, "stat_answermode_count_" + profile.allModeCount[1].ToString(CultureInfo.InvariantCulture), string.Empty);
         }
 
-        if (Director is { } director)
-        {
-            director.isGamePlaying = true;
-            director.curChoiceMode = GMManager.AnswerMode;
-            director.restartEvent_AnswerMode?.Invoke();
-        }
-
-        UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
+        ModeStart.Begin(Director, GMManager.AnswerMode);
     }
 
     public void ClickToyBT()
@@ -493,10 +486,7 @@ public sealed class MainLayer : BaseLayer
 
         director.ChangeCameraPosRotate(ItemPicCtr.AskCameraPosition, ItemPicCtr.AskCameraRotation, ItemPicCtr.AskCameraFieldOfView, 0.5f, () =>
         {
-            director.isGamePlaying = true;
-            director.curChoiceMode = GMManager.AskMode;
-            director.restartEvent_AskMode?.Invoke();
-            UIManager.Instance.ShowLayer<GameLayer>(null);
+            ModeStart.Begin(director, GMManager.AskMode);
             if (director.bgMask is { } mask)
             {
                 mask.SceneObject.KillTweens();

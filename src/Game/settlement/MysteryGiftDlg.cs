@@ -387,7 +387,7 @@ public sealed class MysteryGiftDlg : BaseDlg
 
     private void ShowKeys()
     {
-        var shown = BoxKeys.Shown(Profile.BoxKeyNum);
+        var shown = BoxKeyRule.Shown(Profile.BoxKeyNum);
         for (var i = 0; i < keyAll.Length; i++)
         {
             keyAll[i].SetActive(i < shown);

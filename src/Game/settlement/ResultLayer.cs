@@ -313,20 +313,7 @@ public sealed class ResultLayer : BaseLayer
     public void ClickAgainBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
-        if (Director is { } director)
-        {
-            director.isGamePlaying = true;
-            RaiseRestart(director);
-        }
-
-        if (Director?.curChoiceMode == GMManager.AnswerMode)
-        {
-            UIManager.Instance.ShowLayer<GameAnswerLayer>(null);
-        }
-        else
-        {
-            UIManager.Instance.ShowLayer<GameLayer>(null);
-        }
+        ModeStart.Again(Director);
     }
 
     public void InvokeClosePanel()

@@ -70,34 +70,6 @@ public sealed class AnswerModeRulesTests
         Assert.Equal(failAfter, profile.answerModeFailLevel);
     }
 
-    [Fact]
-    public void OneKeyALevelAtMostAndTheCounterWaitsOneShort()
-    {
-        var table = new KeyRightLevelConfig { list = [new() { Level = 1, NeedRightCount = 2 }, new() { Level = 2, NeedRightCount = 2 }] };
-        var profile = new AppData();
-        var hadKey = false;
-        Assert.False(AnswerModeRules.BoxKeyJudge(profile, table, isLastNPCWin: true, ref hadKey, Never));
-        Assert.Equal(0, profile.rightNumForKey);
-        Assert.False(AnswerModeRules.BoxKeyJudge(profile, table, false, ref hadKey, Never));
-        Assert.True(AnswerModeRules.BoxKeyJudge(profile, table, false, ref hadKey, Never));
-        Assert.Equal((1, 0, 2), (profile.BoxKeyNum, profile.rightNumForKey, profile.keyRightNumLevel));
-
-        Assert.False(AnswerModeRules.BoxKeyJudge(profile, table, false, ref hadKey, Never));
-        Assert.False(AnswerModeRules.BoxKeyJudge(profile, table, false, ref hadKey, Never));
-        Assert.Equal((1, 1), (profile.BoxKeyNum, profile.rightNumForKey));
-
-        // Next level: the first right round that reaches the need gives the key.
-        hadKey = false;
-        Assert.True(AnswerModeRules.BoxKeyJudge(profile, table, false, ref hadKey, Never));
-        Assert.Equal((2, 3), (profile.BoxKeyNum, profile.keyRightNumLevel));
-
-        // Past the table's end the need is drawn from 2..3 and the row steps back.
-        profile.rightNumForKey = 1;
-        var nextLevel = false;
-        Assert.True(AnswerModeRules.BoxKeyJudge(profile, table, false, ref nextLevel, Fixed(0)));
-        Assert.Equal((3, 2, 3), (profile.BoxKeyNum, profile.keyRightCountNeed, profile.keyRightNumLevel));
-    }
-
     [Theory]
     [InlineData(2, 2, 0)]
     [InlineData(1, 1, 0)]

@@ -1,13 +1,13 @@
 /// <summary>
-/// The box-key counter of ask mode: every round the player wins counts towards the next key;
-/// the wins needed follow the key table row by row and, past its last row, 2 or 3 at random.
-/// At most one key is earned per level: a second one is held back one win short.
+/// The box-key counter both play modes feed: every won round counts towards the next key; the
+/// wins needed follow the key table row by row and, past its last row, 2 or 3 at random. At most
+/// one key a level: a second reach of the need holds the counter one win short until the next level.
 /// </summary>
-public static class BoxKeys
+public static class BoxKeyRule
 {
-    /// <summary>Counts one won round; true when it earned a key (the profile's <c>BoxKeyNum</c> has risen).</summary>
+    /// <summary>Counts one won round; true when it earned a key (the profile's <c>BoxKeyNum</c> has risen and the level is marked).</summary>
     /// <param name="randomRange">Uniform integer from a half-open range, the world's draw.</param>
-    public static bool CountWin(AppData profile, KeyRightLevelConfig? table, bool isLevelHadGetKey, Func<int, int, int> randomRange)
+    public static bool CountWin(AppData profile, KeyRightLevelConfig? table, ref bool isLevelHadGetKey, Func<int, int, int> randomRange)
     {
         profile.rightNumForKey += 1;
         var rows = table?.list.Count ?? 0;
@@ -16,9 +16,9 @@ public static class BoxKeys
             profile.keyRightNumLevel -= 1;
             profile.keyRightCountNeed = randomRange(2, 4);
         }
-        else if (table?.GetKeyLevelData(profile.keyRightNumLevel) is { } row)
+        else
         {
-            profile.keyRightCountNeed = row.NeedRightCount;
+            profile.keyRightCountNeed = table?.GetKeyLevelData(profile.keyRightNumLevel)?.NeedRightCount ?? randomRange(2, 4);
         }
 
         if (profile.rightNumForKey != profile.keyRightCountNeed)
@@ -35,6 +35,7 @@ public static class BoxKeys
         profile.rightNumForKey = 0;
         profile.keyRightNumLevel += 1;
         profile.BoxKeyNum += 1;
+        isLevelHadGetKey = true;
         return true;
     }
 
