@@ -96,7 +96,7 @@ public static class ItemsGallery
             var icon = world.CreateObject("Icon", cell);
             icon.Transform.LocalPosition = new Vector3(centre.X + (cellWidth / 2f) - 46f, centre.Y + (cellHeight / 2f) - 46f, 0f);
             var picture = icon.AddComponent<FlatPicture>();
-            picture.Sprite = resources?.Load<Sprite>("AskSettleImg/" + ItemIcons.SpriteName(id)) ?? new Sprite(ItemIcons.Paint(ItemModels.For(id), "icon"));
+            picture.Sprite = resources?.Load<Sprite>("AskSettleImg/" + ItemIcons.SpriteName(id)) ?? new Sprite(ItemIcons.Paint(id, "icon"));
             picture.Size = new Vector2(76f, 76f);
 
             var label = world.CreateObject("Name", cell);
