@@ -51,7 +51,7 @@ public static class ItemEffects
                 Boom(root, 1f);
                 break;
             case 10028:
-                Boom(root, 1.6f);
+                Boom(root, 1.6f, ItemModels.GrowBomb);
                 break;
             case 10018:
                 Splash(root, Water, 1f);
@@ -84,13 +84,14 @@ public static class ItemEffects
         return root;
     }
 
-    private static void Boom(SceneObject root, float size)
+    /// <summary>A flash of flame cones, fire and smoke; <paramref name="accent"/> tints every other cone so the growing bomb bursts in its own colour.</summary>
+    private static void Boom(SceneObject root, float size, Color? accent = null)
     {
         var flash = new ModelParts();
         for (var i = 0; i < 8; i++)
         {
             var angle = i * 45f;
-            flash.Cone(Vector3.Zero, 0.22f * size, 1.1f * size, i % 2 == 0 ? Spark : Cheese, new Vector3(0f, 0f, angle), Finish.Glow);
+            flash.Cone(Vector3.Zero, 0.22f * size, 1.1f * size, i % 2 == 0 ? Spark : accent ?? Cheese, new Vector3(0f, 0f, angle), Finish.Glow);
         }
 
         flash.Ball(Vector3.Zero, 0.55f * size, Color.FromHex("#FFF2B0"), Finish.Glow);
@@ -112,6 +113,9 @@ public static class ItemEffects
 
         Splat(root, $"Puddle{size:0.0}", puddle);
         root.AddChild(Particles("Drops", color, 26, new FloatRange(0.6f, 1.3f).Times(size), new FloatRange(0.025f, 0.05f).Times(size), 0.7f, 0.5f));
+
+        // Bits of the burst balloon's skin fly off with the water.
+        root.AddChild(Particles("Skin", Balloon, 8, new FloatRange(0.5f, 1f).Times(size), new FloatRange(0.03f, 0.05f).Times(size), 0.6f, 0.6f));
     }
 
     private static void EggSplat(SceneObject root)

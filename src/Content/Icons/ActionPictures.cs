@@ -40,14 +40,14 @@ public static class ActionPictures
         [
             new(parts, 24f, 136f - 17f, 34f, Layer: 0, Fade: 0.5f),
             new(parts, 56f, 136f - 28f, 56f, Layer: 1, Fade: 0.28f),
-            new(parts, 104f, 136f - 46f, 92f, Layer: 2),
+            new(parts, 98f, 136f - 46f, 92f, Layer: 2),
         ];
         return ItemIcons.Paint(sizes, null, (canvas, ink) =>
         {
-            SwellMarks(canvas, new Vector2(104f, 92f), 56f, ink, outward: true);
+            SwellMarks(canvas, new Vector2(98f, 92f), 54f, ink, outward: true, -155f, -115f, -75f, -35f);
             if (drip)
             {
-                Drop(canvas, 104f, 146f, 6f, ink);
+                Drop(canvas, 98f, 150f, 6f, ink);
             }
         }, name);
     }
@@ -58,10 +58,10 @@ public static class ActionPictures
         Placed[] sizes =
         [
             new(parts, 38f, 146f - 58f, 116f, Layer: 0, Fade: 0.55f),
-            new(parts, 86f, 146f - 38f, 76f, Layer: 1, Fade: 0.3f),
-            new(parts, 128f, 146f - 22f, 44f, Layer: 2),
+            new(parts, 80f, 146f - 38f, 76f, Layer: 1, Fade: 0.3f),
+            new(parts, 120f, 146f - 22f, 44f, Layer: 2),
         ];
-        return ItemIcons.Paint(sizes, null, (canvas, ink) => SwellMarks(canvas, new Vector2(128f, 124f), 34f, ink, outward: false), name);
+        return ItemIcons.Paint(sizes, null, (canvas, ink) => SwellMarks(canvas, new Vector2(120f, 124f), 22f, ink, outward: false, -150f, -90f, -30f, 25f), name);
     }
 
     /// <summary>The can leaning back, its nozzle to the right, blowing a cloud of pink mist.</summary>
@@ -186,9 +186,9 @@ public static class ActionPictures
     }
 
     /// <summary>Short strokes round a thing: pointing away as it swells, towards it as it shrinks.</summary>
-    private static void SwellMarks(Canvas canvas, Vector2 centre, float radius, Color ink, bool outward)
+    private static void SwellMarks(Canvas canvas, Vector2 centre, float radius, Color ink, bool outward, params float[] angles)
     {
-        foreach (var degrees in new[] { -165f, -128f, -90f, -52f, -15f })
+        foreach (var degrees in angles)
         {
             var d = new Vector2(MathF.Cos(degrees * Euler.Deg2Rad), MathF.Sin(degrees * Euler.Deg2Rad));
             var near = centre + (d * (radius + 4f));

@@ -63,6 +63,8 @@ public static class Palette
     public static readonly Color Sack = Color.FromHex("#9B6BE0");
     public static readonly Color Wood = Color.FromHex("#B5703E");
     public static readonly Color Mist = Color.FromHex("#FF8CC6");
+    /// <summary>Deeper than the skin round it, so the water shows through.</summary>
+    public static readonly Color BalloonWater = Color.FromHex("#2F8FEA");
     public static readonly Color White = Color.White;
 }
 
@@ -494,13 +496,13 @@ public static class ItemModels
         var profile = new List<Vector2>();
         for (var i = 0; i <= 6; i++)
         {
-            var angle = -MathF.PI / 2f + (i / 6f * MathF.PI * 0.62f);
+            var angle = -MathF.PI / 2f + (i / 6f * MathF.PI * 0.55f);
             profile.Add(new Vector2(MathF.Cos(angle) * r * 0.9f, MathF.Sin(angle) * tall * 0.9f));
         }
 
         profile.Add(new Vector2(0f, profile[^1].Y));
-        m.Lathe(centre, [.. profile], Water, default, turn, Finish.Glossy);
-        m.Ball(centre, V(r, tall, r), skin.WithAlpha(1f), turn, Finish.Clear);
+        m.Lathe(centre, [.. profile], BalloonWater, default, turn, Finish.Glossy);
+        m.Ball(centre, V(r, tall, r), Color.Lerp(skin, White, 0.6f).WithAlpha(1f), turn, Finish.Clear);
         m.Cone(At(V(0, -tall - (0.035f * s), 0)), 0.045f * s, 0.05f * s, skin, turn);
         m.Ball(At(V(-0.07f * s, 0.12f * s, 0.17f * s)), V(0.045f, 0.065f, 0.02f) * s, White, V(0, 0, 20 + roll), Finish.Glow);
     }
