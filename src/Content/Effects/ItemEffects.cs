@@ -113,9 +113,6 @@ public static class ItemEffects
 
         Splat(root, $"Puddle{size:0.0}", puddle);
         root.AddChild(Particles("Drops", color, 26, new FloatRange(0.6f, 1.3f).Times(size), new FloatRange(0.025f, 0.05f).Times(size), 0.7f, 0.5f));
-
-        // Bits of the burst balloon's skin fly off with the water.
-        root.AddChild(Particles("Skin", Balloon, 8, new FloatRange(0.5f, 1f).Times(size), new FloatRange(0.03f, 0.05f).Times(size), 0.6f, 0.6f));
     }
 
     private static void EggSplat(SceneObject root)
