@@ -123,7 +123,7 @@ public static class ActionPictures
     {
         var skins = new[] { Balloon, Color.FromHex("#7EE0FF"), Color.FromHex("#5C8DFF") };
         var spots = new (float X, float Y, float Roll)[] { (34f, 46f, 14f), (112f, 38f, -10f), (74f, 90f, 6f), (28f, 126f, -12f), (128f, 116f, 12f) };
-        var falling = spots.Select((p, i) => new Placed(ItemModels.OneWaterBalloon(skins[i % skins.Length]), p.X, p.Y, 46f, p.Roll, Layer: i)).ToArray();
+        var falling = spots.Select((p, i) => new Placed(ItemModels.OneWaterBalloon(skins[i % skins.Length]), p.X, p.Y, 50f, p.Roll, Layer: i)).ToArray();
         return Rain(falling, [], name, (canvas, ink) =>
         {
             foreach (var (x, y) in new[] { (58f, 132f), (96f, 142f), (146f, 150f) })
@@ -137,7 +137,7 @@ public static class ActionPictures
     {
         var frostings = new[] { Cream, Strawberry, Mint };
         var spots = new (float X, float Y, float Roll)[] { (34f, 44f, 16f), (114f, 36f, -14f), (76f, 88f, 6f), (30f, 126f, -10f), (126f, 118f, 12f) };
-        var falling = spots.Select((p, i) => new Placed(ItemModels.OneCupcake(frostings[i % frostings.Length]), p.X, p.Y, 46f, p.Roll, Layer: i)).ToArray();
+        var falling = spots.Select((p, i) => new Placed(ItemModels.OneCupcake(frostings[i % frostings.Length]), p.X, p.Y, 50f, p.Roll, Layer: i)).ToArray();
         return Rain(falling, [], name);
     }
 
