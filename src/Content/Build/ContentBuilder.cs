@@ -258,7 +258,7 @@ public static class ContentBuilder
         foreach (var id in ItemModels.AllIds.Where(id => ItemIcons.SpriteName(id) != "Diamond"))
         {
             var name = ItemIcons.SpriteName(id);
-            var sprite = new Sprite(ItemIcons.Paint(ItemModels.For(id), "ItemIcons/" + name)) { Name = name };
+            var sprite = new Sprite(ItemIcons.Paint(id, "ItemIcons/" + name)) { Name = name };
             yield return ("AskSettleImg/", sprite);
             yield return ("ItemImage/", sprite);
         }

@@ -51,7 +51,7 @@ public static class ItemEffects
                 Boom(root, 1f);
                 break;
             case 10028:
-                Boom(root, 1.6f);
+                Boom(root, 1.6f, ItemModels.GrowBomb);
                 break;
             case 10018:
                 Splash(root, Water, 1f);
@@ -84,13 +84,14 @@ public static class ItemEffects
         return root;
     }
 
-    private static void Boom(SceneObject root, float size)
+    /// <summary>A flash of flame cones, fire and smoke; <paramref name="accent"/> tints every other cone so the growing bomb bursts in its own colour.</summary>
+    private static void Boom(SceneObject root, float size, Color? accent = null)
     {
         var flash = new ModelParts();
         for (var i = 0; i < 8; i++)
         {
             var angle = i * 45f;
-            flash.Cone(Vector3.Zero, 0.22f * size, 1.1f * size, i % 2 == 0 ? Spark : Cheese, new Vector3(0f, 0f, angle), Finish.Glow);
+            flash.Cone(Vector3.Zero, 0.22f * size, 1.1f * size, i % 2 == 0 ? Spark : accent ?? Cheese, new Vector3(0f, 0f, angle), Finish.Glow);
         }
 
         flash.Ball(Vector3.Zero, 0.55f * size, Color.FromHex("#FFF2B0"), Finish.Glow);

@@ -94,10 +94,10 @@ public static class ItemsGallery
             model.AddComponent<Sway>().Phase = i * 0.7f;
 
             var icon = world.CreateObject("Icon", cell);
-            icon.Transform.LocalPosition = new Vector3(centre.X + (cellWidth / 2f) - 46f, centre.Y + (cellHeight / 2f) - 46f, 0f);
+            icon.Transform.LocalPosition = new Vector3(centre.X + (cellWidth / 2f) - 56f, centre.Y + (cellHeight / 2f) - 56f, 0f);
             var picture = icon.AddComponent<FlatPicture>();
-            picture.Sprite = resources?.Load<Sprite>("AskSettleImg/" + ItemIcons.SpriteName(id)) ?? new Sprite(ItemIcons.Paint(ItemModels.For(id), "icon"));
-            picture.Size = new Vector2(76f, 76f);
+            picture.Sprite = resources?.Load<Sprite>("AskSettleImg/" + ItemIcons.SpriteName(id)) ?? new Sprite(ItemIcons.Paint(id, "icon"));
+            picture.Size = new Vector2(96f, 96f);
 
             var label = world.CreateObject("Name", cell);
             label.Transform.LocalPosition = new Vector3(centre.X, centre.Y - (cellHeight / 2f) + 28f, 0f);

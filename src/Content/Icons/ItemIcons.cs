@@ -24,13 +24,26 @@ public static class ItemIcons
     /// <summary>The sprite names of the table's rows, by item ID.</summary>
     public static string SpriteName(int id) => id == 11000 ? "Diamond" : $"item{id}";
 
-    public static Texture Paint(ModelParts parts, string name)
+    /// <summary>One model laid in a picture: its middle and size in picture pixels, turned about its own upright and rolled in the picture; a higher layer lies in front and a fade pales it towards the background (the sizes an item had or will have).</summary>
+    public readonly record struct Placed(ModelParts Parts, float X, float Y, float Extent, float Roll = 0f, float Turn = 0f, int Layer = 0, float Fade = 0f);
+
+    /// <summary>The item's own picture: most show the model, the items that multiply, resize or spray show what they do.</summary>
+    public static Texture Paint(int id, string name) => ActionPictures.For(id, name) ?? Paint(ItemModels.For(id), name);
+
+    public static Texture Paint(ModelParts parts, string name) => Paint([new Placed(parts, Size / 2f, Size / 2f, Size * 0.8f)], null, null, name);
+
+    /// <summary>
+    /// The models as one sticker: <paramref name="under"/> paints behind them (speed lines, bursts),
+    /// <paramref name="over"/> on top (mist, drops); both get the outline colour.
+    /// </summary>
+    public static Texture Paint(IReadOnlyList<Placed> placed, Action<Canvas, Color>? under, Action<Canvas, Color>? over, string name)
     {
-        var (color, coverage) = Rasterise(parts);
+        var (color, coverage) = Rasterise(placed);
         var distance = SignedDistance(coverage);
         Shape silhouette = (x, y) => Sample(distance, x, y);
         var ink = Ink(color, coverage);
         var canvas = new Canvas(Size, Size);
+        under?.Invoke(canvas, ink);
         canvas.Fill(Move(Offset(silhouette, 3f), 0f, 6f), Canvas.Solid(new Color(0.1f, 0.06f, 0.18f, 0.35f)), softness: 9f);
         canvas.Fill(Offset(silhouette, 3.5f), Canvas.Solid(ink));
         canvas.Fill(silhouette, (x, y) =>
@@ -39,11 +52,12 @@ public static class ItemIcons
             var c = color[i];
             return c.A > 1e-4f ? new Color(c.R / c.A, c.G / c.A, c.B / c.A) : ink;
         });
+        over?.Invoke(canvas, ink);
         return canvas.ToTexture(name);
     }
 
     /// <summary>Premultiplied colour and coverage per icon pixel.</summary>
-    private static (Color[] Color, float[] Coverage) Rasterise(ModelParts parts)
+    private static (Color[] Color, float[] Coverage) Rasterise(IReadOnlyList<Placed> placed)
     {
         var big = Size * Supersample;
         var depth = new float[big * big];
@@ -51,51 +65,58 @@ public static class ItemIcons
         var rgb = new Vector3[big * big];
         var alpha = new float[big * big];
         var view = Matrix4x4.CreateRotationY(0.45f) * Matrix4x4.CreateRotationX(0.38f);
-
-        // Fit the turned model into the middle of the picture.
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var (mesh, transform, _, _) in parts.Parts)
-        {
-            var m = transform * view;
-            foreach (var p in mesh.Positions)
-            {
-                var q = Vector3.Transform(p, m);
-                min = Vector2.Min(min, new Vector2(q.X, q.Y));
-                max = Vector2.Max(max, new Vector2(q.X, q.Y));
-            }
-        }
-
-        var extent = MathF.Max(max.X - min.X, max.Y - min.Y);
-        var scale = big * 0.8f / MathF.Max(extent, 1e-3f);
-        var middle = (min + max) / 2f;
+        var layerStep = big * 8f;
 
         foreach (var pass in new[] { false, true })
         {
-            foreach (var (mesh, transform, tint, finish) in parts.Parts)
+            foreach (var piece in placed)
             {
-                if ((finish == Finish.Clear) != pass)
+                var look = Matrix4x4.CreateRotationY(piece.Turn * Euler.Deg2Rad) * view * Matrix4x4.CreateRotationZ(-piece.Roll * Euler.Deg2Rad);
+
+                // Fit the turned model into its place in the picture.
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var (mesh, transform, _, _) in piece.Parts.Parts)
                 {
-                    continue;
+                    var fit = transform * look;
+                    foreach (var p in mesh.Positions)
+                    {
+                        var q = Vector3.Transform(p, fit);
+                        min = Vector2.Min(min, new Vector2(q.X, q.Y));
+                        max = Vector2.Max(max, new Vector2(q.X, q.Y));
+                    }
                 }
 
-                var m = transform * view;
-                var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
-                var screen = new Vector3[mesh.VertexCount];
-                var shade = new Vector3[mesh.VertexCount];
-                for (var i = 0; i < mesh.VertexCount; i++)
+                var extent = MathF.Max(max.X - min.X, max.Y - min.Y);
+                var scale = piece.Extent * Supersample / MathF.Max(extent, 1e-3f);
+                var middle = (min + max) / 2f;
+                var centre = new Vector2(piece.X, piece.Y) * Supersample;
+                foreach (var (mesh, transform, tint, finish) in piece.Parts.Parts)
                 {
-                    var q = Vector3.Transform(mesh.Positions[i], m);
-                    screen[i] = new Vector3(((middle.X - q.X) * scale) + (big / 2f), (big / 2f) - ((q.Y - middle.Y) * scale), q.Z);
-                    var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
-                    var c = tint * (mesh.Colors?[i] ?? Color.White);
-                    shade[i] = Light3(new Vector3(c.R, c.G, c.B), n, finish);
-                }
+                    if ((finish == Finish.Clear) != pass)
+                    {
+                        continue;
+                    }
 
-                var opacity = finish == Finish.Clear ? 0.5f : 1f;
-                for (var t = 0; t < mesh.Indices.Length; t += 3)
-                {
-                    Triangle(screen, shade, mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2], big, depth, rgb, alpha, opacity, writeDepth: !pass);
+                    var m = transform * look;
+                    var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
+                    var screen = new Vector3[mesh.VertexCount];
+                    var shade = new Vector3[mesh.VertexCount];
+                    for (var i = 0; i < mesh.VertexCount; i++)
+                    {
+                        var q = Vector3.Transform(mesh.Positions[i], m);
+                        screen[i] = new Vector3(((middle.X - q.X) * scale) + centre.X, centre.Y - ((q.Y - middle.Y) * scale), (q.Z * scale) + (piece.Layer * layerStep));
+                        var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
+                        var c = tint * (mesh.Colors?[i] ?? Color.White);
+                        var lit = Light3(new Vector3(c.R, c.G, c.B), n, finish);
+                        shade[i] = Vector3.Lerp(lit, Faded, piece.Fade);
+                    }
+
+                    var opacity = finish == Finish.Clear ? 0.5f : 1f;
+                    for (var t = 0; t < mesh.Indices.Length; t += 3)
+                    {
+                        Triangle(screen, shade, mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2], big, depth, rgb, alpha, opacity, writeDepth: !pass);
+                    }
                 }
             }
         }
@@ -126,6 +147,9 @@ public static class ItemIcons
 
         return (color, coverage);
     }
+
+    /// <summary>What a faded size pales towards: the warm white of the cards and slots.</summary>
+    private static readonly Vector3 Faded = new(1f, 0.96f, 0.93f);
 
     private static Vector3 Light3(Vector3 albedo, Vector3 n, Finish finish)
     {

@@ -214,10 +214,14 @@ public static class CharacterEffects
     {
         var can = ModelKit.Node(root, "pengwuEffect", new Vector3(-0.6f, 0.92f, 0.84f), new Vector3(10f, -35f, 0f));
         var body = Meshes.Combine(
-            (Meshes.Cylinder(0.055f, 0.2f, 20), At(0f, -0.14f, 0.02f), Color.FromHex("#FF5AA0")),
-            (Meshes.Cylinder(0.056f, 0.05f, 20), At(0f, -0.09f, 0.02f), Color.FromHex("#FFE27A")),
+            // The item's can: green with two pink stripes and a thin yellow band.
+            (Meshes.Cylinder(0.055f, 0.2f, 20), At(0f, -0.14f, 0.02f), Content.Models.Items.Palette.CanGreen),
+            (Meshes.Cylinder(0.056f, 0.026f, 20), At(0f, -0.185f, 0.02f), Content.Models.Items.Palette.CanPink),
+            (Meshes.Cylinder(0.056f, 0.026f, 20), At(0f, -0.1f, 0.02f), Content.Models.Items.Palette.CanPink),
+            (Meshes.Cylinder(0.0565f, 0.01f, 20), At(0f, -0.1425f, 0.02f), Content.Models.Items.Palette.Cheese),
             (Meshes.Cone(0.055f, 0.035f, 0.04f, 20), At(0f, -0.02f, 0.02f), Color.FromHex("#D8DCEC")),
             (Meshes.RoundedBox(new Vector3(0.03f, 0.03f, 0.045f), 0.008f), At(0f, 0.02f, 0.01f), Color.White),
+            (Meshes.Cylinder(0.016f, 0.006f, 12), At(0f, 0.037f, 0.01f), Content.Models.Items.Palette.CanPink),
             (Meshes.Cylinder(0.008f, 0.02f, 8), At(new Vector3(0f, 0.02f, -0.012f), new Vector3(90f, 0f, 0f)), Color.FromHex("#8A8FA8")));
         ModelKit.Node(can, "Can", Vector3.Zero, null, body, kit.Paint);
 

@@ -62,6 +62,9 @@ public static class Palette
     public static readonly Color Gem = Color.FromHex("#4FD2FF");
     public static readonly Color Sack = Color.FromHex("#9B6BE0");
     public static readonly Color Wood = Color.FromHex("#B5703E");
+    public static readonly Color Mist = Color.FromHex("#FF8CC6");
+    /// <summary>Deeper than the skin round it, so the water shows through.</summary>
+    public static readonly Color BalloonWater = Color.FromHex("#2F8FEA");
     public static readonly Color White = Color.White;
 }
 
@@ -286,16 +289,24 @@ public static class ItemModels
     private static void Flower(ModelParts m)
     {
         m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.2f, 0f), new(0.27f, 0.3f), new(0.3f, 0.3f), new(0.31f, 0.38f), new(0.26f, 0.38f), new(0.26f, 0.35f), new(0f, 0.35f)], Terracotta);
-        m.Tube([V(0, 0.34f, 0), V(0.02f, 0.55f, 0.01f), V(0, 0.75f, 0)], [0.025f, 0.025f, 0.025f], Stem);
+        m.Tube([V(0, 0.34f, 0), V(0.02f, 0.55f, 0.01f), V(0, 0.72f, 0)], [0.025f, 0.025f, 0.025f], Stem);
         m.Ball(V(0.1f, 0.5f, 0), V(0.1f, 0.035f, 0.05f), Leaf, V(0, 0, 25));
         m.Ball(V(-0.09f, 0.58f, 0), V(0.09f, 0.03f, 0.05f), Leaf, V(0, 0, -25));
-        for (var i = 0; i < 6; i++)
+
+        // The same daisy as the flower toy: eight petals in two pinks round a smiling yellow face.
+        for (var i = 0; i < 8; i++)
         {
-            var a = i * MathF.PI / 3f;
-            m.Ball(V(MathF.Cos(a) * 0.13f, 0.8f + (MathF.Sin(a) * 0.13f), 0.02f), V(0.1f, 0.1f, 0.04f), Pink);
+            var a = i * MathF.PI / 4f;
+            var tone = i % 2 == 0 ? Pink : Color.FromHex("#FFA6CB");
+            m.Ball(V(MathF.Cos(a) * 0.17f, 0.84f + (MathF.Sin(a) * 0.17f), 0.01f - (i % 2 * 0.015f)), V(0.085f, 0.085f, 0.035f), tone, V(0, 0, a * 180f / MathF.PI));
         }
 
-        m.Ball(V(0, 0.8f, 0.05f), V(0.08f, 0.08f, 0.05f), Cheese);
+        m.Ball(V(0, 0.84f, 0.04f), V(0.11f, 0.11f, 0.06f), Cheese, default, Finish.Glossy);
+        m.Ball(V(-0.04f, 0.865f, 0.095f), V(0.016f, 0.024f, 0.01f), Ink);
+        m.Ball(V(0.04f, 0.865f, 0.095f), V(0.016f, 0.024f, 0.01f), Ink);
+        m.Tube([V(-0.045f, 0.82f, 0.094f), V(-0.02f, 0.8f, 0.098f), V(0.02f, 0.8f, 0.098f), V(0.045f, 0.82f, 0.094f)], [0.008f, 0.009f, 0.009f, 0.008f], Ink);
+        m.Ball(V(-0.07f, 0.81f, 0.085f), V(0.02f, 0.012f, 0.01f), Color.FromHex("#FF8FA8"));
+        m.Ball(V(0.07f, 0.81f, 0.085f), V(0.02f, 0.012f, 0.01f), Color.FromHex("#FF8FA8"));
     }
 
     private static void GiftBox(ModelParts m)
@@ -390,15 +401,29 @@ public static class ItemModels
         m.Ball(at + (V(-0.02f, 0.42f, 0.3f) * s), V(0.05f, 0.05f, 0.02f) * s, Strawberry);
     }
 
+    /// <summary>
+    /// A tall can with a domed shoulder, a press button and a side nozzle puffing mist: no soda
+    /// can has those. Green with pink stripes, the same can the character is sprayed with.
+    /// </summary>
     private static void SprayCan(ModelParts m)
     {
-        m.Cylinder(V(0, 0, 0), 0.24f, 0.72f, CanGreen, default, Finish.Glossy);
-        m.Cylinder(V(0, 0.22f, 0), 0.245f, 0.24f, CanPink, default, Finish.Glossy);
-        m.Cylinder(V(0, 0.32f, 0), 0.25f, 0.05f, Cheese);
-        m.Lathe(V(0, 0.72f, 0), [new(0.24f, 0f), new(0.2f, 0.08f), new(0.1f, 0.13f), new(0f, 0.13f)], Tin, default, default, Finish.Glossy);
-        m.Cylinder(V(0, 0.8f, 0), 0.07f, 0.1f, White);
-        m.Box(V(0, 0.86f, 0.06f), V(0.08f, 0.06f, 0.08f), 0.02f, Tomato);
-        m.Ball(V(0.0f, 0.92f, 0.2f), 0.05f, Pink, Finish.Glow).Ball(V(0.05f, 0.97f, 0.3f), 0.035f, Mint, Finish.Glow).Ball(V(-0.04f, 1.0f, 0.36f), 0.025f, Cheese, Finish.Glow);
+        m.Cylinder(V(0, 0, 0), 0.2f, 0.74f, CanGreen, default, Finish.Glossy);
+        m.Cylinder(V(0, 0, 0), 0.205f, 0.05f, Tin, default, Finish.Glossy);
+        foreach (var y in new[] { 0.2f, 0.46f })
+        {
+            m.Cylinder(V(0, y, 0), 0.205f, 0.08f, CanPink, default, Finish.Glossy);
+        }
+
+        m.Cylinder(V(0, 0.33f, 0), 0.206f, 0.035f, Cheese);
+        m.Lathe(V(0, 0.74f, 0), [new(0.2f, 0f), new(0.17f, 0.07f), new(0.09f, 0.12f), new(0f, 0.13f)], Tin, default, default, Finish.Glossy);
+        m.Cylinder(V(0, 0.84f, 0), 0.035f, 0.05f, Tin);
+        m.Cylinder(V(0, 0.88f, 0), 0.08f, 0.09f, White, default, Finish.Glossy);
+        m.Cylinder(V(0, 0.97f, 0), 0.075f, 0.02f, CanPink);
+        m.Cylinder(V(0, 0.92f, 0.06f), 0.022f, 0.06f, Ink, V(90, 0, 0));
+        foreach (var (x, y, z, r, c) in new[] { (0f, 0.93f, 0.2f, 0.05f, Mist), (0.03f, 0.96f, 0.29f, 0.065f, Mist), (-0.04f, 0.9f, 0.33f, 0.04f, Cheese), (0.01f, 1f, 0.4f, 0.075f, Mist) })
+        {
+            m.Ball(V(x, y, z), r, c, Finish.Glow);
+        }
     }
 
     private static void EggWhole(ModelParts m)
@@ -454,10 +479,40 @@ public static class ItemModels
     {
         foreach (var (x, y, z, c) in new[] { (-0.2f, 0.3f, 0.05f, Balloon), (0.22f, 0.32f, 0f, Color.FromHex("#7EE0FF")), (0f, 0.62f, -0.05f, Color.FromHex("#5C8DFF")) })
         {
-            m.Ball(V(x, y, z), V(0.22f, 0.25f, 0.22f), c, V(0, 0, x * -60f), Finish.Glossy);
-            m.Cone(V(x * 1.2f, y - 0.27f, z), 0.045f, 0.06f, c, V(0, 0, 0));
-            m.Ball(V(x - 0.06f, y + 0.1f, z + 0.18f), V(0.05f, 0.07f, 0.02f), White, V(0, 0, 20), Finish.Glow);
+            WaterBalloon(m, V(x, y, z), 1f, c, x * -60f);
         }
+    }
+
+    /// <summary>A thin see-through skin with the water sloshing inside it, the knot below.</summary>
+    private static void WaterBalloon(ModelParts m, Vector3 centre, float s, Color skin, float roll)
+    {
+        var r = 0.22f * s;
+        var tall = 0.25f * s;
+        var turn = V(0, 0, roll);
+        var rotation = System.Numerics.Matrix4x4.CreateFromQuaternion(Engine.Mathematics.Euler.ToQuaternion(turn));
+        Vector3 At(Vector3 local) => centre + Vector3.Transform(local, rotation);
+
+        // The water fills the lower two thirds of the skin with a flat top.
+        var profile = new List<Vector2>();
+        for (var i = 0; i <= 6; i++)
+        {
+            var angle = -MathF.PI / 2f + (i / 6f * MathF.PI * 0.55f);
+            profile.Add(new Vector2(MathF.Cos(angle) * r * 0.9f, MathF.Sin(angle) * tall * 0.9f));
+        }
+
+        profile.Add(new Vector2(0f, profile[^1].Y));
+        m.Lathe(centre, [.. profile], BalloonWater, default, turn, Finish.Glossy);
+        m.Ball(centre, V(r, tall, r), Color.Lerp(skin, White, 0.6f).WithAlpha(1f), turn, Finish.Clear);
+        m.Cone(At(V(0, -tall - (0.035f * s), 0)), 0.045f * s, 0.05f * s, skin, turn);
+        m.Ball(At(V(-0.07f * s, 0.12f * s, 0.17f * s)), V(0.045f, 0.065f, 0.02f) * s, White, V(0, 0, 20 + roll), Finish.Glow);
+    }
+
+    /// <summary>One water balloon on its own, for the pictures of many.</summary>
+    public static ModelParts OneWaterBalloon(Color skin)
+    {
+        var m = new ModelParts();
+        WaterBalloon(m, V(0, 0.3f, 0), 1f, skin, 0f);
+        return m;
     }
 
     private static void Cupcake(ModelParts m, Vector3 at, float s, Color frosting)
@@ -465,6 +520,13 @@ public static class ItemModels
         m.Lathe(at, [new(0f, 0f), new(0.2f * s, 0f), new(0.27f * s, 0.26f * s), new(0f, 0.26f * s)], Pink);
         m.Lathe(at + V(0, 0.24f * s, 0), [new(0f, 0f), new(0.3f * s, 0f), new(0.28f * s, 0.1f * s), new(0.18f * s, 0.2f * s), new(0.08f * s, 0.32f * s), new(0f, 0.36f * s)], frosting);
         m.Ball(at + V(0, 0.64f * s, 0), 0.07f * s, Cherry, Finish.Glossy);
+    }
+
+    public static ModelParts OneCupcake(Color frosting)
+    {
+        var m = new ModelParts();
+        Cupcake(m, Vector3.Zero, 1f, frosting);
+        return m;
     }
 
     private static void CakeStorm(ModelParts m)
@@ -488,6 +550,22 @@ public static class ItemModels
         {
             m.Ball(V(x, 0.34f, z), V(0.15f, 0.2f, 0.15f), Shell, V(0, 0, tilt));
         }
+    }
+
+    public static ModelParts OneEgg() => new ModelParts().Ball(V(0, 0.2f, 0), V(0.15f, 0.2f, 0.15f), Shell, default, Finish.Glossy);
+
+    public static ModelParts OneChili(Color color)
+    {
+        var m = new ModelParts();
+        ChiliPod(m, Vector3.Zero, 1f, color, 0f);
+        return m;
+    }
+
+    public static ModelParts OneBomb(Color body)
+    {
+        var m = new ModelParts();
+        Bomb(m, V(0f, 0.42f, 0f), 0.4f, body);
+        return m;
     }
 
     private static void ChiliFountain(ModelParts m)
@@ -618,32 +696,42 @@ public static class ItemModels
         Fly(m, V(0.3f, 0.75f, 0f));
     }
 
-    private static void Arrow(ModelParts m, Vector3 centre, float size, bool up, Color color)
+    public static readonly Color GrowBomb = Magenta;
+    public static readonly Color ShrinkChili = Color.FromHex("#5FCB3A");
+
+    /// <summary>See-through shells of a bigger size round the real thing, grown from its base: the size it swells to or shrinks from.</summary>
+    private static void Ghosts(ModelParts m, ModelParts core, Vector3 pivot, Color color, params float[] scales)
     {
-        var s = up ? 1f : -1f;
-        m.Slab([new(-0.08f * size, -0.2f * size * s), new(0.08f * size, -0.2f * size * s), new(0.08f * size, 0.02f * size * s), new(0.18f * size, 0.02f * size * s), new(0f, 0.22f * size * s), new(-0.18f * size, 0.02f * size * s), new(-0.08f * size, 0.02f * size * s)], 0.05f, centre, color, default, Finish.Glow);
+        var solid = core.Parts.ToList();
+        foreach (var scale in scales)
+        {
+            var grow = System.Numerics.Matrix4x4.CreateTranslation(-pivot) * System.Numerics.Matrix4x4.CreateScale(scale) * System.Numerics.Matrix4x4.CreateTranslation(pivot);
+            foreach (var (mesh, transform, _, finish) in solid)
+            {
+                if (finish != Finish.Glow)
+                {
+                    m.Add(mesh, transform * grow, color.WithAlpha(1f), Finish.Clear);
+                }
+            }
+        }
+
+        foreach (var (mesh, transform, tint, finish) in solid)
+        {
+            m.Add(mesh, transform, tint, finish);
+        }
     }
 
-    private static void GrowingBomb(ModelParts m)
-    {
-        Bomb(m, V(0f, 0.42f, 0f), 0.4f, Magenta);
-        Arrow(m, V(0.02f, 0.4f, 0.4f), 1.1f, up: true, Cheese);
-    }
+    private static void GrowingBomb(ModelParts m) => Ghosts(m, OneBomb(GrowBomb), V(0, 0.02f, 0), Color.FromHex("#F4A8EE"), 1.35f);
 
     private static void GrowingBalloon(ModelParts m)
     {
-        m.Ball(V(0, 0.5f, 0), V(0.38f, 0.44f, 0.38f), Balloon, default, Finish.Glossy);
-        m.Cone(V(0, 0.02f, 0), 0.07f, 0.08f, Balloon);
-        m.Ring(V(0, 0.08f, 0), 0.04f, 0.02f, Balloon);
-        m.Ball(V(-0.14f, 0.7f, 0.28f), V(0.07f, 0.11f, 0.03f), White, V(0, 0, 20), Finish.Glow);
-        Arrow(m, V(0.06f, 0.48f, 0.38f), 1f, up: true, White);
+        var balloon = new ModelParts();
+        WaterBalloon(balloon, V(0, 0.5f, 0), 1.7f, Balloon, 0f);
+        Ghosts(m, balloon, V(0, 0.02f, 0), Color.FromHex("#BFE6FF"), 1.3f);
     }
 
-    private static void ShrinkingChili(ModelParts m)
-    {
-        ChiliPod(m, Vector3.Zero, 1f, Color.FromHex("#5FCB3A"), 0f);
-        Arrow(m, V(0.32f, 0.5f, 0.12f), 0.8f, up: false, Magenta);
-    }
+    /// <summary>The chili inside the ghost of the bigger chili it was.</summary>
+    private static void ShrinkingChili(ModelParts m) => Ghosts(m, OneChili(ShrinkChili), V(0, 0.1f, 0), Color.FromHex("#CFF2C0"), 1.35f);
 
     private static void Gem(ModelParts m, Vector3 at, float s, Color color, Vector3 euler = default) =>
         m.Lathe(at, [new(0f, 0f), new(0.5f * s, 0.55f * s), new(0.5f * s, 0.55f * s), new(0.32f * s, 0.78f * s), new(0f, 0.78f * s)], color, default, euler, Finish.Glossy);
