@@ -50,6 +50,9 @@ public sealed class AskRound
     /// <summary>The item is at the face: carried over the drop area, or laid down there for this round.</summary>
     public bool IsAtFace => State is >= AskRoundState.OverDrop and <= AskRoundState.Thrown;
 
+    /// <summary>The bar is out: from the round's start until the dropped item reaches the character.</summary>
+    public bool ItemOnOffer => State is AskRoundState.Offering or AskRoundState.Carrying or AskRoundState.OverDrop or AskRoundState.Dropping;
+
     /// <summary>The hand is under the finger, so it follows it and a release ends the carry.</summary>
     public bool IsCarrying => State is AskRoundState.Carrying or AskRoundState.OverDrop;
 
