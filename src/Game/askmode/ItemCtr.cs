@@ -248,12 +248,12 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
         switch (SceneObject.Name)
         {
             case "item10012":
-                return SplashAndOverlay(npc, n => n.CakeAtFace(true), ItemPicCtr.CakeBurstColor);
+                return SplashAndOverlay(n => n.CakeAtFace(true), ItemPicCtr.CakeBurstColor);
             case "item10015":
-                return SplashAndOverlay(npc, n => n.WaterAtFace(true), ItemPicCtr.WaterBurstColor);
+                return SplashAndOverlay(n => n.WaterAtFace(true), ItemPicCtr.WaterBurstColor);
             case "item10014":
                 SceneObject.SetParent(null, keepWorldPlacement: true);
-                var eggEnd = SplashAndOverlay(npc, n => n.EggAtFace(true), ItemPicCtr.CakeBurstColor);
+                var eggEnd = SplashAndOverlay(n => n.EggAtFace(true), ItemPicCtr.CakeBurstColor);
                 if (SceneObject.ChildCount > 0)
                 {
                     foreach (var body in SceneObject.GetChild(0).GetComponentsInChildren<Rigidbody>(includeInactive: true))
@@ -292,10 +292,10 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
     }
 
     /// <summary>The overlay shows when a silent 0.1 s shake, 0.5 s after the turn, ends; the cream burst starts at once and its end is the cue.</summary>
-    private Cue SplashAndOverlay(NPCCtr? npc, Action<NPCCtr> overlay, Engine.Mathematics.Color burst)
+    private Cue SplashAndOverlay(Action<NPCCtr> overlay, Engine.Mathematics.Color burst)
     {
         isSelfCallNext = false;
-        RoundTimeline.On(this).Play(OverlayLater(npc, overlay));
+        RoundTimeline.On(this).Play(ItemPicCtr.OverlayLater(overlay));
         var burstEnd = new Cue();
         if (Director is { } director)
         {
@@ -307,15 +307,6 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
         }
 
         return burstEnd;
-    }
-
-    private static IEnumerator OverlayLater(NPCCtr? npc, Action<NPCCtr> overlay)
-    {
-        yield return Tween.Timer(0.1f).SetDelay(0.5f);
-        if (npc is not null)
-        {
-            overlay(npc);
-        }
     }
 
     private void RestoreShell()

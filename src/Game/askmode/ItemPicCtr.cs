@@ -699,7 +699,8 @@ public sealed class ItemPicCtr : Component
     /// <summary>The face overlay shows a moment after the splash starts (the same beat as the throw's).</summary>
     private void FaceOverlayLater(Action<NPCCtr> overlay) => Timeline.Play(OverlayLater(overlay));
 
-    private static IEnumerator OverlayLater(Action<NPCCtr> overlay)
+    /// <summary>The splash's face overlay: it shows when a silent 0.1 s shake, started 0.5 s after the splash, would end.</summary>
+    internal static IEnumerator OverlayLater(Action<NPCCtr> overlay)
     {
         yield return Tween.Timer(0.1f).SetDelay(0.5f);
         if (Npc is { } npc)
