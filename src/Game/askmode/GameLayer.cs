@@ -44,7 +44,9 @@ public sealed class GameLayer : BaseLayer
     public SceneObject? ScaleItemPanel;
     public Transform? slideImg;
     public SceneObject? selectTip;
-    public bool isSelectTipShow;
+
+    /// <summary>The hint may show: only until the level's first round has ended.</summary>
+    public bool isSelectTipShow => curRoundNum == 1;
     public Transform? handAni;
     public int curSumAddDia;
     public Label? levelText;
@@ -98,7 +100,6 @@ public sealed class GameLayer : BaseLayer
         RefreshKeyUI(true);
 
         curSumAddDia = 0;
-        isSelectTipShow = true;
         if (_rect is not null)
         {
             _rect.HorizontalNormalizedPosition = 0f;
@@ -108,6 +109,7 @@ public sealed class GameLayer : BaseLayer
 
         ResetWatchADData();
         curRoundNum = 1;
+        Director?.askRound.Move(AskRoundState.Offering);
         RefreshProgress(true, true);
         itemBar?.SetActive(true);
         UIManager.Instance.RefreshDiamondSum();
@@ -291,6 +293,7 @@ public sealed class GameLayer : BaseLayer
         itemBar?.SetActive(false);
         if (Director is { } director)
         {
+            director.askRound.Move(AskRoundState.Answering);
             director.curHopeAnswer = info.GoodOrBad == 0;
             director.curUseItemID = info.ID;
             director.NPCAnswerEvent?.Invoke();
@@ -308,15 +311,10 @@ public sealed class GameLayer : BaseLayer
             _rect.Horizontal = true;
         }
 
-        if (Director is { } director)
-        {
-            director.isAtRightPos = false;
-        }
-
-        isSelectTipShow = false;
+        curRoundNum += 1;
+        Director?.askRound.Move(curRoundNum != SumRound + 1 ? AskRoundState.Offering : AskRoundState.LevelOver);
         SetUIStateWhenHand(true);
 
-        curRoundNum += 1;
         RefreshProgress(false, !isNPCWin);
         var keyWon = false;
         if (!isNPCWin)

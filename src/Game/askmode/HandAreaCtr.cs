@@ -55,7 +55,7 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
         }
 
         // The ring and its words only while an item can be offered: they would cover the face during the answer.
-        var offering = GetComponentInParent<GameLayer>()?.itemBar is { ActiveSelf: true };
+        var offering = GMManager.HasInstance && GMManager.Instance.askRound.ItemOnOffer;
         foreach (var mark in SceneObject.Children)
         {
             if (mark.GetComponent<Graphic>() is null && mark.ChildCount > 0)

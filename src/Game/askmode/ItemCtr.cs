@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Logging;
@@ -8,7 +9,8 @@ using Engine.Tweening;
 /// <summary>
 /// On every item template: the item the player throws at the character when it wrongly took a
 /// prank. Pressed and dragged up a little, it flies on a ballistic arc to the face (in the physics
-/// step) and its prank goes off. The template sets the two angles.
+/// step) and its prank goes off. The template sets the two angles. The throw, its splash or spray, the
+/// prank and the round's end are one <see cref="RoundTimeline"/> outcome.
 /// </summary>
 public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
 {
@@ -91,44 +93,8 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
         }
     }
 
-    public void InvokeItemJokeEvent()
-    {
-        HideUseItemPanel();
-        var npc = Director?.npcCtr;
-        var name = SceneObject.Name;
-        if (npc is not null)
-        {
-            switch (name)
-            {
-                case "item10010":
-                    isSelfCallNext = false;
-                    npc.LaJiaoFireEffectEvent(name, Ending, false);
-                    break;
-                case "item10011":
-                    isSelfCallNext = false;
-                    npc.LemonEffectEvent(name, Ending);
-                    break;
-                case "item10016":
-                    isSelfCallNext = false;
-                    npc.BombEffectEvent(Ending);
-                    break;
-                case "item10022" or "item10023" or "item10024" or "item10025" or "item10026" or "item10027":
-                    isSelfCallNext = false;
-                    npc.DarkCuisineEvent(name, Ending);
-                    break;
-            }
-        }
-
-        dTime = 0f;
-        isCanRecord = true;
-        isBePush = false;
-        Log.Info("爆炸了");
-        RoundPicture?.ResetHandPos(isRecycle);
-        if (isSelfCallNext)
-        {
-            npc?.ContinueGameInAskMode();
-        }
-    }
+    /// <summary>The prank goes off, the item goes back, and once the prank has played the round ends.</summary>
+    public void InvokeItemJokeEvent() => RoundTimeline.On(this).Play(Prank(null));
 
     protected override void OnStarted()
     {
@@ -192,7 +158,7 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
 
     private void Throw(GMManager director)
     {
-        director.isCanDragItem = false;
+        director.askRound.Move(AskRoundState.Thrown);
         pointA ??= Transform;
         ResolveAim();
         if (pointB is null)
@@ -209,25 +175,85 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
         dTime = 0f;
         isBePush = true;
 
-        Transform.TweenLocalRotate(throwAngle, 0.18f).OnComplete(ThrowEffects);
+        var timeline = RoundTimeline.On(this);
+        var turned = Cue.When(Transform.TweenLocalRotate(throwAngle, 0.18f));
         HideUseItemPanel();
-        Invoke(nameof(InvokeItemJokeEvent), itemJokeTime);
+        timeline.Play(Flight(turned, timeline.After(itemJokeTime)));
     }
 
-    private void ThrowEffects()
+    /// <summary>The item turns as it flies and splashes or sprays; at the prank's time the prank goes off.</summary>
+    private IEnumerator Flight(Cue turned, Cue prankTime)
+    {
+        yield return turned;
+        var splashEnd = ThrowEffects();
+        yield return prankTime;
+        yield return Prank(splashEnd);
+    }
+
+    /// <summary>
+    /// The prank by the item's name; the flight stops and the item goes back. The round ends when
+    /// the splash (<paramref name="splashEnd"/>) or the prank has played, or at once with neither.
+    /// </summary>
+    private IEnumerator Prank(Cue? splashEnd)
+    {
+        HideUseItemPanel();
+        var npc = Director?.npcCtr;
+        var name = SceneObject.Name;
+        Cue? prankEnd = null;
+        if (npc is not null)
+        {
+            switch (name)
+            {
+                case "item10010":
+                    isSelfCallNext = false;
+                    prankEnd = new Cue();
+                    npc.LaJiaoFireEffectEvent(name, prankEnd.Give, false);
+                    break;
+                case "item10011":
+                    isSelfCallNext = false;
+                    prankEnd = new Cue();
+                    npc.LemonEffectEvent(name, prankEnd.Give);
+                    break;
+                case "item10016":
+                    isSelfCallNext = false;
+                    prankEnd = new Cue();
+                    npc.BombEffectEvent(prankEnd.Give);
+                    break;
+                case "item10022" or "item10023" or "item10024" or "item10025" or "item10026" or "item10027":
+                    isSelfCallNext = false;
+                    prankEnd = new Cue();
+                    npc.DarkCuisineEvent(name, prankEnd.Give);
+                    break;
+            }
+        }
+
+        dTime = 0f;
+        isCanRecord = true;
+        isBePush = false;
+        Log.Info("爆炸了");
+        RoundPicture?.ResetHandPos(isRecycle);
+        if ((splashEnd ?? prankEnd) is { } end)
+        {
+            yield return end;
+        }
+
+        npc?.ContinueGameInAskMode();
+        isSelfCallNext = true;
+    }
+
+    /// <summary>The splash or spray of the item as it turns, by name; its cue is given when it has played (null for none).</summary>
+    private Cue? ThrowEffects()
     {
         var npc = Director?.npcCtr;
         switch (SceneObject.Name)
         {
             case "item10012":
-                SplashAndOverlay(npc, n => n.CakeAtFace(true), ItemPicCtr.CakeBurstColor);
-                break;
+                return SplashAndOverlay(n => n.CakeAtFace(true), ItemPicCtr.CakeBurstColor);
             case "item10015":
-                SplashAndOverlay(npc, n => n.WaterAtFace(true), ItemPicCtr.WaterBurstColor);
-                break;
+                return SplashAndOverlay(n => n.WaterAtFace(true), ItemPicCtr.WaterBurstColor);
             case "item10014":
                 SceneObject.SetParent(null, keepWorldPlacement: true);
-                SplashAndOverlay(npc, n => n.EggAtFace(true), ItemPicCtr.CakeBurstColor);
+                var eggEnd = SplashAndOverlay(n => n.EggAtFace(true), ItemPicCtr.CakeBurstColor);
                 if (SceneObject.ChildCount > 0)
                 {
                     foreach (var body in SceneObject.GetChild(0).GetComponentsInChildren<Rigidbody>(includeInactive: true))
@@ -236,7 +262,7 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
                     }
                 }
 
-                break;
+                return eggEnd;
             case "item10013":
                 isSelfCallNext = false;
                 if (Camera.GetMain(World) is { } camera)
@@ -244,45 +270,43 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
                     camera.Transform.TweenShakePosition(1f, 0.05f, 10, 90f);
                 }
 
-                Transform.TweenMove(new Vector3(-0.9f, 0.85f, -1.5f), 1.5f).OnComplete(() =>
-                {
-                    if (npc is null)
-                    {
-                        Ending();
-                        return;
-                    }
-
-                    npc.pengwuEffectEvent(Ending);
-                });
-                break;
+                var sprayed = new Cue();
+                RoundTimeline.On(this).Play(Spray(npc, sprayed));
+                return sprayed;
+            default:
+                return null;
         }
     }
 
-    /// <summary>The overlay shows when a silent 0.1 s shake, 0.5 s after the turn, ends; the cream burst starts at once and ends the round.</summary>
-    private void SplashAndOverlay(NPCCtr? npc, Action<NPCCtr> overlay, Engine.Mathematics.Color burst)
+    /// <summary>The can flies to the side of the face, then the character is sprayed.</summary>
+    private IEnumerator Spray(NPCCtr? npc, Cue sprayed)
+    {
+        yield return Transform.TweenMove(new Vector3(-0.9f, 0.85f, -1.5f), 1.5f);
+        if (npc is null)
+        {
+            sprayed.Give();
+            yield break;
+        }
+
+        npc.pengwuEffectEvent(sprayed.Give);
+    }
+
+    /// <summary>The overlay shows when a silent 0.1 s shake, 0.5 s after the turn, ends; the cream burst starts at once and its end is the cue.</summary>
+    private Cue SplashAndOverlay(Action<NPCCtr> overlay, Engine.Mathematics.Color burst)
     {
         isSelfCallNext = false;
-        Tween.Timer(0.1f).SetDelay(0.5f).OnComplete(() =>
-        {
-            if (npc is not null)
-            {
-                overlay(npc);
-            }
-        });
+        RoundTimeline.On(this).Play(ItemPicCtr.OverlayLater(overlay));
+        var burstEnd = new Cue();
         if (Director is { } director)
         {
-            director.CakeBrust(burst, ItemPicCtr.CakeBurstPosition, ItemPicCtr.CakeBurstRotation, 5f, 0.3f, 0.45f, 0.3f, 2f, Ending);
+            director.CakeBrust(burst, ItemPicCtr.CakeBurstPosition, ItemPicCtr.CakeBurstRotation, 5f, 0.3f, 0.45f, 0.3f, 2f, burstEnd.Give);
         }
         else
         {
-            Ending();
+            burstEnd.Give();
         }
-    }
 
-    private void Ending()
-    {
-        Director?.npcCtr?.ContinueGameInAskMode();
-        isSelfCallNext = true;
+        return burstEnd;
     }
 
     private void RestoreShell()

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -13,6 +14,7 @@ using Enums;
 /// carries a copy of the item to the character, and after the answer the same hand plays the
 /// follow-up (taking away, lowering to eat, setting down to throw, flipping, copying, resizing).
 /// The bar's <see cref="ScrollViewCtr"/> hands it the pointer; it takes no pointer events itself.
+/// Each follow-up is one <see cref="RoundTimeline"/> outcome; the round's phase is the director's <see cref="AskRound"/>.
 /// </summary>
 public sealed class ItemPicCtr : Component
 {
@@ -60,6 +62,8 @@ public sealed class ItemPicCtr : Component
 
     private int ItemId => m_info?.ID ?? 0;
 
+    private RoundTimeline Timeline => RoundTimeline.On(this);
+
     public void SetClickItemData(SceneObject go, ItemInfo info, int infoIndex)
     {
         m_go = go;
@@ -105,9 +109,15 @@ public sealed class ItemPicCtr : Component
             return;
         }
 
+        // Only the bar of a round that waits for an item gives one out.
+        if (director.askRound.State != AskRoundState.Offering)
+        {
+            return;
+        }
+
         Npc?.ChangeNPCAni("coverFace");
         Npc?.FaceChange("FaceCloseEye");
-        director.isAtRightPos = false;
+        director.askRound.Move(AskRoundState.Carrying);
         director.curItemPic = this;
 
         hand.KillTweens();
@@ -133,7 +143,7 @@ public sealed class ItemPicCtr : Component
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (Director is not { isHandInLimitArea: true, askModeHand: { } hand })
+        if (Director is not { isHandInLimitArea: true, askModeHand: { } hand, askRound.IsCarrying: true })
         {
             return;
         }
@@ -146,7 +156,7 @@ public sealed class ItemPicCtr : Component
     public void OnPointerUp(PointerEventData eventData)
     {
         _ = eventData;
-        if (Director is not { askModeHand: { } hand } director)
+        if (Director is not { askModeHand: { } hand, askRound.IsCarrying: true } director)
         {
             return;
         }
@@ -155,32 +165,39 @@ public sealed class ItemPicCtr : Component
         hand.Transform.TweenLocalRotate(HandTurn, 0.2f);
         if (director.isAtRightPos)
         {
-            hand.Transform.TweenLocalMove(DropPlace, 0.2f).OnComplete(() =>
-            {
-                if (m_go is not null && m_info is not null)
-                {
-                    Layer?.ClickItem(m_go, m_info, m_infoIndex);
-                }
-
-                SoundManager.Instance.Play(SoundId.ManYESORNO, false, null);
-            });
+            director.askRound.Move(AskRoundState.Dropping);
+            Timeline.Play(LayDown(hand));
+            return;
         }
-        else
+
+        // Let go over the room but off the face: say where the item should have gone.
+        // Brought back down into the bar, it is a change of mind and goes back quietly.
+        director.askRound.Move(AskRoundState.Offering);
+        if (director.isHandInLimitArea)
         {
-            // Let go over the room but off the face: say where the item should have gone.
-            // Brought back down into the bar, it is a change of mind and goes back quietly.
-            if (director.isHandInLimitArea)
-            {
-                Layer?.ShowDropMiss();
-            }
-
-            hand.Transform.TweenMove(handBeginPos, 0.2f).OnComplete(() =>
-            {
-                ResetHandPos(true);
-                Npc?.ChangeNPCAni("idle");
-                Npc?.FaceChange("FaceNormal");
-            });
+            Layer?.ShowDropMiss();
         }
+
+        Timeline.Play(PutBack(hand));
+    }
+
+    private IEnumerator LayDown(SceneObject hand)
+    {
+        yield return hand.Transform.TweenLocalMove(DropPlace, 0.2f);
+        if (m_go is not null && m_info is not null)
+        {
+            Layer?.ClickItem(m_go, m_info, m_infoIndex);
+        }
+
+        SoundManager.Instance.Play(SoundId.ManYESORNO, false, null);
+    }
+
+    private IEnumerator PutBack(SceneObject hand)
+    {
+        yield return hand.Transform.TweenMove(handBeginPos, 0.2f);
+        ResetHandPos(true);
+        Npc?.ChangeNPCAni("idle");
+        Npc?.FaceChange("FaceNormal");
     }
 
     // ---- The drop area and the hand's area ----
@@ -189,7 +206,11 @@ public sealed class ItemPicCtr : Component
     {
         if (Director is { } director)
         {
-            director.isAtRightPos = true;
+            if (director.askRound.State == AskRoundState.Carrying)
+            {
+                director.askRound.Move(AskRoundState.OverDrop);
+            }
+
             Log.Info("MoveAimArriveEnter" + (director.isAtRightPos ? "True" : "False"));
         }
     }
@@ -197,15 +218,15 @@ public sealed class ItemPicCtr : Component
     public void MoveAimArriveExit()
     {
         Log.Info("MoveAimArriveExit");
-        if (Director is { } director)
+        if (Director is { askRound.State: AskRoundState.OverDrop } director)
         {
-            director.isAtRightPos = false;
+            director.askRound.Move(AskRoundState.Carrying);
         }
     }
 
-    public void MoveAreaEnter() => Director?.isHandInLimitArea = true;
+    public void MoveAreaEnter() => Director?.askRound.PointerAtHandArea(true);
 
-    public void MoveAreaExit() => Director?.isHandInLimitArea = false;
+    public void MoveAreaExit() => Director?.askRound.PointerAtHandArea(false);
 
     // ---- Putting the hand away ----
 
@@ -247,17 +268,23 @@ public sealed class ItemPicCtr : Component
             return;
         }
 
-        hand.Transform.TweenLocalMove(new Vector3(-0.25f, 1.872f, -2.175f), 0.3f).SetEase(Ease.Linear).OnComplete(() =>
-            hand.Transform.TweenLocalMove(new Vector3(0.119f, 1.872f, -2.175f), 0.8f).SetDelay(0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo));
+        Timeline.Play(Slide(hand));
+    }
+
+    /// <summary>The hand swings over the choice until the player presses the button (which stops it).</summary>
+    private static IEnumerator Slide(SceneObject hand)
+    {
+        yield return hand.Transform.TweenLocalMove(new Vector3(-0.25f, 1.872f, -2.175f), 0.3f).SetEase(Ease.Linear);
+        hand.Transform.TweenLocalMove(new Vector3(0.119f, 1.872f, -2.175f), 0.8f).SetDelay(0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void KillAskModeHandTween() => Director?.askModeHand?.KillTweens();
 
-    public void HandEventAfterRightWithBad() => TakeAway(new Vector3(-2f, 0.675f, -2.175f));
+    public void HandEventAfterRightWithBad() => Timeline.Play(TakeAway(new Vector3(-2f, 0.675f, -2.175f)));
 
-    public void HandEventAfterRightWithGood() => TakeAway(new Vector3(-0.45f, 0.556f, -3f));
+    public void HandEventAfterRightWithGood() => Timeline.Play(TakeAway(new Vector3(-0.45f, 0.556f, -3f)));
 
-    public void HandEventAfterFalseWithGood() => TakeAway(new Vector3(-2f, 0.675f, -2.175f));
+    public void HandEventAfterFalseWithGood() => Timeline.Play(TakeAway(new Vector3(-2f, 0.675f, -2.175f)));
 
     public void HandEventBeforeEat(Action callBack)
     {
@@ -267,12 +294,20 @@ public sealed class ItemPicCtr : Component
             return;
         }
 
-        HandMove(LoweredPlace, 1f).OnComplete(() =>
-        {
-            Npc?.ChangeNPCAni("idle");
-            Tween.Timer(0f).SetDelay(1f).SetTarget(hand).OnComplete(callBack);
-            hand.Transform.TweenLocalMove(new Vector3(-0.058f, 0.675f, -2.533f), 0.6f).SetDelay(1f).SetEase(Ease.InOutSine).OnComplete(() => ResetHandPos(true));
-        });
+        Timeline.Play(Feed(hand, callBack));
+    }
+
+    /// <summary>Taken food: the hand lowers it, the character bites a second later while the hand draws back, then the hand goes.</summary>
+    private IEnumerator Feed(SceneObject hand, Action eat)
+    {
+        yield return HandMove(LoweredPlace, 1f);
+        Npc?.ChangeNPCAni("idle");
+        var bite = Tween.Timer(0f).SetDelay(1f).SetTarget(hand);
+        var drawnBack = Cue.When(hand.Transform.TweenLocalMove(new Vector3(-0.058f, 0.675f, -2.533f), 0.6f).SetDelay(1f).SetEase(Ease.InOutSine));
+        yield return bite;
+        eat();
+        yield return drawnBack;
+        ResetHandPos(true);
     }
 
     public void HandEventAfterFalseWithBad()
@@ -282,10 +317,17 @@ public sealed class ItemPicCtr : Component
             return;
         }
 
-        director.isCanDragItem = true;
+        director.askRound.Move(AskRoundState.AwaitingThrow);
         SetHandMeshShown(hand, false);
         HandMove(new Vector3(-0.05f, 0.56f, -1.67f), 0.5f);
-        hand.Transform.TweenLocalRotate(HandTurn, 1f).SetEase(Ease.InOutSine).OnComplete(() => Layer?.SetUseItemPanelState(true));
+        Timeline.Play(SetDown(hand));
+    }
+
+    /// <summary>A prank wrongly taken: the hand sets it down before the character, then the throw panel shows.</summary>
+    private static IEnumerator SetDown(SceneObject hand)
+    {
+        yield return hand.Transform.TweenLocalRotate(HandTurn, 1f).SetEase(Ease.InOutSine);
+        Layer?.SetUseItemPanelState(true);
     }
 
     // ---- Multiplying items ----
@@ -293,7 +335,7 @@ public sealed class ItemPicCtr : Component
     public void FlipAskModeHand(float multiNum)
     {
         isCanFluidEffect = true;
-        Flip(() => SpawnCopies(multiNum));
+        Timeline.Play(Multiply(multiNum));
     }
 
     public void InvokeEffectlistDisplay()
@@ -310,45 +352,11 @@ public sealed class ItemPicCtr : Component
         }
     }
 
-    public void InvokeResetAllItemAndEffect()
-    {
-        ResetHandPos(true);
-        var sign = "item" + ItemId;
-        for (var i = effectCloneList.Count - 1; i >= 0; i--)
-        {
-            PoolMgr.Instance!.PushItem(sign, effectCloneList[i]);
-        }
-
-        effectCloneList.Clear();
-
-        // Every effect this round placed goes back, the resizing item's too, so no round leaves
-        // one behind for a later round to take in place of its own.
-        foreach (var effect in placedEffects)
-        {
-            if (!effect.IsAlive)
-            {
-                continue;
-            }
-
-            PoolMgr.Instance!.PushItem(effect.Name, effect);
-            if (effect.Name == "Effect10020")
-            {
-                SetEggAnimator(effect, true);
-            }
-        }
-
-        placedEffects.Clear();
-        Director?.ChangeCameraPosRotate(AskCameraPosition, AskCameraRotation, AskCameraFieldOfView, 0.5f, () =>
-        {
-            Npc?.ContinueGameInAskMode();
-            Layer?.SetMultiItemPanelState(false);
-            isCanFluidEffect = true;
-        });
-    }
+    public void InvokeResetAllItemAndEffect() => Timeline.Play(ClearUp());
 
     // ---- Resizing items ----
 
-    public void FlipAskModeHandScale(float multiNum) => Flip(() => Resize(multiNum));
+    public void FlipAskModeHandScale(float multiNum) => Timeline.Play(Resize(multiNum));
 
     // ---- Internals ----
 
@@ -425,41 +433,52 @@ public sealed class ItemPicCtr : Component
         return hand.Transform.TweenLocalMove(to, seconds).SetEase(Ease.InOutSine);
     }
 
-    private void TakeAway(Vector3 to) => HandMove(to, 1.5f).OnComplete(() =>
+    /// <summary>Given back, taken to the side: the hand carries the item off, then the round ends.</summary>
+    private IEnumerator TakeAway(Vector3 to)
     {
+        yield return HandMove(to, 1.5f);
         Npc?.ContinueGameInAskMode();
         ResetHandPos(true);
-    });
-
-    /// <summary>The hand flips the item up into the air; <paramref name="whenUp"/> runs once it is there.</summary>
-    private void Flip(Action whenUp)
-    {
-        if (Director?.askModeHand is not { } hand || curItemGo is not { } item)
-        {
-            Log.Error("ItemPicCtr: nothing in the hand to flip; the round ends");
-            Npc?.ContinueGameInAskMode();
-            return;
-        }
-
-        hand.Transform.TweenLocalRotate(new Vector3(-90f, 0f, -90f), 0.1f).SetEase(Ease.InOutSine).OnComplete(() =>
-        {
-            item.SetParent(null, keepWorldPlacement: true);
-            hand.Transform.TweenLocalMoveX(-1f, 0.3f).SetEase(Ease.InOutSine);
-            item.Transform.TweenMoveY(1.62f, 0.4f).SetEase(Ease.InQuad).OnComplete(whenUp);
-        });
     }
 
-    private void SpawnCopies(float multiNum)
+    /// <summary>The hand in the air to flip, or null (logged, and the round ends) when it holds nothing.</summary>
+    private (SceneObject Hand, SceneObject Item)? FlipReady()
     {
-        if (curItemGo is not { } item)
+        if (Director?.askModeHand is { } hand && curItemGo is { } item)
         {
-            return;
+            return (hand, item);
         }
 
+        Log.Error("ItemPicCtr: nothing in the hand to flip; the round ends");
+        Npc?.ContinueGameInAskMode();
+        return null;
+    }
+
+    /// <summary>The hand flips the item up into the air; the steps end once it is there.</summary>
+    private static IEnumerator FlipUp(SceneObject hand, SceneObject item)
+    {
+        yield return hand.Transform.TweenLocalRotate(new Vector3(-90f, 0f, -90f), 0.1f).SetEase(Ease.InOutSine);
+        item.SetParent(null, keepWorldPlacement: true);
+        hand.Transform.TweenLocalMoveX(-1f, 0.3f).SetEase(Ease.InOutSine);
+        yield return item.Transform.TweenMoveY(1.62f, 0.4f).SetEase(Ease.InQuad);
+    }
+
+    /// <summary>A multiplying item taken: flipped up, it rains down as copies, the first splashes the face, and the round is cleared up.</summary>
+    private IEnumerator Multiply(float multiNum)
+    {
+        if (FlipReady() is not { } ready)
+        {
+            yield break;
+        }
+
+        var (hand, item) = ready;
+
+        yield return FlipUp(hand, item);
         var id = ItemId;
         var count = Math.Max(1, (int)MathF.Ceiling(multiNum));
         var random = World.Random;
         SceneObject? first = null;
+        var landings = new List<(SceneObject Copy, Cue Landed)>(count);
         for (var a = 0; a < count; a++)
         {
             var copy = TakeItemCopy(id);
@@ -480,8 +499,8 @@ public sealed class ItemPicCtr : Component
                 copy.Transform.TweenLocalMoveX(random.Range(item.Transform.Position.X - 0.14f, item.Transform.Position.X + 0.14f), 0.2f);
             }
 
-            var isLast = a == count - 1;
-            copy.Transform.TweenMoveY(0.8f, 0.6f + (0.15f * a)).SetEase(Ease.InQuad).OnComplete(() => CopyLanded(copy, id, isLast));
+            // Each copy falls a little longer than the one before, so they land in order.
+            landings.Add((copy, Cue.When(copy.Transform.TweenMoveY(0.8f, 0.6f + (0.15f * a)).SetEase(Ease.InQuad))));
         }
 
         InvokeEffectlistDisplay();
@@ -491,24 +510,28 @@ public sealed class ItemPicCtr : Component
         }
 
         item.SetActive(false);
+        for (var a = 0; a < landings.Count - 1; a++)
+        {
+            yield return landings[a].Landed;
+            PlaceEffect(landings[a].Copy, id);
+            landings[a].Copy.SetActive(false);
+            if (isCanFluidEffect)
+            {
+                isCanFluidEffect = false;
+                Splash(id);
+            }
+        }
+
+        yield return landings[^1].Landed;
+        PlaceEffect(landings[^1].Copy, id);
+        landings[^1].Copy.SetActive(false);
+        yield return Timeline.After(id == 10021 ? 5f : 2.5f);
+        yield return ClearUp();
     }
 
-    private void CopyLanded(SceneObject copy, int id, bool isLast)
+    /// <summary>The first copy to land splashes the character, by item.</summary>
+    private void Splash(int id)
     {
-        PlaceEffect(copy, id);
-        copy.SetActive(false);
-        if (isLast)
-        {
-            Invoke(nameof(InvokeResetAllItemAndEffect), id == 10021 ? 5f : 2.5f);
-            return;
-        }
-
-        if (!isCanFluidEffect)
-        {
-            return;
-        }
-
-        isCanFluidEffect = false;
         switch (id)
         {
             case 10018:
@@ -529,6 +552,48 @@ public sealed class ItemPicCtr : Component
         }
     }
 
+    /// <summary>The hand goes, the copies and the landing effects go back to the pool, the camera returns, then the round ends.</summary>
+    private IEnumerator ClearUp()
+    {
+        ResetHandPos(true);
+        var sign = "item" + ItemId;
+        for (var i = effectCloneList.Count - 1; i >= 0; i--)
+        {
+            PoolMgr.Instance!.PushItem(sign, effectCloneList[i]);
+        }
+
+        effectCloneList.Clear();
+
+        // Every effect this round placed goes back, the resizing item's too, so no round leaves
+        // one behind for a later round to take in place of its own.
+        foreach (var effect in placedEffects)
+        {
+            if (!effect.IsAlive)
+            {
+                continue;
+            }
+
+            PoolMgr.Instance!.PushItem(effect.Name, effect);
+            if (effect.Name == "Effect10020")
+            {
+                SetEggAnimator(effect, true);
+            }
+        }
+
+        placedEffects.Clear();
+        if (Director is not { } director)
+        {
+            yield break;
+        }
+
+        var back = new Cue();
+        director.ChangeCameraPosRotate(AskCameraPosition, AskCameraRotation, AskCameraFieldOfView, 0.5f, back.Give);
+        yield return back;
+        Npc?.ContinueGameInAskMode();
+        Layer?.SetMultiItemPanelState(false);
+        isCanFluidEffect = true;
+    }
+
     /// <summary>Takes the item's landing effect to where the item came down and leaves it in the director's effect pool.</summary>
     private SceneObject PlaceEffect(SceneObject landed, int id)
     {
@@ -547,31 +612,30 @@ public sealed class ItemPicCtr : Component
         return effect;
     }
 
-    private void Resize(float multiNum)
+    /// <summary>A resizing item taken: flipped up, it comes down enlarged or shrunk and plays its prank.</summary>
+    private IEnumerator Resize(float multiNum)
     {
-        if (curItemGo is not { } item)
+        if (FlipReady() is not { } ready)
         {
-            return;
+            yield break;
         }
 
+        var (hand, item) = ready;
+
+        yield return FlipUp(hand, item);
         var id = ItemId;
         var t = item.Transform;
         var enlarged = multiNum > 1f;
         if (enlarged && id == 10029)
         {
-            t.TweenScale(new Vector3(0.18735f, 0.28735f, 0.18735f), 0.2f).SetEase(Ease.OutSine).OnComplete(() =>
-                t.TweenScale(ItemScale * multiNum, 0.3f).SetDelay(0.2f).SetEase(Ease.InSine));
+            Timeline.Play(Swell(t, multiNum));
         }
         else
         {
             t.TweenScale(ItemScale * multiNum, 0.3f);
         }
 
-        t.TweenMoveY(0.69f, 0.7f).SetEase(Ease.InQuad).OnComplete(() => ResizedLanded(item, id, enlarged));
-    }
-
-    private void ResizedLanded(SceneObject item, int id, bool enlarged)
-    {
+        yield return t.TweenMoveY(0.69f, 0.7f).SetEase(Ease.InQuad);
         if (id is 10028 or 10029)
         {
             var effect = PlaceEffect(item, id);
@@ -585,59 +649,65 @@ public sealed class ItemPicCtr : Component
             item.SetActive(false);
             Layer?.SetScaleItemPanelState(false);
             Npc?.MultiBombEvent(0.1f);
-            Invoke(nameof(InvokeResetAllItemAndEffect), 2.5f);
-            return;
+            yield return Timeline.After(2.5f);
+            yield return ClearUp();
+            yield break;
         }
 
         if (enlarged)
         {
             var dark = new Color(0.6698113f, 0.2243236f, 0.2243236f, 1f);
             Npc?.EatEffectLoopBrust([dark, dark, dark]);
-            var t = item.Transform;
-            t.TweenMoveY(0.72f, 0.3f).OnComplete(() => t.TweenMoveY(0.69f, 0.3f).SetDelay(0.3f).SetEase(Ease.OutBounce));
-            t.TweenScale(ItemScale, 1f).SetDelay(0.8f).OnComplete(() =>
-            {
-                item.SetActive(false);
-                DarkCuisine(id);
-            });
-            return;
+            Timeline.Play(Bounce(t));
+            yield return t.TweenScale(ItemScale, 1f).SetDelay(0.8f);
+            item.SetActive(false);
         }
-
-        item.SetActive(false);
-        item.Transform.LocalScale = new Vector3(ItemScale);
-        DarkCuisine(id);
-    }
-
-    private void DarkCuisine(int id)
-    {
-        if (Npc is not { } npc)
+        else
         {
-            EndResizedRound();
-            return;
+            item.SetActive(false);
+            item.Transform.LocalScale = new Vector3(ItemScale);
         }
 
-        npc.DarkCuisineEvent("item" + id, EndResizedRound);
-    }
+        if (Npc is { } npc)
+        {
+            var eaten = new Cue();
+            npc.DarkCuisineEvent("item" + id, eaten.Give);
+            yield return eaten;
+        }
 
-    private void EndResizedRound()
-    {
         Layer?.SetScaleItemPanelState(false);
         Director?.ChangeCameraPosRotate(AskCameraPosition, AskCameraRotation, AskCameraFieldOfView, 0.5f, null);
         Npc?.ContinueGameInAskMode();
-        var item = curItemGo;
+        var kept = curItemGo;
         ResetHandPos(true);
-        PoolMgr.Instance!.PushItem("item" + ItemId, item);
+        PoolMgr.Instance!.PushItem("item" + ItemId, kept);
+    }
+
+    /// <summary>The water bottle first stretches, then swells to its new size.</summary>
+    private static IEnumerator Swell(Transform t, float multiNum)
+    {
+        yield return t.TweenScale(new Vector3(0.18735f, 0.28735f, 0.18735f), 0.2f).SetEase(Ease.OutSine);
+        t.TweenScale(ItemScale * multiNum, 0.3f).SetDelay(0.2f).SetEase(Ease.InSine);
+    }
+
+    private static IEnumerator Bounce(Transform t)
+    {
+        yield return t.TweenMoveY(0.72f, 0.3f);
+        t.TweenMoveY(0.69f, 0.3f).SetDelay(0.3f).SetEase(Ease.OutBounce);
     }
 
     /// <summary>The face overlay shows a moment after the splash starts (the same beat as the throw's).</summary>
-    private static void FaceOverlayLater(Action<NPCCtr> overlay) =>
-        Tween.Timer(0.1f).SetDelay(0.5f).OnComplete(() =>
+    private void FaceOverlayLater(Action<NPCCtr> overlay) => Timeline.Play(OverlayLater(overlay));
+
+    /// <summary>The splash's face overlay: it shows when a silent 0.1 s shake, started 0.5 s after the splash, would end.</summary>
+    internal static IEnumerator OverlayLater(Action<NPCCtr> overlay)
+    {
+        yield return Tween.Timer(0.1f).SetDelay(0.5f);
+        if (Npc is { } npc)
         {
-            if (Npc is { } npc)
-            {
-                overlay(npc);
-            }
-        });
+            overlay(npc);
+        }
+    }
 
     private static void CakeBurst(Color color) =>
         Director?.CakeBrust(color, CakeBurstPosition, CakeBurstRotation, 5f, 0.3f, 0.45f, 0.3f, 2f, null);

@@ -38,16 +38,25 @@ public sealed class GMManager : MonoSingleton<GMManager>
     public int curUseItemID;
     public Transform? shelfCamPos;
     public SceneObject? askModeHand;
-    public bool isAtRightPos;
-    public bool isHandInLimitArea;
+
+    /// <summary>The running ask round's phase; the three round flags below read it.</summary>
+    [NotCopied]
+    public readonly AskRound askRound = new();
+
+    /// <summary>The item is at the face: carried over the drop area, or laid down there this round.</summary>
+    public bool isAtRightPos => askRound.IsAtFace;
+
+    /// <summary>The pointer is in the area where the hand follows the finger.</summary>
+    public bool isHandInLimitArea => askRound.PointerInHandArea;
     public ItemPicCtr? curItemPic;
-    public bool isCanDragItem;
+
+    /// <summary>A prank the character took lies before it, waiting to be thrown.</summary>
+    public bool isCanDragItem => askRound.State == AskRoundState.AwaitingThrow;
 
     /// <summary>Whether the answer round waits for a box tap; the answer layer tells, from its round's state.</summary>
     public Func<bool>? answerRoundOpen;
 
     public bool isCanAnswerYN => answerRoundOpen?.Invoke() ?? false;
-
     public bool isGamePlaying;
     public SceneObject? answerModeHand;
     public SceneObject? answerModeQuad;

@@ -523,6 +523,7 @@ public sealed partial class NPCCtr : Component
         var resizing = answer && !multiplying && IsResizingItem(itemId);
         if (multiplying || resizing)
         {
+            director?.askRound.Move(AskRoundState.Choosing);
             RoundPicture?.HandSlideAfterChoice();
             director?.ChangeCameraPosRotate(new Vector3(0f, -1.1f, 0.144f), new Vector3(2.91f, 0f, 0f), 40f, 1f, () =>
             {
@@ -547,11 +548,13 @@ public sealed partial class NPCCtr : Component
                 yield return null;
             }
 
+            director?.askRound.Move(AskRoundState.FollowUp);
             clock = new PaceClock(World);
             yield return clock.After(0.8f);
         }
         else
         {
+            director?.askRound.Move(AskRoundState.FollowUp);
             RoundPicture?.HandDownAfterChoice();
             yield return clock.After(0.8f);
         }

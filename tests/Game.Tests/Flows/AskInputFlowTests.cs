@@ -7,7 +7,7 @@ using Engine.UI;
 namespace Game.Tests.Flows;
 
 /// <summary>
-/// The ask-mode bar, the drop on the character's face and the throw hint, played through the
+/// The ask-mode bar, the drop on the character's face, the round's phases and the throw hint, played through the
 /// pointer where a player aims: at cells, gaps and the handle of the bar, at parts of the face
 /// projected through the camera, at the item set down on the table.
 /// </summary>
@@ -237,6 +237,68 @@ public sealed class AskInputFlowTests(BuiltGame game)
         var arrowAt = UiSystem.Of(world).ViewCenterOf(arrow);
         Assert.True(MathF.Abs(arrowAt.X - after.X) < 40f, $"the arrow follows the item: arrow {arrowAt}, item {after}");
         Assert.InRange(arrowAt.Y - after.Y, 40f, 260f);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    private static readonly AskRoundState[] Offered =
+        [AskRoundState.Offering, AskRoundState.Carrying, AskRoundState.OverDrop, AskRoundState.Dropping, AskRoundState.Answering, AskRoundState.FollowUp];
+
+    /// <summary>In the first round of the first level the character always answers wrong: a prank is taken and set down to throw, a food refused and taken away.</summary>
+    public static TheoryData<string, AskRoundState[]> FirstRounds => new()
+    {
+        { "item10010", [.. Offered, AskRoundState.AwaitingThrow, AskRoundState.Thrown, AskRoundState.Offering] },
+        { "item10001", [.. Offered, AskRoundState.Offering] },
+    };
+
+    /// <summary>
+    /// The first round, played through, goes through its phases in order; the director's round
+    /// flags read the phase on every frame, and the hint is gone once the next round is offered.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FirstRounds))]
+    public void TheFirstRoundGoesThroughItsPhasesInOrderAndTheFlagsReadThem(string cellName, AskRoundState[] phases)
+    {
+        using var flow = new PlayFlow(game, seed: 81);
+        var host = flow.Host;
+        host.Tap(UiSystem.Of(host.World).ViewCenterOf(((MainLayer)UIManager.Instance.showLayer!).PlayBT!));
+        var layer = WaitForBar(flow);
+        var director = GMManager.Instance;
+        var round = director.askRound;
+        Assert.True(layer.isSelectTipShow, "the hint may show in the first round");
+
+        var seen = new List<AskRoundState>();
+        var flagsWrong = new List<string>();
+        host.World.CreateObject("probe").AddComponent<FrameProbe>().onUpdate = () =>
+        {
+            if (seen.Count == 0 || seen[^1] != round.State)
+            {
+                seen.Add(round.State);
+            }
+
+            if (director.isCanDragItem != (round.State == AskRoundState.AwaitingThrow)
+                || director.isAtRightPos != (round.State is >= AskRoundState.OverDrop and <= AskRoundState.Thrown))
+            {
+                flagsWrong.Add($"{round.State}: drag {director.isCanDragItem}, at the face {director.isAtRightPos}");
+            }
+        };
+        host.Step();
+
+        OfferTo(flow, layer, Cells(layer).First(c => c.Name == cellName), DropCentre(layer));
+        host.StepUntil(() => round.State is AskRoundState.AwaitingThrow || layer.curRoundNum == 2, 1200, "the answer's follow-up");
+        if (round.State == AskRoundState.AwaitingThrow)
+        {
+            host.StepUntil(() => layer.useItemPanel!.ActiveInHierarchy, 300, "the throw hint");
+            var at = ItemOnScreen(director.curItemPic!.curItemGo!);
+            host.Drag(at, at + new Vector2(0f, 160f), 12);
+        }
+
+        host.StepUntil(() => layer.curRoundNum == 2 && layer.itemBar!.ActiveSelf, 60 * 30, "the next round");
+        host.Step();
+
+        Assert.Equal(phases, seen);
+        Assert.Empty(flagsWrong);
+        Assert.False(layer.isSelectTipShow, "after the first round the hint no longer shows");
+        Assert.False(layer.selectTip!.ActiveSelf, "the hint is hidden as the next round is offered");
         Assert.Empty(host.Log.Errors);
     }
 
