@@ -517,10 +517,10 @@ public static class RoomBuilder
             {
                 var edge = MathF.Min(MathF.Min(x, w - 1 - x) / 14f, MathF.Min(y, h - 1 - y) / 14f);
                 var fade = Math.Clamp(edge, 0f, 1f);
-                // Lighter towards the top, like light from the window.
-                var shade = 0.9f + (0.1f * y / h);
+
+                // White, so the card shows exactly the tint the game gives it.
                 var i = ((y * w) + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = (byte)(255f * shade);
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(255f * fade);
             }
         }
