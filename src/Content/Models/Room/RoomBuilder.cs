@@ -42,6 +42,8 @@ public static class RoomBuilder
     /// <summary>The yes and the no box stand this far either side of the holder's centre.</summary>
     public const float PaperBoxSpacing = 0.26f;
 
+    public const float PaperBoxScale = 0.85f;
+
     private static readonly Color Wood = Color.FromHex("#E0A46E");
     private static readonly Color WoodDark = Color.FromHex("#B97A4B");
     private static readonly Color Cream = Color.FromHex("#FFF4E6");
@@ -317,6 +319,9 @@ public static class RoomBuilder
         }
 
         var box = Node(holder, name, position, null, Meshes.Combine([.. parts]), paint);
+
+        // A little under full size, so the character behind them shows down to its hands.
+        box.Transform.LocalScale = new Vector3(PaperBoxScale);
         var collider = box.AddComponent<BoxCollider>();
         collider.Size = new Vector3(w + 0.04f, h + 0.06f, w + 0.04f);
         collider.Center = new Vector3(0f, h / 2f, 0f);
