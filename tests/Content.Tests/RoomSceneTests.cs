@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Models.Room;
 using Content.Scenes;
 using Engine;
 using Engine.Hosting;
@@ -92,5 +93,54 @@ public sealed class RoomSceneTests
         Assert.True(view.Z > 0.5f, $"{side} is in front of the camera");
         Assert.InRange(view.X, 0.12f, 0.88f);
         Assert.InRange(view.Y, 0.2f, 0.85f);
+    }
+
+    public static readonly TheoryData<string, Vector3, Vector3, float> PlayViews = new()
+    {
+        { "ask", new Vector3(0f, -1.29f, 0.9f), new Vector3(5.27f, 0f, 0f), 40f },
+        { "answer", new Vector3(5.176f, -1.227f, 1.768f), new Vector3(10.412f, -30f, 0f), 50f },
+    };
+
+    /// <summary>
+    /// A play view is the character and its table: the table's front edge lies at the bottom of the
+    /// picture (no strip of bare floor under it), the face is in the upper half, and in answer mode
+    /// both paper boxes lie wholly inside the picture, where the player taps them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlayViews))]
+    public void Each_play_view_is_filled_by_the_character_and_its_table(string mode, Vector3 position, Vector3 euler, float fieldOfView)
+    {
+        using var host = Scene();
+        var world = host.World;
+        var camera = Camera.GetMain(world)!;
+        camera.Transform.LocalPosition = position;
+        camera.Transform.LocalEulerAngles = euler;
+        camera.FieldOfView = fieldOfView;
+
+        var table = world.Find("Map")!.Find(mode == "ask" ? "AskTable" : "AnswerTable")!;
+        var size = table.GetComponent<BoxCollider>()!.Size;
+        var hem = table.Transform.TransformPoint(new Vector3(0f, RoomBuilder.TableTop - 0.26f, size.Z / 2f));
+        Assert.InRange(camera.WorldToViewportPoint(hem).Y, -1f, 0.06f);
+
+        var seat = mode == "ask" ? RoomBuilder.AskSeat : RoomBuilder.AnswerSeat;
+        var face = camera.WorldToViewportPoint(seat + new Vector3(0f, 1.3f, 0f));
+        Assert.InRange(face.X, 0.45f, 0.55f);
+        Assert.InRange(face.Y, 0.5f, 0.75f);
+
+        if (mode == "answer")
+        {
+            foreach (var name in new[] { "YesBox", "NoBox" })
+            {
+                var box = world.Find("Map/PaperBox")!.FindChild(name)!;
+                var collider = box.GetComponent<BoxCollider>()!;
+                foreach (var (x, z) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+                {
+                    var corner = collider.Center + new Vector3(x * collider.Size.X / 2f, collider.Size.Y / 2f, z * collider.Size.Z / 2f);
+                    var view = camera.WorldToViewportPoint(box.Transform.TransformPoint(corner));
+                    Assert.InRange(view.X, 0.01f, 0.99f);
+                    Assert.InRange(view.Y, 0.05f, 0.95f);
+                }
+            }
+        }
     }
 }

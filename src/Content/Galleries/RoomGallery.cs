@@ -13,8 +13,9 @@ namespace Content.Galleries;
 
 /// <summary>
 /// The play scene with both characters seated, the camera flying through every placement the
-/// game uses in turn (home, ask table, item close-ups, toy cabinet, answer side), the backdrop
-/// tinted behind the character as a level would, and the name of each placement on screen.
+/// game uses in turn (home, ask table, item close-ups, toy cabinet, answer side, the answer room
+/// from above as build mode shows it), the backdrop tinted behind the character as a level would,
+/// and the name of each placement on screen.
 /// </summary>
 public static class RoomGallery
 {
@@ -31,6 +32,7 @@ public static class RoomGallery
         ("Toy shelf, close-up", new(8f, 0.3f, -0.7f), new(19f, 0f, 0f), 40f),
         ("Home, answer side", new(4f, -1.272f, 0.895f), new(9f, 0f, 0f), 60f),
         ("Answer mode", new(5.176f, -1.227f, 1.768f), new(10.412f, -30f, 0f), 50f),
+        ("Build, answer room", new(4f, 0f, 0f), new(23.4f, 0f, 0f), 70f),
     ];
 
     public static void Build(World world)

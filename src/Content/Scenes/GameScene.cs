@@ -28,8 +28,11 @@ public static class GameScene
 {
     public const string SceneName = SplashLayer.PlaySceneName;
 
-    /// <summary>The camera rig's placement: the local camera placements of the game are measured from here.</summary>
-    public static readonly Vector3 CameraRigPosition = new(0f, 2.75f, 2.7f);
+    /// <summary>
+    /// The camera rig's placement: the local camera placements of the game are measured from here.
+    /// It stands near enough to the ask table that the ask-mode view is the character and the table.
+    /// </summary>
+    public static readonly Vector3 CameraRigPosition = new(0f, 2.75f, 1.8f);
     public static readonly Vector3 CameraRigEuler = new(0f, 180f, 0f);
 
     /// <summary>Home: the ask table, seen from a little above.</summary>

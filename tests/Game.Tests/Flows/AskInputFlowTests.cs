@@ -180,7 +180,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
         Assert.False(ring.ActiveInHierarchy, "past the first level the ring is hidden");
 
         var face = FaceCentre();
-        var beside = Project(director.askModeHand!.Parent!.Transform.TransformPoint(new Vector3(-0.55f, 0.7f, -2.175f)));
+        var beside = Project(director.askModeHand!.Parent!.Transform.TransformPoint(new Vector3(-0.42f, 0.7f, -2.175f)));
         Assert.True(beside.Y > 420f && beside.X < 700f && MathF.Abs(beside.X - face.X) > 200f, $"the table beside the character is at {beside}");
         var from = view.ViewCenterOf(Cells(layer)[0].FindChild("itemImg")!);
         var path = ringFlashes ? new[] { from, beside } : [from, beside, from];

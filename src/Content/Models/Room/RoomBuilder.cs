@@ -11,9 +11,11 @@ namespace Content.Models.Room;
 
 /// <summary>
 /// The playroom, in world units with y up and the characters facing +z: the ask-mode table at
-/// x = 0 (its character sits at z = -2.791), the answer-mode table at x = -4 with the paper boxes,
+/// x = 0 (its character sits at z = -2.791), the answer-mode table near x = -4 with the paper boxes,
 /// and the toy cabinet at x = -8. The camera rig faces -z, so its local x of 4 and 8 (the
-/// answer side and the toy side) land on world x = -4 and -8.
+/// answer side and the toy side) land on world x = -4 and -8. The answer corner and the cabinet
+/// stand where the game's camera placements frame them: the tables reach towards the lens so they
+/// fill the bottom of the play views.
 /// </summary>
 public static class RoomBuilder
 {
@@ -22,8 +24,12 @@ public static class RoomBuilder
     /// <summary>Where the ask character sits.</summary>
     public static readonly Vector3 AskSeat = new(0f, 0f, -2.791f);
 
-    /// <summary>Where the answer character ends up next to the paper boxes, and the way it faces.</summary>
-    public static readonly Vector3 AnswerSeat = new(-3.33f, 0f, -2.27f);
+    /// <summary>
+    /// Where the answer character ends up next to the paper boxes, and the way it faces: 3 units
+    /// ahead of the answer-mode camera on its line of sight, near enough to fill the view and far
+    /// enough to keep both boxes in it; at home it stands left of centre, the boxes to its right.
+    /// </summary>
+    public static readonly Vector3 AnswerSeat = new(-3.676f, 0f, -2.566f);
     public const float AnswerYaw = -30f;
 
     /// <summary>The paper boxes stand 0.8 in front of the answer character: their right is its forward.</summary>
@@ -31,7 +37,12 @@ public static class RoomBuilder
 
     public const float PaperBoxYaw = AnswerYaw - 90f;
 
-    public static readonly Vector3 ToyShelfPosition = new(-8f, 0f, -3f);
+    public static readonly Vector3 ToyShelfPosition = new(-8f, 0f, -3.9f);
+
+    /// <summary>The yes and the no box stand this far either side of the holder's centre.</summary>
+    public const float PaperBoxSpacing = 0.26f;
+
+    public const float PaperBoxScale = 0.85f;
 
     private static readonly Color Wood = Color.FromHex("#E0A46E");
     private static readonly Color WoodDark = Color.FromHex("#B97A4B");
@@ -181,7 +192,7 @@ public static class RoomBuilder
     private static void AskCorner(SceneObject map, Material paint)
     {
         Rug(map, paint, "AskRug", new Vector3(0f, 0f, -2.3f), 1.7f, Lilac, Cream);
-        Table(map, paint, "AskTable", new Vector3(0f, 0f, -2.25f), 0f, new Vector2(1.7f, 1f), Pink);
+        Table(map, paint, "AskTable", new Vector3(0f, 0f, -2.1f), 0f, new Vector2(1.7f, 1.3f), Pink);
         Chair(map, paint, "AskChair", AskSeat, 0f, Sky);
     }
 
@@ -189,7 +200,7 @@ public static class RoomBuilder
     {
         var forward = Forward(AnswerYaw);
         Rug(map, paint, "AnswerRug", AnswerSeat + (forward * 0.5f), 1.6f, Mint, Cream);
-        Table(map, paint, "AnswerTable", AnswerSeat + (forward * 0.62f), AnswerYaw, new Vector2(1.6f, 1f), Lemon);
+        Table(map, paint, "AnswerTable", AnswerSeat + (forward * 0.82f), AnswerYaw, new Vector2(1.6f, 1.4f), Lemon);
         Chair(map, paint, "AnswerChair", AnswerSeat, AnswerYaw, Pink);
         PaperBoxes(map, paint);
     }
@@ -266,8 +277,8 @@ public static class RoomBuilder
     private static void PaperBoxes(SceneObject map, Material paint)
     {
         var holder = Node(map, "PaperBox", PaperBoxPosition, new Vector3(0f, PaperBoxYaw, 0f));
-        Box(holder, paint, "YesBox", new Vector3(0f, 0f, 0.42f), Color.FromHex("#5CCB7A"), yes: true);
-        Box(holder, paint, "NoBox", new Vector3(0f, 0f, -0.42f), Color.FromHex("#FF6B6B"), yes: false);
+        Box(holder, paint, "YesBox", new Vector3(0f, 0f, PaperBoxSpacing), Color.FromHex("#5CCB7A"), yes: true);
+        Box(holder, paint, "NoBox", new Vector3(0f, 0f, -PaperBoxSpacing), Color.FromHex("#FF6B6B"), yes: false);
         Node(holder, "HandPosYes", new Vector3(1.304f, 0.47f, 0.07f));
         Node(holder, "HandPosNo", new Vector3(1.304f, 0.47f, -0.07f));
     }
@@ -308,6 +319,9 @@ public static class RoomBuilder
         }
 
         var box = Node(holder, name, position, null, Meshes.Combine([.. parts]), paint);
+
+        // A little under full size, so the character behind them shows down to its hands.
+        box.Transform.LocalScale = new Vector3(PaperBoxScale);
         var collider = box.AddComponent<BoxCollider>();
         collider.Size = new Vector3(w + 0.04f, h + 0.06f, w + 0.04f);
         collider.Center = new Vector3(0f, h / 2f, 0f);
@@ -517,10 +531,10 @@ public static class RoomBuilder
             {
                 var edge = MathF.Min(MathF.Min(x, w - 1 - x) / 14f, MathF.Min(y, h - 1 - y) / 14f);
                 var fade = Math.Clamp(edge, 0f, 1f);
-                // Lighter towards the top, like light from the window.
-                var shade = 0.9f + (0.1f * y / h);
+
+                // White, so the card shows exactly the tint the game gives it.
                 var i = ((y * w) + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = (byte)(255f * shade);
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
                 pixels[i + 3] = (byte)(255f * fade);
             }
         }
