@@ -36,7 +36,7 @@ public static class ToysLayerPage
         page.backBT = back.SceneObject;
 
         var pill = PageKit.Picture(root, "DiamondPill", ui.Sprite("Panel_Blue"), new Vector2(210, 676), new Vector2(250, 80), sliced: true);
-        pill.BorderScale = 0.7f;
+        pill.BorderScale = 80f / 104f;
         PageKit.Picture(pill.SceneObject, "Icon", ui.Sprite("Diamond"), new Vector2(-92, 2), new Vector2(70, 70));
         page.diamondText = PageKit.Text(pill.SceneObject, "diamondText", "0", new Vector2(8, 3), new Vector2(120, 56), 36, Color.White);
         var watch = PageKit.Button(pill.SceneObject, "WatchADBT", ui.Sprite("Button_Green"), string.Empty, new Vector2(102, 0), new Vector2(62, 62));
