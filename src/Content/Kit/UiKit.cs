@@ -19,7 +19,7 @@ public static class UiKit
         ("Orange", Color.FromBytes(255, 160, 40)),
         ("Red", Color.FromBytes(240, 76, 76)),
         // Deep enough that the white caption of a quiet choice still reads.
-        ("Grey", Color.FromBytes(108, 118, 142)),
+        ("Grey", Color.FromBytes(74, 84, 108)),
     ];
 
     /// <summary>The item frames by the names the pages look up.</summary>

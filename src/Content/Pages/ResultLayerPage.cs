@@ -85,7 +85,7 @@ public static class ResultLayerPage
         page.noThanksBT = plain.SceneObject;
         page.diaStartPos1 = PageKit.Node(all.SceneObject, "diaStartPos1", new Vector2(0, -490), new Vector2(10, 10)).Transform;
 
-        root.AddComponent<CollectAct>();
+        root.AddComponent<CollectAct>().trailSprite = PageKit.FlightSparkle(ui);
         return root;
     }
 

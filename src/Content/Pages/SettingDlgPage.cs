@@ -49,7 +49,7 @@ public static class SettingDlgPage
     private static Sprite PaintSwitch(string name, bool on)
     {
         var c = new KitCanvas(SwitchWidth, SwitchHeight);
-        var color = on ? Color.FromBytes(84, 190, 64) : Color.FromBytes(108, 118, 142);
+        var color = on ? Color.FromBytes(84, 190, 64) : Color.FromBytes(74, 84, 108);
         var shadow = new Color(0.12f, 0.08f, 0.2f, 0.32f);
         var track = RoundedBox(4, 6, SwitchWidth - 4, SwitchHeight - 6, (SwitchHeight - 12) / 2f);
         c.Fill(Move(track, 0, 3), KitCanvas.Solid(shadow), softness: 6f);
