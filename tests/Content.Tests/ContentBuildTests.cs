@@ -15,7 +15,7 @@ public class ContentBuildTests(BuiltContent content)
     [
         "Button_Green", "Button_Blue", "Button_Orange", "Button_Red", "Button_Grey", "Panel", "Panel_Blue",
         "Blue_bottom", "green_bottom", "purple_bottom", "ProgressNode_Empty", "ProgressNode_Filled",
-        "ProgressBar_Track", "ProgressBar_Fill", "Badge_Red", "Badge_Ribbon", "Diamond", "Key", "Star", "Coin",
+        "ProgressBar_Track", "ProgressBar_Fill", "Badge_Red", "Badge_Pill", "Badge_Ribbon", "Diamond", "Key", "Star", "Coin",
         "CoinGlow", "Close", "Check", "Arrow_Left", "Arrow_Right",
     ];
 
@@ -63,7 +63,7 @@ public class ContentBuildTests(BuiltContent content)
             Assert.True(sprite is not null, $"no sprite {name}");
             Assert.True(sprite.Texture.Pixels.Where((_, i) => i % 4 == 3).Any(a => a >= 128), $"{name} is all but invisible");
             var stretchable = name.StartsWith("Button_", StringComparison.Ordinal) || name.StartsWith("Panel", StringComparison.Ordinal)
-                || name.StartsWith("ProgressBar_", StringComparison.Ordinal) || name == "Badge_Ribbon";
+                || name.StartsWith("ProgressBar_", StringComparison.Ordinal) || name is "Badge_Ribbon" or "Badge_Pill";
             Assert.Equal(stretchable, sprite.HasBorder);
             if (sprite.HasBorder)
             {

@@ -201,17 +201,13 @@ public static class ItemEffects
     }
 
     /// <summary>The flying reward: one cut gem a unit across.</summary>
-    private static SceneObject Coin()
-    {
-        var root = ItemModels.SingleGem(Palette.Gem).Build("Coin");
-        return root;
-    }
+    private static SceneObject Coin() => RewardGem().Build("Coin");
 
     /// <summary>Eight gems that burst out of the middle while "fly" is set and wait there for their flight.</summary>
     private static SceneObject DiamondFlyEffect()
     {
         var root = SceneObject.CreateTemplate("DiamondFlyEffect");
-        var gem = ItemModels.SingleGem(Palette.Gem);
+        var gem = RewardGem();
         var burst = new AnimationClip("Burst", 0.7f);
         var rest = new AnimationClip("Rest", 0.1f);
         for (var i = 0; i < 8; i++)
@@ -235,6 +231,20 @@ public static class ItemEffects
         controller.AddTransition("Burst", "Rest").When("fly", false).Blend(0f);
         root.AddComponent<Animator>().Controller = controller;
         return root;
+    }
+
+    /// <summary>
+    /// A bright cut gem a unit across for the reward flights: it glows rather than takes the
+    /// room's light, so it reads as the counter's diamond over any page, dimmed or not.
+    /// </summary>
+    private static ModelParts RewardGem()
+    {
+        var m = new ModelParts();
+        var bottom = new Vector3(0f, -0.42f, 0f);
+        m.Lathe(bottom, [new(0f, 0f), new(0.56f, 0.6f), new(0f, 0.6f)], Color.FromHex("#3FC4FF"), default, default, Finish.Glow);
+        m.Lathe(bottom + new Vector3(0f, 0.6f, 0f), [new(0f, 0f), new(0.56f, 0f), new(0.36f, 0.26f), new(0f, 0.26f)], Color.FromHex("#B4F0FF"), default, default, Finish.Glow);
+        m.Ball(new Vector3(-0.18f, 0.3f, -0.26f), new Vector3(0.1f, 0.06f, 0.02f), Color.White, new Vector3(0f, 0f, 30f), Finish.Glow);
+        return m;
     }
 
     private static SceneObject BuildSuccess()

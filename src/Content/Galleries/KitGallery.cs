@@ -79,8 +79,10 @@ public static class KitGallery
 
         Picture(world, "Badge_Ribbon", new Vector2(250, 460), S("Badge_Ribbon"), new Vector2(380, 96));
         Label(world, "RibbonLabel", new Vector2(250, 472), "Level 3", font, 36, Color.White, 1);
-        Picture(world, "Badge_Red", new Vector2(560, 470), S("Badge_Red"), Vector2.Zero);
-        Label(world, "BadgeLabel", new Vector2(560, 472), "3", font, 26, Color.White, 1);
+        Picture(world, "Badge_Red", new Vector2(500, 470), S("Badge_Red"), Vector2.Zero);
+        Label(world, "BadgeLabel", new Vector2(500, 472), "3", font, 26, Color.White, 1);
+        Picture(world, "Badge_Pill", new Vector2(612, 470), S("Badge_Pill"), new Vector2(110, 60));
+        Label(world, "PillLabel", new Vector2(612, 473), "x3", font, 36, Color.White, 1);
 
         string[] icons = ["Coin", "Close", "Check", "Arrow_Left", "Arrow_Right"];
         Picture(world, "CoinGlow", new Vector2(90, 340), S("CoinGlow"), Vector2.Zero, -1);

@@ -18,7 +18,8 @@ public static class UiKit
         ("Blue", Color.FromBytes(64, 156, 255)),
         ("Orange", Color.FromBytes(255, 160, 40)),
         ("Red", Color.FromBytes(240, 76, 76)),
-        ("Grey", Color.FromBytes(160, 168, 184)),
+        // Deep enough that the white caption of a quiet choice still reads.
+        ("Grey", Color.FromBytes(74, 84, 108)),
     ];
 
     /// <summary>The item frames by the names the pages look up.</summary>
@@ -55,6 +56,7 @@ public static class UiKit
         sprites.Add(ProgressBar("ProgressBar_Track", Color.FromBytes(92, 70, 96), track: true));
         sprites.Add(ProgressBar("ProgressBar_Fill", Color.FromBytes(120, 220, 70), track: false));
         sprites.Add(RedBadge());
+        sprites.Add(PillBadge());
         sprites.Add(Ribbon());
         sprites.Add(Diamond());
         sprites.Add(Key());
@@ -166,6 +168,22 @@ public static class UiKit
         return Finish(c, name, new Vector4(22, 20, 22, 20));
     }
 
+    /// <summary>
+    /// A bar fill painted at the size it is shown: a horizontal fill cuts the picture instead of
+    /// squeezing it, so the rounded left end keeps its shape at any amount.
+    /// </summary>
+    public static Sprite ProgressFill(string name, int width, int height)
+    {
+        var c = new Canvas(width, height);
+        var color = Color.FromBytes(120, 220, 70);
+        var radius = (height - 8) / 2f;
+        var bottom = height - 4f;
+        var lip = MathF.Max(3f, height * 0.12f);
+        GlossyBlock(c, RoundedBox(4, 4, width - 4, bottom, radius), RoundedBox(4, 4, width - 4, bottom - lip, radius - 1f), 4, bottom - lip, color,
+            RoundedBox(4 + (radius * 0.6f), 7, width - 4 - (radius * 0.6f), 4 + ((bottom - 4) * 0.36f), radius * 0.3f));
+        return Finish(c, name);
+    }
+
     private static Sprite RedBadge()
     {
         var c = new Canvas(56, 56);
@@ -175,6 +193,20 @@ public static class UiKit
         c.Fill(Circle(28, 27, 19), Canvas.Vertical(Lighten(red, 0.3f), red, 8, 46));
         c.Fill(Ellipse(28, 16, 11, 5), Canvas.Solid(White.WithAlpha(0.45f)), softness: 3f);
         return Finish(c, "Badge_Red");
+    }
+
+    /// <summary>A red tag with a white rim for short words ("Reward", "x3"); the round ends stay whole when stretched.</summary>
+    private static Sprite PillBadge()
+    {
+        var c = new Canvas(96, 56);
+        var red = Color.FromBytes(236, 60, 72);
+        var outer = RoundedBox(4, 4, 92, 50, 23);
+        c.Fill(Move(outer, 0, 2), Canvas.Solid(Shadow), softness: 5f);
+        c.Fill(outer, Canvas.Solid(White));
+        var body = RoundedBox(8, 8, 88, 46, 19);
+        c.Fill(body, Canvas.Vertical(Lighten(red, 0.25f), Shade(red, 0.92f), 8, 46));
+        c.Fill(Intersect(RoundedBox(14, 10, 82, 24, 7), body), Canvas.Solid(White.WithAlpha(0.3f)), softness: 2f);
+        return Finish(c, "Badge_Pill", new Vector4(26, 26, 26, 26));
     }
 
     private static Sprite Ribbon()

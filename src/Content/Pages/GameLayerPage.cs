@@ -102,6 +102,7 @@ public static class GameLayerPage
     {
         var panel = PageKit.Picture(root, "keyAllGo", ui.Sprite("Panel_Blue"), new Vector2(GameLayer.KeyPanelHiddenX, 440), new Vector2(196, 88), sliced: true);
         panel.BorderScale = 0.6f;
+        PageKit.KeepOnScreen(panel.Rect, GameLayer.KeyPanelShownX);
         var keys = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {

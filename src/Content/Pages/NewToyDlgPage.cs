@@ -61,7 +61,7 @@ public static class NewToyDlgPage
         mask.SceneObject.Name = "Mask";
         mask.SceneObject.SetActive(false);
         page.Mask = mask.SceneObject;
-        root.AddComponent<CollectAct>();
+        root.AddComponent<CollectAct>().trailSprite = PageKit.FlightSparkle(ui);
         return root;
     }
 

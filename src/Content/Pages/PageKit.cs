@@ -137,6 +137,33 @@ public static class PageKit
         return card.Rect;
     }
 
+    /// <summary>The margin a panel that slides in from the side keeps from the screen's edge.</summary>
+    public const float EdgeMargin = 16f;
+
+    /// <summary>
+    /// Moves a slide-in panel's picture to the left of its pivot, so that at the x it slides to
+    /// it ends <see cref="EdgeMargin"/> short of the right edge; the slide itself is unchanged.
+    /// </summary>
+    public static void KeepOnScreen(RectTransform rect, float shownX)
+    {
+        var width = rect.Size.X;
+        var overhang = shownX + (width / 2f) - (360f - EdgeMargin);
+        if (overhang > 0f)
+        {
+            rect.Pivot = new Vector2(0.5f + (overhang / width), rect.Pivot.Y);
+        }
+    }
+
+    /// <summary>The sparkle a flying reward leaves behind: a four-pointed glint in a soft glow.</summary>
+    public static Sprite FlightSparkle(PageContext ui) => ui.Painted("Flight_Sparkle", () =>
+    {
+        var c = new Kit.Canvas(64, 64);
+        c.Fill(Kit.Shapes.Circle(32, 32, 16), Kit.Canvas.Radial(Color.FromBytes(255, 250, 200).WithAlpha(0.9f), Color.FromBytes(140, 230, 255).WithAlpha(0f), 32, 32, 30), softness: 26f);
+        var glint = Kit.Shapes.Polygon(new(32, 3), new(37, 27), new(61, 32), new(37, 37), new(32, 61), new(27, 37), new(3, 32), new(27, 27));
+        c.Fill(glint, Kit.Canvas.Solid(Color.White), softness: 2f);
+        return new Sprite(c.ToTexture("Flight_Sparkle")) { Name = "Flight_Sparkle" };
+    });
+
     private static Sprite PaintVideoMark()
     {
         var c = new Kit.Canvas(64, 50);

@@ -30,7 +30,7 @@ public static class PressGameDlgPage
         card.BorderScale = 0.7f;
         PageKit.Text(card.SceneObject, "Title", "Pop them all!", new Vector2(-40, 36), new Vector2(420, 50), 34, PageKit.Ink);
         var track = PageKit.Picture(card.SceneObject, "Track", ui.Sprite("ProgressBar_Track"), new Vector2(-40, -22), new Vector2(480, 46), sliced: true);
-        var fill = PageKit.Picture(track.SceneObject, "progressImg", ui.Sprite("ProgressBar_Fill"), Vector2.Zero, new Vector2(468, 36));
+        var fill = PageKit.Picture(track.SceneObject, "progressImg", ui.Painted("Press_Fill", () => UiKit.ProgressFill("Press_Fill", 468, 36)), Vector2.Zero, new Vector2(468, 36));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;

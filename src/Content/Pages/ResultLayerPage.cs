@@ -50,8 +50,8 @@ public static class ResultLayerPage
         reward.BorderScale = 0.8f;
         page.collect_diamond = PageKit.Picture(reward.SceneObject, "collect_diamond", ui.Sprite("Diamond"), new Vector2(-110, 4), new Vector2(110, 110));
         page.getDiaText = PageKit.Text(reward.SceneObject, "getDiaText", "100", new Vector2(60, 4), new Vector2(220, 100), 76, Color.White, TextAlignment.MiddleCenter);
-        page.collectImg = PageKit.Picture(reward.SceneObject, "collectImg", ui.Sprite("Badge_Red"), new Vector2(0, 86), new Vector2(200, 50), sliced: true);
-        PageKit.Text(page.collectImg.SceneObject, "Text", "Reward", Vector2.Zero, new Vector2(190, 44), 28, Color.White);
+        page.collectImg = PageKit.Picture(reward.SceneObject, "collectImg", ui.Sprite("Badge_Pill"), new Vector2(0, 80), new Vector2(210, 62), sliced: true);
+        PageKit.Text(page.collectImg.SceneObject, "Text", "Reward", new Vector2(0, 2), new Vector2(190, 52), 38, Color.White);
 
         var toy = PageKit.Picture(all.SceneObject, "ToyCard", ui.Sprite("Panel"), new Vector2(0, -60), new Vector2(560, 250), sliced: true);
         toy.BorderScale = 0.8f;
@@ -62,7 +62,7 @@ public static class ResultLayerPage
         var progress = PageKit.Node(toy.SceneObject, "ProgressAll", new Vector2(80, -20), new Vector2(300, 80));
         page.ProgressAll = progress.SceneObject;
         var track = PageKit.Picture(progress.SceneObject, "Track", ui.Sprite("ProgressBar_Track"), Vector2.Zero, new Vector2(300, 52), sliced: true);
-        var fill = PageKit.Picture(track.SceneObject, "itemProgress", ui.Sprite("ProgressBar_Fill"), Vector2.Zero, new Vector2(300, 52), sliced: true);
+        var fill = PageKit.Picture(track.SceneObject, "itemProgress", ui.Painted("Result_Fill", () => UiKit.ProgressFill("Result_Fill", 300, 52)), Vector2.Zero, new Vector2(300, 52));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -76,7 +76,8 @@ public static class ResultLayerPage
         PageKit.VideoMark(ui, video.SceneObject, new Vector2(-150, 4));
         PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-62, 4), new Vector2(64, 64));
         page.adAddDiaText = PageKit.Text(video.SceneObject, "adAddDiaText", "+300", new Vector2(70, 6), new Vector2(200, 80), 56, Color.White, TextAlignment.MiddleLeft);
-        PageKit.Text(video.SceneObject, "Times", "x3", new Vector2(170, 50), new Vector2(80, 40), 30, Color.FromBytes(255, 244, 160));
+        var times = PageKit.Picture(video.SceneObject, "Times", ui.Sprite("Badge_Pill"), new Vector2(186, 58), new Vector2(100, 60), sliced: true);
+        PageKit.Text(times.SceneObject, "Text", "x3", new Vector2(0, 2), new Vector2(90, 52), 38, Color.White);
         page.newSettleAdGetBT = video.SceneObject;
         page.diaStartPos = PageKit.Node(all.SceneObject, "diaStartPos", new Vector2(0, -350), new Vector2(10, 10)).Transform;
 
@@ -84,7 +85,7 @@ public static class ResultLayerPage
         page.noThanksBT = plain.SceneObject;
         page.diaStartPos1 = PageKit.Node(all.SceneObject, "diaStartPos1", new Vector2(0, -490), new Vector2(10, 10)).Transform;
 
-        root.AddComponent<CollectAct>();
+        root.AddComponent<CollectAct>().trailSprite = PageKit.FlightSparkle(ui);
         return root;
     }
 

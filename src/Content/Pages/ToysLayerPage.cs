@@ -36,7 +36,7 @@ public static class ToysLayerPage
         page.backBT = back.SceneObject;
 
         var pill = PageKit.Picture(root, "DiamondPill", ui.Sprite("Panel_Blue"), new Vector2(210, 676), new Vector2(250, 80), sliced: true);
-        pill.BorderScale = 0.7f;
+        pill.BorderScale = 80f / 104f;
         PageKit.Picture(pill.SceneObject, "Icon", ui.Sprite("Diamond"), new Vector2(-92, 2), new Vector2(70, 70));
         page.diamondText = PageKit.Text(pill.SceneObject, "diamondText", "0", new Vector2(8, 3), new Vector2(120, 56), 36, Color.White);
         var watch = PageKit.Button(pill.SceneObject, "WatchADBT", ui.Sprite("Button_Green"), string.Empty, new Vector2(102, 0), new Vector2(62, 62));
@@ -119,6 +119,11 @@ public static class ToysLayerPage
         play.RaycastTarget = true;
         PageKit.Text(play.SceneObject, "Caption", "Play", new Vector2(0, 3), new Vector2(130, 44), 32, Color.White);
         var lockMark = PageKit.Picture(picture.SceneObject, "Inlevel", ui.Painted("Toys_Lock", PaintLock), Vector2.Zero, new Vector2(118, 118));
+        // Where a price or Play would be: the card says why there is neither.
+        var locked = PageKit.Picture(lockMark.SceneObject, "LockedTag", ui.Sprite("Button_Grey"), new Vector2(178, -26), new Vector2(150, 58), sliced: true);
+        locked.BorderScale = 0.5f;
+        PageKit.Picture(locked.SceneObject, "Padlock", ui.Painted("Toys_SmallLock", PaintSmallLock), new Vector2(-44, 2), new Vector2(34, 34));
+        PageKit.Text(locked.SceneObject, "Caption", "Locked", new Vector2(14, 3), new Vector2(100, 44), 30, Color.White);
         lockMark.SceneObject.SetActive(false);
         var buy = PageKit.Button(picture.SceneObject, "diamondBuy", ui.Sprite("Button_Orange"), string.Empty, new Vector2(178, -26), new Vector2(150, 58));
         buy.Image().BorderScale = 0.5f;
@@ -148,6 +153,15 @@ public static class ToysLayerPage
         c.Fill(RoundedBox(30, 52, 88, 96, 10), KitCanvas.Vertical(Color.FromHex("#FFE27A"), Color.FromHex("#F5B83D"), 52, 96));
         c.Fill(Union(Circle(59, 70, 7), RoundedBox(56, 70, 62, 84, 2)), KitCanvas.Solid(Color.FromHex("#9A6A1E")));
         return new Sprite(c.ToTexture("Toys_Lock")) { Name = "Toys_Lock" };
+    }
+
+    /// <summary>A small white padlock for the locked tag.</summary>
+    private static Sprite PaintSmallLock()
+    {
+        var c = new KitCanvas(34, 34);
+        c.Fill(Subtract(RoundedBox(9, 2, 25, 20, 8), RoundedBox(13, 6, 21, 20, 4)), KitCanvas.Solid(Color.White));
+        c.Fill(Subtract(RoundedBox(5, 14, 29, 32, 4), Union(Circle(17, 21, 3), RoundedBox(16, 21, 18, 27, 1))), KitCanvas.Solid(Color.White));
+        return new Sprite(c.ToTexture("Toys_SmallLock")) { Name = "Toys_SmallLock" };
     }
 
     /// <summary>A gift box with a ribbon bow.</summary>

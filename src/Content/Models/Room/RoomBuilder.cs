@@ -108,7 +108,8 @@ public static class RoomBuilder
             {
                 var px = x + ((row % 2) * 0.5f);
                 var py = 1.5f + (row * 0.6f);
-                if (MathF.Abs(px) < 1.3f && py < 3.4f)
+                // None over the window: the home view's top edge would cut them in half.
+                if (MathF.Abs(px) < 1.3f)
                 {
                     continue;
                 }
