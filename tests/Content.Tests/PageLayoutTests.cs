@@ -20,8 +20,8 @@ public class PageLayoutTests
         var rect = root.Find(panel)!.GetComponent<Engine.UI.RectTransform>()!.Rect;
 
         // The game slides the panel's pivot to this x, half a 720-wide screen being 360.
-        var right = GameLayer.KeyPanelShownX + rect.XMax;
-        var left = GameLayer.KeyPanelShownX + rect.X;
+        var right = KeyStrip.PanelShownX + rect.XMax;
+        var left = KeyStrip.PanelShownX + rect.X;
         Assert.InRange(right, 300f, 360f - PageKit.EdgeMargin);
         Assert.True(left > 0f, "the panel reaches past the middle of the screen");
     }

@@ -210,9 +210,9 @@ public static class GameAnswerLayerPage
 
     private static void KeyPanel(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
-        var panel = PageKit.Picture(root, "KeyAllGo", ui.Sprite("Panel"), new Vector2(GameLayer.KeyPanelHiddenX, 300), new Vector2(220, 106), sliced: true);
+        var panel = PageKit.Picture(root, "KeyAllGo", ui.Sprite("Panel"), new Vector2(KeyStrip.PanelHiddenX, 300), new Vector2(220, 106), sliced: true);
         panel.BorderScale = 0.6f;
-        PageKit.KeepOnScreen(panel.Rect, GameLayer.KeyPanelShownX);
+        PageKit.KeepOnScreen(panel.Rect, KeyStrip.PanelShownX);
         PageKit.Picture(panel.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-50, 2), new Vector2(76, 76));
         PageKit.Text(panel.SceneObject, "Plus", "+1", new Vector2(40, 2), new Vector2(110, 70), 54, Color.FromBytes(226, 112, 20));
         page.keyAllGo = panel.SceneObject;

@@ -100,9 +100,9 @@ public static class GameLayerPage
 
     private static void BuildKeys(PageContext ui, SceneObject root, GameLayer page)
     {
-        var panel = PageKit.Picture(root, "keyAllGo", ui.Sprite("Panel_Blue"), new Vector2(GameLayer.KeyPanelHiddenX, 440), new Vector2(196, 88), sliced: true);
+        var panel = PageKit.Picture(root, "keyAllGo", ui.Sprite("Panel_Blue"), new Vector2(KeyStrip.PanelHiddenX, 440), new Vector2(196, 88), sliced: true);
         panel.BorderScale = 0.6f;
-        PageKit.KeepOnScreen(panel.Rect, GameLayer.KeyPanelShownX);
+        PageKit.KeepOnScreen(panel.Rect, KeyStrip.PanelShownX);
         var keys = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {

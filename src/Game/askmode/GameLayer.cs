@@ -22,8 +22,6 @@ public sealed class GameLayer : BaseLayer
     public const string PauseButtonName = "PauseBT";
     public const string ContinueButtonName = "ContinueBT";
 
-    public const float KeyPanelHiddenX = KeyStrip.PanelHiddenX;
-
     /// <summary>The missed-drop flash of the ring: its growth, the seconds of one swell and how many swells.</summary>
     public const float DropMissFlashScale = 1.2f;
     public const float DropMissFlashSeconds = 0.15f;
