@@ -26,42 +26,31 @@ public sealed class TimelineTests : IDisposable
 
     private delegate IEnumerator Case(Timeline timeline, Probe probe, Stage stage);
 
-    public static TheoryData<string, string[]> Waits => new()
-    {
-        { "seconds", ["P:a", "T:a"] },
-        { "a mark taken before an earlier wait", ["P:a", "T:a"] },
-        { "a mark already due when waited for", ["P:a", "T:a"] },
-        { "a tween", ["P:a", "T:a"] },
-        { "seconds then a tween", ["P:a", "T:a"] },
-        { "an alarm", ["P:a", "T:a"] },
-        { "two alarms set out of order", ["T:b", "P:b", "T:a", "P:a"] },
-        { "an alarm due before the step that waits for it", ["P:a", "T:a"] },
-        { "a routine wait", ["P:a", "T:a"] },
-        { "a nested list", ["P:a", "T:a", "T:b"] },
-        { "a cue given by a tween", ["P:a", "T:a"] },
-    };
+    /// <summary>Each wait, and the order its steps and their plain callbacks must come in.</summary>
+    private static readonly (string Wait, Case Steps, string[] Order)[] Table =
+    [
+        ("seconds", Seconds, ["P:a", "T:a"]),
+        ("a mark taken before an earlier wait", MarkBeforeAnEarlierWait, ["P:a", "T:a"]),
+        ("a mark already due when waited for", MarkAlreadyDue, ["P:a", "T:a"]),
+        ("a tween", ATween, ["P:a", "T:a"]),
+        ("seconds then a tween", SecondsThenATween, ["P:a", "T:a"]),
+        ("an alarm", AnAlarm, ["P:a", "T:a"]),
+        ("two alarms set out of order", TwoAlarmsOutOfOrder, ["T:b", "P:b", "T:a", "P:a"]),
+        ("an alarm due before the step that waits for it", AnAlarmAlreadyGiven, ["P:a", "T:a"]),
+        ("a routine wait", ARoutineWait, ["P:a", "T:a"]),
+        ("a nested list", ANestedList, ["P:a", "T:a", "T:b"]),
+        ("a cue given by a tween", ACueGivenByATween, ["P:a", "T:a"]),
+    ];
 
-    private static readonly Dictionary<string, Case> Cases = new()
-    {
-        ["seconds"] = Seconds,
-        ["a mark taken before an earlier wait"] = MarkBeforeAnEarlierWait,
-        ["a mark already due when waited for"] = MarkAlreadyDue,
-        ["a tween"] = ATween,
-        ["seconds then a tween"] = SecondsThenATween,
-        ["an alarm"] = AnAlarm,
-        ["two alarms set out of order"] = TwoAlarmsOutOfOrder,
-        ["an alarm due before the step that waits for it"] = AnAlarmAlreadyGiven,
-        ["a routine wait"] = ARoutineWait,
-        ["a nested list"] = ANestedList,
-        ["a cue given by a tween"] = ACueGivenByATween,
-    };
+    public static TheoryData<string> Waits => [.. Table.Select(c => c.Wait)];
 
     [Theory]
     [MemberData(nameof(Waits))]
-    public void EachWaitEndsOnTheFrameAndInTheOrderOfTheCallbackItStandsFor(string wait, string[] order)
+    public void EachWaitEndsOnTheFrameAndInTheOrderOfTheCallbackItStandsFor(string wait)
     {
+        var (_, steps, order) = Table.Single(c => c.Wait == wait);
         var (timeline, probe, stage) = Set();
-        timeline.Play(Cases[wait](timeline, probe, stage));
+        timeline.Play(steps(timeline, probe, stage));
         host.StepUntil(() => events.Count == order.Length, 900, wait);
         host.Step(2);
 
