@@ -238,7 +238,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
             // Nothing to hold: the level cannot be played, so it ends as lost rather than waiting forever.
             Log.Error("AnswerMode: no item to play with; the level goes straight to the settlement");
             MoveRound(AnswerRoundState.LevelEnd);
-            Outcome.Play(SettleAfter());
+            Outcome.PlayInstead(SettleAfter());
             return;
         }
 
@@ -485,7 +485,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
     // ---- The answer and its outcome ----
 
     /// <summary>Plays the rest of the round, from the tap on a box, as the layer's one timeline.</summary>
-    public void PlayRound(IEnumerator steps) => Outcome.Play(steps);
+    public void PlayRound(IEnumerator steps) => Outcome.PlayInstead(steps);
 
     private Timeline Outcome => Timeline.Of(this);
 
@@ -814,8 +814,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
             AnswerEffectAllHide();
         }
 
-        Npc?.ShowResultEffect();
-        SoundManager.Instance.Play(SoundId.Win);
+        LevelClose.Celebrate(Npc);
         yield return close;
 
         AnswerEffectAllHide();
@@ -839,9 +838,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
     private IEnumerator SettleAfter()
     {
         yield return 2f;
-        curSumAddDia = LevelReward.Diamonds(roundWinNum);
-        UIManager.Instance.ShowLayer<ResultLayer>(null);
-        UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(curSumAddDia, roundWinNum);
+        curSumAddDia = LevelClose.Settle(roundWinNum);
     }
 
     // ---- Keys and progress ----

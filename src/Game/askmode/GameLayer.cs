@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -337,20 +338,19 @@ public sealed class GameLayer : BaseLayer
             p.lastRoundRightNum = roundWinNum;
         });
         selectTip?.SetActive(false);
-        Director?.npcCtr?.ShowResultEffect();
-        SoundManager.Instance.Play(SoundId.Win, false, null);
-        Invoke(nameof(InvokeEnd), 2.5f);
+        Timeline.Of(this).Play(LevelTail());
     }
 
     public int CurRoundNum() => curRoundNum;
 
-    public void InvokeEnd()
+    /// <summary>The end of the level after its last round: the win effect and sound, and the settlement 2.5 seconds later.</summary>
+    private IEnumerator LevelTail()
     {
+        LevelClose.Celebrate(Director?.npcCtr);
+        yield return 2.5f;
+
         Log.Info("游戏结束");
-        UIManager.Instance.ShowLayer<ResultLayer>(null);
-        var profile = Profile;
-        curSumAddDia = LevelReward.Diamonds(profile.lastRoundRightNum);
-        UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(curSumAddDia, profile.lastRoundRightNum);
+        curSumAddDia = LevelClose.Settle(Profile.lastRoundRightNum);
         if (isSelectTipShow)
         {
             selectTip?.SetActive(true);

@@ -10,7 +10,7 @@ using Engine.Tweening;
 /// On every item template: the item the player throws at the character when it wrongly took a
 /// prank. Pressed and dragged up a little, it flies on a ballistic arc to the face (in the physics
 /// step) and its prank goes off. The template sets the two angles. The throw, its splash or spray, the
-/// prank and the round's end are one <see cref="RoundTimeline"/> outcome.
+/// prank and the round's end are one <see cref="Timeline"/> outcome.
 /// </summary>
 public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
 {
@@ -94,7 +94,7 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
     }
 
     /// <summary>The prank goes off, the item goes back, and once the prank has played the round ends.</summary>
-    public void InvokeItemJokeEvent() => RoundTimeline.On(this).Play(Prank(null));
+    public void InvokeItemJokeEvent() => Timeline.Of(this).Play(Prank(null));
 
     protected override void OnStarted()
     {
@@ -175,7 +175,7 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
         dTime = 0f;
         isBePush = true;
 
-        var timeline = RoundTimeline.On(this);
+        var timeline = Timeline.Of(this);
         var turned = Cue.When(Transform.TweenLocalRotate(throwAngle, 0.18f));
         HideUseItemPanel();
         timeline.Play(Flight(turned, timeline.After(itemJokeTime)));
@@ -271,7 +271,7 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
                 }
 
                 var sprayed = new Cue();
-                RoundTimeline.On(this).Play(Spray(npc, sprayed));
+                Timeline.Of(this).Play(Spray(npc, sprayed));
                 return sprayed;
             default:
                 return null;
@@ -295,7 +295,7 @@ public sealed class ItemCtr : Component, IMouseDownHandler, IMouseDragHandler
     private Cue SplashAndOverlay(Action<NPCCtr> overlay, Engine.Mathematics.Color burst)
     {
         isSelfCallNext = false;
-        RoundTimeline.On(this).Play(ItemPicCtr.OverlayLater(overlay));
+        Timeline.Of(this).Play(ItemPicCtr.OverlayLater(overlay));
         var burstEnd = new Cue();
         if (Director is { } director)
         {

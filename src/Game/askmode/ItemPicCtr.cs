@@ -14,7 +14,7 @@ using Enums;
 /// carries a copy of the item to the character, and after the answer the same hand plays the
 /// follow-up (taking away, lowering to eat, setting down to throw, flipping, copying, resizing).
 /// The bar's <see cref="ScrollViewCtr"/> hands it the pointer; it takes no pointer events itself.
-/// Each follow-up is one <see cref="RoundTimeline"/> outcome; the round's phase is the director's <see cref="AskRound"/>.
+/// Each follow-up is one <see cref="Timeline"/> outcome; the round's phase is the director's <see cref="AskRound"/>.
 /// </summary>
 public sealed class ItemPicCtr : Component
 {
@@ -62,7 +62,7 @@ public sealed class ItemPicCtr : Component
 
     private int ItemId => m_info?.ID ?? 0;
 
-    private RoundTimeline Timeline => RoundTimeline.On(this);
+    private Timeline Timeline => Timeline.Of(this);
 
     public void SetClickItemData(SceneObject go, ItemInfo info, int infoIndex)
     {
