@@ -56,6 +56,15 @@ public sealed class RoomSceneTests
         Assert.Empty(host.Log.Errors);
     }
 
+    private static Camera PlaceCamera(World world, Vector3 position, Vector3 euler, float fieldOfView)
+    {
+        var camera = Camera.GetMain(world)!;
+        camera.Transform.LocalPosition = position;
+        camera.Transform.LocalEulerAngles = euler;
+        camera.FieldOfView = fieldOfView;
+        return camera;
+    }
+
     public static readonly TheoryData<string, Vector3, Vector3, float> Placements = new()
     {
         { "ask", new Vector3(0f, -1.272f, 0.895f), new Vector3(9f, 0f, 0f), 60f },
@@ -74,10 +83,7 @@ public sealed class RoomSceneTests
     {
         using var host = Scene();
         var world = host.World;
-        var camera = Camera.GetMain(world)!;
-        camera.Transform.LocalPosition = position;
-        camera.Transform.LocalEulerAngles = euler;
-        camera.FieldOfView = fieldOfView;
+        var camera = PlaceCamera(world, position, euler, fieldOfView);
 
         // The answer character sits 0.8 behind the paper boxes, as it places itself in play.
         var box = world.Find("Map/PaperBox")!.Transform;
@@ -112,10 +118,7 @@ public sealed class RoomSceneTests
     {
         using var host = Scene();
         var world = host.World;
-        var camera = Camera.GetMain(world)!;
-        camera.Transform.LocalPosition = position;
-        camera.Transform.LocalEulerAngles = euler;
-        camera.FieldOfView = fieldOfView;
+        var camera = PlaceCamera(world, position, euler, fieldOfView);
 
         var table = world.Find("Map")!.Find(mode == "ask" ? "AskTable" : "AnswerTable")!;
         var size = table.GetComponent<BoxCollider>()!.Size;

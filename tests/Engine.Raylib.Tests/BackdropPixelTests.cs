@@ -21,20 +21,7 @@ public sealed class BackdropPixelTests(WindowFixture window)
     // Spots on the wall and window above the character, as shares of the view.
     private static readonly Vector2[] Spots = [new(0.08f, 0.8f), new(0.5f, 0.93f), new(0.92f, 0.7f), new(0.2f, 0.62f)];
 
-    private PixelGrid Draw(HeadlessHost host) => window.Run(host.World, raylib =>
-    {
-        if (!raylib.Renderer.Passes.OfType<ScenePass>().Any())
-        {
-            raylib.Renderer.AddPass(new ScenePass());
-        }
-
-        for (var i = 0; i < 3; i++)
-        {
-            raylib.RunFrame(1f / 60f);
-        }
-
-        return new PixelGrid(raylib.ReadViewPixels(), raylib.ViewWidth, raylib.ViewHeight);
-    });
+    private PixelGrid Draw(HeadlessHost host) => window.DrawScene(host.World, 3);
 
     [WindowFact]
     public void The_backdrop_tints_the_room_at_its_own_colour_in_each_mode()

@@ -30,20 +30,7 @@ public sealed class ScenePassPixelTests(WindowFixture window)
         return (host, camera);
     }
 
-    private PixelGrid Draw(HeadlessHost host) => window.Run(host.World, raylib =>
-    {
-        if (!raylib.Renderer.Passes.OfType<ScenePass>().Any())
-        {
-            raylib.Renderer.AddPass(new ScenePass());
-        }
-
-        for (var i = 0; i < 5; i++)
-        {
-            raylib.RunFrame(1f / 60f);
-        }
-
-        return new PixelGrid(raylib.ReadViewPixels(), raylib.ViewWidth, raylib.ViewHeight);
-    });
+    private PixelGrid Draw(HeadlessHost host) => window.DrawScene(host.World, 5);
 
     private static float Brightness((byte R, byte G, byte B, byte A) pixel) => pixel.R + pixel.G + pixel.B;
 

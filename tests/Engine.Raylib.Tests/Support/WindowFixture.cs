@@ -83,6 +83,22 @@ public sealed class WindowFixture : IDisposable
         return result;
     }
 
+    /// <summary>Draws a few frames of the world's 3D scene and reads the view back.</summary>
+    public PixelGrid DrawScene(World world, int frames) => Run(world, raylib =>
+    {
+        if (!raylib.Renderer.Passes.OfType<Engine.Raylib.Rendering3D.ScenePass>().Any())
+        {
+            raylib.Renderer.AddPass(new Engine.Raylib.Rendering3D.ScenePass());
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            raylib.RunFrame(1f / 60f);
+        }
+
+        return new PixelGrid(raylib.ReadViewPixels(), raylib.ViewWidth, raylib.ViewHeight);
+    });
+
     public void Dispose()
     {
         work.CompleteAdding();
