@@ -138,7 +138,7 @@ public sealed class GameLayer : BaseLayer
         watchADCount.Clear();
         foreach (var entry in JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData))
         {
-            if (IntOf(entry, "UnLock") > 0)
+            if (CountOf(entry, "UnLock") > 0)
             {
                 watchADCount.Add(0);
             }
@@ -154,12 +154,12 @@ public sealed class GameLayer : BaseLayer
         var items = ConfigManager.Instance.GetConfig<ItemConfig>();
         foreach (var entry in JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData))
         {
-            if (IntOf(entry, "UnLock") <= 0 || items?.GetItemData(IntOf(entry, "ID")) is not { } info)
+            if (CountOf(entry, "UnLock") <= 0 || items?.GetItemData(CountOf(entry, "ID")) is not { } info)
             {
                 continue;
             }
 
-            info.Count = IntOf(entry, "Count");
+            info.Count = CountOf(entry, "Count");
             foreach (var segment in info.GetPriceSegments())
             {
                 if (segment.Kind == 2)
@@ -622,22 +622,7 @@ public sealed class GameLayer : BaseLayer
         return sprite;
     }
 
-    private static int UseTimeOf(int id) => IntOf(JsonManager.Instance.GetJsonDataByID(id, JsonManager.ItemSaveData), "UseTime");
-
-    private static int IntOf(JsonNode? entry, string key)
-    {
-        if (entry?[key] is not JsonValue value)
-        {
-            return 0;
-        }
-
-        if (value.TryGetValue<int>(out var number))
-        {
-            return number;
-        }
-
-        return value.TryGetValue<string>(out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
-    }
+    private static int UseTimeOf(int id) => CountOf(JsonManager.Instance.GetJsonDataByID(id, JsonManager.ItemSaveData), "UseTime");
 
     private void FlyGameKey()
     {
@@ -646,5 +631,6 @@ public sealed class GameLayer : BaseLayer
             KeyStrip.Fly(key, new Vector3(0f, 1.44f, -2.14f), new Vector3(-0.289f, 1.598f, -2.486f), Quaternion.Identity);
         }
     }
-}
 
+    private static int CountOf(JsonNode? entry, string key) => JsonManager.IntOf(entry, key) ?? 0;
+}

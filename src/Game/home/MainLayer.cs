@@ -393,7 +393,7 @@ public sealed class MainLayer : BaseLayer
         var count = 0;
         foreach (var entry in JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData))
         {
-            if (IntOf(entry, "Count") > 0)
+            if (CountOf(entry, "Count") > 0)
             {
                 count += 1;
             }
@@ -533,18 +533,5 @@ public sealed class MainLayer : BaseLayer
         }
     }
 
-    private static int IntOf(JsonNode? entry, string key)
-    {
-        if (entry?[key] is not JsonValue value)
-        {
-            return 0;
-        }
-
-        if (value.TryGetValue<int>(out var number))
-        {
-            return number;
-        }
-
-        return value.TryGetValue<string>(out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0;
-    }
+    private static int CountOf(JsonNode? entry, string key) => JsonManager.IntOf(entry, key) ?? 0;
 }
