@@ -84,10 +84,10 @@ public sealed class ReactionLookTests(BuiltContent content)
     }
 
     [Fact]
-    public void The_character_show_wears_a_mess_only_on_an_unhappy_face()
+    public void The_character_show_wears_a_mess_only_on_a_crying_face()
     {
         var worn = CharacterShow.Beats.Where(b => b.Overlay.Length > 0).ToList();
         Assert.Equal(4, worn.Select(b => b.Overlay).Distinct().Count());
-        Assert.All(worn, b => Assert.NotEqual("FaceHappy", b.Face));
+        Assert.All(worn, b => Assert.Equal("FaceSad", b.Face));
     }
 }

@@ -155,12 +155,12 @@ public sealed class CharacterShow : Component
         ("want", "FaceSad", NPCCtr.WantLine, CharacterEffects.WaterPieces),
         ("eat", "FaceHappy", NPCCtr.YummyLine, ""),
         ("clap", "FaceHappy", NPCCtr.GoodChoiceLine, ""),
-        ("coverFace", "FaceCloseEye", "", CharacterEffects.CakePieces),
+        ("coverFace", "FaceSad", "", CharacterEffects.CakePieces),
         ("vomit", "FaceSad", "Oh no!", ""),
         ("flipHand", "FaceNormal", NPCCtr.ThinkLine, ""),
         ("pickUp", "FaceHappy", "Yes!", ""),
         ("dropDown", "FaceSad", "No!", CharacterEffects.EggPieces),
-        ("throw", "FaceCloseEye", "", CharacterEffects.SprayPatches),
+        ("throw", "FaceSad", "", CharacterEffects.SprayPatches),
         ("awardModeClap", "FaceHappy", "", ""),
     ];
 

@@ -394,7 +394,9 @@ public static class CharacterEffects
         var previous = HeadPoint(x, from, radius * 0.6f);
         for (var i = 1; i <= steps; i++)
         {
-            var next = HeadPoint(x, from - (length * i / steps), radius * 0.6f);
+            // A little wander sideways, as water finds its way down.
+            var y = from - (length * i / steps);
+            var next = HeadPoint(x + (0.012f * MathF.Sin((i * 1.7f) + (x * 40f))), y, radius * 0.6f);
             var along = next - previous;
             var turn = FromTo(Vector3.UnitY, Vector3.Normalize(along));
             var r = radius * (1f - (0.2f * i / steps));
@@ -408,14 +410,14 @@ public static class CharacterEffects
     {
         var (point, normal) = CharacterBuilder.Surface(x, y);
         var t = Math.Clamp((y - 0.02f) / 0.14f, 0f, 1f);
-        return point + (normal * (lift + (0.045f * t * t * (3f - (2f * t)))));
+        return point + (normal * (lift + (0.032f * t * t * (3f - (2f * t)))));
     }
 
     /// <summary>Like <see cref="OnFace"/>, lifted clear of the hair on the upper head.</summary>
     private static (Mesh, Matrix4x4, Color?) OnHead(Mesh mesh, float x, float y, Color colour, float lift)
     {
         var t = Math.Clamp((y - 0.02f) / 0.14f, 0f, 1f);
-        return OnFace(mesh, x, y, colour, lift + (0.045f * t * t * (3f - (2f * t))));
+        return OnFace(mesh, x, y, colour, lift + (0.032f * t * t * (3f - (2f * t))));
     }
 
     private static Mesh Splat(float radius, int lobes, float depth, int seed)
@@ -476,11 +478,11 @@ public static class CharacterEffects
             (Meshes.Capsule(0.012f, 0.16f, 8, 3), At(top + new Vector3(-0.08f, 0.3f, 0.14f), new Vector3(-35f, 0f, 20f)), Shine),
             (Meshes.Capsule(0.009f, 0.07f, 8, 3), At(top + new Vector3(0.1f, 0.29f, 0.15f), new Vector3(-35f, 0f, -25f)), Shine),
         };
-        foreach (var (x, length) in new[] { (-0.25f, 0.3f), (-0.18f, 0.2f), (-0.07f, 0.1f), (0.03f, 0.13f), (0.12f, 0.08f), (0.19f, 0.24f), (0.255f, 0.32f) })
+        foreach (var (x, length) in new[] { (-0.255f, 0.34f), (-0.17f, 0.12f), (-0.04f, 0.07f), (0.06f, 0.09f), (0.17f, 0.13f), (0.25f, 0.3f) })
         {
             // Fingers of water down the hair and the face, each ending in a fat drop.
             const float from = 0.2f;
-            pour.AddRange(Trickle(x, from, length, 0.02f, Water));
+            pour.AddRange(Trickle(x, from, length, 0.024f, Water));
             pour.Add(OnHead(Ellipsoid(new Vector3(0.03f, 0.038f, 0.028f)), x, from - length - 0.025f, Water, 0.018f));
         }
 
@@ -544,19 +546,23 @@ public static class CharacterEffects
         return
         [
             ("EggYolk", Meshes.Combine(
+            [
                 (Ellipsoid(new Vector3(0.2f, 0.04f, 0.18f)), At(c + new Vector3(-0.02f, 0.285f, 0.03f), new Vector3(14f, 0f, 6f)), Albumen),
                 (Ellipsoid(new Vector3(0.085f, 0.05f, 0.08f)), At(c + new Vector3(-0.01f, 0.32f, 0.07f)), Yolk),
                 (Ellipsoid(new Vector3(0.022f, 0.016f, 0.012f)), At(c + new Vector3(-0.035f, 0.36f, 0.1f)), Color.White),
 
                 // The broken yolk runs down the forehead.
-                OnHead(Meshes.Capsule(0.026f, 0.16f, 10, 4), 0.03f, 0.17f, Yolk, 0.012f),
-                OnHead(Ellipsoid(new Vector3(0.034f, 0.042f, 0.024f)), 0.03f, 0.085f, Yolk, 0.016f),
-                OnHead(Meshes.Capsule(0.018f, 0.09f, 10, 4), -0.1f, 0.2f, Yolk, 0.012f),
-                OnHead(Ellipsoid(new Vector3(0.026f, 0.032f, 0.02f)), -0.1f, 0.15f, Yolk, 0.016f))),
+                .. Trickle(0.03f, 0.24f, 0.15f, 0.024f, Yolk),
+                OnHead(Ellipsoid(new Vector3(0.034f, 0.04f, 0.022f)), 0.03f, 0.075f, Yolk, 0.014f),
+                .. Trickle(-0.1f, 0.23f, 0.08f, 0.018f, Yolk),
+                OnHead(Ellipsoid(new Vector3(0.026f, 0.03f, 0.018f)), -0.1f, 0.14f, Yolk, 0.014f),
+            ])),
             ("EggWhite", Meshes.Combine(
+            [
                 OnFace(Splat(0.09f, 5, 0.014f, 3), -0.06f, 0.16f, Albumen, 0.008f),
-                OnFace(Meshes.Capsule(0.02f, 0.16f, 10, 4), -0.16f, 0.05f, Albumen, 0.01f, 10f),
-                OnFace(Meshes.Capsule(0.016f, 0.12f, 10, 4), 0.12f, 0.1f, Albumen, 0.01f, -8f))),
+                .. Trickle(-0.19f, 0.2f, 0.16f, 0.02f, Albumen),
+                .. Trickle(0.15f, 0.21f, 0.1f, 0.016f, Albumen),
+            ])),
             ("EggShell", Meshes.Combine(
                 (JaggedShell(0.085f), At(c + new Vector3(0.15f, 0.3f, 0.02f), new Vector3(150f, 0f, 35f)), Color.FromHex("#FBEBD2")),
                 (JaggedShell(0.065f), At(c + new Vector3(-0.18f, 0.28f, 0.07f), new Vector3(140f, 0f, -40f)), Color.FromHex("#FBEBD2")),
