@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -46,8 +47,9 @@ public static class CharacterEffects
         parts.Add(eatFoodPos);
         parts.Add(Hidden(ChewingBurst(head, mouthOut)));
 
-        // Aimed up and out rather than at the viewer, so the cone is seen from its side.
-        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(66f, 0f, 0f), 1f);
+        // Aimed a little low: the character leans back as it burns, which brings the flame
+        // level, a burst from the mouth that leaves the face in view.
+        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(100f, 0f, 0f), 0.85f);
         parts.Add(Hidden(fire));
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
@@ -246,16 +248,16 @@ public static class CharacterEffects
         chunks.GravityModifier = 0.6f;
         chunks.MaxParticles = 40;
 
-        // A solid gush: blobs along an arc out of the mouth and down (the emitter's +y is
-        // forward, its +z down), each swelling in turn so the stream seems to pour.
+        // A solid gush: blobs along an arc up out of the mouth and over onto the table (the
+        // emitter's +y is forward, its +z down), each swelling in turn so the stream seems to pour.
         var gush = ModelKit.Node(stream.SceneObject, "Gush", Vector3.Zero);
         const int blobs = 9;
         for (var i = 0; i < blobs; i++)
         {
             var s = (i + 0.5f) / blobs;
-            var r = 0.07f - (0.025f * s);
+            var r = 0.09f - (0.03f * s);
             var colour = i % 3 == 1 ? Color.FromHex("#B8E04A") : Color.FromHex("#8CCB34");
-            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3(0f, 0.36f * s, 0.3f * s * s), null, Meshes.Combine(
+            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3(0f, 0.48f * s, (0.3f * s * s) - (0.16f * MathF.Sin(s * MathF.PI))), null, Meshes.Combine(
                 (Ellipsoid(new Vector3(r, r * 1.25f, r)), Matrix4x4.Identity, colour),
                 (Meshes.Sphere(r * 0.35f, 8, 6), At(r * 0.6f, 0f, -r * 0.5f), Color.FromHex("#F0D24A"))), new Material(Color.White, Shading.Lit, "Sick") { Emission = 0.15f });
             blob.AddComponent<Flicker>().Phase = i * 0.9f;
@@ -269,8 +271,8 @@ public static class CharacterEffects
         var green = Color.FromHex("#93CF3E");
         var retch = new List<(Mesh, Matrix4x4, Color?)>
         {
-            OnFace(Ellipsoid(new Vector3(0.075f, 0.06f, 0.045f)), -0.17f, -0.09f, green, 0.0f),
-            OnFace(Ellipsoid(new Vector3(0.075f, 0.06f, 0.045f)), 0.17f, -0.09f, green, 0.0f),
+            OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), -0.17f, -0.09f, green, 0.0f),
+            OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), 0.17f, -0.09f, green, 0.0f),
             OnFace(Ellipsoid(new Vector3(0.022f, 0.032f, 0.014f)), 0.24f, 0.12f, Color.FromHex("#8FDCFF"), 0.01f),
         };
         var c = CharacterBuilder.HeadCentre;
@@ -506,7 +508,7 @@ public static class CharacterEffects
     }
 
     /// <summary>Where drops hang under the chin and the jaw, in the head's space.</summary>
-    private static readonly Vector3[] DripStarts =
+    private static readonly ImmutableArray<Vector3> DripStarts =
     [
         CharacterBuilder.HeadCentre + new Vector3(0.02f, -0.29f, 0.15f),
         CharacterBuilder.HeadCentre + new Vector3(-0.27f, -0.14f, 0.1f),
