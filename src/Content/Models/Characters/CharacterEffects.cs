@@ -255,13 +255,22 @@ public static class CharacterEffects
         for (var i = 0; i < blobs; i++)
         {
             var s = (i + 0.5f) / blobs;
-            var r = 0.09f - (0.03f * s);
+            var r = 0.06f + (0.04f * s);
             var colour = i % 3 == 1 ? Color.FromHex("#B8E04A") : Color.FromHex("#8CCB34");
-            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3(0f, 0.48f * s, (0.3f * s * s) - (0.16f * MathF.Sin(s * MathF.PI))), null, Meshes.Combine(
+            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3((i % 2 == 0 ? 0.035f : -0.035f) * s, 0.5f * s, (0.22f * s * s) - (0.18f * MathF.Sin(s * MathF.PI))), null, Meshes.Combine(
                 (Ellipsoid(new Vector3(r, r * 1.25f, r)), Matrix4x4.Identity, colour),
                 (Meshes.Sphere(r * 0.35f, 8, 6), At(r * 0.6f, 0f, -r * 0.5f), Color.FromHex("#F0D24A"))), new Material(Color.White, Shading.Lit, "Sick") { Emission = 0.15f });
             blob.AddComponent<Flicker>().Phase = i * 0.9f;
         }
+
+        // Spatters thrown off where the gush spreads.
+        var spatter = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var (x, y, z, size) in new[] { (-0.14f, 0.42f, 0.12f, 0.035f), (0.15f, 0.46f, 0.1f, 0.03f), (-0.09f, 0.5f, 0.2f, 0.025f), (0.11f, 0.36f, 0.02f, 0.028f), (0f, 0.56f, 0.26f, 0.03f) })
+        {
+            spatter.Add((Meshes.Sphere(size, 10, 8), At(x, y, z), Color.FromHex("#A8D84A")));
+        }
+
+        ModelKit.Node(gush, "Spatter", Vector3.Zero, null, Meshes.Combine([.. spatter]), new Material(Color.White, Shading.Lit, "Spatter") { Emission = 0.15f });
 
         // The retch on the face: puffed green cheeks, a sweat drop and wavy lines off the head,
         // in the head's own frame.
