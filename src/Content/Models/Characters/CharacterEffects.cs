@@ -49,7 +49,7 @@ public static class CharacterEffects
 
         // Aimed a little low: the character leans back as it burns, which brings the flame
         // level, a burst from the mouth that leaves the face in view.
-        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(100f, 0f, 0f), 0.85f);
+        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(100f, 0f, 0f), 1f, 0.85f);
         parts.Add(Hidden(fire));
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
@@ -113,12 +113,16 @@ public static class CharacterEffects
         system.MaxParticles = 60;
     }
 
-    private static SceneObject Fire(SceneObject head, string name, Vector3 position, Vector3 euler, float strength)
+    /// <summary>
+    /// A flame jet: <paramref name="strength"/> sets its particles (their rates draw on the world's
+    /// randomness, so they stay as they are), <paramref name="size"/> its flame cones.
+    /// </summary>
+    private static SceneObject Fire(SceneObject head, string name, Vector3 position, Vector3 euler, float strength, float? size = null)
     {
         var flame = Emitter(head, name, position, euler);
         // Solid flame cones carry the shape; the particles round them are sparks and a little
         // smoke, small enough that they never blur into blobs.
-        Flames(flame.SceneObject, strength, position.X + position.Y);
+        Flames(flame.SceneObject, size ?? strength, position.X + position.Y);
         flame.StartColor = Color.FromHex("#FF8A1A");
         flame.ColorAtBirth = Color.FromHex("#FFF0A0");
         flame.ColorAtDeath = Color.FromHex("#E0281A").WithAlpha(0f);
