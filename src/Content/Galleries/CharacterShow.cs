@@ -146,24 +146,25 @@ public sealed class LookAtMainCamera : Component
 /// </summary>
 public sealed class CharacterShow : Component
 {
-    private static readonly ImmutableArray<(string Trigger, string Face, string Say)> Beats =
+    /// <summary>Each clip with its face, its words and the overlay it wears: a mess only ever on an unhappy face.</summary>
+    public static readonly ImmutableArray<(string Trigger, string Face, string Say, string Overlay)> Beats =
     [
-        ("clickYes", "FaceNormal", "Yes!"),
-        ("happy", "FaceHappy", NPCCtr.LoveItLine),
-        ("clickNo", "FaceNormal", "No!"),
-        ("want", "FaceSad", NPCCtr.WantLine),
-        ("eat", "FaceHappy", NPCCtr.YummyLine),
-        ("clap", "FaceHappy", NPCCtr.GoodChoiceLine),
-        ("coverFace", "FaceCloseEye", ""),
-        ("vomit", "FaceSad", "Oh no!"),
-        ("flipHand", "FaceNormal", NPCCtr.ThinkLine),
-        ("pickUp", "FaceHappy", "Yes!"),
-        ("dropDown", "FaceSad", "No!"),
-        ("throw", "FaceNormal", ""),
-        ("awardModeClap", "FaceHappy", ""),
+        ("clickYes", "FaceNormal", "Yes!", ""),
+        ("happy", "FaceHappy", NPCCtr.LoveItLine, ""),
+        ("clickNo", "FaceNormal", "No!", ""),
+        ("want", "FaceSad", NPCCtr.WantLine, CharacterEffects.WaterPieces),
+        ("eat", "FaceHappy", NPCCtr.YummyLine, ""),
+        ("clap", "FaceHappy", NPCCtr.GoodChoiceLine, ""),
+        ("coverFace", "FaceSad", "", CharacterEffects.CakePieces),
+        ("vomit", "FaceSad", "Oh no!", ""),
+        ("flipHand", "FaceNormal", NPCCtr.ThinkLine, ""),
+        ("pickUp", "FaceHappy", "Yes!", ""),
+        ("dropDown", "FaceSad", "No!", CharacterEffects.EggPieces),
+        ("throw", "FaceSad", "", CharacterEffects.SprayPatches),
+        ("awardModeClap", "FaceHappy", "", ""),
     ];
 
-    private static readonly ImmutableArray<string> Overlays = ["", CharacterEffects.CakePieces, "", CharacterEffects.WaterPieces, "", CharacterEffects.EggPieces, "", CharacterEffects.SprayPatches];
+    private static readonly ImmutableArray<string> Overlays = [CharacterEffects.CakePieces, CharacterEffects.WaterPieces, CharacterEffects.EggPieces, CharacterEffects.SprayPatches];
 
     private float clock;
     private int beat;
@@ -193,7 +194,7 @@ public sealed class CharacterShow : Component
 
     private void Play()
     {
-        var (trigger, face, say) = Beats[beat % Beats.Length];
+        var (trigger, face, say, overlay) = Beats[beat % Beats.Length];
         GetComponent<Animator>()?.SetTrigger(trigger);
         GetComponent<FacePlayer>()?.Show(face);
         var rig = GetComponent<CharacterRig>()!;
@@ -207,12 +208,11 @@ public sealed class CharacterShow : Component
             box.Transform.LocalScale = say.Length == 0 ? Vector3.Zero : Vector3.One;
         }
 
-        var overlay = Overlays[beat % Overlays.Length];
         foreach (var holder in Overlays)
         {
             foreach (var piece in rig.Group(holder))
             {
-                piece.SetActive(holder == overlay && holder.Length > 0);
+                piece.SetActive(holder == overlay);
             }
         }
     }

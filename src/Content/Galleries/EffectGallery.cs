@@ -28,7 +28,7 @@ public static class EffectGallery
         (NPCCtr.YummyLine, "FaceHappy", "eat", ["eatClipEffect"]),
         ("Cake", "FaceCloseEye", "idle", ["CakeCream", "CakeSponge", "CakeCherry"]),
         ("Water", "FaceSad", "idle", ["WaterSheen", "WaterDrops", "WaterDrips"]),
-        ("Egg", "FaceCloseEye", "idle", ["EggYolk", "EggWhite", "EggShell"]),
+        ("Egg", "FaceSad", "idle", ["EggYolk", "EggWhite", "EggShell"]),
         ("Lemon! + Win", "FaceSad", "happy", ["ResultEffect"]),
     ];
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -24,7 +25,8 @@ public static class CharacterEffects
     private static readonly Color Frosting = Color.FromHex("#FFB8CF");
     private static readonly Color Sponge = Color.FromHex("#F6D08A");
     private static readonly Color Cherry = Color.FromHex("#E8304A");
-    private static readonly Color Water = Color.FromHex("#7CCBFF");
+    private static readonly Color Water = Color.FromHex("#45B2FF");
+    private static readonly Color Shine = Color.FromHex("#F4FCFF");
     private static readonly Color Yolk = Color.FromHex("#FFC629");
     private static readonly Color Albumen = Color.FromHex("#FFFDF4");
     private static readonly Color Soot = Color.FromHex("#2A2530");
@@ -45,7 +47,9 @@ public static class CharacterEffects
         parts.Add(eatFoodPos);
         parts.Add(Hidden(ChewingBurst(head, mouthOut)));
 
-        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(80f, 0f, 0f), 1f);
+        // Aimed a little low: the character leans back as it burns, which brings the flame
+        // level, a burst from the mouth that leaves the face in view.
+        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(100f, 0f, 0f), 1f, 0.85f);
         parts.Add(Hidden(fire));
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
@@ -55,7 +59,10 @@ public static class CharacterEffects
         parts.Add(Hidden(SprayCan(root, kit)));
         parts.Add(Overlay(head, SprayPatches, SprayPatchesMeshes(), kit.Paint));
         parts.Add(Overlay(head, CakePieces, CakeMeshes(), kit.Paint));
-        parts.Add(Overlay(head, WaterPieces, WaterMeshes(), new Material(Color.White.WithAlpha(0.82f), Shading.Lit, "Water") { Emission = 0.2f }));
+        var water = new Material(Color.White.WithAlpha(0.93f), Shading.Lit, "Water") { Emission = 0.3f, RimStrength = 1f };
+        var soaked = Overlay(head, WaterPieces, WaterMeshes(), water);
+        Dripping(soaked, water);
+        parts.Add(soaked);
         parts.Add(Overlay(head, EggPieces, EggMeshes(), kit.Paint));
         parts.Add(Hidden(Bomb(head, kit)));
         parts.Add(Hidden(Vomit(head, mouthOut)));
@@ -106,73 +113,207 @@ public static class CharacterEffects
         system.MaxParticles = 60;
     }
 
-    private static SceneObject Fire(SceneObject head, string name, Vector3 position, Vector3 euler, float strength)
+    /// <summary>
+    /// A flame jet: <paramref name="strength"/> sets its particles (their rates draw on the world's
+    /// randomness, so they stay as they are), <paramref name="size"/> its flame cones.
+    /// </summary>
+    private static SceneObject Fire(SceneObject head, string name, Vector3 position, Vector3 euler, float strength, float? size = null)
     {
         var flame = Emitter(head, name, position, euler);
-        // A dense, short plume that stays saturated most of its life, so it reads as fire over
-        // the pale room rather than as pink smoke.
-        flame.StartColor = Color.FromHex("#FF6A1A");
-        flame.ColorAtBirth = Color.FromHex("#FFE07A");
-        flame.ColorAtDeath = Color.FromHex("#E0281A").WithAlpha(0.25f);
+        // Solid flame cones carry the shape; the particles round them are sparks and a little
+        // smoke, small enough that they never blur into blobs.
+        Flames(flame.SceneObject, size ?? strength, position.X + position.Y);
+        flame.StartColor = Color.FromHex("#FF8A1A");
+        flame.ColorAtBirth = Color.FromHex("#FFF0A0");
+        flame.ColorAtDeath = Color.FromHex("#E0281A").WithAlpha(0f);
         flame.RateOverTime = 170f * strength;
         flame.StartLifetime = new FloatRange(0.3f, 0.5f);
-        flame.StartSpeed = new FloatRange(1.1f * strength, 1.8f * strength);
-        flame.StartSize = new FloatRange(0.1f, 0.16f);
-        flame.SizeOverLifetime = new FloatRange(0.8f, 2.4f);
+        flame.StartSpeed = new FloatRange(1.3f * strength, 2f * strength);
+        flame.StartSize = new FloatRange(0.025f, 0.05f);
+        flame.SizeOverLifetime = new FloatRange(1f, 0.4f);
         flame.ConeAngle = 16f;
         flame.GravityModifier = -0.35f;
         flame.MaxParticles = 200;
         var core = Emitter(flame.SceneObject, "Core", Vector3.Zero, Vector3.Zero);
         core.StartColor = Color.FromHex("#FFE45A");
         core.ColorAtBirth = Color.FromHex("#FFFBE0");
-        core.ColorAtDeath = Color.FromHex("#FF8A1A").WithAlpha(0.3f);
+        core.ColorAtDeath = Color.FromHex("#FF8A1A").WithAlpha(0f);
         core.RateOverTime = 100f * strength;
         core.StartLifetime = new FloatRange(0.18f, 0.3f);
-        core.StartSpeed = new FloatRange(1.2f * strength, 1.8f * strength);
-        core.StartSize = new FloatRange(0.07f, 0.11f);
-        core.SizeOverLifetime = new FloatRange(1f, 1.8f);
+        core.StartSpeed = new FloatRange(1.6f * strength, 2.4f * strength);
+        core.StartSize = new FloatRange(0.02f, 0.035f);
+        core.SizeOverLifetime = new FloatRange(1f, 0.5f);
         core.ConeAngle = 8f;
         core.MaxParticles = 100;
-        var smoke = Emitter(flame.SceneObject, "Smoke", Vector3.Zero, Vector3.Zero);
-        smoke.StartColor = Color.FromHex("#9A8F9E");
+        var smoke = Emitter(flame.SceneObject, "Smoke", new Vector3(0f, 0.5f * strength, 0f), Vector3.Zero);
+        smoke.StartColor = Color.FromHex("#9A8F9E").WithAlpha(0.6f);
         smoke.ColorAtBirth = Color.White.WithAlpha(0f);
         smoke.ColorAtDeath = Color.White.WithAlpha(0f);
         smoke.RateOverTime = 14f * strength;
         smoke.StartLifetime = new FloatRange(0.8f, 1.1f);
-        smoke.StartSpeed = new FloatRange(0.8f, 1.2f);
-        smoke.StartSize = new FloatRange(0.12f, 0.18f);
-        smoke.SizeOverLifetime = new FloatRange(1f, 2.5f);
+        smoke.StartSpeed = new FloatRange(0.5f, 0.8f);
+        smoke.StartSize = new FloatRange(0.06f, 0.1f);
+        smoke.SizeOverLifetime = new FloatRange(1f, 2f);
         smoke.ConeAngle = 20f;
         smoke.GravityModifier = -0.3f;
         smoke.MaxParticles = 40;
         return flame.SceneObject;
     }
 
+    /// <summary>
+    /// Three nested flame cones along +y (a red rim, an orange body, a yellow heart) with little
+    /// tongues round the rim, each licking on its own beat.
+    /// </summary>
+    private static void Flames(SceneObject emitter, float strength, float seed)
+    {
+        var s = strength;
+        var layers = new (string Name, float Length, float Radius, Color Base, Color Tip, float Alpha, int Tongues)[]
+        {
+            ("FlameRim", 0.62f * s, 0.14f * s, Color.FromHex("#FF9A1A"), Color.FromHex("#F0301A"), 0.78f, 6),
+            ("FlameBody", 0.48f * s, 0.095f * s, Color.FromHex("#FFD23A"), Color.FromHex("#FF7A1A"), 0.88f, 4),
+            ("FlameHeart", 0.3f * s, 0.055f * s, Color.FromHex("#FFFBE0"), Color.FromHex("#FFE45A"), 1f, 0),
+        };
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var (name, length, radius, colourBase, colourTip, alpha, tongues) = layers[i];
+            var parts = new List<(Mesh, Matrix4x4, Color?)> { (Meshes.Lathe(FlameProfile(length, radius), 20), Matrix4x4.Identity, null) };
+            for (var t = 0; t < tongues; t++)
+            {
+                // Shorter licks leaning out of the main cone, so the edge is ragged, not smooth.
+                var around = (t / (float)tongues * 360f) + (i * 37f);
+                var lean = 28f + (12f * (t % 2));
+                var turn = Euler.ToQuaternion(new Vector3(0f, around, 0f)) * Euler.ToQuaternion(new Vector3(lean, 0f, 0f));
+                var lift = new Vector3(0f, length * 0.22f, 0f);
+                parts.Add((Meshes.Lathe(FlameProfile(length * (0.5f + (0.1f * (t % 3))), radius * 0.5f), 12), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(lift), null));
+            }
+
+            var mesh = Graded(Meshes.Combine([.. parts]), length, colourBase, colourTip);
+            var material = new Material(Color.White.WithAlpha(alpha), Shading.Unlit, name) { Transparent = alpha < 1f };
+            var layer = ModelKit.Node(emitter, name, Vector3.Zero, null, mesh, material);
+            var flicker = layer.AddComponent<Flicker>();
+            flicker.Phase = seed + (i * 2.1f);
+            flicker.Amount = 0.12f + (0.05f * i);
+        }
+    }
+
+    /// <summary>The mesh coloured from one colour at y = 0 to another at y = length.</summary>
+    private static Mesh Graded(Mesh mesh, float length, Color from, Color to)
+    {
+        var colours = new Color[mesh.VertexCount];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            colours[i] = Color.Lerp(from, to, Math.Clamp(mesh.Positions[i].Y / length, 0f, 1f));
+        }
+
+        return new Mesh(mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Indices, colours) { Name = "Flame" };
+    }
+
+    /// <summary>A flame's side from its base (narrow) through its widest to a sharp tip, for a lathe.</summary>
+    public static Vector2[] FlameProfile(float length, float radius)
+    {
+        const int steps = 12;
+        var points = new Vector2[steps + 2];
+        points[0] = Vector2.Zero;
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = i / (float)steps;
+            var r = t <= 0.45f
+                ? radius * (0.3f + (0.7f * MathF.Sin(t / 0.45f * MathF.PI / 2f)))
+                : radius * MathF.Pow(1f - ((t - 0.45f) / 0.55f), 1.5f);
+            points[i + 1] = new Vector2(r, t * length);
+        }
+
+        return points;
+    }
+
     private static SceneObject Vomit(SceneObject head, Vector3 mouth)
     {
         // Out over the table and gone before it would fall through the table top.
-        var stream = Emitter(head, "vomitEffect", mouth, new Vector3(92f, 0f, 0f));
-        stream.StartColor = Color.FromHex("#A8D84A");
+        var turn = new Vector3(92f, 0f, 0f);
+        var stream = Emitter(head, "vomitEffect", mouth, turn);
+        stream.StartColor = Color.FromHex("#9FD83A");
         stream.ColorAtBirth = Color.FromHex("#D8F07A");
-        stream.ColorAtDeath = Color.FromHex("#7FA83A").WithAlpha(0.6f);
+        stream.ColorAtDeath = Color.FromHex("#6F9A2A").WithAlpha(0.7f);
         stream.RateOverTime = 90f;
         stream.StartLifetime = new FloatRange(0.22f, 0.34f);
         stream.StartSpeed = new FloatRange(1.4f, 1.8f);
-        stream.StartSize = new FloatRange(0.06f, 0.1f);
-        stream.SizeOverLifetime = new FloatRange(1f, 1.4f);
+        stream.StartSize = new FloatRange(0.08f, 0.13f);
+        stream.SizeOverLifetime = new FloatRange(1f, 1.5f);
         stream.ConeAngle = 12f;
         stream.GravityModifier = 0.6f;
         stream.MaxParticles = 120;
         var chunks = Emitter(stream.SceneObject, "Chunks", Vector3.Zero, Vector3.Zero);
-        chunks.StartColor = Color.FromHex("#E0C24A");
+        chunks.StartColor = Color.FromHex("#E8C23A");
         chunks.RateOverTime = 24f;
         chunks.StartLifetime = new FloatRange(0.22f, 0.34f);
         chunks.StartSpeed = new FloatRange(1.2f, 1.6f);
-        chunks.StartSize = new FloatRange(0.04f, 0.06f);
+        chunks.StartSize = new FloatRange(0.05f, 0.08f);
         chunks.ConeAngle = 18f;
         chunks.GravityModifier = 0.6f;
         chunks.MaxParticles = 40;
+
+        // A solid gush: blobs along an arc up out of the mouth and over onto the table (the
+        // emitter's +y is forward, its +z down), each swelling in turn so the stream seems to pour.
+        var gush = ModelKit.Node(stream.SceneObject, "Gush", Vector3.Zero);
+        const int blobs = 9;
+        for (var i = 0; i < blobs; i++)
+        {
+            var s = (i + 0.5f) / blobs;
+            var r = 0.06f + (0.04f * s);
+            var colour = i % 3 == 1 ? Color.FromHex("#B8E04A") : Color.FromHex("#8CCB34");
+            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3((i % 2 == 0 ? 0.035f : -0.035f) * s, 0.5f * s, (0.22f * s * s) - (0.18f * MathF.Sin(s * MathF.PI))), null, Meshes.Combine(
+                (Ellipsoid(new Vector3(r, r * 1.25f, r)), Matrix4x4.Identity, colour),
+                (Meshes.Sphere(r * 0.35f, 8, 6), At(r * 0.6f, 0f, -r * 0.5f), Color.FromHex("#F0D24A"))), new Material(Color.White, Shading.Lit, "Sick") { Emission = 0.15f });
+            blob.AddComponent<Flicker>().Phase = i * 0.9f;
+        }
+
+        // Spatters thrown off where the gush spreads.
+        var spatter = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var (x, y, z, size) in new[] { (-0.14f, 0.42f, 0.12f, 0.035f), (0.15f, 0.46f, 0.1f, 0.03f), (-0.09f, 0.5f, 0.2f, 0.025f), (0.11f, 0.36f, 0.02f, 0.028f), (0f, 0.56f, 0.26f, 0.03f) })
+        {
+            spatter.Add((Meshes.Sphere(size, 10, 8), At(x, y, z), Color.FromHex("#A8D84A")));
+        }
+
+        ModelKit.Node(gush, "Spatter", Vector3.Zero, null, Meshes.Combine([.. spatter]), new Material(Color.White, Shading.Lit, "Spatter") { Emission = 0.15f });
+
+        // The retch on the face: puffed green cheeks, a sweat drop and wavy lines off the head,
+        // in the head's own frame.
+        var undo = Quaternion.Inverse(Euler.ToQuaternion(turn));
+        var face = ModelKit.Node(stream.SceneObject, "Retch", Vector3.Transform(-mouth, undo));
+        face.Transform.LocalRotation = undo;
+        var green = Color.FromHex("#93CF3E");
+        var retch = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), -0.17f, -0.09f, green, 0.0f),
+            OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), 0.17f, -0.09f, green, 0.0f),
+            OnFace(Ellipsoid(new Vector3(0.022f, 0.032f, 0.014f)), 0.24f, 0.12f, Color.FromHex("#8FDCFF"), 0.01f),
+        };
+        var c = CharacterBuilder.HeadCentre;
+        foreach (var (x, y, tilt) in new[] { (-0.2f, 0.36f, 20f), (0f, 0.42f, 0f), (0.2f, 0.36f, -20f) })
+        {
+            retch.Add((Meshes.Extrude(Wave(0.16f, 0.018f, 0.014f), 0.014f), At(c + new Vector3(x, y, 0.05f), new Vector3(0f, 0f, 90f + tilt)), green));
+        }
+
+        ModelKit.Node(face, "Face", Vector3.Zero, null, Meshes.Combine([.. retch]), new Material(Color.White, Shading.Lit, "Retch"));
         return stream.SceneObject;
+    }
+
+    /// <summary>A wavy band along x, two bumps each way, as an outline.</summary>
+    private static Vector2[] Wave(float length, float height, float thickness)
+    {
+        const int steps = 16;
+        var top = new Vector2[steps + 1];
+        var bottom = new Vector2[steps + 1];
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = i / (float)steps;
+            var x = (t - 0.5f) * length;
+            var y = height * MathF.Sin(t * MathF.PI * 4f);
+            top[i] = new Vector2(x, y + (thickness / 2f));
+            bottom[steps - i] = new Vector2(x, y - (thickness / 2f));
+        }
+
+        return [.. top, .. bottom];
     }
 
     /// <summary>The level-end celebration: confetti in three colours and twinkling stars.</summary>
@@ -265,6 +406,39 @@ public static class CharacterEffects
         return (mesh, frame * Matrix4x4.CreateTranslation(point + (normal * lift)), colour);
     }
 
+    /// <summary>A stream running down the head from (x, from) for a length, as capsules laid along the surface.</summary>
+    private static IEnumerable<(Mesh, Matrix4x4, Color?)> Trickle(float x, float from, float length, float radius, Color colour)
+    {
+        var steps = Math.Max(1, (int)(length / 0.04f));
+        var previous = HeadPoint(x, from, radius * 0.6f);
+        for (var i = 1; i <= steps; i++)
+        {
+            // A little wander sideways, as water finds its way down.
+            var y = from - (length * i / steps);
+            var next = HeadPoint(x + (0.012f * MathF.Sin((i * 1.7f) + (x * 40f))), y, radius * 0.6f);
+            var along = next - previous;
+            var turn = FromTo(Vector3.UnitY, Vector3.Normalize(along));
+            var r = radius * (1f - (0.2f * i / steps));
+            yield return (Meshes.Capsule(r, along.Length() + (2f * r), 10, 4), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((previous + next) / 2f), colour);
+            previous = next;
+        }
+    }
+
+    /// <summary>A point on the head at (x, y), lifted as <see cref="OnHead"/> lifts.</summary>
+    private static Vector3 HeadPoint(float x, float y, float lift)
+    {
+        var (point, normal) = CharacterBuilder.Surface(x, y);
+        var t = Math.Clamp((y - 0.02f) / 0.14f, 0f, 1f);
+        return point + (normal * (lift + (0.032f * t * t * (3f - (2f * t)))));
+    }
+
+    /// <summary>Like <see cref="OnFace"/>, lifted clear of the hair on the upper head.</summary>
+    private static (Mesh, Matrix4x4, Color?) OnHead(Mesh mesh, float x, float y, Color colour, float lift)
+    {
+        var t = Math.Clamp((y - 0.02f) / 0.14f, 0f, 1f);
+        return OnFace(mesh, x, y, colour, lift + (0.032f * t * t * (3f - (2f * t))));
+    }
+
     private static Mesh Splat(float radius, int lobes, float depth, int seed)
     {
         var points = new Vector2[lobes * 4];
@@ -315,20 +489,74 @@ public static class CharacterEffects
     private static (string, Mesh)[] WaterMeshes()
     {
         var c = CharacterBuilder.HeadCentre;
+        var top = c + new Vector3(0f, 0.015f, 0f);
+        var pour = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            // A sheet of water over the crown that runs down in fingers ending in fat drops.
+            (Meshes.Lathe(CapProfile(0.335f, 48f), 32), At(top, new Vector3(-12f, 0f, 0f), new Vector3(1f, 0.97f, 1f)), Water),
+            (Meshes.Capsule(0.012f, 0.16f, 8, 3), At(top + new Vector3(-0.08f, 0.3f, 0.14f), new Vector3(-35f, 0f, 20f)), Shine),
+            (Meshes.Capsule(0.009f, 0.07f, 8, 3), At(top + new Vector3(0.1f, 0.29f, 0.15f), new Vector3(-35f, 0f, -25f)), Shine),
+        };
+        foreach (var (x, length) in new[] { (-0.255f, 0.34f), (-0.17f, 0.12f), (-0.04f, 0.07f), (0.06f, 0.09f), (0.17f, 0.13f), (0.25f, 0.3f) })
+        {
+            // Fingers of water down the hair and the face, each ending in a fat drop.
+            const float from = 0.2f;
+            pour.AddRange(Trickle(x, from, length, 0.024f, Water));
+            pour.Add(OnHead(Ellipsoid(new Vector3(0.03f, 0.038f, 0.028f)), x, from - length - 0.025f, Water, 0.018f));
+        }
+
         return
         [
-            ("WaterSheen", Meshes.Combine((Meshes.Lathe(CapProfile(0.3f, 70f), 32), At(c + new Vector3(0f, 0.015f, 0f), new Vector3(-20f, 0f, 0f), new Vector3(1.08f, 1.04f, 1.05f)), Water.WithAlpha(0.45f)))),
+            ("WaterSheen", Meshes.Combine([.. pour])),
             ("WaterDrops", Meshes.Combine(
-                OnFace(Ellipsoid(new Vector3(0.02f, 0.03f, 0.015f)), -0.2f, 0.08f, Water, 0.01f),
-                OnFace(Ellipsoid(new Vector3(0.018f, 0.026f, 0.014f)), 0.18f, 0.12f, Water, 0.01f),
-                OnFace(Ellipsoid(new Vector3(0.016f, 0.024f, 0.012f)), 0.06f, -0.2f, Water, 0.01f),
-                OnFace(Meshes.Capsule(0.012f, 0.1f, 8, 3), -0.23f, -0.05f, Water, 0.008f),
-                OnFace(Meshes.Capsule(0.012f, 0.08f, 8, 3), 0.22f, -0.02f, Water, 0.008f))),
-            ("WaterDrips", Meshes.Combine(
-                (Ellipsoid(new Vector3(0.025f, 0.04f, 0.025f)), At(c + new Vector3(-0.25f, -0.2f, 0.1f)), Water),
-                (Ellipsoid(new Vector3(0.02f, 0.032f, 0.02f)), At(c + new Vector3(0.22f, -0.24f, 0.12f)), Water),
-                (Ellipsoid(new Vector3(0.018f, 0.028f, 0.018f)), At(c + new Vector3(0.02f, -0.31f, 0.16f)), Water))),
+                OnFace(Meshes.Capsule(0.016f, 0.16f, 8, 3), -0.2f, -0.02f, Water, 0.008f),
+                OnFace(Meshes.Capsule(0.014f, 0.12f, 8, 3), 0.21f, 0.0f, Water, 0.008f),
+                OnFace(Meshes.Capsule(0.012f, 0.1f, 8, 3), 0.04f, -0.19f, Water, 0.008f),
+                OnFace(Ellipsoid(new Vector3(0.026f, 0.036f, 0.018f)), -0.2f, -0.1f, Water, 0.012f),
+                OnFace(Ellipsoid(new Vector3(0.022f, 0.032f, 0.016f)), 0.21f, -0.07f, Water, 0.012f),
+                OnFace(Ellipsoid(new Vector3(0.008f, 0.012f, 0.006f)), -0.195f, -0.09f, Shine, 0.03f),
+                OnFace(Ellipsoid(new Vector3(0.007f, 0.01f, 0.006f)), 0.205f, -0.06f, Shine, 0.026f),
+                (Ellipsoid(new Vector3(0.03f, 0.04f, 0.03f)), At(c + new Vector3(-0.42f, 0.2f, 0.02f), new Vector3(0f, 0f, -40f)), Water),
+                (Ellipsoid(new Vector3(0.022f, 0.03f, 0.022f)), At(c + new Vector3(-0.48f, 0.08f, 0.02f), new Vector3(0f, 0f, -60f)), Water),
+                (Ellipsoid(new Vector3(0.03f, 0.04f, 0.03f)), At(c + new Vector3(0.43f, 0.22f, 0.02f), new Vector3(0f, 0f, 40f)), Water),
+                (Ellipsoid(new Vector3(0.02f, 0.028f, 0.02f)), At(c + new Vector3(0.49f, 0.1f, 0.02f), new Vector3(0f, 0f, 60f)), Water))),
+            ("WaterDrips", Meshes.Combine([.. DripStarts.Select(p => (Ellipsoid(new Vector3(0.02f, 0.026f, 0.02f)), At(p), (Color?)Water))])),
         ];
+    }
+
+    /// <summary>Where drops hang under the chin and the jaw, in the head's space.</summary>
+    private static readonly ImmutableArray<Vector3> DripStarts =
+    [
+        CharacterBuilder.HeadCentre + new Vector3(0.02f, -0.29f, 0.15f),
+        CharacterBuilder.HeadCentre + new Vector3(-0.27f, -0.14f, 0.1f),
+        CharacterBuilder.HeadCentre + new Vector3(0.27f, -0.15f, 0.1f),
+        CharacterBuilder.HeadCentre + new Vector3(-0.13f, -0.26f, 0.14f),
+        CharacterBuilder.HeadCentre + new Vector3(0.15f, -0.25f, 0.14f),
+    ];
+
+    /// <summary>Drops that keep falling from the chin and the soaked hair while the water shows.</summary>
+    private static void Dripping(SceneObject holder, Material material)
+    {
+        var drips = holder.FindChild("WaterDrips");
+        if (drips is null)
+        {
+            return;
+        }
+
+        var falling = ModelKit.Node(drips, "Falling", Vector3.Zero);
+        var drop = Meshes.Combine(
+            (Ellipsoid(new Vector3(0.026f, 0.036f, 0.026f)), Matrix4x4.Identity, Water),
+            (Meshes.Cone(0.018f, 0.035f, 10), At(0f, 0.035f, 0f), Water));
+        foreach (var start in DripStarts)
+        {
+            ModelKit.Node(falling, "Drop", start, null, drop, material);
+        }
+
+        var fall = falling.AddComponent<Drift>();
+        fall.Offset = new Vector3(0f, -0.32f, 0.05f);
+        fall.Period = 0.7f;
+        fall.StartScale = 0.5f;
+        fall.EndScale = 1.1f;
     }
 
     private static (string, Mesh)[] EggMeshes()
@@ -337,16 +565,54 @@ public static class CharacterEffects
         return
         [
             ("EggYolk", Meshes.Combine(
-                (Ellipsoid(new Vector3(0.19f, 0.035f, 0.17f)), At(c + new Vector3(-0.02f, 0.275f, 0.03f), new Vector3(12f, 0f, 6f)), Albumen),
-                (Ellipsoid(new Vector3(0.075f, 0.045f, 0.07f)), At(c + new Vector3(-0.01f, 0.305f, 0.06f)), Yolk))),
+            [
+                (Ellipsoid(new Vector3(0.2f, 0.04f, 0.18f)), At(c + new Vector3(-0.02f, 0.285f, 0.03f), new Vector3(14f, 0f, 6f)), Albumen),
+                (Ellipsoid(new Vector3(0.085f, 0.05f, 0.08f)), At(c + new Vector3(-0.01f, 0.32f, 0.07f)), Yolk),
+                (Ellipsoid(new Vector3(0.022f, 0.016f, 0.012f)), At(c + new Vector3(-0.035f, 0.36f, 0.1f)), Color.White),
+
+                // The broken yolk runs down the forehead.
+                .. Trickle(0.03f, 0.24f, 0.15f, 0.024f, Yolk),
+                OnHead(Ellipsoid(new Vector3(0.034f, 0.04f, 0.022f)), 0.03f, 0.075f, Yolk, 0.014f),
+                .. Trickle(-0.1f, 0.23f, 0.08f, 0.018f, Yolk),
+                OnHead(Ellipsoid(new Vector3(0.026f, 0.03f, 0.018f)), -0.1f, 0.14f, Yolk, 0.014f),
+            ])),
             ("EggWhite", Meshes.Combine(
+            [
                 OnFace(Splat(0.09f, 5, 0.014f, 3), -0.06f, 0.16f, Albumen, 0.008f),
-                OnFace(Meshes.Capsule(0.02f, 0.16f, 10, 4), -0.16f, 0.05f, Albumen, 0.01f, 10f),
-                OnFace(Meshes.Capsule(0.016f, 0.12f, 10, 4), 0.12f, 0.1f, Albumen, 0.01f, -8f))),
+                .. Trickle(-0.19f, 0.2f, 0.16f, 0.02f, Albumen),
+                .. Trickle(0.15f, 0.21f, 0.1f, 0.016f, Albumen),
+            ])),
             ("EggShell", Meshes.Combine(
-                (Meshes.Lathe(CapProfile(0.07f, 80f), 14), At(c + new Vector3(0.14f, 0.27f, -0.02f), new Vector3(160f, 0f, 30f)), Color.FromHex("#F8E6CC")),
-                (Meshes.Lathe(CapProfile(0.05f, 75f), 12), At(c + new Vector3(-0.17f, 0.25f, 0.05f), new Vector3(150f, 0f, -40f)), Color.FromHex("#F8E6CC")))),
+                (JaggedShell(0.085f), At(c + new Vector3(0.15f, 0.3f, 0.02f), new Vector3(150f, 0f, 35f)), Color.FromHex("#FBEBD2")),
+                (JaggedShell(0.065f), At(c + new Vector3(-0.18f, 0.28f, 0.07f), new Vector3(140f, 0f, -40f)), Color.FromHex("#FBEBD2")),
+                (Meshes.RoundedBox(new Vector3(0.03f, 0.008f, 0.025f), 0.003f), At(c + new Vector3(0.25f, 0.05f, 0.2f), new Vector3(0f, 0f, 30f)), Color.FromHex("#FBEBD2")))),
         ];
+    }
+
+    /// <summary>The shortest turn taking one direction to another.</summary>
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        var dot = Vector3.Dot(from, to);
+        return axis.LengthSquared() < 1e-8f
+            ? (dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI))
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
+
+    /// <summary>Half an egg shell with a zigzag broken edge, opening down its -y side.</summary>
+    private static Mesh JaggedShell(float radius)
+    {
+        var cap = Meshes.Lathe(CapProfile(radius, 95f), 16);
+        var teeth = new List<(Mesh, Matrix4x4, Color?)> { (cap, Matrix4x4.Identity, null) };
+        var rimY = MathF.Cos(95f * Euler.Deg2Rad) * radius;
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i / 8f * MathF.Tau;
+            var at = new Vector3(MathF.Cos(a) * radius * 0.98f, rimY, MathF.Sin(a) * radius * 0.98f);
+            teeth.Add((Meshes.Cone(radius * 0.28f, radius * 0.45f, 6), At(at + new Vector3(0f, -radius * 0.18f, 0f), new Vector3(180f, 0f, 0f)), null));
+        }
+
+        return Meshes.Combine([.. teeth]);
     }
 
     /// <summary>A sphere cap from its pole down to an angle, as a lathe profile.</summary>
@@ -371,20 +637,63 @@ public static class CharacterEffects
         var soot = new Material(Soot.WithAlpha(0.8f), Shading.Lit, "Soot") { RimStrength = 0.2f };
         ModelKit.Node(blast, "Soot", c, null, Meshes.Combine(
             (Ellipsoid(CharacterBuilder.HeadRadii * 1.025f, 30, 20), Matrix4x4.Identity, null)), soot);
-        var frizz = new List<(Mesh, Matrix4x4, Color?)>();
-        foreach (var (x, y, z, r) in new[] { (0f, 0.3f, 0f, 0.1f), (-0.12f, 0.27f, 0.04f, 0.085f), (0.13f, 0.26f, 0.02f, 0.09f), (0.05f, 0.28f, -0.12f, 0.08f), (-0.07f, 0.25f, -0.14f, 0.08f), (0.2f, 0.18f, -0.05f, 0.07f), (-0.21f, 0.17f, -0.04f, 0.07f) })
-        {
-            frizz.Add((Meshes.Sphere(r, 12, 8), At(c + new Vector3(x, y, z)), Color.FromHex("#3A3440")));
-        }
 
-        foreach (var (x, y) in new[] { (-0.105f, 0.02f), (0.105f, 0.02f) })
+        // Hair blown into spikes all over the crown, charred at the tips.
+        var frizz = new List<(Mesh, Matrix4x4, Color?)>();
+        var r = CharacterBuilder.HeadRadii * 1.04f;
+        for (var ring = 0; ring < 3; ring++)
         {
-            var (point, normal) = CharacterBuilder.Surface(x, y);
-            frizz.Add((Ellipsoid(new Vector3(0.055f, 0.06f, 0.01f)), Matrix4x4.CreateFromQuaternion(CharacterBuilder.SurfaceFrame(normal)) * Matrix4x4.CreateTranslation(point + (normal * 0.026f)), Color.White));
-            frizz.Add((Ellipsoid(new Vector3(0.022f, 0.026f, 0.008f)), Matrix4x4.CreateFromQuaternion(CharacterBuilder.SurfaceFrame(normal)) * Matrix4x4.CreateTranslation(point + (normal * 0.034f)), Color.FromHex("#2E2440")));
+            var rise = (72f - (ring * 24f)) * Euler.Deg2Rad;
+            var count = 5 + (ring * 4);
+            for (var i = 0; i < count; i++)
+            {
+                var around = ((i + (ring * 0.5f)) / count * MathF.Tau) + 0.3f;
+                var dir = new Vector3(MathF.Cos(rise) * MathF.Cos(around), MathF.Sin(rise), MathF.Cos(rise) * MathF.Sin(around));
+                var root = c + (dir * r);
+                var length = 0.13f + (0.05f * (((i * 7) + ring) % 3));
+                var wild = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0f)), (((i * 5) + ring) % 5 - 2) * 0.12f);
+                var up = Vector3.Transform(dir, wild);
+                var turn = Quaternion.Normalize(FromTo(Vector3.UnitY, up));
+                frizz.Add((Meshes.Cone(0.045f, length, 8), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(root + (up * (length * 0.4f))), Color.FromHex("#3A3440")));
+                frizz.Add((Meshes.Sphere(0.018f, 6, 4), Matrix4x4.CreateTranslation(root + (up * (length * 0.85f))), Color.FromHex("#8A8290")));
+            }
         }
 
         ModelKit.Node(blast, "Frizz", Vector3.Zero, null, Meshes.Combine([.. frizz]), kit.Paint);
+
+        // Wide white eyes and a round "oh" of a mouth: they open a beat after the blast, so the
+        // blackening that takes the rest of the character leaves them bright.
+        var eyes = ModelKit.Node(blast, "Eyes", Vector3.Zero);
+        var whites = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var (x, y) in new[] { (-0.105f, 0.035f), (0.105f, 0.035f) })
+        {
+            whites.Add(OnFace(Ellipsoid(new Vector3(0.07f, 0.082f, 0.014f)), x, y, Color.White, 0.03f));
+            whites.Add(OnFace(Ellipsoid(new Vector3(0.022f, 0.024f, 0.008f)), x * 0.94f, y - 0.005f, Color.FromHex("#1E1828"), 0.043f));
+            whites.Add(OnFace(Ellipsoid(new Vector3(0.008f, 0.008f, 0.004f)), (x * 0.94f) + 0.01f, y + 0.008f, Color.White, 0.05f));
+        }
+
+        whites.Add(OnFace(Ellipsoid(new Vector3(0.045f, 0.04f, 0.012f)), 0f, -0.135f, Color.FromHex("#FF8A9A"), 0.02f));
+        whites.Add(OnFace(Ellipsoid(new Vector3(0.03f, 0.026f, 0.008f)), 0f, -0.135f, Color.FromHex("#6B2233"), 0.03f));
+        ModelKit.Node(eyes, "Whites", Vector3.Zero, null, Meshes.Combine([.. whites]), kit.Glow);
+
+        // Dark puffs that rise off the scorched hair.
+        var puffs = ModelKit.Node(eyes, "Puffs", Vector3.Zero);
+        var puffMaterial = new Material(Color.White.WithAlpha(0.85f), Shading.Lit, "Puff") { RimStrength = 0.4f };
+        foreach (var (x, z, size) in new[] { (-0.16f, 0f, 0.07f), (0.04f, -0.04f, 0.09f), (0.19f, 0.02f, 0.065f) })
+        {
+            ModelKit.Node(puffs, "Puff", c + new Vector3(x, 0.38f, z), null, Meshes.Combine(
+                (Meshes.Sphere(size, 12, 8), Matrix4x4.Identity, Color.FromHex("#5E5866")),
+                (Meshes.Sphere(size * 0.7f, 10, 6), At(size * 0.8f, size * 0.2f, 0f), Color.FromHex("#7A7382")),
+                (Meshes.Sphere(size * 0.6f, 10, 6), At(-size * 0.7f, size * 0.3f, 0.01f), Color.FromHex("#6A6472"))), puffMaterial);
+        }
+
+        var rising = puffs.AddComponent<Drift>();
+        rising.Offset = new Vector3(0f, 0.35f, 0f);
+        rising.Period = 1.4f;
+        rising.StartScale = 0.6f;
+        rising.EndScale = 1.4f;
+        rising.Falls = false;
+        eyes.AddComponent<ShowAfter>();
 
         var smoke = Emitter(blast, "Smoke", c + new Vector3(0f, 0.3f, 0f), Vector3.Zero);
         smoke.StartColor = Color.FromHex("#6E6775");

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine;
+
+namespace Content.Models.Characters;
+
+/// <summary>
+/// Makes a flame lick: its length and width pulse on a few out-of-step waves. Driven by the
+/// game clock alone, so it draws nothing from the world's randomness.
+/// </summary>
+public sealed class Flicker : Component
+{
+    public float Phase { get; set; }
+
+    /// <summary>How far the length swings either way (a share of it).</summary>
+    public float Amount { get; set; } = 0.16f;
+
+    private float clock;
+
+    /// <summary>The scale at a moment: length along y, and a width that thins as the flame stretches.</summary>
+    public static Vector3 ScaleAt(float time, float phase, float amount)
+    {
+        var wave = (0.6f * MathF.Sin((time * 17f) + phase)) + (0.4f * MathF.Sin((time * 29f) + (phase * 2.3f)));
+        var length = 1f + (amount * wave);
+        var width = 1f - (amount * 0.45f * wave);
+        return new Vector3(width, length, width);
+    }
+
+    protected override void OnEnabled() => clock = 0f;
+
+    protected override void OnUpdate()
+    {
+        clock += World.Time.DeltaTime;
+        Transform.LocalScale = ScaleAt(clock, Phase, Amount);
+    }
+}
+
+/// <summary>
+/// Moves each child from where it was built along <see cref="Offset"/> over <see cref="Period"/>
+/// seconds and starts it over, staggered: drops that fall and drip again, puffs that rise. The
+/// child grows from <see cref="StartScale"/> to <see cref="EndScale"/> on the way.
+/// </summary>
+public sealed class Drift : Component
+{
+    public Vector3 Offset { get; set; } = new(0f, -0.3f, 0f);
+
+    public float Period { get; set; } = 0.8f;
+
+    public float StartScale { get; set; } = 1f;
+
+    public float EndScale { get; set; } = 0.6f;
+
+    /// <summary>Falling things speed up (true); rising ones ease out.</summary>
+    public bool Falls { get; set; } = true;
+
+    private float clock;
+    private Vector3[] homes = [];
+
+    /// <summary>Where along the path (0 to 1) child <paramref name="index"/> of <paramref name="count"/> is at a moment.</summary>
+    public static float Progress(float time, float period, int index, int count)
+    {
+        var t = (time / period) + (index / (float)Math.Max(count, 1));
+        return t - MathF.Floor(t);
+    }
+
+    protected override void OnEnabled()
+    {
+        clock = 0f;
+        if (homes.Length != SceneObject.ChildCount)
+        {
+            homes = [.. SceneObject.Children.Select(c => c.Transform.LocalPosition)];
+        }
+
+        Place();
+    }
+
+    protected override void OnUpdate()
+    {
+        clock += World.Time.DeltaTime;
+        Place();
+    }
+
+    private void Place()
+    {
+        var count = Math.Min(homes.Length, SceneObject.ChildCount);
+        for (var i = 0; i < count; i++)
+        {
+            var p = Progress(clock, Period, i, count);
+            var along = Falls ? p * p : 1f - ((1f - p) * (1f - p));
+            var child = SceneObject.GetChild(i).Transform;
+            child.LocalPosition = homes[i] + (Offset * along);
+            child.LocalScale = new Vector3(StartScale + ((EndScale - StartScale) * p));
+        }
+    }
+}
+
+/// <summary>
+/// Keeps its children hidden for a moment after it is shown, then pops them in: the bomb's
+/// white eyes open once the blast's blackening has taken hold, so the blackening passes them by.
+/// </summary>
+public sealed class ShowAfter : Component
+{
+    public float Delay { get; set; } = 0.12f;
+
+    private float clock;
+
+    protected override void OnEnabled()
+    {
+        clock = 0f;
+        SetChildren(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (clock > Delay + 0.2f)
+        {
+            return;
+        }
+
+        clock += World.Time.DeltaTime;
+        if (clock < Delay)
+        {
+            return;
+        }
+
+        SetChildren(true);
+
+        // A quick overshoot as they open.
+        var t = Math.Clamp((clock - Delay) / 0.2f, 0f, 1f);
+        Transform.LocalScale = new Vector3(1f + (0.25f * MathF.Sin(t * MathF.PI)));
+    }
+
+    private void SetChildren(bool on)
+    {
+        foreach (var child in SceneObject.Children)
+        {
+            child.SetActive(on);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Content.Galleries;
+using Content.Models.Characters;
+using Content.Scenes;
+using Engine;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+namespace Content.Tests;
+
+/// <summary>The parts of the reactions that make them read: what stays bright, what keeps moving, what face a mess is worn with.</summary>
+[Collection(BuiltContentCollection.Name)]
+public sealed class ReactionLookTests(BuiltContent content)
+{
+    [Fact]
+    public void The_bomb_leaves_its_white_eyes_bright_while_it_blackens_the_rest()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        ContentFolders.Of(host.World).BaseFolder = content.Folder;
+        GameScene.Build(host.World);
+        host.Step(3);
+        var npc = GMManager.Instance.npcCtr!;
+        var whites = npc.bombEffect!.SelfAndDescendants().Single(o => o.Name == "Whites");
+        var glow = whites.GetComponent<MeshRenderer>()!.Material;
+
+        npc.BombEffectEvent(null);
+        host.StepUntil(() => whites.ActiveInHierarchy, 30, "the white eyes open");
+        host.Step(2);
+
+        var face = npc.faceSkin!.Material!.Color;
+        Assert.True(face.R + face.G + face.B < 0.6f, $"the face is blackened ({face})");
+        Assert.Same(glow, whites.GetComponent<MeshRenderer>()!.Material);
+        Assert.Equal(Color.White, glow!.Color);
+    }
+
+    /// <summary>Each moving piece, by its holder's path under the character, and which way it goes.</summary>
+    public static readonly TheoryData<string, string, float> Movers = new()
+    {
+        { "waterAtFaceAll", "Falling", -1f },
+        { "bombEffect", "Puffs", 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void Drops_and_puffs_keep_moving_their_way_and_start_over_near_where_they_were_built(string holder, string mover, float way)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        var model = CharacterBuilder.Build(host.World.CreateObject("Stage"), CharacterLooks.For("SkinBoy"), new CharacterKit());
+        var root = model.SelfAndDescendants().Single(o => o.Name == holder);
+        var moving = root.SelfAndDescendants().Single(o => o.Name == mover);
+        var piece = moving.GetChild(0).Transform;
+        var built = piece.LocalPosition;
+        var reach = moving.GetComponent<Drift>()!.Offset.Length();
+
+        // Everything between the holder and the piece on, as the game shows it.
+        for (var o = moving; o != model; o = o.Parent!)
+        {
+            o.SetActive(true);
+        }
+
+        var ups = 0;
+        var downs = 0;
+        var last = piece.LocalPosition.Y;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            host.Step();
+            var y = piece.LocalPosition.Y;
+            Assert.InRange(Vector3.Distance(piece.LocalPosition, built), 0f, reach + 1e-4f);
+            if (MathF.Sign(y - last) == MathF.Sign(way))
+            {
+                ups++;
+            }
+            else if (y != last)
+            {
+                downs++;
+            }
+
+            last = y;
+        }
+
+        Assert.True(ups > downs * 5, $"{mover} moves its way most of the time ({ups} with, {downs} against)");
+        Assert.InRange(downs, 1, 20);
+    }
+
+    [Fact]
+    public void The_character_show_wears_a_mess_only_on_a_crying_face()
+    {
+        var worn = CharacterShow.Beats.Where(b => b.Overlay.Length > 0).ToList();
+        Assert.Equal(4, worn.Select(b => b.Overlay).Distinct().Count());
+        Assert.All(worn, b => Assert.Equal("FaceSad", b.Face));
+    }
+}
