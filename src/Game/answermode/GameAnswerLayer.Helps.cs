@@ -84,10 +84,15 @@ public sealed partial class GameAnswerLayer
             picture.Sprite = LoadSprite(Paths.UI_Item + item.SpriteName);
         }
 
-        watchAll?.SetActive(true);
         CancelInvoke(nameof(InvokeWatchAllFade));
         Invoke(nameof(InvokeWatchAllFade), 3f);
+
+        // One card at a time: the look never opens over the level card.
+        watchAll?.SetActive(!LevelCardUp);
     }
+
+    /// <summary>True while the level's item card or its backdrop is up.</summary>
+    private bool LevelCardUp => bg is { ActiveSelf: true } || (itemBar is { ActiveSelf: true } && itemBar.Transform.LocalScale.X > 0f);
 
     public void InvokeWatchAllFade() => watchAll?.SetActive(false);
 
