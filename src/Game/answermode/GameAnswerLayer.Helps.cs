@@ -21,8 +21,9 @@ public sealed partial class GameAnswerLayer
     /// <summary>How long a dark-cuisine splat stays on the screen.</summary>
     public const float FoodEffectSeconds = 2.6f;
 
-    public static readonly Vector3 TelescopeOut = new(0.899f, -0.047f, -0.217f);
-    public static readonly Vector3 TelescopeIn = new(0.103f, -0.047f, -0.142f);
+    // The telescope lies on the near edge of the table beside the yes box rather than hanging in the air.
+    public static readonly Vector3 TelescopeOut = new(0.899f, -0.415f, -0.217f);
+    public static readonly Vector3 TelescopeIn = new(0.139f, -0.415f, -0.142f);
     public static readonly Vector3 MaskOut = new(0.982f, -0.119f, 0.13f);
     public static readonly Vector3 MaskIn = new(0.178f, -0.119f, 0.137f);
 
@@ -84,14 +85,19 @@ public sealed partial class GameAnswerLayer
             picture.Sprite = LoadSprite(Paths.UI_Item + item.SpriteName);
         }
 
-        watchAll?.SetActive(true);
         CancelInvoke(nameof(InvokeWatchAllFade));
         Invoke(nameof(InvokeWatchAllFade), 3f);
+
+        // One card at a time: the look never opens over the level card.
+        watchAll?.SetActive(!LevelCardUp);
     }
+
+    /// <summary>True while the level's item card or its backdrop is up.</summary>
+    private bool LevelCardUp => bg is { ActiveSelf: true } || (itemBar is { ActiveSelf: true } && itemBar.Transform.LocalScale.X > 0f);
 
     public void InvokeWatchAllFade() => watchAll?.SetActive(false);
 
-    public void WatchItemDisplayEvent(bool isActive) => SlideProp(TelescopeProp, isActive, TelescopeOut, TelescopeIn, -0.02f);
+    public void WatchItemDisplayEvent(bool isActive) => SlideProp(TelescopeProp, isActive, TelescopeOut, TelescopeIn, TelescopeIn.Y);
 
     public void DefendItemDisplayEvent(bool isActive) => SlideProp(MaskProp, isActive, MaskOut, MaskIn, -0.094f);
 

@@ -288,6 +288,8 @@ public sealed partial class GameAnswerLayer : BaseLayer
 
     private void ShowItemBar()
     {
+        // The card takes the screen: a look still open closes first.
+        watchAll?.SetActive(false);
         bg?.SetActive(true);
         if (itemBar is null)
         {

@@ -91,7 +91,7 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
     }
 
     /// <summary>The view rectangle of the ask character's face skin (its mesh's box projected), or null without one in front of the camera.</summary>
-    private static (Vector2 Min, Vector2 Max)? FaceOnView(Camera camera)
+    internal static (Vector2 Min, Vector2 Max)? FaceOnView(Camera camera)
     {
         var face = GMManager.HasInstance ? GMManager.Instance.npcCtr?.faceSkin : null;
         if (face is not { Mesh: { } mesh } || !face.SceneObject.ActiveInHierarchy)

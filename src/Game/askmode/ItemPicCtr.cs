@@ -121,8 +121,6 @@ public sealed class ItemPicCtr : Component
         director.curItemPic = this;
 
         hand.KillTweens();
-        hand.Transform.Position = PointerWorld(eventData.Position, 1f);
-        handBeginPos = hand.Transform.Position;
         hand.Transform.LocalEulerAngles = HandTurn;
 
         var holder = hand.FindChild("ItemPos") ?? hand;
@@ -139,16 +137,18 @@ public sealed class ItemPicCtr : Component
 
         // A copy enlarged or shrunk in an earlier round comes back from the pool at its table size.
         curItemGo.Transform.LocalScale = new Vector3(ItemScale);
+        hand.Transform.Position = HandFor(hand, CarriedAt(eventData.Position, director.askRound.State));
+        handBeginPos = hand.Transform.Position;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (Director is not { isHandInLimitArea: true, askModeHand: { } hand, askRound.IsCarrying: true })
+        if (Director is not { isHandInLimitArea: true, askModeHand: { } hand, askRound.IsCarrying: true } director)
         {
             return;
         }
 
-        handTargerPos = PointerWorld(eventData.Position, 1.3f);
+        handTargerPos = HandFor(hand, CarriedAt(eventData.Position, director.askRound.State));
         hand.Transform.TweenLocalMove(ToHandParent(hand, handTargerPos), 0.1f);
         hand.Transform.TweenLocalRotate(HandTurn, 0.2f);
     }
@@ -370,6 +370,77 @@ public sealed class ItemPicCtr : Component
     {
         var camera = Camera.GetMain(World.Current!);
         return camera is null ? Vector3.Zero : camera.ViewToWorldPoint(new Vector3(viewPoint.X, viewPoint.Y, depth));
+    }
+
+    /// <summary>
+    /// Where the carried item is: under the finger, as far from the lens as the spot it is laid
+    /// down on, so it keeps the size it will have before the face; over the face it is offered
+    /// beside the chin, so the eyes and mouth stay in view while the player aims.
+    /// </summary>
+    private static Vector3 CarriedAt(Vector2 viewPoint, AskRoundState state)
+    {
+        var camera = Camera.GetMain(World.Current!);
+        if (camera is null || Director?.askModeHand is not { } hand)
+        {
+            return Vector3.Zero;
+        }
+
+        var drop = hand.Parent is { } parent ? parent.Transform.TransformPoint(DropPlace) : DropPlace;
+        var depth = camera.TryWorldToView(drop, out _, out var d) && d > 0f ? d : 1.3f;
+        if (state == AskRoundState.OverDrop && HandAreaCtr.FaceOnView(camera) is { } face
+            && Director?.curItemPic?.curItemGo is { } item && ViewSpan(camera, item) is { } drawn)
+        {
+            // The item's top just under the mouth, held from below: the glove and its arm hang off the face.
+            var size = face.Max - face.Min;
+            var top = face.Min.Y + (size.Y * ChinOfferHeight);
+            viewPoint = new Vector2((face.Min.X + face.Max.X) / 2f, top - drawn.High);
+        }
+
+        return PointerWorld(viewPoint, depth);
+    }
+
+    /// <summary>How high up the face (from the chin, as a share of its drawn height) the offered item's top may reach: under the mouth.</summary>
+    private const float ChinOfferHeight = 0.16f;
+
+    /// <summary>How far above and below its own point an object's meshes are drawn (their boxes projected), or null if any corner is behind the lens.</summary>
+    private static (float High, float Low)? ViewSpan(Camera camera, SceneObject root)
+    {
+        if (!camera.TryWorldToView(root.Transform.Position, out var at, out var atDepth) || atDepth <= 0f)
+        {
+            return null;
+        }
+
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var (lo, hi) = mesh.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+                if (!camera.TryWorldToView(renderer.Transform.TransformPoint(local), out var view, out var depth) || depth <= 0f)
+                {
+                    return null;
+                }
+
+                low = MathF.Min(low, view.Y);
+                high = MathF.Max(high, view.Y);
+            }
+        }
+
+        return high >= low ? (high - at.Y, at.Y - low) : null;
+    }
+
+    /// <summary>Where the hand goes for its item to be at a world point (the hand's turn is fixed while carrying).</summary>
+    private Vector3 HandFor(SceneObject hand, Vector3 itemAt)
+    {
+        var holder = curItemGo is { } item ? item.Transform.Position : hand.Transform.Position;
+        return itemAt - (holder - hand.Transform.Position);
     }
 
     private static Vector3 ToHandParent(SceneObject hand, Vector3 world) =>
