@@ -70,7 +70,7 @@ public sealed class Canvas : Component
     [NotCopied]
     internal float Depth;
 
-    /// <summary>Where the canvas sits in the 3D scene's depth buffer; null when its projection is no camera (nothing to test against).</summary>
+    /// <summary>Where the canvas sits in the 3D scene's depth buffer; null when its projection is no screen camera (nothing to test against).</summary>
     [NotCopied]
     internal ViewDepthPlane? SceneDepth;
 
@@ -183,7 +183,8 @@ public sealed class Canvas : Component
         var offset = origin - (x * middle.X) - (y * middle.Y);
         CanvasToView = new Matrix3x2(x.X, x.Y, y.X, y.Y, offset.X, offset.Y);
         Depth = depth;
-        if (projection is Rendering.Camera lens)
+        // Only a camera drawing to the screen leaves its depth in the view the canvases draw on.
+        if (projection is Rendering.Camera { TargetTexture: null } lens)
         {
             var near = lens.NearClip;
             SceneDepth = DepthPlane(
