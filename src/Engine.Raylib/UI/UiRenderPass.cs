@@ -11,8 +11,10 @@ namespace Engine.Raylib.UI;
 /// Draws the world's canvases by playing back the UI draw list: textured quads and triangles
 /// through rlgl (so rotated, scaled and projected nodes draw true), glyphs from per-size font
 /// atlases, and clipping through a scissor stack (Raylib's scissor does not nest, so each
-/// rectangle is intersected with the one around it before it is set). World canvases come first
-/// (they are placed by the camera, so they sit over the 3D scene), then screen canvases. 3D content
+/// rectangle is intersected with the one around it before it is set). World canvases come first:
+/// placed by the camera, they are tested against the 3D scene's depth without writing it, so a
+/// thing in front of a speech bubble covers it as it would a transparent thing in the scene;
+/// then screen canvases, over everything. 3D content
 /// of a screen canvas (coins, glows) is drawn at its place in the order by the <see cref="ScenePass"/>,
 /// and images of render textures show what their camera drew earlier in the frame. View y is up;
 /// Raylib's screen y is down: the conversion happens here and nowhere else.
@@ -24,6 +26,8 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
 
     private readonly UiDrawList list = new();
     private readonly Stack<Rect> clips = new();
+    private bool depthTested;
+    private Matrix4x4 flatProjection;
 
     /// <summary>After the 3D scene and effects, before the debug shapes.</summary>
     public int Order { get; init; } = 800;
@@ -53,6 +57,11 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         var height = context.Height;
         foreach (ref readonly var command in list.Commands)
         {
+            if (command.Kind is UiDrawKind.Quad or UiDrawKind.Triangle or UiDrawKind.Glyph or UiDrawKind.SceneContent)
+            {
+                TestSceneDepth(command.Kind != UiDrawKind.SceneContent && command.SceneDepth is not null, context);
+            }
+
             switch (command.Kind)
             {
                 case UiDrawKind.Quad when command.RenderTexture is { } target:
@@ -94,6 +103,7 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
             }
         }
 
+        TestSceneDepth(false, context);
         if (clips.Count > 0)
         {
             RL.EndScissorMode();
@@ -101,6 +111,40 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Switches between drawing over everything and drawing at a world canvas's depth: the depth
+    /// test on with writes off (the UI stacks in its own order), and a projection that keeps the
+    /// 2D pixel mapping while taking a vertex's z as its window depth.
+    /// </summary>
+    private void TestSceneDepth(bool on, RenderContext context)
+    {
+        if (on == depthTested)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        depthTested = on;
+        if (on)
+        {
+            flatProjection = Rlgl.GetMatrixProjection();
+            var projection = new Matrix4x4(
+                2f / context.Width, 0, 0, 0,
+                0, -2f / context.Height, 0, 0,
+                0, 0, 2f, 0,
+                -1f, 1f, -1f, 1f);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.SetMatrixProjection(flatProjection);
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
     }
 
     private ScenePass? FindScene(RenderContext context)
@@ -143,7 +187,6 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
 
     private static void DrawQuad(in UiDrawCommand c, uint textureId, int height)
     {
-        var m = c.ToView;
         Rlgl.CheckRenderBatchLimit(4);
         // Begin first: a change of primitive resets the batch's texture to the default one.
         Rlgl.Begin(RlQuads);
@@ -151,10 +194,10 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         SetColor(c.Color);
 
         // Top left, bottom left, bottom right, top right: Raylib's own order for a quad.
-        Vertex(new Vector2(c.A.X, c.B.Y), new Vector2(c.UvA.X, c.UvB.Y), m, height);
-        Vertex(c.A, c.UvA, m, height);
-        Vertex(new Vector2(c.B.X, c.A.Y), new Vector2(c.UvB.X, c.UvA.Y), m, height);
-        Vertex(c.B, c.UvB, m, height);
+        Vertex(new Vector2(c.A.X, c.B.Y), new Vector2(c.UvA.X, c.UvB.Y), c, height);
+        Vertex(c.A, c.UvA, c, height);
+        Vertex(new Vector2(c.B.X, c.A.Y), new Vector2(c.UvB.X, c.UvA.Y), c, height);
+        Vertex(c.B, c.UvB, c, height);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -165,9 +208,9 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(TextureId(c.Texture));
         SetColor(c.Color);
-        Vertex(c.A, c.UvA, c.ToView, height);
-        Vertex(c.B, c.UvB, c.ToView, height);
-        Vertex(c.C, c.UvC, c.ToView, height);
+        Vertex(c.A, c.UvA, c, height);
+        Vertex(c.B, c.UvB, c, height);
+        Vertex(c.C, c.UvC, c, height);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -208,11 +251,18 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         Rlgl.Color4ub(r, g, b, a);
     }
 
-    private static void Vertex(Vector2 local, Vector2 uv, in Matrix3x2 toView, int height)
+    private static void Vertex(Vector2 local, Vector2 uv, in UiDrawCommand c, int height)
     {
-        var view = Vector2.Transform(local, toView);
+        var view = Vector2.Transform(local, c.ToView);
         Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(view.X, height - view.Y);
+        if (c.SceneDepth is { } depth)
+        {
+            Rlgl.Vertex3f(view.X, height - view.Y, depth.At(view));
+        }
+        else
+        {
+            Rlgl.Vertex2f(view.X, height - view.Y);
+        }
     }
 
     public void Dispose() => Fonts.Dispose();

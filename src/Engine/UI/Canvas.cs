@@ -11,8 +11,9 @@ public enum CanvasRenderMode
 
     /// <summary>
     /// Placed in the 3D scene by its transform and projected through the main camera (or its
-    /// <see cref="Canvas.Projection"/>): it shrinks with distance, draws over the 3D scene and
-    /// under the screen canvases, and its buttons are hit through the same projection.
+    /// <see cref="Canvas.Projection"/>): it shrinks with distance, draws after the 3D scene as a
+    /// transparent thing in it would (hidden where the scene is nearer the camera, over what is
+    /// behind), under the screen canvases, and its buttons are hit through the same projection.
     /// </summary>
     WorldSpace,
 }
@@ -50,6 +51,13 @@ public sealed class Canvas : Component
     /// <summary>For a world canvas: turn each frame to face the camera that projects it (a speech bubble over a turning head).</summary>
     public bool FaceCamera;
 
+    /// <summary>
+    /// For a world canvas: how far (world units) towards the camera it counts as standing when the
+    /// 3D scene's depth hides it, so the thing it is anchored inside (a bubble over a head) does
+    /// not cut it while things well in front still cover it. Where it draws does not change.
+    /// </summary>
+    public float DepthOffset;
+
     [NotCopied]
     internal int EnableOrder;
 
@@ -61,6 +69,10 @@ public sealed class Canvas : Component
 
     [NotCopied]
     internal float Depth;
+
+    /// <summary>Where the canvas sits in the 3D scene's depth buffer; null when its projection is no screen camera (nothing to test against).</summary>
+    [NotCopied]
+    internal ViewDepthPlane? SceneDepth;
 
     [NotCopied]
     internal bool Visible;
@@ -134,12 +146,14 @@ public sealed class Canvas : Component
             WorldToCanvas = Matrix4x4.Identity;
             CanvasToView = Matrix3x2.Identity;
             Depth = 0f;
+            SceneDepth = null;
             Visible = true;
             return;
         }
 
         var projection = ResolveProjection();
         Visible = false;
+        SceneDepth = null;
         if (projection is null)
         {
             return;
@@ -158,8 +172,8 @@ public sealed class Canvas : Component
         var middle = local.Center;
         var half = Vector2.Max(local.Size / 2f, Vector2.One);
         if (!projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle, 0f)), out var origin, out var depth)
-            || !projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle.X + half.X, middle.Y, 0f)), out var right, out _)
-            || !projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle.X, middle.Y + half.Y, 0f)), out var up, out _))
+            || !projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle.X + half.X, middle.Y, 0f)), out var right, out var rightDepth)
+            || !projection.TryWorldToView(Transform.TransformPoint(new Vector3(middle.X, middle.Y + half.Y, 0f)), out var up, out var upDepth))
         {
             return;
         }
@@ -169,7 +183,48 @@ public sealed class Canvas : Component
         var offset = origin - (x * middle.X) - (y * middle.Y);
         CanvasToView = new Matrix3x2(x.X, x.Y, y.X, y.Y, offset.X, offset.Y);
         Depth = depth;
+        // Only a camera drawing to the screen leaves its depth in the view the canvases draw on.
+        if (projection is Rendering.Camera { TargetTexture: null } lens)
+        {
+            var near = lens.NearClip;
+            SceneDepth = DepthPlane(
+                lens.ProjectionMatrix,
+                (origin, MathF.Max(depth - DepthOffset, near)),
+                (right, MathF.Max(rightDepth - DepthOffset, near)),
+                (up, MathF.Max(upDepth - DepthOffset, near)));
+        }
+
         Visible = true;
+    }
+
+    /// <summary>
+    /// The window depth across the canvas from three of its points (view pixel, distance ahead),
+    /// through the camera's own projection so it matches what the 3D pass writes.
+    /// </summary>
+    private static ViewDepthPlane DepthPlane(in Matrix4x4 projection, (Vector2 View, float Ahead) o, (Vector2 View, float Ahead) a, (Vector2 View, float Ahead) b)
+    {
+        var d0 = WindowDepth(projection, o.Ahead);
+        var ea = a.View - o.View;
+        var eb = b.View - o.View;
+        var da = WindowDepth(projection, a.Ahead) - d0;
+        var db = WindowDepth(projection, b.Ahead) - d0;
+        var det = (ea.X * eb.Y) - (ea.Y * eb.X);
+        if (MathF.Abs(det) < 1e-3f)
+        {
+            // Seen edge on: nothing of it shows anyway.
+            return new ViewDepthPlane(0f, 0f, d0);
+        }
+
+        var perX = ((da * eb.Y) - (db * ea.Y)) / det;
+        var perY = ((db * ea.X) - (da * eb.X)) / det;
+        return new ViewDepthPlane(perX, perY, d0 - (perX * o.View.X) - (perY * o.View.Y));
+    }
+
+    private static float WindowDepth(in Matrix4x4 projection, float ahead)
+    {
+        var z = (ahead * projection.M33) + projection.M43;
+        var w = (ahead * projection.M34) + projection.M44;
+        return Math.Clamp(((z / w) + 1f) / 2f, 0f, 1f);
     }
 
     /// <summary>The mapping from a node's local units to view pixels.</summary>

@@ -29,10 +29,21 @@ public enum UiDrawKind
 }
 
 /// <summary>
+/// The depth a flat world canvas has in the 3D scene's depth buffer, across the view: window depth
+/// (0 at the camera's near plane, 1 at its far plane, as the 3D pass writes it) at a view pixel.
+/// On a plane it is exactly linear in the view pixel, however the plane is turned.
+/// </summary>
+public readonly record struct ViewDepthPlane(float PerX, float PerY, float AtOrigin)
+{
+    public float At(Vector2 view) => (PerX * view.X) + (PerY * view.Y) + AtOrigin;
+}
+
+/// <summary>
 /// One thing to draw. Points are in the element's local canvas units; <see cref="ToView"/> maps
 /// them to view pixels (origin bottom left, y up). Texture coordinates have v = 0 at the top of
 /// the texture. A null texture means a flat colour; a quad with a <see cref="RenderTexture"/>
-/// shows what a camera drew into it.
+/// shows what a camera drew into it. <see cref="SceneDepth"/> is set for a world canvas: what it
+/// draws is hidden where the 3D scene is nearer the camera.
 /// </summary>
 public struct UiDrawCommand
 {
@@ -52,6 +63,7 @@ public struct UiDrawCommand
     public int FontSize;
     public Rendering.RenderTarget? RenderTexture;
     public Component? Content;
+    public ViewDepthPlane? SceneDepth;
 }
 
 /// <summary>
@@ -70,6 +82,9 @@ public sealed class UiDrawList
     /// <summary>The clip in force, in view pixels; null when nothing clips.</summary>
     public Rect? CurrentClip => clips.Count > 0 ? clips.Peek() : null;
 
+    /// <summary>The depth in the 3D scene of what is added next; null (drawn over the scene) for screen canvases.</summary>
+    public ViewDepthPlane? SceneDepth { get; set; }
+
     public void Clear()
     {
         // Forget what the last frame pointed at, so destroyed objects are not kept alive here.
@@ -81,6 +96,7 @@ public sealed class UiDrawList
 
         Count = 0;
         clips.Clear();
+        SceneDepth = null;
     }
 
     public void AddQuad(in Matrix3x2 toView, Vector2 min, Vector2 max, Texture? texture, Vector2 uvMin, Vector2 uvMax, Color color)
@@ -197,6 +213,8 @@ public sealed class UiDrawList
             Array.Resize(ref commands, commands.Length * 2);
         }
 
-        return ref commands[Count++];
+        ref var c = ref commands[Count++];
+        c.SceneDepth = SceneDepth;
+        return ref c;
     }
 }

@@ -212,9 +212,12 @@ public sealed class UiSystem : WorldSystem
         {
             if (canvas.Visible && canvas.SceneObject.ActiveInHierarchy)
             {
+                list.SceneDepth = canvas.SceneDepth;
                 DrawNode(list, canvas, canvas.SceneObject, Color.White);
             }
         }
+
+        list.SceneDepth = null;
     }
 
     private static void DrawNode(UiDrawList list, Canvas canvas, SceneObject node, Color tint)

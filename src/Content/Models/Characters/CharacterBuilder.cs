@@ -627,6 +627,7 @@ public static class CharacterBuilder
         var canvasObject = world.CreateObject("Canvas", root);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.DepthOffset = 0.4f;
         canvas.Rect.SizeDelta = new Vector2(640f, 420f);
         canvasObject.Transform.LocalPosition = new Vector3(0f, 2.06f, 0f);
         canvasObject.Transform.LocalEulerAngles = new Vector3(0f, -180f, 0f);
