@@ -30,7 +30,7 @@ public sealed class AskDragFramingFlowTests(BuiltGame game)
     {
         using var flow = new PlayFlow(game, seed: 91);
         var host = flow.Host;
-        var layer = StartAskLevel(flow);
+        var layer = flow.StartAskLevel();
         var director = GMManager.Instance;
         var npc = director.npcCtr!.SceneObject;
         var target = npc.SelfAndDescendants().First(o => o.Name == node);
@@ -64,23 +64,6 @@ public sealed class AskDragFramingFlowTests(BuiltGame game)
         var ratio = Height(carried) / Height(laid);
         Assert.True(ratio is > 0.75f and < 1.33f, $"carried {Height(carried)} px high, laid down {Height(laid)} px");
         Assert.Empty(host.Log.Errors);
-    }
-
-    private static GameLayer StartAskLevel(PlayFlow flow)
-    {
-        var host = flow.Host;
-        PlayerProgress.Instance.Change("test: past the first levels", static p =>
-        {
-            p.level = 3;
-            p.allModeCount[0] = 2;
-            p.allModeCount[1] = 1;
-            p.nextPlayMode = 0;
-        });
-        host.Tap(UiSystem.Of(host.World).ViewCenterOf(((MainLayer)UIManager.Instance.showLayer!).PlayBT!));
-        var ui = UIManager.Instance;
-        host.StepUntil(() => ui.showLayer is GameLayer g && g.itemBar!.ActiveInHierarchy && !host.World.Input.IsWorldInputBlocked, 900, "the item bar");
-        host.StepSeconds(1f);
-        return (GameLayer)ui.showLayer!;
     }
 
     private static List<SceneObject> Cells(GameLayer layer) => [.. layer.content!.SceneObject.Children.Where(c => c.ActiveSelf)];

@@ -43,7 +43,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
     public void ASidewaysDragAlongTheBarBringsTheLastItemIntoViewAndTheHandleFollows(string startOn)
     {
         using var flow = new PlayFlow(game, seed: 71);
-        var layer = StartAskLevel(flow);
+        var layer = flow.StartAskLevel(ExtraItems);
         var host = flow.Host;
         var view = UiSystem.Of(host.World);
         var cells = Cells(layer);
@@ -74,7 +74,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
     public void AnItemLiftedOutOfTheBarLeavesTheBarStillAsTheFingerMovesSideways()
     {
         using var flow = new PlayFlow(game, seed: 76);
-        var layer = StartAskLevel(flow);
+        var layer = flow.StartAskLevel(ExtraItems);
         var host = flow.Host;
         var view = UiSystem.Of(host.World);
         var from = view.ViewCenterOf(Cells(layer)[2].FindChild("itemImg")!);
@@ -112,7 +112,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
     public void DraggingTheHandleScrollsTheItemsAndTheHandleStaysGrownWhileHeld()
     {
         using var flow = new PlayFlow(game, seed: 72);
-        var layer = StartAskLevel(flow);
+        var layer = flow.StartAskLevel(ExtraItems);
         var host = flow.Host;
         var view = UiSystem.Of(host.World);
         var last = Cells(layer)[^1];
@@ -145,7 +145,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
     public void ADropAimedAtThePartOfTheFaceIsTaken(string part, string node, float up)
     {
         using var flow = new PlayFlow(game, seed: 73);
-        var layer = StartAskLevel(flow);
+        var layer = flow.StartAskLevel(ExtraItems);
         var target = Npc().SelfAndDescendants().First(o => o.Name == node);
         var at = Project(target.Transform.TransformPoint(new Vector3(0f, up, 0f)));
 
@@ -172,7 +172,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
     public void AnItemLetGoOffTheFaceFliesBackAndTheRingFlashesOnlyForAMissOverTheRoom(string where, bool ringFlashes)
     {
         using var flow = new PlayFlow(game, seed: 74);
-        var layer = StartAskLevel(flow);
+        var layer = flow.StartAskLevel(ExtraItems);
         var host = flow.Host;
         var view = UiSystem.Of(host.World);
         var director = GMManager.Instance;
@@ -218,7 +218,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
         var world = host.World;
         var ui = UIManager.Instance;
         host.Tap(UiSystem.Of(world).ViewCenterOf(((MainLayer)ui.showLayer!).PlayBT!));
-        var layer = WaitForBar(flow);
+        var layer = flow.WaitForAskBar();
         var chili = Cells(layer).First(c => c.Name == "item10010");
         OfferTo(flow, layer, chili, DropCentre(layer));
         host.StepUntil(() => layer.useItemPanel!.ActiveInHierarchy, 900, "the throw hint");
@@ -261,7 +261,7 @@ public sealed class AskInputFlowTests(BuiltGame game)
         using var flow = new PlayFlow(game, seed: 81);
         var host = flow.Host;
         host.Tap(UiSystem.Of(host.World).ViewCenterOf(((MainLayer)UIManager.Instance.showLayer!).PlayBT!));
-        var layer = WaitForBar(flow);
+        var layer = flow.WaitForAskBar();
         var director = GMManager.Instance;
         var round = director.askRound;
         Assert.True(layer.isSelectTipShow, "the hint may show in the first round");
@@ -300,30 +300,6 @@ public sealed class AskInputFlowTests(BuiltGame game)
         Assert.False(layer.isSelectTipShow, "after the first round the hint no longer shows");
         Assert.False(layer.selectTip!.ActiveSelf, "the hint is hidden as the next round is offered");
         Assert.Empty(host.Log.Errors);
-    }
-
-    private static GameLayer StartAskLevel(PlayFlow flow)
-    {
-        var host = flow.Host;
-        PlayerProgress.Instance.Change("test: past the first levels", static p =>
-        {
-            p.level = 3;
-            p.allModeCount[0] = 2;
-            p.allModeCount[1] = 1;
-            p.nextPlayMode = 0;
-        });
-        StoredItems.Set(ExtraItems, count: 1);
-        host.Tap(UiSystem.Of(host.World).ViewCenterOf(((MainLayer)UIManager.Instance.showLayer!).PlayBT!));
-        return WaitForBar(flow);
-    }
-
-    private static GameLayer WaitForBar(PlayFlow flow)
-    {
-        var host = flow.Host;
-        var ui = UIManager.Instance;
-        host.StepUntil(() => ui.showLayer is GameLayer g && g.itemBar!.ActiveInHierarchy && !host.World.Input.IsWorldInputBlocked, 900, "the item bar");
-        host.StepSeconds(1f);
-        return (GameLayer)ui.showLayer!;
     }
 
     /// <summary>Drags a cell's picture up to a view point and waits for the character to be asked; the item asked about.</summary>

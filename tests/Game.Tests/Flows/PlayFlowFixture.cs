@@ -1,6 +1,7 @@
 using Content;
 using Content.Build;
 using Engine.Hosting;
+using Engine.UI;
 
 namespace Game.Tests.Flows;
 
@@ -68,6 +69,34 @@ internal sealed class PlayFlow : IDisposable
         Host.StepUntil(() => player.IsDone || player.GaveUp, 60 * 60 * 4 * levels, "the levels to be played");
         Assert.False(player.GaveUp, "the player gave up: " + string.Join(" | ", Host.Log.Entries.TakeLast(40).Select(e => e.Message)));
         return player;
+    }
+
+    /// <summary>An ask-mode level started from home's Play past the first levels, its item bar up and taking drags.</summary>
+    public GameLayer StartAskLevel(IReadOnlyList<int>? unlockedItems = null)
+    {
+        PlayerProgress.Instance.Change("test: past the first levels", static p =>
+        {
+            p.level = 3;
+            p.allModeCount[0] = 2;
+            p.allModeCount[1] = 1;
+            p.nextPlayMode = 0;
+        });
+        if (unlockedItems is not null)
+        {
+            StoredItems.Set(unlockedItems, count: 1);
+        }
+
+        Host.Tap(UiSystem.Of(Host.World).ViewCenterOf(((MainLayer)UIManager.Instance.showLayer!).PlayBT!));
+        return WaitForAskBar();
+    }
+
+    /// <summary>Waits for the ask-mode item bar to be up and taking drags.</summary>
+    public GameLayer WaitForAskBar()
+    {
+        var ui = UIManager.Instance;
+        Host.StepUntil(() => ui.showLayer is GameLayer g && g.itemBar!.ActiveInHierarchy && !Host.World.Input.IsWorldInputBlocked, 900, "the item bar");
+        Host.StepSeconds(1f);
+        return (GameLayer)ui.showLayer!;
     }
 
     /// <summary>The mystery gift shown as the settlement shows it with three keys held, its boxes up.</summary>
