@@ -638,24 +638,30 @@ public static class CharacterEffects
         ModelKit.Node(blast, "Soot", c, null, Meshes.Combine(
             (Ellipsoid(CharacterBuilder.HeadRadii * 1.025f, 30, 20), Matrix4x4.Identity, null)), soot);
 
-        // Hair blown into spikes all over the crown, charred at the tips.
+        // Hair frizzed by the blast: short zigzag tufts all over the crown, soot-black at the
+        // root and ash-grey at the tip, low enough to stay clear of the speech bubble above.
         var frizz = new List<(Mesh, Matrix4x4, Color?)>();
-        var r = CharacterBuilder.HeadRadii * 1.04f;
+        var r = CharacterBuilder.HeadRadii * 1.02f;
+        var shades = new[] { Color.FromHex("#2A2530"), Color.FromHex("#4A4452"), Color.FromHex("#7A7380") };
         for (var ring = 0; ring < 3; ring++)
         {
-            var rise = (72f - (ring * 24f)) * Euler.Deg2Rad;
+            var rise = (78f - (ring * 22f)) * Euler.Deg2Rad;
             var count = 5 + (ring * 4);
             for (var i = 0; i < count; i++)
             {
                 var around = ((i + (ring * 0.5f)) / count * MathF.Tau) + 0.3f;
                 var dir = new Vector3(MathF.Cos(rise) * MathF.Cos(around), MathF.Sin(rise), MathF.Cos(rise) * MathF.Sin(around));
-                var root = c + (dir * r);
-                var length = 0.13f + (0.05f * (((i * 7) + ring) % 3));
-                var wild = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0f)), (((i * 5) + ring) % 5 - 2) * 0.12f);
-                var up = Vector3.Transform(dir, wild);
-                var turn = Quaternion.Normalize(FromTo(Vector3.UnitY, up));
-                frizz.Add((Meshes.Cone(0.045f, length, 8), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(root + (up * (length * 0.4f))), Color.FromHex("#3A3440")));
-                frizz.Add((Meshes.Sphere(0.018f, 6, 4), Matrix4x4.CreateTranslation(root + (up * (length * 0.85f))), Color.FromHex("#8A8290")));
+                var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0.001f));
+                var at = c + (dir * r);
+                var step = 0.032f + (0.006f * (((i * 7) + ring) % 3));
+                for (var k = 0; k < 3; k++)
+                {
+                    var zig = k % 2 == 0 ? 1f : -1f;
+                    var way = Vector3.Normalize(dir + (side * zig * 1.3f));
+                    var next = at + (way * step);
+                    frizz.Add((Meshes.Capsule(0.022f - (k * 0.003f), step + 0.03f, 8, 3), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, way)) * Matrix4x4.CreateTranslation((at + next) / 2f), shades[k]));
+                    at = next;
+                }
             }
         }
 
@@ -676,34 +682,40 @@ public static class CharacterEffects
         whites.Add(OnFace(Ellipsoid(new Vector3(0.03f, 0.026f, 0.008f)), 0f, -0.135f, Color.FromHex("#6B2233"), 0.03f));
         ModelKit.Node(eyes, "Whites", Vector3.Zero, null, Meshes.Combine([.. whites]), kit.Glow);
 
-        // Dark puffs that rise off the scorched hair.
+        // Round cartoon puffs of smoke that rise off the scorched hair and thin away, to the
+        // sides of the crown so they leave the speech bubble clear.
         var puffs = ModelKit.Node(eyes, "Puffs", Vector3.Zero);
-        var puffMaterial = new Material(Color.White.WithAlpha(0.85f), Shading.Lit, "Puff") { RimStrength = 0.4f };
-        foreach (var (x, z, size) in new[] { (-0.16f, 0f, 0.07f), (0.04f, -0.04f, 0.09f), (0.19f, 0.02f, 0.065f) })
+        foreach (var (x, y, size) in new[] { (-0.4f, 0.12f, 0.09f), (0.42f, 0.16f, 0.085f), (-0.3f, 0.28f, 0.07f), (0.34f, 0.3f, 0.075f), (-0.46f, 0.0f, 0.07f) })
         {
-            ModelKit.Node(puffs, "Puff", c + new Vector3(x, 0.38f, z), null, Meshes.Combine(
-                (Meshes.Sphere(size, 12, 8), Matrix4x4.Identity, Color.FromHex("#5E5866")),
-                (Meshes.Sphere(size * 0.7f, 10, 6), At(size * 0.8f, size * 0.2f, 0f), Color.FromHex("#7A7382")),
-                (Meshes.Sphere(size * 0.6f, 10, 6), At(-size * 0.7f, size * 0.3f, 0.01f), Color.FromHex("#6A6472"))), puffMaterial);
+            var puffMaterial = new Material(Color.White.WithAlpha(0.92f), Shading.Lit, "Puff") { RimStrength = 1f, Transparent = true };
+            ModelKit.Node(puffs, "Puff", c + new Vector3(x, y, 0.12f), null, Meshes.Combine(
+                (Meshes.Sphere(size, 14, 10), Matrix4x4.Identity, Color.FromHex("#8A8392")),
+                (Meshes.Sphere(size * 0.72f, 12, 8), At(size * 0.85f, -size * 0.2f, 0f), Color.FromHex("#9C95A4")),
+                (Meshes.Sphere(size * 0.66f, 12, 8), At(-size * 0.8f, -size * 0.15f, 0.01f), Color.FromHex("#948D9C")),
+                (Meshes.Sphere(size * 0.5f, 10, 6), At(size * 0.1f, size * 0.7f, 0.01f), Color.FromHex("#A8A1B0"))), puffMaterial);
         }
 
         var rising = puffs.AddComponent<Drift>();
-        rising.Offset = new Vector3(0f, 0.35f, 0f);
-        rising.Period = 1.4f;
-        rising.StartScale = 0.6f;
-        rising.EndScale = 1.4f;
+        rising.Offset = new Vector3(0f, 0.24f, 0.02f);
+        rising.Period = 1.3f;
+        rising.StartScale = 0.55f;
+        rising.EndScale = 1.25f;
         rising.Falls = false;
+        rising.Fades = true;
         eyes.AddComponent<ShowAfter>();
 
+        Flash(blast, c + new Vector3(0f, -0.02f, 0.42f));
+
         var smoke = Emitter(blast, "Smoke", c + new Vector3(0f, 0.3f, 0f), Vector3.Zero);
-        smoke.StartColor = Color.FromHex("#6E6775");
-        smoke.ColorAtDeath = Color.FromHex("#B8B0BE").WithAlpha(0f);
+        // Faint and small: the round puffs carry the smoke, these only haze round them.
+        smoke.StartColor = Color.FromHex("#9A93A2").WithAlpha(0.35f);
+        smoke.ColorAtDeath = Color.FromHex("#C8C0CE").WithAlpha(0f);
         smoke.RateOverTime = 16f;
         smoke.Bursts.Add(new ParticleBurst(0f, 14));
         smoke.StartLifetime = new FloatRange(1f, 1.6f);
         smoke.StartSpeed = new FloatRange(0.3f, 0.6f);
-        smoke.StartSize = new FloatRange(0.12f, 0.2f);
-        smoke.SizeOverLifetime = new FloatRange(1f, 2.6f);
+        smoke.StartSize = new FloatRange(0.06f, 0.1f);
+        smoke.SizeOverLifetime = new FloatRange(1f, 1.6f);
         smoke.ConeAngle = 35f;
         smoke.GravityModifier = -0.15f;
         smoke.MaxParticles = 60;
@@ -720,6 +732,47 @@ public static class CharacterEffects
         sparks.StartSize = new FloatRange(0.05f, 0.09f);
         sparks.MaxParticles = 40;
         return blast;
+    }
+
+    /// <summary>
+    /// The bang: a white flash and a yellow-orange starburst in front of the face that swell and
+    /// are gone within a moment, shown once the blackening has taken hold.
+    /// </summary>
+    private static void Flash(SceneObject blast, Vector3 at)
+    {
+        var bang = ModelKit.Node(blast, "Bang", at);
+        var glow = new Material(Color.White.WithAlpha(0.75f), Shading.Unlit, "BangGlow") { Transparent = true };
+        var burst = new Material(Color.White, Shading.Unlit, "BangBurst");
+        var flash = ModelKit.Node(bang, "BangFlash", Vector3.Zero);
+        ModelKit.Node(flash, "Glow", Vector3.Zero, new Vector3(90f, 0f, 0f), Meshes.Disc(0.55f, 32, Color.FromHex("#FFFFF4"), Color.FromHex("#FFE46A").WithAlpha(0f)), glow);
+        var quick = flash.AddComponent<Pop>();
+        quick.Delay = 0.01f;
+        quick.Duration = 0.25f;
+
+        var star = ModelKit.Node(bang, "BangStar", Vector3.Zero);
+        ModelKit.Node(star, "Burst", Vector3.Zero, null, Meshes.Combine(
+            (Meshes.Extrude(Star(12, 0.42f, 0.24f, 0f), 0.01f), Matrix4x4.Identity, Color.FromHex("#FF7A1A")),
+            (Meshes.Extrude(Star(10, 0.3f, 0.17f, 0.2f), 0.01f), At(0f, 0f, 0.012f), Color.FromHex("#FFC93A")),
+            (Meshes.Extrude(Star(8, 0.17f, 0.1f, 0.1f), 0.01f), At(0f, 0f, 0.024f), Color.FromHex("#FFF8D8"))), burst);
+        var pop = star.AddComponent<Pop>();
+        pop.Delay = 0.02f;
+        pop.Duration = 0.6f;
+        pop.Turn = 40f;
+    }
+
+    /// <summary>A star outline in x-y: <paramref name="points"/> tips at one radius, notches at another.</summary>
+    private static Vector2[] Star(int points, float outer, float inner, float turn)
+    {
+        var outline = new Vector2[points * 2];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = turn + (i / (float)outline.Length * MathF.Tau);
+            // Uneven tips, so it reads as a cartoon bang and not a badge.
+            var radius = i % 2 == 0 ? outer * (0.8f + (0.2f * ((i * 7 % 5) / 4f))) : inner;
+            outline[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+
+        return outline;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Content.Models.Characters;
 
@@ -52,8 +53,12 @@ public sealed class Drift : Component
     /// <summary>Falling things speed up (true); rising ones ease out.</summary>
     public bool Falls { get; set; } = true;
 
+    /// <summary>Whether each child thins away over the last part of its path (each needs its own material).</summary>
+    public bool Fades { get; set; }
+
     private float clock;
     private Vector3[] homes = [];
+    private float[] alphas = [];
 
     /// <summary>Where along the path (0 to 1) child <paramref name="index"/> of <paramref name="count"/> is at a moment.</summary>
     public static float Progress(float time, float period, int index, int count)
@@ -68,6 +73,7 @@ public sealed class Drift : Component
         if (homes.Length != SceneObject.ChildCount)
         {
             homes = [.. SceneObject.Children.Select(c => c.Transform.LocalPosition)];
+            alphas = [.. SceneObject.Children.Select(c => c.GetComponent<MeshRenderer>()?.Material?.Color.A ?? 1f)];
         }
 
         Place();
@@ -89,6 +95,11 @@ public sealed class Drift : Component
             var child = SceneObject.GetChild(i).Transform;
             child.LocalPosition = homes[i] + (Offset * along);
             child.LocalScale = new Vector3(StartScale + ((EndScale - StartScale) * p));
+            if (Fades && SceneObject.GetChild(i).GetComponent<MeshRenderer>()?.Material is { } material)
+            {
+                var fade = p < 0.6f ? 1f : 1f - ((p - 0.6f) / 0.4f);
+                material.Color = material.Color.WithAlpha(alphas[i] * fade);
+            }
         }
     }
 }
@@ -131,6 +142,77 @@ public sealed class ShowAfter : Component
 
     private void SetChildren(bool on)
     {
+        foreach (var child in SceneObject.Children)
+        {
+            child.SetActive(on);
+        }
+    }
+}
+
+/// <summary>
+/// Hides its children when shown, then pops them in after <see cref="Delay"/>: they swell past
+/// full size, shrink away over <see cref="Duration"/> seconds and hide again, turning as they go.
+/// The blast's flash, shown once the blackening has taken hold so it stays bright.
+/// </summary>
+public sealed class Pop : Component
+{
+    public float Delay { get; set; } = 0.12f;
+
+    public float Duration { get; set; } = 0.4f;
+
+    /// <summary>Degrees per second about the object's z axis.</summary>
+    public float Turn { get; set; }
+
+    private float clock;
+    private bool shown = true;
+
+    /// <summary>The size (0 to about 1.15) at a share <paramref name="t"/> of the pop: a fast swell, then a slower shrink.</summary>
+    public static float ScaleAt(float t)
+    {
+        if (t is <= 0f or >= 1f)
+        {
+            return 0f;
+        }
+
+        if (t < 0.2f)
+        {
+            var u = t / 0.2f;
+            return 1.15f * (1f - ((1f - u) * (1f - u)));
+        }
+
+        var v = (t - 0.2f) / 0.8f;
+        return 1.15f * (1f - (v * v));
+    }
+
+    protected override void OnEnabled()
+    {
+        clock = 0f;
+        SetChildren(false);
+        Transform.LocalScale = Vector3.Zero;
+    }
+
+    protected override void OnUpdate()
+    {
+        clock += World.Time.DeltaTime;
+        var t = (clock - Delay) / Duration;
+        var on = t is > 0f and < 1f;
+        SetChildren(on);
+        if (on)
+        {
+            var s = ScaleAt(t);
+            Transform.LocalScale = new Vector3(s, s, 1f);
+            Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Turn * (clock - Delay) * MathF.PI / 180f);
+        }
+    }
+
+    private void SetChildren(bool on)
+    {
+        if (shown == on)
+        {
+            return;
+        }
+
+        shown = on;
         foreach (var child in SceneObject.Children)
         {
             child.SetActive(on);
