@@ -41,7 +41,9 @@ public static class GameLayerPage
         drop.SceneObject.AddComponent<HandAreaCtr>().isDropArea = true;
         var aim = PageKit.Node(drop.SceneObject, "aimPosPicAll", Vector2.Zero, new Vector2(340, 320));
         PageKit.Picture(aim.SceneObject, "Ring", ui.Painted("Game_DropRing", PaintDropRing), Vector2.Zero, new Vector2(260, 260));
-        Shadowed(aim.SceneObject, "Hint", "Drop it here!", new Vector2(0, -160), new Vector2(320, 50), 34);
+        // White over skin is unreadable at phone size: the hint sits on a dark pill.
+        var pill = PageKit.Picture(aim.SceneObject, "HintPill", ui.Painted("Game_HintPill", PaintHintPill), new Vector2(0, -160), new Vector2(260, 60));
+        Shadowed(pill.SceneObject, "Hint", "Drop it here!", new Vector2(0, 2), new Vector2(240, 50), 34);
         page.aimPosPicAll = aim.SceneObject;
 
         BuildTop(ui, root, page);
@@ -229,6 +231,14 @@ public static class GameLayerPage
     {
         PageKit.Text(parent, name + "Shadow", text, at + new Vector2(2, -3), size, fontSize, new Color(0.1f, 0.15f, 0.35f, 0.5f));
         return PageKit.Text(parent, name, text, at, size, fontSize, Color.White);
+    }
+
+    private static Sprite PaintHintPill()
+    {
+        var c = new KitCanvas(260, 60);
+        c.Fill(RoundedBox(2, 2, 258, 58, 28), KitCanvas.Solid(new Color(0.1f, 0.08f, 0.22f, 0.62f)), softness: 2f);
+        c.Stroke(RoundedBox(4, 4, 256, 56, 26), KitCanvas.Solid(Color.White.WithAlpha(0.35f)), 2f);
+        return new Sprite(c.ToTexture("Game_HintPill")) { Name = "Game_HintPill" };
     }
 
     private static Sprite PaintPause()

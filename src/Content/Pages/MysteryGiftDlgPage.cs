@@ -31,12 +31,13 @@ public static class MysteryGiftDlgPage
         // Fades in where the ribbon was once the keys are used up.
         page.title2 = PageKit.Text(all.SceneObject, "title2", "Out of keys!", new Vector2(0, 600), new Vector2(560, 100), 64, Color.FromBytes(255, 236, 150));
 
-        var epic = PageKit.Picture(all.SceneObject, "EpicProps", ui.Sprite("Panel"), new Vector2(0, 400), new Vector2(300, 220), sliced: true);
+        // Taller than the prize so the caption gets its own strip under the top edge.
+        var epic = PageKit.Picture(all.SceneObject, "EpicProps", ui.Sprite("Panel"), new Vector2(0, 390), new Vector2(300, 240), sliced: true);
         page.EpicProps = epic.SceneObject;
-        page.LightGO = PageKit.Picture(epic.SceneObject, "LightGO", ui.Sprite("CoinGlow"), new Vector2(0, 6), new Vector2(260, 260), Color.FromBytes(255, 220, 120)).SceneObject;
-        page.ItemImg = PageKit.Picture(epic.SceneObject, "ItemImg", null, new Vector2(0, 10), new Vector2(150, 150));
-        page.countText = PageKit.Text(epic.SceneObject, "countText", string.Empty, new Vector2(0, -70), new Vector2(200, 50), 40, PageKit.Ink);
-        PageKit.Text(epic.SceneObject, "Caption", "Grand prize", new Vector2(0, 90), new Vector2(240, 40), 28, PageKit.Ink);
+        page.LightGO = PageKit.Picture(epic.SceneObject, "LightGO", ui.Sprite("CoinGlow"), new Vector2(0, -12), new Vector2(250, 250), Color.FromBytes(255, 220, 120)).SceneObject;
+        page.ItemImg = PageKit.Picture(epic.SceneObject, "ItemImg", null, new Vector2(0, -12), new Vector2(136, 136));
+        page.countText = PageKit.Text(epic.SceneObject, "countText", string.Empty, new Vector2(0, -90), new Vector2(200, 44), 38, PageKit.Ink);
+        PageKit.Text(epic.SceneObject, "Caption", "Grand prize", new Vector2(0, 82), new Vector2(260, 44), 34, PageKit.Ink);
 
         var grid = PageKit.Node(all.SceneObject, "BoxGrid", new Vector2(0, 20), new Vector2(600, 540));
         var boxes = new List<Transform>();
@@ -65,7 +66,9 @@ public static class MysteryGiftDlgPage
         var icons = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {
-            icons.Add(PageKit.Picture(keys.SceneObject, "Key" + i, ui.Sprite("Key"), new Vector2(-80 + (i * 80), 0), new Vector2(70, 70)).SceneObject);
+            // A faint slot under each key, so the keys used up still show as empty places.
+            var slot = PageKit.Picture(keys.SceneObject, "Slot" + i, ui.Sprite("Key"), new Vector2(-80 + (i * 80), 0), new Vector2(70, 70), new Color(0.1f, 0.15f, 0.35f, 0.35f));
+            icons.Add(PageKit.Picture(slot.SceneObject, "Key", ui.Sprite("Key"), Vector2.Zero, new Vector2(70, 70)).SceneObject);
         }
 
         page.keyAll = [.. icons];

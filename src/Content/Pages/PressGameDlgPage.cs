@@ -3,6 +3,7 @@ using Content.Kit;
 using Engine;
 using Engine.Assets;
 using Engine.Mathematics;
+using Engine.Text;
 using Engine.UI;
 using static Content.Kit.Shapes;
 using KitCanvas = Content.Kit.Canvas;
@@ -23,8 +24,8 @@ public static class PressGameDlgPage
         var (root, page) = PageKit.Root<PressGameDlg>(Name);
 
         var badge = PageKit.Picture(root, "LevelBadge", ui.Sprite("Badge_Ribbon"), new Vector2(-160, 672), new Vector2(300, 96), sliced: true);
-        PageKit.Text(badge.SceneObject, "LevelCaption", "Level", new Vector2(-50, 14), new Vector2(140, 50), 34, Color.White);
-        page.levelText = PageKit.Text(badge.SceneObject, "LevelText", "1", new Vector2(64, 14), new Vector2(100, 56), 46, Color.White);
+        PageKit.Text(badge.SceneObject, "LevelCaption", "Level", new Vector2(-60, 14), new Vector2(140, 50), 36, Color.White, TextAlignment.MiddleRight);
+        page.levelText = PageKit.Text(badge.SceneObject, "LevelText", "1", new Vector2(67, 14), new Vector2(90, 56), 46, Color.White, TextAlignment.MiddleLeft);
 
         var card = PageKit.Picture(root, "PressCard", ui.Sprite("Panel"), new Vector2(0, 520), new Vector2(640, 150), sliced: true);
         card.BorderScale = 0.7f;

@@ -234,20 +234,30 @@ public static class ItemModels
     private static void Pizza(ModelParts m)
     {
         // The slice lies tip forward, its crust raised at the back so the toppings face the viewer.
+        // A thick dough base shows round the cheese and a lighter inset cheese layer makes a
+        // bevel, so the slice reads as a solid wedge rather than a cut-out.
         var slice = new Vector2[] { new(0f, -0.55f), new(0.42f, 0.42f), new(0.2f, 0.5f), new(0f, 0.53f), new(-0.2f, 0.5f), new(-0.42f, 0.42f) };
-        m.Slab(slice, 0.09f, V(0, 0.47f, 0), Cheese, V(-40, 0, 0));
-        m.Slab(slice, 0.06f, V(0, 0.45f, -0.04f), Crust, V(-40, 0, 0));
+        Vector2[] Scaled(float by) => [.. slice.Select(p => new Vector2(p.X * by, 0.2f + ((p.Y - 0.2f) * by)))];
         Vector3 On(float x, float y, float lift) => V(x, 0.47f + (0.766f * y) + (lift * 0.64f), (-0.643f * y) + (lift * 0.77f));
-        m.Tube([On(-0.44f, 0.44f, 0.04f), On(-0.2f, 0.52f, 0.05f), On(0f, 0.54f, 0.05f), On(0.2f, 0.52f, 0.05f), On(0.44f, 0.44f, 0.04f)], [0.08f, 0.09f, 0.09f, 0.09f, 0.08f], Crust);
+        var tilt = V(-40, 0, 0);
+        m.Slab(Scaled(1.08f), 0.13f, On(0f, 0f, -0.05f), Crust, tilt);
+        m.Slab(Scaled(1.1f), 0.05f, On(0f, 0f, -0.1f), Color.FromHex("#B86E28"), tilt);
+        m.Slab(slice, 0.08f, On(0f, 0f, 0f), Cheese, tilt);
+        m.Slab(Scaled(0.84f), 0.04f, On(0f, 0.01f, 0.05f), Color.FromHex("#FFE37A"), tilt);
+        m.Tube([On(-0.47f, 0.45f, 0.02f), On(-0.22f, 0.55f, 0.04f), On(0f, 0.57f, 0.04f), On(0.22f, 0.55f, 0.04f), On(0.47f, 0.45f, 0.02f)], [0.1f, 0.11f, 0.115f, 0.11f, 0.1f], Crust);
         foreach (var (x, y) in new[] { (0f, 0.22f), (-0.2f, 0.08f), (0.18f, 0.12f), (0.02f, -0.18f), (-0.1f, 0.34f) })
         {
-            m.Cylinder(On(x, y, 0.03f), 0.08f, 0.03f, Pepperoni, V(50, 0, 0));
+            m.Cylinder(On(x, y, 0.065f), 0.08f, 0.035f, Pepperoni, V(50, 0, 0));
         }
 
-        m.Ball(On(0.12f, -0.02f, 0.06f), V(0.05f, 0.02f, 0.03f), Lettuce, V(50, 30, 0));
-        m.Ball(On(-0.14f, 0.22f, 0.06f), V(0.05f, 0.02f, 0.03f), Lettuce, V(50, -40, 0));
-        m.Ball(On(0.22f, 0.3f, 0.06f), V(0.05f, 0.02f, 0.03f), Lettuce, V(50, 10, 0));
-        m.Ball(On(0.05f, -0.42f, -0.04f), V(0.035f, 0.09f, 0.035f), Cheese);
+        m.Ball(On(0.12f, -0.02f, 0.09f), V(0.05f, 0.02f, 0.03f), Lettuce, V(50, 30, 0));
+        m.Ball(On(-0.14f, 0.22f, 0.09f), V(0.05f, 0.02f, 0.03f), Lettuce, V(50, -40, 0));
+        m.Ball(On(0.22f, 0.3f, 0.09f), V(0.05f, 0.02f, 0.03f), Lettuce, V(50, 10, 0));
+
+        // Melted cheese runs over the cut edges and off the tip.
+        m.Ball(On(0.05f, -0.42f, -0.02f), V(0.04f, 0.1f, 0.04f), Cheese, default, Finish.Glossy);
+        m.Ball(On(-0.25f, 0.05f, -0.02f), V(0.035f, 0.08f, 0.04f), Cheese, V(0, 0, -20), Finish.Glossy);
+        m.Ball(On(0.3f, 0.2f, -0.02f), V(0.035f, 0.07f, 0.04f), Cheese, V(0, 0, 20), Finish.Glossy);
     }
 
     private static void Chocolate(ModelParts m)
