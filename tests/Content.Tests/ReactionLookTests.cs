@@ -34,6 +34,30 @@ public sealed class ReactionLookTests(BuiltContent content)
         Assert.Equal(Color.White, glow!.Color);
     }
 
+    [Fact]
+    public void The_bomb_goes_off_with_a_bright_starburst_in_front_of_the_blackened_face_that_is_soon_gone()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        ContentFolders.Of(host.World).BaseFolder = content.Folder;
+        GameScene.Build(host.World);
+        host.Step(3);
+        var npc = GMManager.Instance.npcCtr!;
+        var star = npc.bombEffect!.SelfAndDescendants().Single(o => o.Name == "BangStar");
+        var burst = star.SelfAndDescendants().Single(o => o.Name == "Burst").GetComponent<MeshRenderer>()!;
+
+        npc.BombEffectEvent(null);
+        host.StepUntil(() => star.ActiveInHierarchy && star.Transform.LocalScale.X > 0.9f, 60, "the starburst at its full size");
+
+        var face = npc.faceSkin!.Material!.Color;
+        Assert.True(face.R + face.G + face.B < 0.6f, $"the face is blackened ({face})");
+        Assert.Equal(Color.White, burst.Material!.Color);
+        var camera = Camera.GetMain(host.World)!.Transform.Position;
+        Assert.True(Vector3.Distance(star.Transform.Position, camera) < Vector3.Distance(npc.faceSkin.Transform.Position, camera), "the starburst is in front of the face");
+
+        host.StepSeconds(1f);
+        Assert.False(burst.SceneObject.ActiveInHierarchy, "the starburst has gone");
+    }
+
     /// <summary>Each moving piece, by its holder's path under the character, and which way it goes.</summary>
     public static readonly TheoryData<string, string, float> Movers = new()
     {
