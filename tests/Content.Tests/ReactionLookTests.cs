@@ -13,13 +13,20 @@ namespace Content.Tests;
 [Collection(BuiltContentCollection.Name)]
 public sealed class ReactionLookTests(BuiltContent content)
 {
-    [Fact]
-    public void The_bomb_leaves_its_white_eyes_bright_while_it_blackens_the_rest()
+    /// <summary>The play room built from the content, its characters up.</summary>
+    private HeadlessHost PlayRoom()
     {
-        using var host = HeadlessHost.CreateTemporary();
+        var host = HeadlessHost.CreateTemporary();
         ContentFolders.Of(host.World).BaseFolder = content.Folder;
         GameScene.Build(host.World);
         host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_bomb_leaves_its_white_eyes_bright_while_it_blackens_the_rest()
+    {
+        using var host = PlayRoom();
         var npc = GMManager.Instance.npcCtr!;
         var whites = npc.bombEffect!.SelfAndDescendants().Single(o => o.Name == "Whites");
         var glow = whites.GetComponent<MeshRenderer>()!.Material;
@@ -37,10 +44,7 @@ public sealed class ReactionLookTests(BuiltContent content)
     [Fact]
     public void The_bomb_goes_off_with_a_bright_starburst_in_front_of_the_blackened_face_that_is_soon_gone()
     {
-        using var host = HeadlessHost.CreateTemporary();
-        ContentFolders.Of(host.World).BaseFolder = content.Folder;
-        GameScene.Build(host.World);
-        host.Step(3);
+        using var host = PlayRoom();
         var npc = GMManager.Instance.npcCtr!;
         var star = npc.bombEffect!.SelfAndDescendants().Single(o => o.Name == "BangStar");
         var burst = star.SelfAndDescendants().Single(o => o.Name == "Burst").GetComponent<MeshRenderer>()!;
