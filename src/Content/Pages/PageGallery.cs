@@ -17,6 +17,7 @@ public static class PageGallery
         ("page-notice", _ => UIManager.Instance.ShowDlg<NoticeDlg>("Your progress is saved")),
         ("page-exit", world => world.Input.QueueKeyDown(Key.Escape)),
         ("page-sponsor", _ => SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, "Video_Gallery", null)),
+        ("page-diamond-less", _ => UIManager.Instance.ShowDlg<DiamondLessDlg>(null)),
     ];
 
     public static void Register(World world)

@@ -509,8 +509,7 @@ public sealed class GameLayer : BaseLayer
             var cost = segment.UnitPrice * segment.Amount;
             if (!PlayerProgress.Instance.TrySpendDiamonds(cost, "item bought"))
             {
-                // The diamond shortage offer comes with the shop; until then the shortage is only logged.
-                Log.Info("GameLayer: not enough diamonds for item " + info.ID + "; DiamondLessDlg does not exist yet");
+                UIManager.Instance.ShowDlg<DiamondLessDlg>(null);
                 return;
             }
 
