@@ -85,7 +85,9 @@ public sealed class MainLayer : BaseLayer
         // The inventory files are made on a first run by opening them; home is the first page that reads them.
         _ = JsonManager.Instance;
         var profile = Profile;
-        if (profile.level == 0 && profile.diamond != 100)
+        // A new player is topped up to the first 100 until the first level is passed; diamonds a
+        // video paid in the meantime are kept, not taken back.
+        if (profile.level == 0 && profile.diamond < 100)
         {
             PlayerProgress.Instance.Change("first diamonds", static p => p.diamond = 100);
         }

@@ -64,4 +64,22 @@ public sealed class HomeScreensFlowTests(BuiltGame game)
         Assert.Contains(flow.Host.Log.Entries, e => e.Message == "New toy added: 10015");
         Assert.DoesNotContain(flow.Host.Log.Entries, e => e.Message.StartsWith("ResultLayer is not in this world", StringComparison.Ordinal));
     }
+
+    /// <summary>Before the first level is passed, home tops the diamonds up to 100 and keeps what a video paid above that, on disk too.</summary>
+    [Theory]
+    [InlineData(30f, 100f)]
+    [InlineData(100f, 100f)]
+    [InlineData(400f, 400f)]
+    public void AFirstLevelPlayerIsToppedUpToAHundredAndKeepsMore(float held, float shown)
+    {
+        using var flow = new PlayFlow(game, seed: 74);
+        PlayerProgress.Instance.Change("test: diamonds held", p => p.diamond = held);
+        var ui = UIManager.Instance;
+        ui.ShowLayer<MainLayer>(null);
+        flow.Host.StepSeconds(0.5f);
+
+        Assert.Equal(0, AppData.Instance.level);
+        Assert.Equal(shown, AppData.Instance.diamond);
+        StoredProgress.AssertOnDisk(flow.Host.World, "after home showed");
+    }
 }
