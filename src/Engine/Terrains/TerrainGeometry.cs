@@ -14,8 +14,9 @@ public sealed class TerrainGeometry
     /// <summary>129 × 129 samples: the most a chunk of 16-bit indices holds in a square.</summary>
     public const int ChunkCells = 128;
 
-    private static readonly Vector3 Meadow = new(0.55f, 0.78f, 0.45f);
-    private static readonly Vector3 Grass = new(0.68f, 0.85f, 0.52f);
+    private static readonly Vector3 Hollow = new(0.36f, 0.62f, 0.58f);
+    private static readonly Vector3 Meadow = new(0.58f, 0.80f, 0.46f);
+    private static readonly Vector3 Grass = new(0.76f, 0.86f, 0.54f);
     private static readonly Vector3 Rock = new(0.80f, 0.72f, 0.60f);
     private static readonly Vector3 Peak = new(0.97f, 0.95f, 0.91f);
     private static readonly Vector3 Soil = new(0.74f, 0.58f, 0.46f);
@@ -143,12 +144,13 @@ public sealed class TerrainGeometry
         return endX <= x || endZ <= z ? SampleBlock.Empty : new SampleBlock(x, z, endX - x, endZ - z);
     }
 
-    /// <summary>Meadow low, lighter grass up the slopes, rock and a pale top high up, bare soil where it is steep.</summary>
+    /// <summary>Sea-green hollows, meadow, lighter grass up the slopes, rock and a pale top high up, bare soil where it is steep.</summary>
     private static void WriteColor(byte[] colors, int vertex, float h, float upness)
     {
-        var c = h < 0.35f
-            ? Vector3.Lerp(Meadow, Grass, h / 0.35f)
-            : h < 0.7f ? Vector3.Lerp(Grass, Rock, (h - 0.35f) / 0.35f) : Vector3.Lerp(Rock, Peak, Math.Min((h - 0.7f) / 0.3f, 1f));
+        var c = h < 0.2f ? Vector3.Lerp(Hollow, Meadow, h / 0.2f)
+            : h < 0.45f ? Vector3.Lerp(Meadow, Grass, (h - 0.2f) / 0.25f)
+            : h < 0.7f ? Vector3.Lerp(Grass, Rock, (h - 0.45f) / 0.25f)
+            : Vector3.Lerp(Rock, Peak, Math.Min((h - 0.7f) / 0.3f, 1f));
         var steep = Math.Clamp((0.9f - upness) / 0.3f, 0f, 1f);
         c = Vector3.Lerp(c, Soil, steep * 0.6f);
         colors[vertex * 4] = (byte)(c.X * 255f);
@@ -180,17 +182,17 @@ public sealed class TerrainChunk
         {
             for (var x = 0; x < area.Width - 1; x++)
             {
-                // Clockwise seen from above, as every front face of ours.
+                // Clockwise seen from above (x right, z up the page), as every front face of ours.
                 var a = (ushort)((z * area.Width) + x);
                 var b = (ushort)(a + 1);
                 var c = (ushort)(a + area.Width + 1);
                 var d = (ushort)(a + area.Width);
                 Indices[k++] = a;
-                Indices[k++] = b;
+                Indices[k++] = d;
                 Indices[k++] = c;
                 Indices[k++] = a;
                 Indices[k++] = c;
-                Indices[k++] = d;
+                Indices[k++] = b;
             }
         }
     }

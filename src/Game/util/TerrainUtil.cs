@@ -203,23 +203,27 @@ public class TerrainUtil
 
     /// <summary>
     /// The block a brush of <paramref name="size"/> at a cell covers: it starts size ÷ 2 before the
-    /// cell (not before 0) and is cut where the map ends. False, with a log line, when nothing of it is on the map.
+    /// cell (not before 0) and is cut where the map ends; empty when nothing of it is on the map.
     /// </summary>
-    public static bool TryBrushBlock(Terrain terrain, (int x, int z) cell, int size, out SampleBlock block)
+    public static SampleBlock GetBrushBlock(Terrain terrain, (int x, int z) cell, int size)
     {
         var samples = terrain.SamplesPerSide;
         var x = Math.Max((long)cell.x - (size / 2), 0);
         var z = Math.Max((long)cell.z - (size / 2), 0);
         var width = Math.Min(size, samples - x);
         var length = Math.Min(size, samples - z);
-        if (size <= 0 || width <= 0 || length <= 0)
+        return size <= 0 || width <= 0 || length <= 0 ? SampleBlock.Empty : new SampleBlock((int)x, (int)z, (int)width, (int)length);
+    }
+
+    private static bool TryBrushBlock(Terrain terrain, (int x, int z) cell, int size, out SampleBlock block)
+    {
+        block = GetBrushBlock(terrain, cell, size);
+        if (block.IsEmpty)
         {
-            Log.Warning($"TerrainUtil: a brush of size {size} at cell ({cell.x}, {cell.z}) covers none of the {samples} x {samples} map; nothing changes");
-            block = SampleBlock.Empty;
+            Log.Warning($"TerrainUtil: a brush of size {size} at cell ({cell.x}, {cell.z}) covers none of the {terrain.SamplesPerSide} x {terrain.SamplesPerSide} map; nothing changes");
             return false;
         }
 
-        block = new SampleBlock((int)x, (int)z, (int)width, (int)length);
         return true;
     }
 
