@@ -47,8 +47,8 @@ public static class TerrainGallery
 
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 11f, -22f);
-        cameraObject.Transform.LocalEulerAngles = new Vector3(27f, 0f, 0f);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 12.5f, -19.5f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(33f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 62f;
         camera.BackgroundColor = Backdrop;
@@ -279,7 +279,7 @@ public sealed class TerrainSculptor : Component
         }
 
         // The brush is square; stroking through nested sizes frame by frame slopes the hill's sides.
-        var size = Math.Max(1, BrushSize - (strokes++ % 6 * BrushSize / 7));
+        var size = Math.Max(1, BrushSize - (strokes++ % 10 * BrushSize / 11));
         if (tool == SculptTool.Raise)
         {
             TerrainUtil.Rise(terrain, cell, RiseOpacity, size);
