@@ -169,6 +169,7 @@ public sealed class TerrainSculptor : Component
     private Mesh? frameMesh;
     private bool pressOnUi;
     private int strokes;
+    private (int BrushSize, int Strength, SculptTool Tool) readoutShows = (-1, -1, SculptTool.Raise);
 
     public Terrain? Terrain { get; set; }
 
@@ -259,7 +260,12 @@ public sealed class TerrainSculptor : Component
         }
 
         PlaceFrame(terrain, overGround, hit);
-        Readout?.SetFormat("Size {0} · Strength {1} · {2}", BrushSize, Strength, input.GetKey(Key.Shift) ? "Smooth" : Tool.ToString());
+        var shown = (BrushSize, Strength, input.GetKey(Key.Shift) ? SculptTool.Smooth : Tool);
+        if (shown != readoutShows)
+        {
+            readoutShows = shown;
+            Readout?.SetFormat("Size {0} · Strength {1} · {2}", shown.BrushSize, shown.Strength, shown.Item3);
+        }
     }
 
     private void Stroke(Terrain terrain, (int x, int z) cell, InputState input)

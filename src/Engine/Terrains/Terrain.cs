@@ -14,7 +14,6 @@ namespace Engine.Terrains;
 /// </summary>
 public sealed class Terrain : Component
 {
-    [NotCopied]
     private float[] heights = new float[65 * 65];
 
     [NotCopied]

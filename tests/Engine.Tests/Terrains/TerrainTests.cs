@@ -69,6 +69,19 @@ public sealed class TerrainTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_has_the_same_ground_and_its_own_heights()
+    {
+        var terrain = NewTerrain(100);
+        terrain.SetHeight(60, 70, 0.75f);
+        var copy = host.World.Instantiate(terrain.SceneObject).GetComponent<Terrain>()!;
+
+        Assert.Equal(101, copy.SamplesPerSide);
+        Assert.Equal(0.75f, copy.GetHeight(60, 70));
+        copy.SetHeight(60, 70, 0.1f);
+        Assert.Equal(0.75f, terrain.GetHeight(60, 70));
+    }
+
+    [Fact]
     public void Changes_gather_into_one_block_until_taken()
     {
         var terrain = NewTerrain(16);
