@@ -26,5 +26,6 @@ public static class SceneCatalog
         ToysGallery.Register(world);
         world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
         world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
+        TerrainGallery.Register(world);
     }
 }

@@ -55,12 +55,16 @@ public sealed class RaylibHost : IDisposable
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.F, Key.F),
+        (KeyboardKey.LeftBracket, Key.LeftBracket),
+        (KeyboardKey.RightBracket, Key.RightBracket),
     ];
 
     private readonly WindowOptions options;
     private World world;
     private RenderTexture2D view;
     private Vector2 lastMouse = new(float.NaN);
+    private bool shiftHeld;
     private bool focused = true;
     private int appliedFrameRate = -1;
     private bool windowLost;
@@ -151,6 +155,7 @@ public sealed class RaylibHost : IDisposable
         next.Renderer = Renderer;
         next.Services.Set(this);
         focused = true;
+        shiftHeld = false;
         shutDown = false;
         return Renderer;
     }
@@ -429,6 +434,43 @@ public sealed class RaylibHost : IDisposable
             if (released)
             {
                 input.QueuePointerUp(viewPoint);
+            }
+        }
+
+        var rightPressed = RL.IsMouseButtonPressed(MouseButton.Right);
+        var rightReleased = RL.IsMouseButtonReleased(MouseButton.Right);
+        if (rightReleased && !rightPressed)
+        {
+            input.QueueRightButtonUp();
+        }
+
+        if (rightPressed)
+        {
+            input.QueueRightButtonDown();
+            if (rightReleased)
+            {
+                input.QueueRightButtonUp();
+            }
+        }
+
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.QueueWheel(wheel);
+        }
+
+        // Two keys make one shift: it is held while either is.
+        var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        if (shift != shiftHeld)
+        {
+            shiftHeld = shift;
+            if (shift)
+            {
+                input.QueueKeyDown(Key.Shift);
+            }
+            else
+            {
+                input.QueueKeyUp(Key.Shift);
             }
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Assets;
 using Engine.Particles;
 using Engine.Rendering;
+using Engine.Terrains;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Engine.Mathematics.Color;
@@ -30,6 +31,9 @@ public sealed class ScenePass : IRenderPass, IDisposable
     private readonly List<DrawItem> transparent = [];
     private readonly Dictionary<ParticleSystem, ParticleMesh> particleMeshes = [];
     private readonly List<ParticleSystem> staleParticles = [];
+    private readonly Dictionary<Terrain, TerrainMesh> terrainMeshes = [];
+    private readonly List<Terrain> staleTerrains = [];
+    private readonly Rendering.Material plainGround = new(EngineColor.White, name: "Ground") { RimStrength = 0.15f };
     private readonly Mesh quad = Meshes.Quad();
     private readonly Texture shadowTexture = SoftDiscTexture(64, 0.0f);
     private readonly Texture dotTexture = SoftDiscTexture(32, 0.35f);
@@ -62,6 +66,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         var savedModelView = Rlgl.GetMatrixModelview();
         var screenBuffer = Rlgl.GetActiveFramebuffer();
         shader!.ForgetSurface();
+        RefreshTerrains(world);
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
@@ -89,6 +94,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlBack);
         ForgetDeadParticleSystems();
+        ForgetDeadTerrains();
     }
 
     /// <summary>
@@ -161,6 +167,12 @@ public sealed class ScenePass : IRenderPass, IDisposable
         }
 
         particleMeshes.Clear();
+        foreach (var mesh in terrainMeshes.Values)
+        {
+            mesh.Dispose();
+        }
+
+        terrainMeshes.Clear();
         shader?.Dispose();
         shader = null;
     }
@@ -265,6 +277,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
             DrawMesh(mesh, look, renderer.Transform.LocalToWorld);
         }
 
+        DrawTerrains(world, camera, frustum);
         DrawShadows(world, camera);
 
         var sprites = ActiveSet<SpriteRenderer>.Of(world);
@@ -435,6 +448,73 @@ public sealed class ScenePass : IRenderPass, IDisposable
         var gpu = mesh.Gpu;
         gpu.TriangleCount = drawn * 2;
         Submit(gpu, texture, EngineColor.White, Matrix4x4.Identity, doubleSided: true);
+    }
+
+    /// <summary>Once a frame, before any camera draws: each terrain's buffers catch up with its heights.</summary>
+    private void RefreshTerrains(World world)
+    {
+        var terrains = ActiveSet<Terrain>.Of(world);
+        for (var i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            if (terrainMeshes.TryGetValue(terrain, out var mesh))
+            {
+                mesh.Refresh(terrain);
+            }
+            else
+            {
+                terrainMeshes[terrain] = new TerrainMesh(terrain);
+            }
+        }
+    }
+
+    private void DrawTerrains(World world, Camera camera, Frustum frustum)
+    {
+        var terrains = ActiveSet<Terrain>.Of(world);
+        for (var i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            if (!Visible(camera, terrain) || !terrainMeshes.TryGetValue(terrain, out var mesh))
+            {
+                continue;
+            }
+
+            var look = terrain.Material ?? plainGround;
+            var placement = Matrix4x4.CreateTranslation(terrain.Transform.Position);
+            shader!.SetSurface(look.Shading, look.ToonBands, look.RimStrength, look.Emission, WholeTexture);
+            var (texture, _) = TextureOf(look);
+            var chunks = mesh.Geometry.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                if (frustum.Touches(chunks[c].Bounds, placement))
+                {
+                    Submit(mesh.Chunks[c], texture, look.Color, placement, look.DoubleSided);
+                }
+            }
+        }
+    }
+
+    private void ForgetDeadTerrains()
+    {
+        if (terrainMeshes.Count == 0)
+        {
+            return;
+        }
+
+        staleTerrains.Clear();
+        foreach (var (terrain, _) in terrainMeshes)
+        {
+            if (terrain.IsDestroyed)
+            {
+                staleTerrains.Add(terrain);
+            }
+        }
+
+        for (var i = 0; i < staleTerrains.Count; i++)
+        {
+            terrainMeshes.Remove(staleTerrains[i], out var mesh);
+            mesh?.Dispose();
+        }
     }
 
     private void ForgetDeadParticleSystems()

@@ -155,6 +155,25 @@ public sealed class HeadlessHost : IDisposable
         World.Input.QueuePointerUp(at);
     }
 
+    public void RightButtonDown(Vector2 at)
+    {
+        World.Input.QueuePointerMove(at);
+        World.Input.QueueRightButtonDown();
+    }
+
+    public void RightButtonUp(Vector2 at)
+    {
+        World.Input.QueuePointerMove(at);
+        World.Input.QueueRightButtonUp();
+    }
+
+    /// <summary>Turns the wheel by this many notches (positive away from the player).</summary>
+    public void Wheel(float notches) => World.Input.QueueWheel(notches);
+
+    public void KeyDown(Input.Key key) => World.Input.QueueKeyDown(key);
+
+    public void KeyUp(Input.Key key) => World.Input.QueueKeyUp(key);
+
     /// <summary>Presses and releases at one point over two frames, as a tap looks to the game.</summary>
     public void Tap(Vector2 at)
     {

@@ -25,14 +25,22 @@ public enum Key
     F1,
     F2,
     F12,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
+    F,
+    LeftBracket,
+    RightBracket,
 }
 
 /// <summary>
-/// One pointer (the mouse acting as a single touch) and the keys, as the game sees them this frame.
-/// Positions are in view pixels: 720 × 1496, origin at the bottom left, y up.
+/// One pointer (the mouse acting as a single touch), the mouse's right button and wheel, and the
+/// keys, as the game sees them this frame. Positions are in view pixels: 720 × 1496, origin at the
+/// bottom left, y up.
 /// <para>
-/// The host queues raw events; each frame takes at most one press or release, so a press and a
-/// release that arrive within one frame (a touchpad tap) still show as a began frame and an ended frame.
+/// The host queues raw events; each frame takes at most one press or release of each button, so a
+/// press and a release that arrive within one frame (a touchpad tap) still show as a began frame
+/// and an ended frame. The right button is not a touch: the UI and colliders never see it.
 /// </para>
 /// </summary>
 public sealed class InputState
@@ -42,6 +50,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressedThisFrame = [];
     private readonly HashSet<Key> releasedThisFrame = [];
     private bool pointerDown;
+    private bool rightDown;
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
 
@@ -72,6 +81,16 @@ public sealed class InputState
 
     public bool IsWorldInputBlocked => WorldInputBlockedQuery?.Invoke() ?? false;
 
+    /// <summary>Whether the right mouse button is held.</summary>
+    public bool RightButton => rightDown;
+
+    public bool RightButtonPressedThisFrame { get; private set; }
+
+    public bool RightButtonReleasedThisFrame { get; private set; }
+
+    /// <summary>Wheel notches turned this frame: positive away from the player (scrolling up).</summary>
+    public float WheelDelta { get; private set; }
+
     public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key);
 
     public bool GetKeyUp(Key key) => releasedThisFrame.Contains(key);
@@ -86,6 +105,12 @@ public sealed class InputState
 
     public void QueuePointerUp(Vector2 position) => queue.Enqueue(new InputEvent(InputEventKind.PointerUp, position, default));
 
+    public void QueueRightButtonDown() => queue.Enqueue(new InputEvent(InputEventKind.RightDown, default, default));
+
+    public void QueueRightButtonUp() => queue.Enqueue(new InputEvent(InputEventKind.RightUp, default, default));
+
+    public void QueueWheel(float notches) => queue.Enqueue(new InputEvent(InputEventKind.Wheel, new Vector2(0f, notches), default));
+
     public void QueueKeyDown(Key key) => queue.Enqueue(new InputEvent(InputEventKind.KeyDown, default, key));
 
     public void QueueKeyUp(Key key) => queue.Enqueue(new InputEvent(InputEventKind.KeyUp, default, key));
@@ -95,6 +120,9 @@ public sealed class InputState
     {
         pressedThisFrame.Clear();
         releasedThisFrame.Clear();
+        RightButtonPressedThisFrame = false;
+        RightButtonReleasedThisFrame = false;
+        WheelDelta = 0f;
         var previous = PointerPosition;
         var phase = pointerDown ? PointerPhase.Stationary : PointerPhase.None;
 
@@ -102,7 +130,9 @@ public sealed class InputState
         {
             var next = queue.Peek();
             var isTransition = next.Kind is InputEventKind.PointerDown or InputEventKind.PointerUp;
-            if (isTransition && phase is PointerPhase.Began or PointerPhase.Ended)
+            var isRightTransition = next.Kind is InputEventKind.RightDown or InputEventKind.RightUp;
+            if ((isTransition && phase is PointerPhase.Began or PointerPhase.Ended)
+                || (isRightTransition && (RightButtonPressedThisFrame || RightButtonReleasedThisFrame)))
             {
                 // One press or release a frame: the rest waits for the next frame.
                 break;
@@ -130,6 +160,17 @@ public sealed class InputState
                     PointerPosition = next.Position;
                     pointerDown = false;
                     phase = PointerPhase.Ended;
+                    break;
+                case InputEventKind.RightDown when !rightDown:
+                    rightDown = true;
+                    RightButtonPressedThisFrame = true;
+                    break;
+                case InputEventKind.RightUp when rightDown:
+                    rightDown = false;
+                    RightButtonReleasedThisFrame = true;
+                    break;
+                case InputEventKind.Wheel:
+                    WheelDelta += next.Position.Y;
                     break;
                 case InputEventKind.KeyDown:
                     if (held.Add(next.Key))
@@ -159,6 +200,9 @@ public sealed class InputState
         PointerUp,
         KeyDown,
         KeyUp,
+        RightDown,
+        RightUp,
+        Wheel,
     }
 
     private readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key);
