@@ -28,6 +28,7 @@ public static class UiPages
         (PressGameDlgPage.Name, PressGameDlgPage.Build),
         (ToyChangeMaskDlgPage.Name, ToyChangeMaskDlgPage.Build),
         (ToyPlayDlgPage.Name, ToyPlayDlgPage.Build),
+        (ShopDlgPage.Name, ShopDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>
