@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Kit;
 using Engine;
@@ -26,11 +27,11 @@ public static class ShopDlgPage
     public const float GridY = -210f;
     public const float SubTabY = 110f;
 
-    private static readonly string[] PropTabs = ["Basic", "Super", "Mega"];
-    private static readonly string[] SkinTabs = ["Classic", "Special", "Legend"];
+    private static readonly ImmutableArray<string> PropTabs = ["Basic", "Super", "Mega"];
+    private static readonly ImmutableArray<string> SkinTabs = ["Classic", "Special", "Legend"];
 
     /// <summary>The sub-tabs' colours, the same as the cell frames of their level.</summary>
-    public static readonly Color[] LevelColors = [Color.FromBytes(72, 160, 255), Color.FromBytes(96, 204, 96), Color.FromBytes(168, 108, 250)];
+    public static readonly ImmutableArray<Color> LevelColors = [Color.FromBytes(72, 160, 255), Color.FromBytes(96, 204, 96), Color.FromBytes(168, 108, 250)];
 
     public static SceneObject Build(PageContext ui)
     {
@@ -124,7 +125,7 @@ public static class ShopDlgPage
         page.previewDes = PageKit.Text(root, "previewDes", string.Empty, new Vector2(214, 350), new Vector2(260, 120), 28, PageKit.Ink.WithAlpha(0.8f));
     }
 
-    private static (SceneObject[] Panels, SceneObject[] Tabs) SubTabs(PageContext ui, SceneObject body, string kind, string[] captions, ShopDlg page, SceneObject cell, SceneObject dot, List<ShopScrollView> grids)
+    private static (SceneObject[] Panels, SceneObject[] Tabs) SubTabs(PageContext ui, SceneObject body, string kind, ImmutableArray<string> captions, ShopDlg page, SceneObject cell, SceneObject dot, List<ShopScrollView> grids)
     {
         var panels = new List<SceneObject>();
         var tabs = new List<SceneObject>();
@@ -194,14 +195,14 @@ public static class ShopDlgPage
         var freeAt = new Vector2(150, 0);
         if (kind == "Skin" && level == 1)
         {
-            var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Orange"), string.Empty, new Vector2(-150, 0), new Vector2(280, 110));
+            var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Blue"), string.Empty, new Vector2(-150, 0), new Vector2(280, 110));
             PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 22), new Vector2(250, 40), 30, Color.White);
             PageKit.Picture(draw.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-50, -18), new Vector2(44, 44));
             PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(24, -16), new Vector2(140, 44), 32, Color.White);
         }
         else if (kind == "Skin" && level == 2)
         {
-            var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinVideoButtonName, ui.Sprite("Button_Orange"), "Lucky draw", new Vector2(-150, 0), new Vector2(280, 110), 32);
+            var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinVideoButtonName, ui.Sprite("Button_Blue"), "Lucky draw", new Vector2(-150, 0), new Vector2(280, 110), 32);
             draw.SceneObject.FindChild("Caption")!.Transform.LocalPosition = new Vector3(34, 4, 0);
             draw.SceneObject.FindChild("Caption")!.GetComponent<RectTransform>()!.SetSize(new Vector2(190, 60));
             PageKit.VideoMark(ui, draw.SceneObject, new Vector2(-92, 4));
