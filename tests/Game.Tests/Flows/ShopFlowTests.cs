@@ -83,14 +83,22 @@ public sealed class ShopFlowTests(BuiltGame game)
         var host = flow.Host;
         var world = host.World;
         var ads = world.Statics.Get<DesktopSDKSettings>();
-        ShopStage.RegisterBareShortageDialog(world);
-        PlayerProgress.Instance.Change("test: a purse for one draw", p => p.diamond = 501f);
+        var shortage = ShopStage.RegisterBareShortageDialog(world);
+        PlayerProgress.Instance.Change("test: exactly the draw's price", p => p.diamond = 500f);
         var shop = ShopStage.Open(host);
         ShopStage.TapNamed(host, shop, ShopDlg.SkinsTabName);
         var classic = ShopStage.WaitForGrid(host, shop, 1);
         Assert.False(ShopStage.Cell(shop, 2).IsEnabled, "a diamond skin is only won by the draw");
+        Assert.False(shop.btnsLR[0].ActiveSelf || shop.btnsLR[1].ActiveSelf, "a grid of one page has no arrows");
+
+        // The draw takes more than its price: with exactly 500 it is refused and the shortage dialog opens.
+        ShopStage.TapNamed(host, shop, ShopScrollView.DrawSkinDiaButtonName);
+        Assert.Equal((500f, 1), (AppData.Instance.diamond, AppData.Instance.skinIdx));
+        Assert.True(shortage.SceneObject.ActiveSelf);
+        UIManager.Instance.HideDlg<DiamondLessDlg>(false, null);
 
         // The diamond draw: 500 of the 501 go, one of the two locked classic looks is worn.
+        PlayerProgress.Instance.Change("test: one diamond more", p => p.diamond = 501f);
         ShopStage.TapNamed(host, shop, ShopScrollView.DrawSkinDiaButtonName);
         Assert.Equal(1f, AppData.Instance.diamond);
         var drawn = AppData.Instance.skinIdx;
@@ -99,11 +107,15 @@ public sealed class ShopFlowTests(BuiltGame game)
         Assert.Equal(SkinState.UnLock, ShopStage.SkinOnDisk(world, 1).State);
         Assert.Equal([SkinsMgr.Instance.lastObj!.Name], new[] { SkinRow(drawn).name });
 
-        // A second draw is refused with one diamond: nothing changes.
+        // The last candidate of the page: drawn at the price the button shows, and then the button goes.
+        PlayerProgress.Instance.Change("test: a purse for the second draw", p => p.diamond = 1000f);
+        var second = drawn == 2 ? 3 : 2;
+        var price = int.Parse(classic._lBtnCoin!.Text.TrimStart('+', ' '), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(price, classic._curCoinPriceData!.price);
         ShopStage.TapNamed(host, shop, ShopScrollView.DrawSkinDiaButtonName);
-        Assert.Equal(1f, AppData.Instance.diamond);
-        Assert.Equal(drawn, AppData.Instance.skinIdx);
-        UIManager.Instance.HideDlg<DiamondLessDlg>(false, null);
+        Assert.Equal((1000f - price, second), (AppData.Instance.diamond, AppData.Instance.skinIdx));
+        Assert.False(shop.SceneObject.SelfAndDescendants().Single(o => o.Name == ShopScrollView.DrawSkinDiaButtonName).ActiveSelf, "nothing is left to draw");
+        drawn = second;
 
         // The video draw: a failed video changes nothing, a watched one wins a special look.
         ShopStage.TapNamed(host, shop, "BtnSkin1");
@@ -176,6 +188,35 @@ public sealed class ShopFlowTests(BuiltGame game)
         Assert.True(UIManager.Instance.screenMask!.ActiveSelf, "input waits while the diamonds fly");
         host.StepUntil(() => shop.diamondText!.Text == UIManager.DiamondText(diamonds + 300f) && !UIManager.Instance.screenMask.ActiveSelf, 60 * 5, "the counter to reach the total");
         Assert.Equal(diamonds + 300f, AppData.Instance.diamond);
+    }
+
+    [Fact]
+    public void The_prop_preview_keeps_turning_the_copy_it_shows_and_swaps_it_for_another_prop()
+    {
+        using var flow = new PlayFlow(game, seed: 76);
+        var host = flow.Host;
+        var world = host.World;
+        var shop = ShopStage.Open(host);
+        var holder = shop.shopProps3dParent!;
+        var shown = holder.Children.Single(c => c.Name.StartsWith("item", StringComparison.Ordinal));
+        Assert.Equal("item" + AppData.Instance.propIdx, shown.Name);
+        Assert.Equal(new System.Numerics.Vector3(ShopDlg.PropScale), shown.Transform.LocalScale);
+        host.StepSeconds(1f);
+        var turned = shown.Transform.LocalEulerAngles.Y;
+        Assert.True(turned > 20f, "the prop turns");
+
+        // Tapping the prop already shown (and any refresh) keeps that copy where it has turned to.
+        host.Tap(ShopStage.CenterOf(world, ShopStage.Cell(shop, AppData.Instance.propIdx).SceneObject));
+        Assert.Same(shown, holder.Children.Single(c => c.Name.StartsWith("item", StringComparison.Ordinal)));
+        Assert.True(shown.Transform.LocalEulerAngles.Y >= turned, "the turn goes on from where it was");
+
+        // Another owned prop takes its place; the first goes back to the pool for the table to use.
+        host.Tap(ShopStage.CenterOf(world, ShopStage.Cell(shop, 10002).SceneObject));
+        Assert.Equal(["item10002"], holder.Children.Where(c => c.Name.StartsWith("item", StringComparison.Ordinal)).Select(c => c.Name));
+        Assert.False(shown.ActiveSelf);
+        Assert.Contains(shown, PoolMgr.Instance!._dic[shown.Name]);
+        Assert.Equal(10002, AppData.Instance.propIdx);
+        StoredProgress.AssertOnDisk(world, "after choosing a prop");
     }
 
     public static TheoryData<float, int> Swipes => new()
