@@ -287,6 +287,39 @@ public sealed class ShopFlowTests(BuiltGame game)
         Assert.Empty(host.Log.Errors);
     }
 
+    public static TheoryData<string, bool, string> AutoplayVisits => new()
+    {
+        // What, whether the pizza is already owned, what the autoplayer buys.
+        { "a prop on sale", false, "prop 10003" },
+        { "no prop on sale", true, "skin draw" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutoplayVisits))]
+    public void The_autoplayer_shops_from_home_when_it_holds_its_reserve(string what, bool pizzaOwned, string bought)
+    {
+        using var flow = new PlayFlow(game, seed: 77);
+        PlayerProgress.Instance.Change("test: the reserve, at level 1", p =>
+        {
+            p.level = 1;
+            p.diamond = SpendingRule.Reserve + 100f;
+            p.isHadRateGame = true;
+        });
+        if (pizzaOwned)
+        {
+            StoredItems.Set([Pizza], count: 1);
+        }
+
+        var start = AppData.Instance.diamond;
+        var player = flow.Play(1, setUp: p => p.shops = true);
+
+        Assert.Equal([bought], player.purchases);
+        Assert.True(player.diamondsSpent == (pizzaOwned ? 500f : 80f), what);
+        Assert.Equal(start + player.diamondsPaid - player.diamondsSpent, AppData.Instance.diamond);
+        Assert.Null(UIManager.Instance.GetDlg<ShopDlg>(true));
+        Assert.Empty(flow.Host.Log.Errors);
+    }
+
     private static ItemInfo ItemRow(int id) => ConfigManager.Instance.GetConfig<ItemConfig>()!.GetItemData(id)!;
 
     private static ShopData SkinRow(int id) => ConfigManager.Instance.GetConfig<ShopConfig>()!.GetShopDataByShopType(ShopType.Skin).Single(s => s.count == id);
