@@ -196,9 +196,9 @@ public static class ShopDlgPage
         if (kind == "Skin" && level == 1)
         {
             var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Blue"), string.Empty, new Vector2(-150, 0), new Vector2(280, 110));
-            PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 22), new Vector2(250, 40), 30, Color.White);
-            PageKit.Picture(draw.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-50, -18), new Vector2(44, 44));
-            PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(24, -16), new Vector2(140, 44), 32, Color.White);
+            PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 12), new Vector2(250, 36), 30, Color.White);
+            PageKit.Picture(draw.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-50, -24), new Vector2(40, 40));
+            PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(24, -22), new Vector2(140, 40), 30, Color.White);
         }
         else if (kind == "Skin" && level == 2)
         {
