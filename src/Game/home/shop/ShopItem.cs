@@ -85,7 +85,7 @@ public sealed class ShopItem : Component
 
         if (row.shopType == ShopType.Prop)
         {
-            FreshProp(row);
+            FreshProp();
         }
         else
         {
@@ -142,7 +142,7 @@ public sealed class ShopItem : Component
         profile.skinIdx = id;
     }
 
-    private void FreshProp(ShopData row)
+    private void FreshProp()
     {
         if (imgProp is not null && _itemInfo is { } info)
         {
@@ -155,7 +155,6 @@ public sealed class ShopItem : Component
             return;
         }
 
-        _ = row;
         if (item.LevelUnlock != 0 && Profile.level + 1 < item.LevelUnlock)
         {
             levParent?.SetActive(true);
