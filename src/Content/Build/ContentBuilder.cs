@@ -250,6 +250,11 @@ public static class ContentBuilder
         {
             yield return (folder + sprite.Name, new Sprite(sprite.Texture) { Name = folder + sprite.Name });
         }
+
+        foreach (var (path, sprite) in ShopPictures.All())
+        {
+            yield return (path, sprite);
+        }
     }
 
     /// <summary>One picture per item, shown under both icon folders; the small diamond pile keeps the kit's diamond.</summary>

@@ -18,6 +18,12 @@ public static class PageGallery
         ("page-exit", world => world.Input.QueueKeyDown(Key.Escape)),
         ("page-sponsor", _ => SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, "Video_Gallery", null)),
         ("page-diamond-less", _ => UIManager.Instance.ShowDlg<DiamondLessDlg>(null)),
+        ("page-shop", _ => UIManager.Instance.ShowDlg<ShopDlg>(null)),
+        ("page-shop-skins", _ =>
+        {
+            UIManager.Instance.ShowDlg<ShopDlg>(null);
+            UIManager.Instance.GetDlg<ShopDlg>(true)?.FreshTopRightBtns(false);
+        }),
     ];
 
     public static void Register(World world)

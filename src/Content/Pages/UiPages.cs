@@ -29,6 +29,7 @@ public static class UiPages
         (ToyChangeMaskDlgPage.Name, ToyChangeMaskDlgPage.Build),
         (ToyPlayDlgPage.Name, ToyPlayDlgPage.Build),
         (DiamondLessDlgPage.Name, DiamondLessDlgPage.Build),
+        (ShopDlgPage.Name, ShopDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

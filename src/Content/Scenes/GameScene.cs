@@ -43,6 +43,9 @@ public static class GameScene
     /// <summary>Where the skin models wait to be cloned or previewed, away from the room.</summary>
     public static readonly Vector3 SkinsStage = new(0f, 0f, 30f);
 
+    /// <summary>Where the shop's prop preview stands: out of sight of the room and of the skin camera.</summary>
+    public static readonly Vector3 PropsStage = new(0f, 0f, 45f);
+
     public static void Build(World world)
     {
         var kit = new CharacterKit();
@@ -77,6 +80,7 @@ public static class GameScene
         }
 
         world.CreateObject("EffectTempPool");
+        PropsPreview(world);
 
         GameSceneProps.AddTo(world, map);
         DirectorWiring.Attach(world, map);
@@ -103,6 +107,28 @@ public static class GameScene
         var fillLight = fill.AddComponent<DirectionalLight>();
         fillLight.Color = Color.FromHex("#B8CAFF");
         fillLight.Intensity = 0.26f;
+    }
+
+    /// <summary>
+    /// "ShopProps3dParent", hidden until the shop shows a prop on it, with its camera drawing into a
+    /// texture: a prop at its table size (about a fifth of a unit) stands on the holder's origin and
+    /// fills most of the picture, seen a little from above.
+    /// </summary>
+    private static void PropsPreview(World world)
+    {
+        var holder = world.CreateObject(ShopDlg.PropsPreviewName);
+        holder.Transform.LocalPosition = PropsStage;
+        var cameraObject = world.CreateObject(ShopDlg.PropsCameraName, holder);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0.21f, 0.68f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(10f, 180f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.TargetTexture = new RenderTarget(440, 400) { Name = "PropPreview" };
+        camera.FieldOfView = 30f;
+        camera.NearClip = 0.05f;
+        camera.FarClip = 3f;
+        camera.BackgroundColor = Color.FromBytes(226, 240, 255);
+        camera.Depth = -10f;
+        holder.SetActive(false);
     }
 
     /// <summary>

@@ -5,8 +5,8 @@ using Engine.Logging;
 /// <summary>
 /// The <c>--autoplay</c> run: a player plays the levels, then the session judges the run and
 /// quits. It passes only when every level ended in the settlement, the game is back home, the
-/// level rose by the levels played, the diamonds rose by what the settlements paid, and the log
-/// holds no error line.
+/// level rose by the levels played, the diamonds are what the settlements paid less what the
+/// shop took, and the log holds no error line.
 /// </summary>
 public sealed class AutoPlaySession : Component
 {
@@ -28,6 +28,7 @@ public sealed class AutoPlaySession : Component
         world.Log.AddSink(session.errors);
         session.player = holder.AddComponent<AutoPlayer>();
         session.player.levelsToPlay = levels;
+        session.player.shops = true;
         holder.AddComponent<AutoPlayShots>().player = session.player;
         return session;
     }
@@ -61,9 +62,9 @@ public sealed class AutoPlaySession : Component
             problems.Add($"level is {profile.level}, expected {player.startLevel + player.levelsToPlay}");
         }
 
-        if (profile.diamond != player.startDiamond + player.diamondsPaid)
+        if (profile.diamond != player.startDiamond + player.diamondsPaid - player.diamondsSpent)
         {
-            problems.Add($"diamonds are {profile.diamond}, expected {player.startDiamond} + {player.diamondsPaid}");
+            problems.Add($"diamonds are {profile.diamond}, expected {player.startDiamond} + {player.diamondsPaid} - {player.diamondsSpent}");
         }
 
         if (errors is { Count: > 0 })
@@ -72,7 +73,8 @@ public sealed class AutoPlaySession : Component
         }
 
         exitCode = problems.Count == 0 ? 0 : 1;
-        var summary = string.Create(CultureInfo.InvariantCulture, $"{player.levelsPlayed} levels, level {player.startLevel} to {profile.level}, diamonds {player.startDiamond} to {profile.diamond}");
+        var skins = ConfigManager.Instance.GetConfig<ShopConfig>()?.GetShopDataByShopType(Enums.ShopType.Skin).Count(s => ShopItem.SkinStateOf(s.count) != Enums.SkinState.Lock) ?? 0;
+        var summary = string.Create(CultureInfo.InvariantCulture, $"{player.levelsPlayed} levels, level {player.startLevel} to {profile.level}, diamonds {player.startDiamond} to {profile.diamond} (paid {player.diamondsPaid}, spent {player.diamondsSpent}), skins owned {skins}");
         if (exitCode == 0)
         {
             Log.Info("Autoplay passed: " + summary);

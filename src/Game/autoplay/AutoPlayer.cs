@@ -26,6 +26,16 @@ public sealed class AutoPlayer : Component
     /// <summary>Diamonds the settlements and the press games paid (read off the profile before and after each payout).</summary>
     public float diamondsPaid;
 
+    /// <summary>Diamonds the player spent in the shop.</summary>
+    public float diamondsSpent;
+
+    /// <summary>Whether the player shops at home when <see cref="SpendingRule"/> says so (the --autoplay run does).</summary>
+    public bool shops;
+
+    /// <summary>What it bought, in order: "prop 10003", "skin draw".</summary>
+    [NotCopied]
+    public List<string> purchases = [];
+
     /// <summary>What each level's settlement and the dialogs after it paid, in the order played.</summary>
     [NotCopied]
     public List<float> paidByLevel = [];
@@ -93,6 +103,14 @@ public sealed class AutoPlayer : Component
 
             // A look at home first, as a player takes in the level and the strips.
             yield return Wait.ForFrames(100);
+            if (shops && SpendingRule.WantsToSpend(AppData.Instance.diamond))
+            {
+                yield return Shop(home);
+                if (GaveUp)
+                {
+                    yield break;
+                }
+            }
 
             var diamondBeforePlay = AppData.Instance.diamond;
             yield return Tap(home.PlayBT!);
@@ -142,7 +160,7 @@ public sealed class AutoPlayer : Component
         }
 
         IsDone = true;
-        Log.Info($"Autoplay: {levelsPlayed} levels played, {diamondsPaid} diamonds paid");
+        Log.Info($"Autoplay: {levelsPlayed} levels played, {diamondsPaid} diamonds paid, {diamondsSpent} spent");
     }
 
     /// <summary>The rating card comes up once at home after level 8: "No, thanks" once it has popped in.</summary>
@@ -469,6 +487,98 @@ public sealed class AutoPlayer : Component
             yield return Tap(gift.nothankBT!);
             yield return WaitFor(() => Ui.GetDlg<MysteryGiftDlg>(true) is null, "the gift to close");
         }
+    }
+
+    // ---- The shop ----
+
+    /// <summary>
+    /// Opens the shop from home's button; buys the cheapest prop on sale it can pay for (turning the
+    /// grids' pages with the arrows to reach it), or else runs the skin page's diamond draw when it
+    /// can; then closes the shop.
+    /// </summary>
+    private IEnumerator Shop(MainLayer home)
+    {
+        yield return WaitFor(() => IsShown(home.ShopBT), "the Shop button");
+        Step("opening the shop");
+        yield return Tap(home.ShopBT!);
+        yield return WaitFor(() => Ui.GetDlg<ShopDlg>(true) is { shopScrollView._shopItemList.Count: > 0 } && !MaskUp(), "the shop");
+        if (GaveUp)
+        {
+            yield break;
+        }
+
+        var shop = Ui.GetDlg<ShopDlg>(true)!;
+        yield return Wait.ForFrames(20);
+        if (!shop.IsPropPageShown)
+        {
+            yield return TapNamed(shop, ShopDlg.PropsTabName);
+            yield return Wait.ForFrames(10);
+        }
+
+        var bought = false;
+        for (var tab = 0; tab < shop.propObjs.Length && !bought; tab++)
+        {
+            yield return TapNamed(shop, "BtnProp" + tab);
+            yield return WaitFor(() => shop.shopScrollView is { _shopItemList.Count: > 0 } grid && grid.propLevel == tab + 1 && grid.SceneObject.ActiveInHierarchy, "the prop grid " + (tab + 1));
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            yield return Wait.ForFrames(10);
+            var grid = shop.shopScrollView!;
+            var cell = SpendingRule.Cheapest(grid._shopItemList.Where(c => c.IsEnabled && c.diaParent is { ActiveSelf: true } && c._itemInfo is not null).Select(c => (c, ShopItem.PropPrice(c._itemInfo!))), AppData.Instance.diamond);
+            if (cell is null)
+            {
+                continue;
+            }
+
+            while (grid._curPageIndex != cell._pageId && !GaveUp)
+            {
+                yield return TapNamed(shop, grid._curPageIndex < cell._pageId ? "BtnArrowR" : "BtnArrowL");
+                yield return WaitFor(() => grid._isStopMove, "the grid's page");
+            }
+
+            var before = AppData.Instance.diamond;
+            Step("buying prop " + cell._shopData!.count);
+            yield return Tap(cell.SceneObject);
+            diamondsSpent += before - AppData.Instance.diamond;
+            purchases.Add("prop " + cell._shopData.count);
+            bought = true;
+        }
+
+        if (!bought)
+        {
+            yield return TapNamed(shop, ShopDlg.SkinsTabName);
+            yield return TapNamed(shop, "BtnSkin0");
+            yield return WaitFor(() => shop.shopScrollView is { propLevel: 1 } grid && !shop.IsPropPageShown && grid.SceneObject.ActiveInHierarchy, "the skin grid");
+            yield return Wait.ForFrames(10);
+            var draw = shop.SceneObject.SelfAndDescendants().FirstOrDefault(o => o.Name == ShopScrollView.DrawSkinDiaButtonName && o.ActiveInHierarchy);
+            if (draw is not null && shop.shopScrollView?._curCoinPriceData is { } price && SpendingRule.AffordsDraw(AppData.Instance.diamond, price.price))
+            {
+                var before = AppData.Instance.diamond;
+                Step("drawing a skin");
+                yield return Tap(draw);
+                diamondsSpent += before - AppData.Instance.diamond;
+                purchases.Add("skin draw");
+            }
+        }
+
+        Step("closing the shop");
+        yield return TapNamed(shop, ShopDlg.ExitButtonName);
+        yield return WaitFor(() => Ui.GetDlg<ShopDlg>(true) is null, "the shop to close");
+    }
+
+    private IEnumerator TapNamed(BaseDlg dialog, string name)
+    {
+        var target = dialog.SceneObject.SelfAndDescendants().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+        if (target is null)
+        {
+            yield break;
+        }
+
+        yield return Tap(target);
+        yield return Wait.ForFrames(3);
     }
 
     // ---- Pointer ----

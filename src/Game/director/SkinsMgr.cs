@@ -1,12 +1,59 @@
-/// <summary>Holds one preview model per skin, named after the skin row; shows the chosen one in the shop.</summary>
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Mathematics;
+using Engine.Rendering;
+
+/// <summary>
+/// Holds one preview model per skin, named after the skin row; shows the chosen one in the shop.
+/// Its camera "SkinUnlockCam" draws the shown model into a texture for the shop and the new-look card.
+/// </summary>
 public sealed class SkinsMgr : MonoSingleton<SkinsMgr>
 {
-    public Engine.SceneObject? lastObj;
+    public const string PreviewCameraName = "SkinUnlockCam";
+
+    /// <summary>The preview colour behind the skin, for the camera's clear.</summary>
+    public static readonly Color PreviewBackground = Color.FromBytes(255, 236, 200);
+
+    public SceneObject? lastObj;
 
     public void ShowSkin(ShopData shopData)
     {
         lastObj?.SetActive(false);
         lastObj = SceneObject.FindChild(shopData.name);
-        lastObj?.SetActive(true);
+        if (lastObj is null)
+        {
+            return;
+        }
+
+        lastObj.SetActive(true);
+        var animator = lastObj.GetComponent<Animator>() ?? lastObj.GetComponentInChildren<Animator>(includeInactive: true);
+        animator?.SetTrigger("idle");
+    }
+
+    /// <summary>The preview camera under the holder, made the first time it is asked for (off until a page shows it).</summary>
+    public SceneObject PreviewCamera()
+    {
+        if (SceneObject.FindChild(PreviewCameraName) is { } found)
+        {
+            return found;
+        }
+
+        var cameraObject = World.CreateObject(PreviewCameraName, SceneObject);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.TargetTexture = new RenderTarget(400, 460) { Name = "SkinPreview" };
+        camera.FieldOfView = 32f;
+        camera.FarClip = 6f;
+        camera.BackgroundColor = PreviewBackground;
+        camera.Depth = -10f;
+        cameraObject.SetActive(false);
+        return cameraObject;
+    }
+
+    /// <summary>Puts the camera in front of the model, a little above, looking back at its face.</summary>
+    public static void FramePreview(SceneObject camera, SceneObject model, float distance = 2.6f)
+    {
+        camera.Transform.Position = model.Transform.Position + new Vector3(0f, 1.15f, distance);
+        camera.Transform.LocalEulerAngles = new Vector3(12f, 180f, 0f);
     }
 }

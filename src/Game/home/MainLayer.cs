@@ -101,10 +101,8 @@ public sealed class MainLayer : BaseLayer
         ChangeNextAwardSlide();
         topGo?.SetActive(true);
         PlayBT?.SetActive(true);
+        ShopBT?.SetActive(true);
         JudgeIfToyBTUnlock();
-
-        // The shop page comes with a later issue: until it exists its button stays hidden.
-        ShopBT?.SetActive(PageExists("ShopDlg"));
         StartRoutine(TestCheck());
         if (profile.level > 8 && !profile.isHadRateGame)
         {
@@ -241,7 +239,7 @@ public sealed class MainLayer : BaseLayer
     public void ClickShopBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
-        Log.Info(PageExists("ShopDlg") ? "ShopDlg" : "ShopDlg does not exist yet");
+        UIManager.Instance.ShowDlg<ShopDlg>(null);
     }
 
     public void ClickSettingBT()

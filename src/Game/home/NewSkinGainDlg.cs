@@ -18,7 +18,7 @@ public sealed class NewSkinGainDlg : BaseDlg
 {
     public const string VideoButtonName = "getADBT";
     public const string NoThanksButtonName = "noThankBT";
-    public const string PreviewCameraName = "SkinUnlockCam";
+    public const string PreviewCameraName = SkinsMgr.PreviewCameraName;
 
     /// <summary>The render layer the preview models and camera share, so the room camera leaves them out.</summary>
     public const int PreviewLayer = 8;
@@ -67,7 +67,7 @@ public sealed class NewSkinGainDlg : BaseDlg
         closing = false;
         var holder = SkinsMgr.HasInstance ? SkinsMgr.Instance.SceneObject : null;
         holder?.SetActive(true);
-        skinUnLockCam = holder?.FindChild(PreviewCameraName) ?? (holder is null ? skinUnLockCam : MakePreviewCamera(holder));
+        skinUnLockCam = SkinsMgr.HasInstance ? SkinsMgr.Instance.PreviewCamera() : skinUnLockCam;
 
         ShopDataSkinAll = ConfigManager.Instance.GetConfig<ShopConfig>()?.GetShopDataByShopType(ShopType.Skin) ?? [];
         curSkinData = ShopDataSkinAll.Find(s => s.count == skinID);
@@ -102,9 +102,7 @@ public sealed class NewSkinGainDlg : BaseDlg
         ResetUI();
         if (shownModel is not null && skinUnLockCam is not null)
         {
-            // In front of the model, a little above, looking back at its face.
-            skinUnLockCam.Transform.Position = shownModel.Transform.Position + new Vector3(0f, 1.15f, 2.6f);
-            skinUnLockCam.Transform.LocalEulerAngles = new Vector3(12f, 180f, 0f);
+            SkinsMgr.FramePreview(skinUnLockCam, shownModel);
         }
 
         skinUnLockCam?.SetActive(true);
@@ -225,22 +223,5 @@ public sealed class NewSkinGainDlg : BaseDlg
             SoundManager.Instance.Play(SoundId.UIClick, false, null);
             ClickNoThankBT();
         });
-    }
-
-    /// <summary>The preview colour behind the skin, for the camera's clear.</summary>
-    public static readonly Color PreviewBackground = Color.FromBytes(255, 236, 200);
-
-    /// <summary>The skin holder of the room has no preview camera: one is made, drawing into its own texture.</summary>
-    private static SceneObject MakePreviewCamera(SceneObject holder)
-    {
-        var cameraObject = holder.World!.CreateObject(PreviewCameraName, holder);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.TargetTexture = new RenderTarget(400, 460) { Name = "SkinPreview" };
-        camera.FieldOfView = 32f;
-        camera.FarClip = 6f;
-        camera.BackgroundColor = PreviewBackground;
-        camera.Depth = -10f;
-        cameraObject.SetActive(false);
-        return cameraObject;
     }
 }
