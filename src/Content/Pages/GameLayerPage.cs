@@ -150,10 +150,10 @@ public static class GameLayerPage
         page.content = content.Transform;
         page._GridLayout = grid;
 
-        // Soft shadows where the cells run under the frame, and an arrow cap on the right: the bar scrolls.
+        // The cells fade into the frame at both ends, and an arrow cap on the right says the bar scrolls.
         var edge = ui.Painted("Game_BarEdge", PaintBarEdge);
-        PageKit.Picture(viewport.SceneObject, "EdgeLeft", edge, new Vector2(-312, 0), new Vector2(36, 190)).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        PageKit.Picture(viewport.SceneObject, "EdgeRight", edge, new Vector2(312, 0), new Vector2(36, 190));
+        PageKit.Picture(bar.SceneObject, "EdgeLeft", edge, new Vector2(-318, 14), new Vector2(24, 190)).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        PageKit.Picture(bar.SceneObject, "EdgeRight", edge, new Vector2(306, 14), new Vector2(48, 190));
         PageKit.Picture(bar.SceneObject, "MoreArrow", ui.Painted("Game_BarArrow", PaintBarArrow), new Vector2(334, 14), new Vector2(44, 64));
 
         // A scroll bar, not a progress bar: a thin groove and a grip with arrows, no fill behind it.
@@ -236,11 +236,13 @@ public static class GameLayerPage
         return PageKit.Text(parent, name, text, at, size, fontSize, Color.White);
     }
 
-    /// <summary>A shadow that deepens towards the right edge, over whatever the bar shows behind the cells.</summary>
+    /// <summary>The bar's own cream, clear at the left and solid at the right: the cells fade out under the frame.</summary>
     private static Sprite PaintBarEdge()
     {
-        var c = new KitCanvas(36, 190);
-        c.Fill(RoundedBox(0, 0, 36, 190, 0), (x, _) => new Color(0.2f, 0.16f, 0.3f, 0.32f * MathF.Pow(Math.Clamp(x / 36f, 0f, 1f), 1.6f)));
+        var c = new KitCanvas(48, 190);
+        var top = Color.FromBytes(253, 245, 229);
+        var bottom = Color.FromBytes(249, 235, 210);
+        c.Fill((_, _) => -1f, (x, y) => Color.Lerp(top, bottom, y / 190f).WithAlpha(MathF.Pow(Math.Clamp(x / 44f, 0f, 1f), 1.4f)));
         return new Sprite(c.ToTexture("Game_BarEdge")) { Name = "Game_BarEdge" };
     }
 
