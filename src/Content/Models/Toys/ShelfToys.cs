@@ -17,7 +17,6 @@ namespace Content.Models.Toys;
 /// </summary>
 public static class ShelfToys
 {
-    private static readonly Material LockPaint = new(Color.White, Shading.Lit, "ShelfLock");
 
     /// <summary>Spot and height of each toy, in the cabinet's units (its shelves are at 0.11, 0.46 and 0.82).</summary>
     private static readonly ImmutableArray<(int Id, Vector3 At, float Height, float Yaw)> Cells =
@@ -37,6 +36,7 @@ public static class ShelfToys
             return;
         }
 
+        var lockPaint = new Material(Color.White, Shading.Lit, "ShelfLock");
         for (var i = 0; i < Cells.Length; i++)
         {
             var (id, at, height, yaw) = Cells[i];
@@ -49,7 +49,7 @@ public static class ShelfToys
             model.Transform.LocalPosition = new Vector3(-(min.X + max.X) / 2f * scale, -min.Y * scale, -(min.Z + max.Z) / 2f * scale);
 
             // Shown by the shelf page while the toy is locked, in front of its greyed model.
-            var padlock = Node(cell, "Lock", new Vector3(0f, height * 0.42f, 0.12f), new Vector3(0f, -yaw, 0f), Padlock(), LockPaint);
+            var padlock = Node(cell, "Lock", new Vector3(0f, height * 0.42f, 0.12f), new Vector3(0f, -yaw, 0f), Padlock(), lockPaint);
             padlock.SetActive(false);
         }
 
