@@ -80,11 +80,20 @@ public static class MysteryGiftDlgPage
         page.Bottom = bottom.SceneObject;
         var track = PageKit.Picture(bottom.SceneObject, "Multiplier", ui.Painted("Gift_Meter", PaintMeter), new Vector2(0, 70), new Vector2(560, 60));
         track.RaycastTarget = false;
+        // What each stretch of the scale gives, written on it.
+        foreach (var (at, gives) in new[] { (0.072f, "x1"), (0.246f, "x2"), (0.5f, "x3"), (0.752f, "x2"), (0.927f, "x1") })
+        {
+            PageKit.Text(track.SceneObject, "Zone" + at.ToString(System.Globalization.CultureInfo.InvariantCulture), gives, new Vector2(-280 + (at * 560), 1), new Vector2(70, 40), 26, PageKit.Ink);
+        }
+
         var needle = PageKit.Picture(track.SceneObject, "Needle", ui.Sprite("Arrow_Right"), Vector2.Zero, new Vector2(44, 56));
         needle.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.HandleRect = needle.Rect;
         slider.Interactable = false;
+
+        // Shown, not touched: in full colour rather than the greyed look of a switched-off control.
+        slider.DisabledTint = Color.White;
         page.keyAddSlider = slider;
         var video = PageKit.VideoButton(ui, bottom.SceneObject, MysteryGiftDlg.KeyVideoButtonName, string.Empty, new Vector2(0, -44), new Vector2(340, 108));
         PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-40, 4), new Vector2(64, 64));

@@ -63,6 +63,9 @@ public static class ToysLayerPage
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.Rect;
         slider.Interactable = false;
+
+        // Shown, not touched: in full colour rather than the greyed look of a switched-off control.
+        slider.DisabledTint = Color.White;
         page.nextAwardSlider = slider;
         page.nextAwardText = PageKit.Text(track.SceneObject, "nextAwardText", "0/1", new Vector2(0, 1), new Vector2(280, 34), 26, Color.White);
         PageKit.Picture(card.SceneObject, "Gift", ui.Painted("Toys_Gift", PaintGift), new Vector2(236, 6), new Vector2(86, 86));
