@@ -44,6 +44,7 @@ public static class UiKit
             sprites.Add(Button("Button_" + name, color));
         }
 
+        sprites.Add(LightButton());
         foreach (var (name, color) in ItemFrames)
         {
             sprites.Add(ItemFrame(name, color));
@@ -100,6 +101,26 @@ public static class UiKit
             RoundedBox(l + 9, t + 5, r - 9, t + 34, 16));
         // Left, bottom, right, top: the rounded ends and the lip stay whole when stretched.
         return Finish(c, name, new Vector4(44, 46, 44, 40));
+    }
+
+    /// <summary>
+    /// The video offers' button: pale with a sky-blue rim and lip, so the plain choice beside it
+    /// leads; captions on it are dark.
+    /// </summary>
+    private static Sprite LightButton()
+    {
+        var c = new Canvas(192, 100);
+        const float l = 8, t = 6, r = 184, b = 90, radius = 32, lip = 9;
+        var rim = Color.FromBytes(120, 176, 240);
+        var outer = RoundedBox(l, t, r, b, radius);
+        var body = RoundedBox(l, t, r, b - lip, radius);
+        c.Fill(Move(outer, 0, 4), Canvas.Solid(Shadow), softness: 7f);
+        c.Fill(outer, Canvas.Solid(rim));
+        c.Fill(body, Canvas.Vertical(White, Color.FromBytes(222, 238, 255), t, b - lip));
+        c.Fill(Intersect(RoundedBox(l + 9, t + 5, r - 9, t + 30, 14), body), Canvas.Vertical(White.WithAlpha(0.9f), White.WithAlpha(0.2f), t, t + 30));
+        c.Stroke(Offset(body, -3), Canvas.Solid(rim.WithAlpha(0.35f)), 2f);
+        c.Stroke(outer, Canvas.Solid(Shade(rim, 0.6f)), 2.5f);
+        return Finish(c, "Button_Light", new Vector4(44, 46, 44, 40));
     }
 
     private static Sprite ItemFrame(string name, Color color)

@@ -150,17 +150,20 @@ public static class GameLayerPage
         page.content = content.Transform;
         page._GridLayout = grid;
 
-        var track = PageKit.Picture(bar.SceneObject, "SliderTrack", ui.Sprite("ProgressBar_Track"), new Vector2(0, -106), new Vector2(560, 26), sliced: true);
-        track.BorderScale = 0.5f;
+        // The cells fade into the frame at both ends, and an arrow cap on the right says the bar scrolls.
+        var edge = ui.Painted("Game_BarEdge", PaintBarEdge);
+        PageKit.Picture(bar.SceneObject, "EdgeLeft", edge, new Vector2(-318, 14), new Vector2(24, 190)).Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        PageKit.Picture(bar.SceneObject, "EdgeRight", edge, new Vector2(306, 14), new Vector2(48, 190));
+        PageKit.Picture(bar.SceneObject, "MoreArrow", ui.Painted("Game_BarArrow", PaintBarArrow), new Vector2(334, 14), new Vector2(44, 64));
+
+        // A scroll bar, not a progress bar: a thin groove and a grip with arrows, no fill behind it.
+        var track = PageKit.Picture(bar.SceneObject, "SliderTrack", ui.Sprite("ProgressBar_Track"), new Vector2(0, -106), new Vector2(560, 18), sliced: true);
+        track.BorderScale = 0.4f;
         track.RaycastTarget = true;
-        var fill = PageKit.Picture(track.SceneObject, "Fill", ui.Sprite("ProgressBar_Fill"), Vector2.Zero, Vector2.Zero, sliced: true);
-        fill.BorderScale = 0.5f;
-        var handle = PageKit.Picture(track.SceneObject, "Handle", ui.Sprite("Button_Orange"), Vector2.Zero, new Vector2(64, 34), sliced: true);
-        handle.BorderScale = 0.35f;
+        var handle = PageKit.Picture(track.SceneObject, "Handle", ui.Painted("Game_ScrollGrip", PaintScrollGrip), Vector2.Zero, new Vector2(96, 40));
         handle.RaycastTarget = true;
         handle.SceneObject.AddComponent<SlideHandleCtr>();
         var slider = track.SceneObject.AddComponent<Slider>();
-        slider.FillRect = fill.Rect;
         slider.HandleRect = handle.Rect;
         page._slider = slider;
         page.slideImg = handle.Transform;
@@ -231,6 +234,49 @@ public static class GameLayerPage
     {
         PageKit.Text(parent, name + "Shadow", text, at + new Vector2(2, -3), size, fontSize, new Color(0.1f, 0.15f, 0.35f, 0.5f));
         return PageKit.Text(parent, name, text, at, size, fontSize, Color.White);
+    }
+
+    /// <summary>The bar's own cream, clear at the left and solid at the right: the cells fade out under the frame.</summary>
+    private static Sprite PaintBarEdge()
+    {
+        var c = new KitCanvas(48, 190);
+        var top = Color.FromBytes(253, 245, 229);
+        var bottom = Color.FromBytes(249, 235, 210);
+        c.Fill((_, _) => -1f, (x, y) => Color.Lerp(top, bottom, y / 190f).WithAlpha(MathF.Pow(Math.Clamp(x / 44f, 0f, 1f), 1.4f)));
+        return new Sprite(c.ToTexture("Game_BarEdge")) { Name = "Game_BarEdge" };
+    }
+
+    /// <summary>The bar's right end cap: a rounded tab with a white chevron.</summary>
+    private static Sprite PaintBarArrow()
+    {
+        var c = new KitCanvas(44, 64);
+        var blue = Color.FromBytes(64, 156, 255);
+        var tab = RoundedBox(3, 3, 41, 59, 16);
+        c.Fill(Move(tab, 0, 2), KitCanvas.Solid(new Color(0.12f, 0.08f, 0.2f, 0.3f)), softness: 3f);
+        c.Fill(tab, KitCanvas.Solid(UiKit.Shade(blue, 0.62f)));
+        c.Fill(RoundedBox(3, 3, 41, 55, 16), KitCanvas.Vertical(UiKit.Lighten(blue, 0.3f), blue, 3, 55));
+        c.Fill(Union(Segment(new(17, 19), new(28, 30), 4.5f), Segment(new(28, 30), new(17, 41), 4.5f)), KitCanvas.Solid(Color.White));
+        return new Sprite(c.ToTexture("Game_BarArrow")) { Name = "Game_BarArrow" };
+    }
+
+    /// <summary>The scroll grip: an orange pill with arrows both ways and a ridged middle.</summary>
+    private static Sprite PaintScrollGrip()
+    {
+        var c = new KitCanvas(96, 40);
+        var orange = Color.FromBytes(255, 160, 40);
+        var pill = RoundedBox(3, 3, 93, 37, 17);
+        c.Fill(Move(pill, 0, 2), KitCanvas.Solid(new Color(0.12f, 0.08f, 0.2f, 0.32f)), softness: 3f);
+        c.Fill(pill, KitCanvas.Solid(UiKit.Shade(orange, 0.62f)));
+        c.Fill(RoundedBox(3, 3, 93, 33, 15), KitCanvas.Vertical(UiKit.Lighten(orange, 0.3f), orange, 3, 33));
+        c.Fill(Polygon(new(12, 18), new(22, 11), new(22, 25)), KitCanvas.Solid(Color.White));
+        c.Fill(Polygon(new(84, 18), new(74, 11), new(74, 25)), KitCanvas.Solid(Color.White));
+        foreach (var x in new[] { 40f, 48f, 56f })
+        {
+            c.Fill(RoundedBox(x - 1.5f, 10, x + 1.5f, 26, 1.5f), KitCanvas.Solid(Color.White.WithAlpha(0.85f)));
+        }
+
+        c.Stroke(pill, KitCanvas.Solid(UiKit.Shade(orange, 0.42f)), 2f);
+        return new Sprite(c.ToTexture("Game_ScrollGrip")) { Name = "Game_ScrollGrip" };
     }
 
     private static Sprite PaintHintPill()

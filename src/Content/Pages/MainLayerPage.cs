@@ -76,27 +76,43 @@ public static class MainLayerPage
         return root;
     }
 
-    /// <summary>A label and ten cells; each cell shows "current", "pass" or "noPass" (whose first child is the gain marker).</summary>
+    /// <summary>
+    /// A label and ten cells; each cell shows "current", "pass" or "noPass" (whose first child is
+    /// the gain marker). Sized for a phone: passed cells carry a tick, the current one a big ring,
+    /// and a gain stands out as its own picture over the small dots of the levels to come.
+    /// </summary>
     private static SceneObject[] Strip(PageContext ui, SceneObject parent, string name, string caption, Vector2 at, Sprite marker)
     {
         var strip = PageKit.Node(parent, name, at, new Vector2(500, 100));
-        PageKit.Text(strip.SceneObject, "Caption", caption, new Vector2(-250 + 150, 34), new Vector2(300, 34), 26, PageKit.Ink, TextAlignment.MiddleLeft);
-        var rail = PageKit.Picture(strip.SceneObject, "Rail", ui.Sprite("ProgressBar_Track"), new Vector2(0, -12), new Vector2(490, 22), sliced: true);
-        rail.BorderScale = 0.45f;
+        PageKit.Text(strip.SceneObject, "Caption", caption, new Vector2(-250 + 150, 36), new Vector2(300, 36), 28, PageKit.Ink, TextAlignment.MiddleLeft);
+        var rail = PageKit.Picture(strip.SceneObject, "Rail", ui.Sprite("ProgressBar_Track"), new Vector2(0, -12), new Vector2(480, 18), sliced: true);
+        rail.BorderScale = 0.4f;
         var cells = new List<SceneObject>();
         for (var i = 0; i < 10; i++)
         {
-            var cell = PageKit.Node(strip.SceneObject, "Cell" + i, new Vector2(-225 + (i * 50), -12), new Vector2(48, 48));
-            var current = PageKit.Node(cell.SceneObject, MainLayer.CurrentCell, Vector2.Zero, new Vector2(48, 48));
-            PageKit.Picture(current.SceneObject, "Glow", ui.Sprite("CoinGlow"), Vector2.Zero, new Vector2(76, 76), Color.FromBytes(255, 236, 150));
-            PageKit.Picture(current.SceneObject, "Ring", ui.Painted("Home_CurrentCell", PaintCurrentCell), Vector2.Zero, new Vector2(50, 50));
-            PageKit.Picture(cell.SceneObject, MainLayer.PassCell, ui.Sprite("ProgressNode_Filled"), Vector2.Zero, new Vector2(42, 42));
-            var noPass = PageKit.Picture(cell.SceneObject, MainLayer.NoPassCell, ui.Sprite("ProgressNode_Empty"), Vector2.Zero, new Vector2(38, 38));
-            PageKit.Picture(noPass.SceneObject, "Marker", marker, new Vector2(0, 2), new Vector2(30, 30)).SceneObject.SetActive(false);
+            var cell = PageKit.Node(strip.SceneObject, "Cell" + i, new Vector2(-225 + (i * 50), -12), new Vector2(50, 50));
+            var current = PageKit.Node(cell.SceneObject, MainLayer.CurrentCell, Vector2.Zero, new Vector2(56, 56));
+            PageKit.Picture(current.SceneObject, "Glow", ui.Sprite("CoinGlow"), Vector2.Zero, new Vector2(88, 88), Color.FromBytes(255, 236, 150));
+            PageKit.Picture(current.SceneObject, "Ring", ui.Painted("Home_CurrentCell", PaintCurrentCell), Vector2.Zero, new Vector2(56, 56));
+            PageKit.Picture(cell.SceneObject, MainLayer.PassCell, ui.Painted("Home_PassCell", PaintPassCell), Vector2.Zero, new Vector2(40, 40));
+            var noPass = PageKit.Picture(cell.SceneObject, MainLayer.NoPassCell, ui.Sprite("ProgressNode_Empty"), Vector2.Zero, new Vector2(28, 28));
+            PageKit.Picture(noPass.SceneObject, "Marker", marker, new Vector2(0, 2), new Vector2(46, 46)).SceneObject.SetActive(false);
             cells.Add(cell.SceneObject);
         }
 
         return [.. cells];
+    }
+
+    /// <summary>A passed level: a green disc with a white tick.</summary>
+    private static Sprite PaintPassCell()
+    {
+        var c = new KitCanvas(48, 48);
+        var green = Color.FromBytes(92, 200, 72);
+        c.Fill(Move(Circle(24, 24, 21), 0, 2), KitCanvas.Solid(new Color(0.12f, 0.08f, 0.2f, 0.3f)), softness: 3f);
+        c.Fill(Circle(24, 24, 21), KitCanvas.Solid(UiKit.Shade(green, 0.6f)));
+        c.Fill(Circle(24, 23, 18), KitCanvas.Vertical(UiKit.Lighten(green, 0.3f), green, 5, 41));
+        c.Fill(Union(Segment(new(15, 24), new(21, 30), 3.5f), Segment(new(21, 30), new(33, 17), 3.5f)), KitCanvas.Solid(Color.White));
+        return new Sprite(c.ToTexture("Home_PassCell")) { Name = "Home_PassCell" };
     }
 
     private static Sprite PaintGear()
@@ -120,12 +136,15 @@ public static class MainLayerPage
 
     private static Sprite PaintGift()
     {
-        var c = new KitCanvas(48, 48);
+        var c = new KitCanvas(64, 64);
         var pink = Color.FromBytes(250, 110, 150);
-        c.Fill(RoundedBox(8, 18, 40, 42, 4), KitCanvas.Vertical(UiKit.Lighten(pink, 0.25f), pink, 18, 42));
-        c.Fill(RoundedBox(5, 12, 43, 20, 3), KitCanvas.Solid(UiKit.Shade(pink, 0.85f)));
-        c.Fill(RoundedBox(21, 12, 27, 42, 1), KitCanvas.Solid(Color.FromBytes(255, 214, 80)));
-        c.Fill(Union(Ellipse(18, 9, 7, 5), Ellipse(30, 9, 7, 5)), KitCanvas.Solid(Color.FromBytes(255, 214, 80)));
+        var gold = Color.FromBytes(255, 214, 80);
+        c.Fill(Move(RoundedBox(10, 24, 54, 58, 5), 0, 3), KitCanvas.Solid(new Color(0.12f, 0.08f, 0.2f, 0.3f)), softness: 4f);
+        c.Fill(RoundedBox(10, 24, 54, 58, 5), KitCanvas.Vertical(UiKit.Lighten(pink, 0.25f), pink, 24, 58));
+        c.Fill(RoundedBox(6, 16, 58, 27, 4), KitCanvas.Solid(UiKit.Shade(pink, 0.85f)));
+        c.Fill(RoundedBox(28, 16, 36, 58, 1), KitCanvas.Solid(gold));
+        c.Fill(Union(Ellipse(24, 11, 9, 6), Ellipse(40, 11, 9, 6)), KitCanvas.Solid(gold));
+        c.Stroke(Union(RoundedBox(10, 24, 54, 58, 5), RoundedBox(6, 16, 58, 27, 4)), KitCanvas.Solid(UiKit.Shade(pink, 0.5f)), 2f);
         return new Sprite(c.ToTexture("Home_Gift")) { Name = "Home_Gift" };
     }
 
@@ -140,13 +159,16 @@ public static class MainLayerPage
         return new Sprite(c.ToTexture("Home_Shirt")) { Name = "Home_Shirt" };
     }
 
+    /// <summary>The level to be played: a blue ring with a white rim around a white dot.</summary>
     private static Sprite PaintCurrentCell()
     {
-        var c = new KitCanvas(50, 50);
+        var c = new KitCanvas(56, 56);
         var blue = Color.FromBytes(64, 156, 255);
-        c.Fill(Circle(25, 25, 22), KitCanvas.Solid(UiKit.Shade(blue, 0.6f)));
-        c.Fill(Circle(25, 24, 18), KitCanvas.Vertical(UiKit.Lighten(blue, 0.35f), blue, 6, 42));
-        c.Fill(Circle(25, 24, 7), KitCanvas.Solid(Color.White));
+        c.Fill(Move(Circle(28, 28, 25), 0, 2), KitCanvas.Solid(new Color(0.12f, 0.08f, 0.2f, 0.3f)), softness: 3f);
+        c.Fill(Circle(28, 28, 25), KitCanvas.Solid(Color.White));
+        c.Fill(Circle(28, 28, 21), KitCanvas.Solid(UiKit.Shade(blue, 0.6f)));
+        c.Fill(Circle(28, 27, 18), KitCanvas.Vertical(UiKit.Lighten(blue, 0.35f), blue, 9, 45));
+        c.Fill(Circle(28, 27, 8), KitCanvas.Solid(Color.White));
         return new Sprite(c.ToTexture("Home_CurrentCell")) { Name = "Home_CurrentCell" };
     }
 }

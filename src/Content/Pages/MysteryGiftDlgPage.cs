@@ -25,25 +25,26 @@ public static class MysteryGiftDlgPage
         var all = PageKit.Node(root, "bgGo", Vector2.Zero, new Vector2(720, 1496));
         page.bgGo = all.SceneObject;
 
-        var title1 = PageKit.Picture(all.SceneObject, "title1", ui.Sprite("Badge_Ribbon"), new Vector2(0, 600), new Vector2(560, 140), sliced: true);
+        var title1 = PageKit.Picture(all.SceneObject, "title1", ui.Sprite("Badge_Ribbon"), new Vector2(0, 570), new Vector2(560, 140), sliced: true);
         PageKit.Text(title1.SceneObject, "Text", "Mystery gift!", new Vector2(0, 16), new Vector2(500, 80), 60, Color.White);
         page.title1 = title1.SceneObject;
         // Fades in where the ribbon was once the keys are used up.
-        page.title2 = PageKit.Text(all.SceneObject, "title2", "Out of keys!", new Vector2(0, 600), new Vector2(560, 100), 64, Color.FromBytes(255, 236, 150));
+        page.title2 = PageKit.Text(all.SceneObject, "title2", "Out of keys!", new Vector2(0, 570), new Vector2(560, 100), 64, Color.FromBytes(255, 236, 150));
 
-        // Taller than the prize so the caption gets its own strip under the top edge.
-        var epic = PageKit.Picture(all.SceneObject, "EpicProps", ui.Sprite("Panel"), new Vector2(0, 390), new Vector2(300, 240), sliced: true);
+        // The caption rides on a tag across the card's top edge, clear of the prize.
+        var epic = PageKit.Picture(all.SceneObject, "EpicProps", ui.Sprite("Panel"), new Vector2(0, 356), new Vector2(300, 230), sliced: true);
         page.EpicProps = epic.SceneObject;
-        page.LightGO = PageKit.Picture(epic.SceneObject, "LightGO", ui.Sprite("CoinGlow"), new Vector2(0, -12), new Vector2(250, 250), Color.FromBytes(255, 220, 120)).SceneObject;
-        page.ItemImg = PageKit.Picture(epic.SceneObject, "ItemImg", null, new Vector2(0, -12), new Vector2(136, 136));
-        page.countText = PageKit.Text(epic.SceneObject, "countText", string.Empty, new Vector2(0, -90), new Vector2(200, 44), 38, PageKit.Ink);
-        PageKit.Text(epic.SceneObject, "Caption", "Grand prize", new Vector2(0, 82), new Vector2(260, 44), 34, PageKit.Ink);
+        page.LightGO = PageKit.Picture(epic.SceneObject, "LightGO", ui.Sprite("CoinGlow"), new Vector2(0, -6), new Vector2(250, 250), Color.FromBytes(255, 220, 120)).SceneObject;
+        page.ItemImg = PageKit.Picture(epic.SceneObject, "ItemImg", null, new Vector2(0, -4), new Vector2(140, 140));
+        page.countText = PageKit.Text(epic.SceneObject, "countText", string.Empty, new Vector2(0, -84), new Vector2(200, 44), 38, PageKit.Ink);
+        var tag = PageKit.Picture(epic.SceneObject, "CaptionTag", ui.Sprite("Badge_Pill"), new Vector2(0, 112), new Vector2(230, 58), sliced: true);
+        PageKit.Text(tag.SceneObject, "Caption", "Grand prize", new Vector2(0, 2), new Vector2(210, 48), 32, Color.White);
 
-        var grid = PageKit.Node(all.SceneObject, "BoxGrid", new Vector2(0, 20), new Vector2(600, 540));
+        var grid = PageKit.Node(all.SceneObject, "BoxGrid", new Vector2(0, -64), new Vector2(600, 560));
         var boxes = new List<Transform>();
         for (var i = 0; i < 9; i++)
         {
-            var at = new Vector2(-190 + (i % 3 * 190), 180 - (i / 3 * 180));
+            var at = new Vector2(-190 + (i % 3 * 190), 186 - (i / 3 * 186));
             var box = PageKit.Node(grid.SceneObject, MysteryGiftDlg.BoxButtonPrefix + i, at, new Vector2(170, 170));
             var open = PageKit.Picture(box.SceneObject, "Open", ui.Sprite("Panel"), Vector2.Zero, new Vector2(164, 164), sliced: true);
             open.RaycastTarget = true;
@@ -61,7 +62,7 @@ public static class MysteryGiftDlgPage
 
         page.BoxAll = [.. boxes];
 
-        var keys = PageKit.Picture(all.SceneObject, "keyAllGo", ui.Sprite("Panel_Blue"), new Vector2(0, -330), new Vector2(300, 100), sliced: true);
+        var keys = PageKit.Picture(all.SceneObject, "keyAllGo", ui.Sprite("Panel_Blue"), new Vector2(0, -436), new Vector2(300, 100), sliced: true);
         page.keyAllGo = keys.SceneObject;
         var icons = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
@@ -72,24 +73,34 @@ public static class MysteryGiftDlgPage
         }
 
         page.keyAll = [.. icons];
+        // Under the keys and scaled with them, so it goes when the key offer comes up.
+        PageKit.Text(keys.SceneObject, "Hint", "Each key opens one box", new Vector2(0, -84), new Vector2(520, 44), 30, Color.FromBytes(214, 200, 240));
 
-        var bottom = PageKit.Node(all.SceneObject, "Bottom", new Vector2(0, -380), new Vector2(640, 220));
+        var bottom = PageKit.Node(all.SceneObject, "Bottom", new Vector2(0, -480), new Vector2(640, 220));
         page.Bottom = bottom.SceneObject;
         var track = PageKit.Picture(bottom.SceneObject, "Multiplier", ui.Painted("Gift_Meter", PaintMeter), new Vector2(0, 70), new Vector2(560, 60));
         track.RaycastTarget = false;
+        // What each stretch of the scale gives, written on it.
+        foreach (var (at, gives) in new[] { (0.072f, "x1"), (0.246f, "x2"), (0.5f, "x3"), (0.752f, "x2"), (0.927f, "x1") })
+        {
+            PageKit.Text(track.SceneObject, "Zone" + at.ToString(System.Globalization.CultureInfo.InvariantCulture), gives, new Vector2(-280 + (at * 560), 1), new Vector2(70, 40), 26, PageKit.Ink);
+        }
+
         var needle = PageKit.Picture(track.SceneObject, "Needle", ui.Sprite("Arrow_Right"), Vector2.Zero, new Vector2(44, 56));
         needle.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.HandleRect = needle.Rect;
         slider.Interactable = false;
-        page.keyAddSlider = slider;
-        var video = PageKit.Button(bottom.SceneObject, MysteryGiftDlg.KeyVideoButtonName, ui.Sprite("Button_Green"), string.Empty, new Vector2(0, -40), new Vector2(360, 110));
-        PageKit.VideoMark(ui, video.SceneObject, new Vector2(-128, 4));
-        PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-50, 4), new Vector2(64, 64));
-        page.adGetKeyText = PageKit.Text(video.SceneObject, "adGetKeyText", "x1", new Vector2(56, 6), new Vector2(150, 70), 54, Color.White, TextAlignment.MiddleLeft);
-        page.nothankBT = PageKit.Button(all.SceneObject, MysteryGiftDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -610), new Vector2(240, 70), 30).SceneObject;
 
-        var rainbow = PageKit.Picture(all.SceneObject, "rainbowEffect", ui.Sprite("CoinGlow"), new Vector2(0, 400), new Vector2(520, 520), Color.FromBytes(255, 170, 220).WithAlpha(0.8f));
+        // Shown, not touched: in full colour rather than the greyed look of a switched-off control.
+        slider.DisabledTint = Color.White;
+        page.keyAddSlider = slider;
+        var video = PageKit.VideoButton(ui, bottom.SceneObject, MysteryGiftDlg.KeyVideoButtonName, string.Empty, new Vector2(0, -44), new Vector2(340, 108));
+        PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-40, 4), new Vector2(64, 64));
+        page.adGetKeyText = PageKit.Text(video.SceneObject, "adGetKeyText", "x1", new Vector2(70, 6), new Vector2(130, 70), 52, PageKit.VideoInk, TextAlignment.MiddleLeft);
+        page.nothankBT = PageKit.Button(all.SceneObject, MysteryGiftDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -650), new Vector2(240, 70), 30).SceneObject;
+
+        var rainbow = PageKit.Picture(all.SceneObject, "rainbowEffect", ui.Sprite("CoinGlow"), new Vector2(0, 356), new Vector2(520, 520), Color.FromBytes(255, 170, 220).WithAlpha(0.8f));
         rainbow.SceneObject.SiblingIndex = 0;
         rainbow.SceneObject.SetActive(false);
         page.rainbowEffect = rainbow.SceneObject;

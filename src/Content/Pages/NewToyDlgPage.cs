@@ -33,8 +33,7 @@ public static class NewToyDlgPage
         page.itemImg_diaEnough = PageKit.Picture(frame.SceneObject, "itemImg_diaEnough", null, new Vector2(0, 10), new Vector2(210, 210));
         page.propLevel_diaEnough = PageKit.Picture(enough.SceneObject, "propLevel_diaEnough", ui.Painted("Toy_LevelGem", PaintLevelGem), new Vector2(112, 222), new Vector2(76, 76));
         PageKit.Text(enough.SceneObject, "Des", "It joins your item bar.", new Vector2(0, -90), new Vector2(520, 50), 32, PageKit.Ink);
-        page.getADBT_diaEnough = PageKit.Button(enough.SceneObject, NewToyDlg.VideoButtonName, ui.Sprite("Button_Green"), "Get it!", new Vector2(0, -200), new Vector2(360, 120), 50).SceneObject;
-        PageKit.VideoMark(ui, page.getADBT_diaEnough, new Vector2(-128, 4));
+        page.getADBT_diaEnough = PageKit.VideoButton(ui, enough.SceneObject, NewToyDlg.VideoButtonName, "Get it!", new Vector2(0, -200), new Vector2(340, 108), 46).SceneObject;
         page.noThankBt_diaEnough = PageKit.Button(enough.SceneObject, NewToyDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -310), new Vector2(240, 70), 30).SceneObject;
 
         var less = PageKit.Card(ui, root, "New item", new Vector2(0, 40), new Vector2(600, 760));
@@ -51,8 +50,7 @@ public static class NewToyDlgPage
         PageKit.Picture(buy.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-70, 4), new Vector2(56, 56));
         page.priceText = PageKit.Text(buy.SceneObject, "priceText", "0", new Vector2(30, 6), new Vector2(150, 70), 44, Color.White, TextAlignment.MiddleLeft);
         page.ownNumText = PageKit.Text(less.SceneObject, "ownNumText", "1", new Vector2(150, 60), new Vector2(80, 50), 34, PageKit.Ink);
-        page.GetDiaADBT = PageKit.Button(less.SceneObject, "GetDiaADBT", ui.Sprite("Button_Green"), "+300", new Vector2(0, -250), new Vector2(260, 90), 40).SceneObject;
-        PageKit.VideoMark(ui, page.GetDiaADBT, new Vector2(-86, 4));
+        page.GetDiaADBT = PageKit.VideoButton(ui, less.SceneObject, "GetDiaADBT", "+300", new Vector2(0, -250), new Vector2(260, 90), 40).SceneObject;
         page.noThankBt_diaLess = PageKit.Button(less.SceneObject, "noThankBt_diaLess", ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -330), new Vector2(220, 64), 28).SceneObject;
         page.diaStartPos = PageKit.Node(less.SceneObject, "diaStartPos", new Vector2(0, -250), new Vector2(10, 10)).Transform;
         less.SceneObject.SetActive(false);

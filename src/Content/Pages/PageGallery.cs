@@ -24,6 +24,8 @@ public static class PageGallery
             UIManager.Instance.ShowDlg<ShopDlg>(null);
             UIManager.Instance.GetDlg<ShopDlg>(true)?.FreshTopRightBtns(false);
         }),
+        ("page-gift", OpenGift),
+        ("page-settlement", _ => LevelClose.Settle(2)),
     ];
 
     public static void Register(World world)
@@ -31,6 +33,24 @@ public static class PageGallery
         foreach (var (scene, open) in Scenes)
         {
             LoadScene.RegisterDriven(world, scene, "PageGalleryOpener", driver => driver.AddComponent<PageOpener>().Open = open);
+        }
+    }
+
+    /// <summary>The gift with three keys, all three spent a moment later, so the key offer comes up.</summary>
+    private static void OpenGift(World world)
+    {
+        PlayerProgress.Instance.Change("gallery keys", p => p.BoxKeyNum = 3);
+        UIManager.Instance.ShowDlg<MysteryGiftDlg>(null);
+        var gift = UIManager.Instance.GetDlg<MysteryGiftDlg>(true);
+        if (gift is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var box = new[] { 1, 3, 8 }[i];
+            world.CreateObject("GiftTap" + i).AddComponent<DelayedTap>().Set(2f + (i * 0.4f), () => gift.ClickOpenBT(box));
         }
     }
 
@@ -49,6 +69,25 @@ public static class PageGallery
 
             opened = true;
             Open(World);
+        }
+    }
+
+    /// <summary>One action after a few game seconds.</summary>
+    private sealed class DelayedTap : Component
+    {
+        private float left;
+        private Action? act;
+
+        public void Set(float seconds, Action action) => (left, act) = (seconds, action);
+
+        protected override void OnUpdate()
+        {
+            left -= World.Time.DeltaTime;
+            if (act is not null && left <= 0f)
+            {
+                act();
+                act = null;
+            }
         }
     }
 }

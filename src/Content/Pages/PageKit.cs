@@ -112,6 +112,25 @@ public static class PageKit
 
     public const string VideoMarkName = "VideoTag";
 
+    /// <summary>The caption colour on the pale video button.</summary>
+    public static readonly Color VideoInk = Color.FromBytes(36, 84, 150);
+
+    /// <summary>
+    /// A video offer: the pale kit button with the video mark at its left end, a step quieter than
+    /// the page's main button. A caption, if any, is written in dark ink beside the mark.
+    /// </summary>
+    public static Button VideoButton(PageContext ui, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, int fontSize = 40)
+    {
+        var button = Button(parent, name, ui.Sprite("Button_Light"), string.Empty, position, size);
+        VideoMark(ui, button.SceneObject, new Vector2((-size.X / 2f) + 52f, 4));
+        if (caption.Length > 0)
+        {
+            Text(button.SceneObject, "Caption", caption, new Vector2(34, 4), new Vector2(size.X - 116, size.Y - 16), fontSize, VideoInk);
+        }
+
+        return button;
+    }
+
     /// <summary>A round picture button (close, arrows).</summary>
     public static Button IconButton(SceneObject parent, string name, Sprite sprite, Vector2 position, float size)
     {

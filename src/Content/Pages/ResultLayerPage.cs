@@ -12,8 +12,8 @@ namespace Content.Pages;
 
 /// <summary>
 /// The settlement over a dark veil: the "Level 1 done!" banner with its stars, the diamonds earned, the toy
-/// card with its progress bar, and the two choices: the pulsing tripled reward for a video and,
-/// last, the quiet plain one.
+/// card with its progress bar, and the two choices: the pulsing tripled reward for a video, a
+/// pale offer, and last the big green plain one.
 /// </summary>
 public static class ResultLayerPage
 {
@@ -70,20 +70,20 @@ public static class ResultLayerPage
         PageKit.Text(track.SceneObject, "proTextShadow", string.Empty, new Vector2(2, -2), new Vector2(280, 48), 34, new Color(0.1f, 0.2f, 0.1f, 0.5f));
         page.proText = PageKit.Text(track.SceneObject, "proText", "0<size=35>%</size>", new Vector2(0, 1), new Vector2(280, 48), 34, Color.White);
 
+        // The plain reward is the main button; the tripled reward for a video is the quieter offer above it.
         var bottom = PageKit.Node(all.SceneObject, "bottomNew", new Vector2(0, -390), new Vector2(620, 300));
         page.bottomNew = bottom.SceneObject;
-        var video = PageKit.Button(bottom.SceneObject, ResultLayer.VideoButtonName, ui.Sprite("Button_Green"), string.Empty, new Vector2(0, 40), new Vector2(440, 140));
-        PageKit.VideoMark(ui, video.SceneObject, new Vector2(-150, 4));
-        PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-62, 4), new Vector2(64, 64));
-        page.adAddDiaText = PageKit.Text(video.SceneObject, "adAddDiaText", "+300", new Vector2(70, 6), new Vector2(200, 80), 56, Color.White, TextAlignment.MiddleLeft);
-        var times = PageKit.Picture(video.SceneObject, "Times", ui.Sprite("Badge_Pill"), new Vector2(186, 58), new Vector2(100, 60), sliced: true);
-        PageKit.Text(times.SceneObject, "Text", "x3", new Vector2(0, 2), new Vector2(90, 52), 38, Color.White);
+        var video = PageKit.VideoButton(ui, bottom.SceneObject, ResultLayer.VideoButtonName, string.Empty, new Vector2(0, 64), new Vector2(380, 108));
+        PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-52, 4), new Vector2(56, 56));
+        page.adAddDiaText = PageKit.Text(video.SceneObject, "adAddDiaText", "+300", new Vector2(84, 5), new Vector2(190, 70), 48, PageKit.VideoInk, TextAlignment.MiddleLeft);
+        var times = PageKit.Picture(video.SceneObject, "Times", ui.Sprite("Badge_Pill"), new Vector2(170, 46), new Vector2(92, 54), sliced: true);
+        PageKit.Text(times.SceneObject, "Text", "x3", new Vector2(0, 2), new Vector2(80, 46), 34, Color.White);
         page.newSettleAdGetBT = video.SceneObject;
-        page.diaStartPos = PageKit.Node(all.SceneObject, "diaStartPos", new Vector2(0, -350), new Vector2(10, 10)).Transform;
+        page.diaStartPos = PageKit.Node(all.SceneObject, "diaStartPos", new Vector2(0, -326), new Vector2(10, 10)).Transform;
 
-        var plain = PageKit.Button(bottom.SceneObject, ResultLayer.NoThanksButtonName, ui.Sprite("Button_Grey"), "Just take it", new Vector2(0, -100), new Vector2(280, 80), 32);
+        var plain = PageKit.Button(bottom.SceneObject, ResultLayer.NoThanksButtonName, ui.Sprite("Button_Green"), "Collect", new Vector2(0, -88), new Vector2(400, 128), 56);
         page.noThanksBT = plain.SceneObject;
-        page.diaStartPos1 = PageKit.Node(all.SceneObject, "diaStartPos1", new Vector2(0, -490), new Vector2(10, 10)).Transform;
+        page.diaStartPos1 = PageKit.Node(all.SceneObject, "diaStartPos1", new Vector2(0, -478), new Vector2(10, 10)).Transform;
 
         root.AddComponent<CollectAct>().trailSprite = PageKit.FlightSparkle(ui);
         return root;

@@ -63,7 +63,11 @@ public static class ToysLayerPage
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.Rect;
         slider.Interactable = false;
+
+        // Shown, not touched: in full colour rather than the greyed look of a switched-off control.
+        slider.DisabledTint = Color.White;
         page.nextAwardSlider = slider;
+        page.nextAwardText = PageKit.Text(track.SceneObject, "nextAwardText", "0/1", new Vector2(0, 1), new Vector2(280, 34), 26, Color.White);
         PageKit.Picture(card.SceneObject, "Gift", ui.Painted("Toys_Gift", PaintGift), new Vector2(236, 6), new Vector2(86, 86));
     }
 
@@ -143,15 +147,19 @@ public static class ToysLayerPage
         rect.Place(anchor, position, size);
     }
 
-    /// <summary>A padlock over a soft veil: the toy is not unlocked yet.</summary>
+    /// <summary>A grey veil over the toy (still seen, so the player knows what is coming) and a padlock badge in its corner.</summary>
     private static Sprite PaintLock()
     {
         var c = new KitCanvas(118, 118);
-        c.Fill(RoundedBox(0, 0, 118, 118, 22), KitCanvas.Solid(new Color(0.28f, 0.22f, 0.4f, 0.55f)));
-        var shackle = Subtract(RoundedBox(38, 22, 80, 70, 21), RoundedBox(48, 32, 70, 70, 11));
+        c.Fill(RoundedBox(8, 6, 110, 104, 20), KitCanvas.Solid(new Color(0.3f, 0.26f, 0.4f, 0.5f)));
+        var badge = Circle(88, 86, 26);
+        c.Fill(Move(badge, 0, 2), KitCanvas.Solid(new Color(0.1f, 0.08f, 0.2f, 0.4f)), softness: 4f);
+        c.Fill(badge, KitCanvas.Solid(Color.FromHex("#4A546C")));
+        c.Stroke(badge, KitCanvas.Solid(Color.White), 3f);
+        var shackle = Subtract(RoundedBox(78, 66, 98, 90, 10), RoundedBox(83, 71, 93, 90, 5));
         c.Fill(shackle, KitCanvas.Solid(Color.FromHex("#E6E0F0")));
-        c.Fill(RoundedBox(30, 52, 88, 96, 10), KitCanvas.Vertical(Color.FromHex("#FFE27A"), Color.FromHex("#F5B83D"), 52, 96));
-        c.Fill(Union(Circle(59, 70, 7), RoundedBox(56, 70, 62, 84, 2)), KitCanvas.Solid(Color.FromHex("#9A6A1E")));
+        c.Fill(RoundedBox(73, 80, 103, 102, 5), KitCanvas.Vertical(Color.FromHex("#FFE27A"), Color.FromHex("#F5B83D"), 80, 102));
+        c.Fill(Union(Circle(88, 89, 3.5f), RoundedBox(86.5f, 89, 89.5f, 96, 1)), KitCanvas.Solid(Color.FromHex("#9A6A1E")));
         return new Sprite(c.ToTexture("Toys_Lock")) { Name = "Toys_Lock" };
     }
 

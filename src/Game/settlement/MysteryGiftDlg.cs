@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Assets;
 using Engine.Logging;
+using Engine.Particles;
 using Engine.Tweening;
 using Engine.UI;
 using Enums;
@@ -378,6 +379,13 @@ public sealed class MysteryGiftDlg : BaseDlg
 
         var star = PoolMgr.Instance!.GetItem(StarEffectSign, () =>
             LoadMgr.Instance!.LoadPrefab(Paths.Item_Folder + "StarExplosionPink") ?? World.CreateObject(StarEffectSign));
+        // The burst is born as the star comes out of the pool, before it is moved to the box: born
+        // in the star's own space it goes with it, instead of staying where the star was made.
+        foreach (var system in star.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            system.SimulationSpace = SimulationSpace.Local;
+        }
+
         star.SetParent(box.SceneObject.Parent ?? SceneObject, keepWorldPlacement: false);
         star.Transform.LocalScale = Vector3.One;
         star.Transform.Position = box.Position - new Vector3(0f, 0f, 5f);

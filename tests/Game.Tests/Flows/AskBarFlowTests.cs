@@ -49,6 +49,42 @@ public sealed class AskBarFlowTests(BuiltGame game)
         Assert.Empty(host.Log.Errors);
     }
 
+    /// <summary>
+    /// The bar's right end fades the cells out under its arrow cap; a finger on the part of the
+    /// last cell that shows there still lifts that item out, so the cap and the fade only look.
+    /// </summary>
+    [Fact]
+    public void AnItemHalfUnderTheBarsFadingEndIsStillLiftedOut()
+    {
+        using var flow = new PlayFlow(game, seed: 32);
+        var host = flow.Host;
+        var world = host.World;
+        PlayerProgress.Instance.Change("test: past the first levels", static p =>
+        {
+            p.level = 12;
+            p.allModeCount = [3, 4, 1];
+            p.nextPlayMode = 0;
+            p.isHadRateGame = true;
+        });
+        var ui = UIManager.Instance;
+        var view = UiSystem.Of(world);
+        host.Tap(view.ViewCenterOf(((MainLayer)ui.showLayer!).PlayBT!));
+        host.StepUntil(() => ui.showLayer is GameLayer g && g.itemBar!.ActiveInHierarchy && !world.Input.IsWorldInputBlocked, 900, "the item bar");
+        host.StepSeconds(1f);
+        var layer = (GameLayer)ui.showLayer!;
+
+        var viewport = layer.itemBar!.FindChild(Content.Pages.GameLayerPage.ViewportName)!;
+        var barRight = view.ViewCenterOf(viewport).X + (viewport.GetComponent<RectTransform>()!.Size.X / 2f);
+        var cut = layer.content!.SceneObject.Children.Where(c => c.ActiveSelf)
+            .Single(c => Math.Abs(view.ViewCenterOf(c).X - barRight) < Content.Pages.GameLayerPage.CellSize.X / 2f);
+        var under = new System.Numerics.Vector2(barRight - 12f, view.ViewCenterOf(cut).Y);
+        host.Drag(under, view.ViewCenterOf(layer.SceneObject.Find("MoveArea/DropArea")!), 24);
+        host.StepUntil(() => !layer.itemBar!.ActiveSelf, 120, "the item under the fade to be taken");
+
+        Assert.Equal(cut.Name, "item" + GMManager.Instance.curUseItemID);
+        Assert.Empty(host.Log.Errors);
+    }
+
     /// <summary>The bar's cells from left to right as drawn, each with its badge or used mark.</summary>
     private static List<string> Bar(GameLayer layer)
     {

@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Game.Tests.Toys;
@@ -92,15 +94,51 @@ public sealed class ToysLayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 0.6f)]
-    [InlineData(5, 0f)]
-    [InlineData(15, 0.5f)]
-    [InlineData(20, 0f)]
-    [InlineData(25, 0f)]
-    public void The_gift_bar_measures_the_way_between_gift_levels(int level, float expected)
+    [InlineData(0, 0f, "0/5")]
+    [InlineData(3, 0.6f, "3/5")]
+    [InlineData(5, 0f, "0/5")]
+    [InlineData(15, 0.5f, "5/10")]
+    [InlineData(20, 0f, ToysLayer.NoMoreGiftsText)]
+    [InlineData(25, 0f, ToysLayer.NoMoreGiftsText)]
+    public void The_gift_bar_measures_the_way_between_gift_levels_and_says_it_in_words(int level, float expected, string words)
     {
         GiftRewardInfo[] gifts = [new() { GiftLevel = 5 }, new() { GiftLevel = 10 }, new() { GiftLevel = 20 }];
         Assert.Equal(expected, ToysLayer.GiftProgress(level, gifts)!.Value, 4);
+        Assert.Equal(words, ToysLayer.GiftProgressText(level, gifts));
+    }
+
+    [Fact]
+    public void The_cabinet_greys_and_padlocks_only_the_locked_toys_and_gives_an_unlocked_one_its_colours_back()
+    {
+        var world = host.World;
+        var cabinet = world.CreateObject("BG", world.CreateObject("ToyShelf", world.CreateObject("Map")));
+        var paint = new Material(Color.FromBytes(200, 120, 60), Shading.Lit, "toy");
+        var models = new List<MeshRenderer>();
+        foreach (var id in Toys)
+        {
+            var cell = world.CreateObject("ToyCell" + id, cabinet);
+            var part = world.CreateObject("Body", world.CreateObject(ShelfToyLook.ModelPrefix + id, cell));
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Material = paint;
+            models.Add(renderer);
+            world.CreateObject(ShelfToyLook.LockName, cell).SetActive(false);
+        }
+
+        JsonManager.Instance.ChangeJsonDataCountByID(10005, 1, JsonManager.ItemSaveData);
+        Unlock(10006);
+        ui.ShowLayer<ToysLayer>(null);
+
+        bool Padlocked(int k) => models[k].SceneObject.Parent!.Parent!.FindChild(ShelfToyLook.LockName)!.ActiveSelf;
+        Assert.Equal([false, false, true], Enumerable.Range(0, Toys.Length).Select(Padlocked));
+        Assert.Same(paint, models[0].Material);
+        Assert.Same(paint, models[1].Material);
+        Assert.NotSame(paint, models[2].Material);
+        Assert.True(models[2].Material!.Color.R < paint.Color.R * 0.6f, "the locked toy is not greyed");
+
+        Unlock(10007);
+        layer.RefreshItemAllState();
+        Assert.False(Padlocked(2));
+        Assert.Same(paint, models[2].Material);
     }
 
     [Fact]

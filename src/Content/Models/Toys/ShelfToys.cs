@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Content.Models.Items;
 using Engine;
+using Engine.Assets;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -16,6 +17,7 @@ namespace Content.Models.Toys;
 /// </summary>
 public static class ShelfToys
 {
+
     /// <summary>Spot and height of each toy, in the cabinet's units (its shelves are at 0.11, 0.46 and 0.82).</summary>
     private static readonly ImmutableArray<(int Id, Vector3 At, float Height, float Yaw)> Cells =
     [
@@ -34,6 +36,7 @@ public static class ShelfToys
             return;
         }
 
+        var lockPaint = new Material(Color.White, Shading.Lit, "ShelfLock");
         for (var i = 0; i < Cells.Length; i++)
         {
             var (id, at, height, yaw) = Cells[i];
@@ -44,11 +47,27 @@ public static class ShelfToys
             var model = world.Instantiate(parts.Build("ShelfToy" + id), cell);
             model.Transform.LocalScale = new Vector3(scale);
             model.Transform.LocalPosition = new Vector3(-(min.X + max.X) / 2f * scale, -min.Y * scale, -(min.Z + max.Z) / 2f * scale);
+
+            // Shown by the shelf page while the toy is locked, in front of its greyed model.
+            var padlock = Node(cell, "Lock", new Vector3(0f, height * 0.42f, 0.12f), new Vector3(0f, -yaw, 0f), Padlock(), lockPaint);
+            padlock.SetActive(false);
         }
 
         // The popper itself, leaning on the back wall of the top cell.
         var popper = Node(bg, "ToyCellPopper", new Vector3(-0.2f, 0.815f, -0.06f), new Vector3(-10f, 12f, 0f), BubbleToyBuilder.DisplayMesh(), new Material(Color.White, Shading.Lit, "ShelfPopper"));
         popper.Transform.LocalScale = new Vector3(0.24f / BubbleToyBuilder.BoardSize);
         popper.Transform.LocalPosition += new Vector3(0f, 0.13f, 0f);
+    }
+
+    /// <summary>A gold padlock, its shackle standing over the body, facing the cabinet's front.</summary>
+    private static Mesh Padlock()
+    {
+        var gold = Color.FromHex("#FFC93C");
+        var steel = Color.FromHex("#E8E4F0");
+        return Meshes.Combine(
+            (Meshes.RoundedBox(new Vector3(0.12f, 0.1f, 0.05f), 0.02f), Matrix4x4.Identity, gold),
+            (Meshes.Torus(0.038f, 0.011f, 24, 8), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0f), steel),
+            (Meshes.Cylinder(0.012f, 0.012f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.008f, 0.026f), Color.FromHex("#8A5A12")),
+            (Meshes.RoundedBox(new Vector3(0.012f, 0.03f, 0.01f), 0.004f), Matrix4x4.CreateTranslation(0f, -0.012f, 0.026f), Color.FromHex("#8A5A12")));
     }
 }

@@ -31,6 +31,9 @@ public sealed class ToysLayer : BaseLayer
     public SceneObject? _content;
     public int[] toyID = [10010];
     public Slider? nextAwardSlider;
+
+    /// <summary>The gift bar's count in words ("1/2"), beside the bar.</summary>
+    public Label? nextAwardText;
     public SceneObject? backBT;
     public SceneObject? watchADBT;
 
@@ -156,6 +159,8 @@ public sealed class ToysLayer : BaseLayer
                 buy?.SetActive(false);
                 play?.SetActive(false);
             }
+
+            ShelfToyLook.Show(World, toy.ID, lockMark?.ActiveSelf ?? false);
         }
     }
 
@@ -272,6 +277,35 @@ public sealed class ToysLayer : BaseLayer
         {
             nextAwardSlider.SetValueWithoutNotify(value);
         }
+
+        if (nextAwardText is not null)
+        {
+            nextAwardText.Text = GiftProgressText(Profile.level, giftRewardList);
+        }
+    }
+
+    public const string NoMoreGiftsText = "Coming soon";
+
+    /// <summary>
+    /// The gift bar in words: levels played since the last gift level over the levels between it
+    /// and the next ("1/2"); past the last gift level there is none to count towards.
+    /// </summary>
+    public static string GiftProgressText(int level, IReadOnlyList<GiftRewardInfo> gifts)
+    {
+        if (gifts.Count == 0 || level >= gifts[^1].GiftLevel)
+        {
+            return NoMoreGiftsText;
+        }
+
+        var from = 0;
+        var to = gifts[0].GiftLevel;
+        for (var i = 0; i < gifts.Count - 1 && level >= to; i++)
+        {
+            from = gifts[i].GiftLevel;
+            to = gifts[i + 1].GiftLevel;
+        }
+
+        return string.Format(CultureInfo.InvariantCulture, "{0}/{1}", level - from, to - from);
     }
 
     /// <summary>The gift bar's value for a level, or null when no rule applies (the bar keeps its value).</summary>
