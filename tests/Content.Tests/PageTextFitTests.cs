@@ -10,8 +10,8 @@ namespace Content.Tests;
 
 /// <summary>
 /// Every word a page writes fits the box it is given, measured with the bundled font as the
-/// window draws it: a caption that wraps onto a second line it has no room for, or runs past its
-/// box, is cut off on the screen.
+/// window draws it: a caption that wraps onto more lines than its box is tall for, or runs past
+/// its box, is cut off on the screen.
 /// </summary>
 public class PageTextFitTests
 {
@@ -37,8 +37,8 @@ public class PageTextFitTests
             var box = label.Rect.Size;
             var layout = new TextLayout();
             layout.Build(Measurer.Value, label.Font, label.Text, label.FontSize, label.RichText, new Rect(0, 0, box.X, box.Y), label.Alignment, label.Wrap, label.LineSpacing);
-            var lines = label.Text.Split('\n').Length;
-            if (layout.Size.X > box.X + 0.5f || layout.LineCount > lines || layout.Size.Y > box.Y + 2f)
+            // Wrapping is fine where the box is tall enough for the lines it makes.
+            if (layout.Size.X > box.X + 0.5f || layout.Size.Y > box.Y + 2f)
             {
                 cut.Add($"\"{label.Text}\" ({label.SceneObject.Name}): {layout.Size.X:0}x{layout.Size.Y:0} in {box.X:0}x{box.Y:0}");
             }
