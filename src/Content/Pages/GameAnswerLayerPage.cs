@@ -140,7 +140,10 @@ public static class GameAnswerLayerPage
         PageKit.Picture(tip.SceneObject, "Hand", ui.Painted("Answer_PointingHand", PaintPointingHand), new Vector2(150, 40), new Vector2(140, 150));
         var card = PageKit.Picture(tip.SceneObject, "TipCard", ui.Sprite("Panel"), new Vector2(-40, -70), new Vector2(440, 86), sliced: true);
         card.BorderScale = 0.6f;
-        PageKit.Text(card.SceneObject, "TipText", "Tap the YES box or the NO box!", new Vector2(0, 2), new Vector2(420, 60), 32, PageKit.Ink);
+        // YES and NO wear the colours of the question and the boxes (the label's own colour tints every run, so it stays white).
+        var ink = Hex(PageKit.Ink);
+        var words = $"<color={ink}>Tap the </color><color={Hex(UiKit.Shade(YesGreen, 0.85f))}>YES</color><color={ink}> box or the </color><color={Hex(UiKit.Shade(NoRed, 0.9f))}>NO</color><color={ink}> box!</color>";
+        PageKit.Text(card.SceneObject, "TipText", words, new Vector2(0, 2), new Vector2(420, 60), 32, Color.White);
         tip.SceneObject.SetActive(false);
         page.selectTip = tip.SceneObject;
     }
@@ -259,6 +262,8 @@ public static class GameAnswerLayerPage
     }
 
     // ---- Small parts ----
+
+    private static string Hex(Color c) => $"#{(int)MathF.Round(c.R * 255f):X2}{(int)MathF.Round(c.G * 255f):X2}{(int)MathF.Round(c.B * 255f):X2}";
 
     private static void VideoTag(PageContext ui, SceneObject parent, Vector2 at)
     {
