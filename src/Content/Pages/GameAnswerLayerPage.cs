@@ -13,7 +13,7 @@ namespace Content.Pages;
 
 /// <summary>
 /// The answer-mode layer over the room: the top bar with the level, the box keys and the pause
-/// button; the round slots; the "NO or YES" signs over their boxes; the tap tip with its pointing hand; the item
+/// button; the round slots; the character's question, "NO or YES" in a speech bubble over its head; the tap tip under the boxes with its pointing hand; the item
 /// bar shown at the start; the help buttons and their panels; and the splashes a hit leaves.
 /// </summary>
 public static class GameAnswerLayerPage
@@ -88,22 +88,28 @@ public static class GameAnswerLayerPage
         page.progressAll = [.. slots];
     }
 
+    /// <summary>Where the character's question floats: over its head, the tail pointing down at it.</summary>
+    public static readonly Vector2 QuestionAt = new(0, 392);
+
     private static void Question(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
-        var panel = PageKit.Node(root, "Question", new Vector2(0, 400), new Vector2(700, 200));
-        var yes = PageKit.Picture(panel.SceneObject, "SignYes", ui.Painted("Answer_SignYes", () => PaintSign("Answer_SignYes", YesGreen)), new Vector2(190, 0), new Vector2(240, 150));
-        Caption(yes.SceneObject, "YES", 66);
-        var or = PageKit.Picture(panel.SceneObject, "SignOr", ui.Painted("Answer_SignOr", PaintOr), new Vector2(0, -4), new Vector2(120, 120));
-        Caption(or.SceneObject, "or", 44, Outline);
-        var no = PageKit.Picture(panel.SceneObject, "SignNo", ui.Painted("Answer_SignNo", () => PaintSign("Answer_SignNo", NoRed)), new Vector2(-190, 0), new Vector2(240, 150));
-        Caption(no.SceneObject, "NO", 66);
+        var panel = PageKit.Node(root, "Question", QuestionAt, new Vector2(480, 210));
+
+        // The bubble is the "or" sign: it pops with the words and then holds still behind them.
+        var or = PageKit.Picture(panel.SceneObject, "SignOr", ui.Painted("Answer_QuestionBubble", PaintQuestionBubble), Vector2.Zero, new Vector2(480, 210));
+        PageKit.Text(or.SceneObject, "Text", "or", new Vector2(0, 18), new Vector2(80, 60), 34, Color.FromBytes(150, 130, 150));
+
+        // Each word wears its box's colour and mark, so the bubble reads "NO (the cross box) or YES (the tick box)".
+        var no = Word(ui, panel.SceneObject, "SignNo", "NO", NoRed, new Vector2(-122, 18), markFirst: true);
+        var yes = Word(ui, panel.SceneObject, "SignYes", "YES", YesGreen, new Vector2(122, 18), markFirst: false);
         page.yesOrNo = [yes.SceneObject, or.SceneObject, no.SceneObject];
         foreach (var sign in page.yesOrNo)
         {
             sign.Transform.LocalScale = Vector3.Zero;
         }
 
-        // The big signs look like buttons, so they answer as their boxes do; their own pulse stays.
+        // A tap on a word still answers as its box (a player may well say yes where the question
+        // says it), but nothing about a word invites the tap: no press, no button face.
         foreach (var sign in new[] { yes, no })
         {
             sign.RaycastTarget = true;
@@ -115,16 +121,35 @@ public static class GameAnswerLayerPage
         panel.SceneObject.SetActive(false);
     }
 
+    /// <summary>A word of the question in flat lettering beside its box's mark; the clear picture behind it only takes a tap.</summary>
+    private static Image Word(PageContext ui, SceneObject panel, string name, string word, Color color, Vector2 at, bool markFirst)
+    {
+        var sign = PageKit.Picture(panel, name, null, at, new Vector2(170, 96), Color.White.WithAlpha(0f));
+        var right = word == "YES";
+        var mark = ui.Painted(right ? "Answer_MarkYes" : "Answer_MarkNo", () => PaintMark(right ? "Answer_MarkYes" : "Answer_MarkNo", right));
+        var markX = markFirst ? -56f : 56f;
+        PageKit.Picture(sign.SceneObject, "Mark", mark, new Vector2(markX, 0), new Vector2(50, 50));
+        PageKit.Text(sign.SceneObject, "Text", word, new Vector2(-markX * 0.45f, 2), new Vector2(130, 84), 62, UiKit.Shade(color, 0.92f));
+        return sign;
+    }
+
     private static void SelectTip(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
-        var tip = PageKit.Node(root, "SelectTip", new Vector2(0, -470), new Vector2(600, 240));
+        // Just under the boxes: the tip reads with them and leaves their marks clear.
+        var tip = PageKit.Node(root, "SelectTip", new Vector2(0, -330), new Vector2(600, 240));
         PageKit.Picture(tip.SceneObject, "Hand", ui.Painted("Answer_PointingHand", PaintPointingHand), new Vector2(150, 40), new Vector2(140, 150));
-        var card = PageKit.Picture(tip.SceneObject, "TipCard", ui.Sprite("Panel"), new Vector2(0, -70), new Vector2(520, 86), sliced: true);
+        var card = PageKit.Picture(tip.SceneObject, "TipCard", ui.Sprite("Panel"), new Vector2(-40, -70), new Vector2(440, 86), sliced: true);
         card.BorderScale = 0.6f;
-        PageKit.Text(card.SceneObject, "TipText", "Tap the YES box or the NO box!", new Vector2(0, 2), new Vector2(500, 60), 32, PageKit.Ink);
+        // YES and NO wear the colours of the question and the boxes (the label's own colour tints every run, so it stays white).
+        var ink = Hex(PageKit.Ink);
+        var words = $"<color={ink}>Tap the </color><color={Hex(UiKit.Shade(YesGreen, 0.85f))}>YES</color><color={ink}> box or the </color><color={Hex(UiKit.Shade(NoRed, 0.9f))}>NO</color><color={ink}> box!</color>";
+        PageKit.Text(card.SceneObject, "TipText", words, new Vector2(0, 2), new Vector2(420, 60), 32, Color.White);
         tip.SceneObject.SetActive(false);
         page.selectTip = tip.SceneObject;
     }
+
+    /// <summary>Where the look at the hidden item opens: in the Peek button's place, beside the character's head.</summary>
+    public static readonly Vector2 LookAt = new(222, 60);
 
     private static void Helps(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
@@ -136,16 +161,20 @@ public static class GameAnswerLayerPage
         watch.SceneObject.SetActive(false);
         page.watchItemBT = watch.SceneObject;
 
-        var look = PageKit.Node(root, "WatchAll", new Vector2(0, 0), new Vector2(720, 1496));
-        var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(300, 300));
-        PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(0, 14), new Vector2(190, 190));
-        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(0, -186), new Vector2(300, 64), sliced: true);
+        // The look opens where the Peek button stood (the button goes as it opens): a spyglass's
+        // round view of the hidden item, its tail towards the character's hands. The bubble rests
+        // at local y 220 so its bob up to 250 stays a small one.
+        var look = PageKit.Node(root, "WatchAll", LookAt - new Vector2(0, 220), new Vector2(300, 300));
+        var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(250, 250));
+        PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(6, 10), new Vector2(150, 150));
+        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(-14, 152), new Vector2(256, 64), sliced: true);
         hint.BorderScale = 0.5f;
-        PageKit.Text(hint.SceneObject, "Hint", "It's hiding this!", new Vector2(0, 2), new Vector2(280, 50), 30, PageKit.Ink);
+        PageKit.Text(hint.SceneObject, "Hint", "It's hiding this!", new Vector2(0, 2), new Vector2(240, 50), 28, PageKit.Ink);
         look.SceneObject.SetActive(false);
         page.watchAll = look.SceneObject;
 
-        var defend = PageKit.Button(root, "HideDamageBT", ui.Sprite("Button_Orange"), string.Empty, new Vector2(0, -330), new Vector2(380, 130));
+        // Under the boxes rather than across their marks.
+        var defend = PageKit.Button(root, "HideDamageBT", ui.Sprite("Button_Orange"), string.Empty, new Vector2(0, -430), new Vector2(380, 130));
         PageKit.Picture(defend.SceneObject, "Icon", ui.Painted("Answer_MaskIcon", PaintMaskIcon), new Vector2(-124, 4), new Vector2(96, 80));
         PageKit.Text(defend.SceneObject, "Caption", "Protect me!", new Vector2(36, 4), new Vector2(250, 60), 40, Color.White);
         VideoTag(ui, defend.SceneObject, new Vector2(166, 50));
@@ -234,11 +263,7 @@ public static class GameAnswerLayerPage
 
     // ---- Small parts ----
 
-    private static void Caption(SceneObject parent, string text, int size, Color? color = null)
-    {
-        PageKit.Text(parent, "Shadow", text, new Vector2(3, -3), new Vector2(220, 110), size, new Color(0.1f, 0.05f, 0.1f, 0.3f));
-        PageKit.Text(parent, "Text", text, new Vector2(0, 2), new Vector2(220, 110), size, color ?? Color.White);
-    }
+    private static string Hex(Color c) => $"#{(int)MathF.Round(c.R * 255f):X2}{(int)MathF.Round(c.G * 255f):X2}{(int)MathF.Round(c.B * 255f):X2}";
 
     private static void VideoTag(PageContext ui, SceneObject parent, Vector2 at)
     {
@@ -253,25 +278,34 @@ public static class GameAnswerLayerPage
 
     private static Sprite Done(KitCanvas c, string name) => new(c.ToTexture(name)) { Name = name };
 
-    private static Sprite PaintSign(string name, Color color)
+    /// <summary>A white speech bubble with a soft rim, its tail down and towards the character.</summary>
+    private static Sprite PaintQuestionBubble()
     {
-        var c = new KitCanvas(240, 150);
-        var body = RoundedBox(10, 10, 230, 134, 40);
-        c.Fill(Move(body, 0, 6), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 8f);
-        c.Fill(Offset(body, 5), KitCanvas.Solid(Outline));
-        c.Fill(body, KitCanvas.Vertical(UiKit.Lighten(color, 0.3f), UiKit.Shade(color, 0.82f), 10, 134));
-        c.Fill(Intersect(RoundedBox(24, 18, 216, 52, 18), body), KitCanvas.Solid(Color.White.WithAlpha(0.3f)), softness: 4f);
-        return Done(c, name);
+        var c = new KitCanvas(480, 210);
+        var bubble = Union(RoundedBox(8, 8, 472, 168, 56), Polygon(new(210, 160), new(262, 160), new(228, 204)));
+        c.Fill(Move(bubble, 0, 5), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.22f)), softness: 8f);
+        c.Fill(Offset(bubble, 4), KitCanvas.Solid(Color.FromBytes(196, 178, 214)));
+        c.Fill(bubble, KitCanvas.Vertical(Color.White, Color.FromBytes(246, 242, 252), 8, 168));
+        return Done(c, "Answer_QuestionBubble");
     }
 
-    private static Sprite PaintOr()
+    /// <summary>The mark a box wears (a white disc with a green tick or a red cross), small, for the question's words.</summary>
+    private static Sprite PaintMark(string name, bool right)
     {
-        var c = new KitCanvas(120, 120);
-        c.Fill(Circle(60, 64, 50), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 8f);
-        c.Fill(Circle(60, 58, 52), KitCanvas.Solid(Outline));
-        c.Fill(Circle(60, 58, 47), KitCanvas.Vertical(Color.FromBytes(255, 240, 160), Sun, 10, 106));
-        c.Fill(Ellipse(50, 32, 26, 10), KitCanvas.Solid(Color.White.WithAlpha(0.45f)), softness: 4f);
-        return Done(c, "Answer_SignOr");
+        var c = new KitCanvas(50, 50);
+        var color = right ? YesGreen : NoRed;
+        c.Fill(Circle(25, 25, 23), KitCanvas.Solid(color));
+        c.Fill(Circle(25, 25, 19), KitCanvas.Solid(Color.White));
+        if (right)
+        {
+            c.Fill(Union(Segment(new(14, 26), new(22, 34), 6), Segment(new(22, 34), new(37, 16), 6)), KitCanvas.Solid(color));
+        }
+        else
+        {
+            c.Fill(Union(Segment(new(16, 16), new(34, 34), 6), Segment(new(34, 16), new(16, 34), 6)), KitCanvas.Solid(color));
+        }
+
+        return Done(c, name);
     }
 
     private static Sprite PaintPause()
@@ -367,14 +401,20 @@ public static class GameAnswerLayerPage
         return Done(c, "Answer_Video");
     }
 
+    /// <summary>The view through a spyglass: a brass ring round pale glass, a tail down and left towards the character.</summary>
     private static Sprite PaintLookBubble()
     {
-        var c = new KitCanvas(300, 300);
-        var bubble = Union(Circle(150, 140, 126), Polygon(new(120, 250), new(180, 250), new(150, 296)));
-        c.Fill(Move(bubble, 0, 6), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 10f);
-        c.Fill(Offset(bubble, 5), KitCanvas.Solid(Color.FromBytes(90, 140, 210)));
-        c.Fill(bubble, KitCanvas.Radial(Color.White, Color.FromBytes(220, 238, 255), 130, 110, 150));
-        c.Fill(Ellipse(100, 60, 40, 16), KitCanvas.Solid(Color.White.WithAlpha(0.8f)), softness: 6f);
+        var c = new KitCanvas(250, 250);
+        var brass = Color.FromBytes(240, 180, 60);
+        var tail = Polygon(new(40, 150), new(84, 196), new(8, 238));
+        var ring = Circle(132, 118, 108);
+        c.Fill(Move(Union(ring, tail), 0, 6), KitCanvas.Solid(new Color(0.1f, 0.05f, 0.15f, 0.3f)), softness: 10f);
+        c.Fill(Offset(Union(ring, tail), 4), KitCanvas.Solid(Outline));
+        c.Fill(tail, KitCanvas.Solid(UiKit.Shade(brass, 0.85f)));
+        c.Fill(ring, KitCanvas.Vertical(UiKit.Lighten(brass, 0.35f), UiKit.Shade(brass, 0.75f), 10, 226));
+        c.Fill(Offset(Circle(132, 118, 90), 3), KitCanvas.Solid(UiKit.Shade(brass, 0.6f)));
+        c.Fill(Circle(132, 118, 90), KitCanvas.Radial(Color.White, Color.FromBytes(214, 236, 255), 120, 100, 100));
+        c.Fill(Intersect(Ellipse(100, 70, 44, 18), Circle(132, 118, 88)), KitCanvas.Solid(Color.White.WithAlpha(0.85f)), softness: 6f);
         return Done(c, "Answer_LookBubble");
     }
 

@@ -21,9 +21,9 @@ public sealed partial class GameAnswerLayer
     /// <summary>How long a dark-cuisine splat stays on the screen.</summary>
     public const float FoodEffectSeconds = 2.6f;
 
-    // The telescope lies on the near edge of the table beside the yes box rather than hanging in the air.
-    public static readonly Vector3 TelescopeOut = new(0.899f, -0.415f, -0.217f);
-    public static readonly Vector3 TelescopeIn = new(0.139f, -0.415f, -0.142f);
+    // The telescope stands on its tripod at the near right of the table, below the tap tip, rather than hanging in the air.
+    public static readonly Vector3 TelescopeOut = new(0.899f, -0.425f, -0.217f);
+    public static readonly Vector3 TelescopeIn = new(0.147f, -0.425f, -0.142f);
     public static readonly Vector3 MaskOut = new(0.982f, -0.119f, 0.13f);
     public static readonly Vector3 MaskIn = new(0.178f, -0.119f, 0.137f);
 

@@ -696,7 +696,7 @@ public sealed partial class GameAnswerLayer : BaseLayer
             var t = item.Transform;
             t.TweenLocalRotate(ThrowAngle(item), 0.5f).SetEase(Ease.InOutSine).SetDelay(5.1f);
             var target = camera.Transform.Position + (camera.Transform.Forward * 0.3f);
-            hit = t.TweenMove(target, 1f).SetEase(Ease.InOutSine).SetDelay(5f);
+            hit = ThrowAtLens(t, target, camera.Transform.Up * ThrowLift).SetEase(Ease.InOutSine).SetDelay(5f);
             camera.Transform.TweenShakePosition(1f, 0.05f, 10, 90f).SetDelay(5.8f);
         }
         else
@@ -725,6 +725,17 @@ public sealed partial class GameAnswerLayer : BaseLayer
         yield return hit;
         yield return ThrowHit();
     }
+
+    /// <summary>How high over the straight line the thrown item's arc peaks, in room units: enough to clear the head.</summary>
+    public const float ThrowLift = 0.25f;
+
+    /// <summary>
+    /// The throw from the hand to just before the lens as a lob: it rises over the character's head
+    /// on the way (a straight line would pass through it) and drops onto the screen at the end.
+    /// </summary>
+    private static Tween ThrowAtLens(Transform item, Vector3 target, Vector3 lift) =>
+        Tween.To(() => item.Position, v => item.Position = v, target, 1f, (from, to, p) => Vector3.Lerp(from, to, p) + (lift * (4f * p * (1f - p))))
+            .SetTarget(item.SceneObject);
 
     private static Vector3 ThrowAngle(SceneObject item) => item.GetComponent<ItemCtr>()?.throwInAnswerAngle ?? Vector3.Zero;
 

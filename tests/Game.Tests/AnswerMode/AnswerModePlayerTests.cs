@@ -14,8 +14,8 @@ public sealed class AnswerModePlayerTests(BuiltGame game)
     private const int BurgerFirst = 42;
 
     /// <summary>
-    /// The big YES and NO signs look like buttons: a tap at a sign's middle answers as its box
-    /// does (the burger accepted is right, refused is wrong), and the second sign then does nothing.
+    /// A tap on a word of the question answers as its box does (the burger accepted is right,
+    /// refused is wrong), and the other word then does nothing.
     /// </summary>
     [Theory]
     [InlineData(true, "回答正确")]
@@ -149,12 +149,12 @@ public sealed class AnswerModePlayerTests(BuiltGame game)
     }
 
     /// <summary>The question is asked and the veil flashed before it has gone, as a player waits to see the boxes.</summary>
-    private static void WaitForQuestion(HeadlessHost host, GameAnswerLayer layer) =>
+    internal static void WaitForQuestion(HeadlessHost host, GameAnswerLayer layer) =>
         host.StepUntil(() => GMManager.Instance.isCanAnswerYN && layer.watchItemBT!.ActiveInHierarchy && !CoverUp(), 1200, "the question");
 
     private static bool CoverUp() => GMManager.Instance.answerModeQuad is { ActiveInHierarchy: true };
 
-    private static void DeclineCard(HeadlessHost host, GameAnswerLayer layer)
+    internal static void DeclineCard(HeadlessHost host, GameAnswerLayer layer)
     {
         host.StepUntil(() => layer.itemBar!.Transform.LocalScale.X > 0.99f, 600, "the level card");
         var noThanks = layer.itemBar!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "NoThanksBT");

@@ -41,14 +41,31 @@ public static class PropModels
         return m;
     }
 
-    /// <summary>A brass spyglass about 0.06 long along x, the lens towards -x.</summary>
+    /// <summary>
+    /// A brass spyglass about 0.06 long along x on a little wooden tripod, the lens towards -x and
+    /// tipped up a little, as if aimed at someone; the feet stand 0.045 below the tube's middle.
+    /// </summary>
     public static ModelParts Telescope()
     {
+        const float tilt = -14f;
+        var turn = Matrix4x4.CreateRotationZ(tilt * MathF.PI / 180f);
+        Vector3 Tipped(float x) => Vector3.Transform(new Vector3(x, 0f, 0f), turn);
         var m = new ModelParts();
-        m.Cylinder(new Vector3(-0.03f, 0f, 0f), 0.011f, 0.03f, Gold, new Vector3(0f, 0f, -90f), Finish.Glossy);
-        m.Cylinder(new Vector3(0f, 0f, 0f), 0.008f, 0.03f, Color.FromHex("#B86B3A"), new Vector3(0f, 0f, -90f), Finish.Glossy);
-        m.Ring(new Vector3(-0.03f, 0f, 0f), 0.011f, 0.003f, Gold, new Vector3(0f, 0f, 90f), Finish.Glossy);
-        m.Ball(new Vector3(-0.031f, 0f, 0f), new Vector3(0.002f, 0.009f, 0.009f), Glass, default, Finish.Glow);
+        m.Cylinder(Tipped(-0.03f), 0.011f, 0.03f, Gold, new Vector3(0f, 0f, -90f + tilt), Finish.Glossy);
+        m.Cylinder(Tipped(0f), 0.008f, 0.03f, Color.FromHex("#B86B3A"), new Vector3(0f, 0f, -90f + tilt), Finish.Glossy);
+        m.Ring(Tipped(-0.03f), 0.011f, 0.003f, Gold, new Vector3(0f, 0f, 90f + tilt), Finish.Glossy);
+        m.Ball(Tipped(-0.031f), new Vector3(0.002f, 0.009f, 0.009f), Glass, new Vector3(0f, 0f, tilt), Finish.Glow);
+
+        var wood = Color.FromHex("#8A5A3C");
+        var hub = new Vector3(0f, -0.013f, 0f);
+        m.Cylinder(hub, 0.0035f, 0.009f, wood);
+        m.Ball(hub, 0.006f, wood);
+        foreach (var foot in new[] { new Vector3(-0.022f, -0.045f, 0.01f), new Vector3(0.022f, -0.045f, 0.01f), new Vector3(0f, -0.045f, -0.022f) })
+        {
+            m.Tube([hub, foot], [0.003f, 0.0024f], wood);
+            m.Ball(foot, 0.0038f, Ink);
+        }
+
         return m;
     }
 
