@@ -199,10 +199,15 @@ public static class ItemModels
     {
         m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.4f, 0f), new(0.5f, 0.06f), new(0.52f, 0.16f), new(0.5f, 0.2f), new(0f, 0.2f)], Bun);
         m.Cylinder(V(0, 0.18f, 0), 0.53f, 0.15f, Patty);
-        m.Box(V(0, 0.345f, 0), V(0.82f, 0.04f, 0.82f), 0.02f, Cheese, V(0, 45, 0));
-        foreach (var (x, z) in new[] { (0.45f, 0.45f), (-0.45f, 0.45f), (0.45f, -0.45f), (-0.45f, -0.45f) })
+        // A square slice melted over the patty: its corners sag past the edge and three drips run down.
+        m.Add(CheeseSlice(0.98f, 0.034f, 0.44f, 0.545f), ModelParts.Place(V(0, 0.36f, 0), Vector3.One, V(0, 18, 0)), Cheese, Finish.Glossy);
+        foreach (var (angle, length) in new[] { (62f, 0.1f), (118f, 0.07f), (200f, 0.08f), (335f, 0.06f) })
         {
-            m.Ball(V(x * 0.92f, 0.3f, z * 0.92f), V(0.09f, 0.06f, 0.09f), Cheese);
+            var a = angle * MathF.PI / 180f;
+            var (x, z) = (MathF.Cos(a), MathF.Sin(a));
+            const float Top = 0.318f;
+            const float R = 0.548f;
+            m.Tube([V(x * (R - 0.01f), Top, z * (R - 0.01f)), V(x * R, Top - (length * 0.5f), z * R), V(x * (R + 0.004f), Top - length, z * (R + 0.004f))], [0.03f, 0.021f, 0.027f], Cheese, Finish.Glossy);
         }
 
         m.Ring(V(0, 0.39f, 0), 0.47f, 0.06f, Lettuce);
@@ -214,6 +219,63 @@ public static class ItemModels
             var y = 0.42f + (0.42f * MathF.Sqrt(MathF.Max(0f, 1f - (((x * x) + (z * z)) / 0.28f)))) - 0.01f;
             m.Ball(V(x, y, z), V(0.035f, 0.02f, 0.05f), Cream, V(0, x * 200f, 0));
         }
+    }
+
+    /// <summary>How far a cheese slice of the given side (a square turned 45°) sags at a point beyond the patty's radius.</summary>
+    private static float Sag(float distance, float radius) => distance <= radius ? 0f : ((distance - radius) * 0.55f) + ((distance - radius) * (distance - radius) * 3f);
+
+    /// <summary>A thin square sheet turned 45°, flat in the middle, sagging beyond <paramref name="radius"/> and folding down past <paramref name="edge"/>, with its edges closed.</summary>
+    private static Engine.Assets.Mesh CheeseSlice(float side, float thickness, float radius, float edge)
+    {
+        const int N = 28;
+        var builder = new Engine.Rendering.MeshBuilder();
+        var turn = MathF.Sqrt(0.5f);
+        Vector3 Top(float u, float v)
+        {
+            var a = (u - 0.5f) * side;
+            var b = (v - 0.5f) * side;
+            var x = (a - b) * turn;
+            var z = (a + b) * turn;
+            var d = MathF.Sqrt((x * x) + (z * z));
+
+            // A slight ripple keeps the melted sheet from looking machined.
+            var ripple = 0.004f * MathF.Sin((x * 17f) + (z * 11f));
+
+            // Past the patty's edge the corners fold down its side instead of sticking out.
+            var over = MathF.Max(0f, d - edge);
+            var pull = d > 0f ? (d - (over * 0.85f)) / d : 1f;
+            return new Vector3(x * pull, ripple - Sag(d - over, radius) - (over * 1.1f), z * pull);
+        }
+
+        Vector3 Normal(float u, float v)
+        {
+            const float E = 0.01f;
+            var du = Top(u + E, v) - Top(u - E, v);
+            var dv = Top(u, v + E) - Top(u, v - E);
+            var n = Vector3.Normalize(Vector3.Cross(dv, du));
+            return n.Y < 0f ? -n : n;
+        }
+
+        var down = new Vector3(0f, -thickness, 0f);
+        builder.AddGrid(N, N, (u, v) => (Top(u, v), Normal(u, v)));
+        builder.AddGrid(N, N, (u, v) => (Top(u, v) + down, -Normal(u, v)));
+        foreach (var (rim, outward) in new (Func<float, Vector2> Edge, Vector2 Out)[]
+        {
+            (t => new Vector2(t, 0f), new Vector2(0f, -1f)),
+            (t => new Vector2(t, 1f), new Vector2(0f, 1f)),
+            (t => new Vector2(0f, t), new Vector2(-1f, 0f)),
+            (t => new Vector2(1f, t), new Vector2(1f, 0f)),
+        })
+        {
+            var n = Vector3.Normalize(new Vector3((outward.X - outward.Y) * turn, 0f, (outward.X + outward.Y) * turn));
+            builder.AddGrid(N, 1, (t, h) =>
+            {
+                var at = rim(t);
+                return (Top(at.X, at.Y) + (down * h), n);
+            });
+        }
+
+        return builder.ToMesh("CheeseSlice");
     }
 
     private static void HotDog(ModelParts m)
