@@ -63,13 +63,18 @@ public static class ScreenSplats
 
         // A wet patch where it hit, clear in the middle and darker at its rim, as water on glass is.
         var patch = Wobble(124, 118, 58, 52, 0.18f, 4);
-        c.Fill(patch, KitCanvas.Solid(Color.White.WithAlpha(0.22f)), softness: 4f);
+        c.Fill(patch, KitCanvas.Solid(Color.White.WithAlpha(0.28f)), softness: 4f);
         c.Stroke(patch, KitCanvas.Solid(Color.FromBytes(150, 150, 160).WithAlpha(0.55f)), 3f);
 
-        // Runs sliding down from the patch, each with a fat drop at its end.
-        foreach (var (x, from, to, width) in new[] { (92f, 150f, 206f, 11f), (138f, 160f, 236f, 13f), (170f, 146f, 192f, 10f) })
+        // Streaks thrown out from the patch, each ending in a fat drop. The layer turns the picture
+        // any way, so they run outwards from the middle rather than down.
+        foreach (var (angle, reach, width) in new[] { (15f, 108f, 10f), (80f, 96f, 9f), (140f, 112f, 11f), (205f, 92f, 8f), (262f, 104f, 10f), (320f, 90f, 8f) })
         {
-            Drop(c, Drip(new(x, from), new(x + 3f, to), width, width * 0.5f, width * 0.95f), x + 3f, to, width * 0.95f);
+            var a = angle * MathF.PI / 180f;
+            var direction = new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a));
+            var centre = new System.Numerics.Vector2(124, 118);
+            var end = centre + (direction * reach);
+            Drop(c, Drip(centre + (direction * 46f), end, width, width * 0.45f, width * 0.9f), end.X, end.Y, width * 0.9f);
         }
 
         // Drops flung round it, big and small.
@@ -95,9 +100,9 @@ public static class ScreenSplats
     private static Shape Drip(System.Numerics.Vector2 from, System.Numerics.Vector2 to, float wide, float narrow, float drop)
     {
         var parts = new List<Shape>();
-        for (var i = 0; i <= 8; i++)
+        for (var i = 0; i <= 16; i++)
         {
-            var t = i / 8f;
+            var t = i / 16f;
             var at = System.Numerics.Vector2.Lerp(from, to, t);
             parts.Add(Circle(at.X, at.Y, wide + ((narrow - wide) * t)));
         }

@@ -538,13 +538,15 @@ public static class ItemModels
         }
     }
 
+    /// <summary>A heap of little bombs, every fuse lit: plainly more than one on its way.</summary>
     private static void BombPack(ModelParts m)
     {
-        Bomb(m, V(-0.22f, 0.25f, 0.05f), 0.24f, BombBody);
-        Bomb(m, V(0.22f, 0.25f, 0.05f), 0.24f, Color.FromHex("#4A3F6B"));
-        Bomb(m, V(0f, 0.56f, -0.05f), 0.24f, Color.FromHex("#2E2C44"));
-        m.Ring(V(0, 0.3f, 0.02f), 0.38f, 0.04f, Tomato, V(0, 0, 0));
-        m.Ring(V(0, 0.3f, 0.33f), 0.06f, 0.03f, Tomato, V(90, 0, 0));
+        var bodies = new[] { BombBody, Color.FromHex("#4A3F6B"), Color.FromHex("#2E2C44") };
+        var heap = new (float X, float Y, float Z)[] { (-0.34f, 0.19f, 0.04f), (0f, 0.19f, 0.1f), (0.34f, 0.19f, 0.02f), (-0.17f, 0.48f, -0.04f), (0.18f, 0.49f, -0.02f), (0f, 0.76f, -0.06f) };
+        for (var i = 0; i < heap.Length; i++)
+        {
+            Bomb(m, V(heap[i].X, heap[i].Y, heap[i].Z), i == heap.Length - 1 ? 0.2f : 0.19f, bodies[i % bodies.Length]);
+        }
     }
 
     private static void WaterBalloons(ModelParts m)
@@ -618,9 +620,19 @@ public static class ItemModels
             m.Tube([V(MathF.Cos(a) * 0.3f, 0.16f, MathF.Sin(a) * 0.3f), V(MathF.Cos(a + 0.5f) * 0.48f, 0.22f, MathF.Sin(a + 0.5f) * 0.48f)], [0.02f, 0.015f], Color.FromHex("#C89560"));
         }
 
-        foreach (var (x, z, tilt) in new[] { (-0.14f, 0.06f, -15f), (0.15f, 0.04f, 12f), (0f, -0.12f, 0f) })
+        // A full nest, and more eggs still dropping in from above.
+        foreach (var (x, y, z, tilt) in new[] { (-0.17f, 0.3f, 0.08f, -18f), (0.17f, 0.3f, 0.07f, 15f), (0f, 0.3f, -0.14f, 0f), (0f, 0.3f, 0.16f, 4f), (-0.08f, 0.52f, 0f, -10f), (0.1f, 0.5f, -0.02f, 12f) })
         {
-            m.Ball(V(x, 0.34f, z), V(0.15f, 0.2f, 0.15f), Shell, V(0, 0, tilt));
+            m.Ball(V(x, y, z), V(0.13f, 0.17f, 0.13f), Shell, V(0, 0, tilt), Finish.Glossy);
+        }
+
+        foreach (var (x, y, s) in new[] { (-0.24f, 0.86f, 0.8f), (0.22f, 0.98f, 0.7f) })
+        {
+            m.Ball(V(x, y, 0.04f), V(0.13f, 0.17f, 0.13f) * s, Shell, V(0, 0, x * -60f), Finish.Glossy);
+            foreach (var dx in new[] { -0.05f, 0.05f })
+            {
+                m.Tube([V(x + (dx * s), y + (0.2f * s), 0.04f), V(x + (dx * s), y + (0.34f * s), 0.04f)], [0.012f * s, 0.006f * s], White);
+            }
         }
     }
 
