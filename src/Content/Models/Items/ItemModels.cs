@@ -199,15 +199,14 @@ public static class ItemModels
     {
         m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.4f, 0f), new(0.5f, 0.06f), new(0.52f, 0.16f), new(0.5f, 0.2f), new(0f, 0.2f)], Bun);
         m.Cylinder(V(0, 0.18f, 0), 0.53f, 0.15f, Patty);
-        // A square slice melted over the patty: its corners sag past the edge and three drips run down.
-        m.Add(CheeseSlice(0.98f, 0.034f, 0.44f, 0.545f), ModelParts.Place(V(0, 0.36f, 0), Vector3.One, V(0, 18, 0)), Cheese, Finish.Glossy);
-        foreach (var (angle, length) in new[] { (62f, 0.1f), (118f, 0.07f), (200f, 0.08f), (335f, 0.06f) })
+        // A square slice melted over the patty: its corners sag past the edge and drips run down from them.
+        var place = ModelParts.Place(V(0, 0.36f, 0), Vector3.One, V(0, 18, 0));
+        m.Add(CheeseSlice(1.04f, 0.034f, 0.44f, 0.545f), place, Cheese, Finish.Glossy);
+        foreach (var (u, v, length) in new[] { (1f, 1f, 0.1f), (0f, 1f, 0.08f), (1f, 0f, 0.06f), (0.5f, 1f, 0.05f) })
         {
-            var a = angle * MathF.PI / 180f;
-            var (x, z) = (MathF.Cos(a), MathF.Sin(a));
-            const float Top = 0.318f;
-            const float R = 0.548f;
-            m.Tube([V(x * (R - 0.01f), Top, z * (R - 0.01f)), V(x * R, Top - (length * 0.5f), z * R), V(x * (R + 0.004f), Top - length, z * (R + 0.004f))], [0.03f, 0.021f, 0.027f], Cheese, Finish.Glossy);
+            var tip = Vector3.Transform(SliceTop(1.04f, 0.44f, 0.545f, u, v), place) - V(0, 0.02f, 0);
+            var outward = Vector3.Normalize(tip with { Y = 0f }) * 0.006f;
+            m.Tube([tip, tip + outward - V(0, length * 0.5f, 0), tip + outward - V(0, length, 0)], [0.022f, 0.018f, 0.027f], Cheese, Finish.Glossy);
         }
 
         m.Ring(V(0, 0.39f, 0), 0.47f, 0.06f, Lettuce);
@@ -224,28 +223,45 @@ public static class ItemModels
     /// <summary>How far a cheese slice of the given side (a square turned 45°) sags at a point beyond the patty's radius.</summary>
     private static float Sag(float distance, float radius) => distance <= radius ? 0f : ((distance - radius) * 0.55f) + ((distance - radius) * (distance - radius) * 3f);
 
+    /// <summary>The top of a cheese slice at (u, v) of its square: turned 45°, soft-cornered, sagging past <paramref name="radius"/>, folding down past <paramref name="edge"/>.</summary>
+    private static Vector3 SliceTop(float side, float radius, float edge, float u, float v)
+    {
+        var turn = MathF.Sqrt(0.5f);
+
+        var a = (u - 0.5f) * side;
+        var b = (v - 0.5f) * side;
+
+        // Soft corners, as a warm slice has: the square drawn in to a rounded square.
+        var length = MathF.Sqrt((a * a) + (b * b));
+        if (length > 1e-5f)
+        {
+            var (da, db) = (MathF.Abs(a) / length, MathF.Abs(b) / length);
+            var rounded = 1f / MathF.Pow(MathF.Pow(da, 4f) + MathF.Pow(db, 4f), 0.25f);
+            var square = 1f / MathF.Max(da, db);
+            a *= rounded / square;
+            b *= rounded / square;
+        }
+
+        var x = (a - b) * turn;
+        var z = (a + b) * turn;
+        var d = MathF.Sqrt((x * x) + (z * z));
+
+        // A slight ripple keeps the melted sheet from looking machined.
+        var ripple = 0.004f * MathF.Sin((x * 17f) + (z * 11f));
+
+        // Past the patty's edge the corners fold down its side instead of sticking out.
+        var over = MathF.Max(0f, d - edge);
+        var pull = d > 0f ? (d - (over * 0.85f)) / d : 1f;
+        return new Vector3(x * pull, ripple - Sag(d - over, radius) - (over * 1.1f), z * pull);
+    }
+
     /// <summary>A thin square sheet turned 45°, flat in the middle, sagging beyond <paramref name="radius"/> and folding down past <paramref name="edge"/>, with its edges closed.</summary>
     private static Engine.Assets.Mesh CheeseSlice(float side, float thickness, float radius, float edge)
     {
         const int N = 28;
         var builder = new Engine.Rendering.MeshBuilder();
         var turn = MathF.Sqrt(0.5f);
-        Vector3 Top(float u, float v)
-        {
-            var a = (u - 0.5f) * side;
-            var b = (v - 0.5f) * side;
-            var x = (a - b) * turn;
-            var z = (a + b) * turn;
-            var d = MathF.Sqrt((x * x) + (z * z));
-
-            // A slight ripple keeps the melted sheet from looking machined.
-            var ripple = 0.004f * MathF.Sin((x * 17f) + (z * 11f));
-
-            // Past the patty's edge the corners fold down its side instead of sticking out.
-            var over = MathF.Max(0f, d - edge);
-            var pull = d > 0f ? (d - (over * 0.85f)) / d : 1f;
-            return new Vector3(x * pull, ripple - Sag(d - over, radius) - (over * 1.1f), z * pull);
-        }
+        Vector3 Top(float u, float v) => SliceTop(side, radius, edge, u, v);
 
         Vector3 Normal(float u, float v)
         {

@@ -36,6 +36,26 @@ public static class PropModels
         return grown;
     }
 
+    /// <summary>
+    /// The closed glove as the ask hand carries an item, in that hand's frame (its +x towards the
+    /// camera and +z up once the game turns it): the side grip turned about the upright so the
+    /// player sees the back of the hand and its stitching as well as the curled thumb.
+    /// </summary>
+    public static ModelParts CarryingHand()
+    {
+        var pose = Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateRotationZ(CarryTurn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(GripPoint);
+        var posed = new ModelParts();
+        foreach (var (mesh, transform, color, finish) in Hand(false).Parts)
+        {
+            posed.Add(mesh, transform * pose, color, finish);
+        }
+
+        return posed;
+    }
+
+    /// <summary>Degrees the side grip is turned about the upright, towards showing its back.</summary>
+    private const float CarryTurn = 40f;
+
     private const float GloveScale = 1.2f;
 
     private static readonly Vector3 GripPoint = new(0f, 0.03f, 0.05f);
