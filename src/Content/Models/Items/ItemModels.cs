@@ -496,7 +496,8 @@ public static class ItemModels
     private static void SprayCan(ModelParts m)
     {
         m.Cylinder(V(0, 0, 0), 0.2f, 0.74f, CanGreen, default, Finish.Glossy);
-        m.Cylinder(V(0, 0, 0), 0.205f, 0.05f, Tin, default, Finish.Glossy);
+        // The rim sits a hair below the can so their bottoms never fight.
+        m.Cylinder(V(0, -0.006f, 0), 0.205f, 0.056f, Tin, default, Finish.Glossy);
         foreach (var y in new[] { 0.2f, 0.46f })
         {
             m.Cylinder(V(0, y, 0), 0.205f, 0.08f, CanPink, default, Finish.Glossy);
@@ -507,10 +508,17 @@ public static class ItemModels
         m.Cylinder(V(0, 0.84f, 0), 0.035f, 0.05f, Tin);
         m.Cylinder(V(0, 0.88f, 0), 0.08f, 0.09f, White, default, Finish.Glossy);
         m.Cylinder(V(0, 0.97f, 0), 0.075f, 0.02f, CanPink);
-        m.Cylinder(V(0, 0.92f, 0.06f), 0.022f, 0.06f, Ink, V(90, 0, 0));
-        foreach (var (x, y, z, r, c) in new[] { (0f, 0.93f, 0.2f, 0.05f, Mist), (0.03f, 0.96f, 0.29f, 0.065f, Mist), (-0.04f, 0.9f, 0.33f, 0.04f, Cheese), (0.01f, 1f, 0.4f, 0.075f, Mist) })
+        m.Cylinder(V(-0.06f, 0.925f, 0.02f), 0.022f, 0.05f, Ink, V(0, 0, 90));
+
+        // A puff of pink mist leaving the nozzle sideways (to the right seen from the front), as the icon shows it.
+        foreach (var (x, y, z, r) in new[] { (0.17f, 0.94f, 0.03f, 0.045f), (0.25f, 0.97f, 0.05f, 0.065f), (0.31f, 0.93f, 0f, 0.06f), (0.35f, 1.02f, 0.04f, 0.075f), (0.43f, 0.97f, 0.02f, 0.07f), (0.3f, 1.05f, -0.02f, 0.05f) })
         {
-            m.Ball(V(x, y, z), r, c, Finish.Glow);
+            m.Ball(V(-x, y, z), r, Mist, Finish.Glow);
+        }
+
+        foreach (var (x, y, z) in new[] { (0.24f, 1.08f, 0.06f), (0.47f, 1.07f, 0.05f), (0.4f, 0.88f, 0.07f) })
+        {
+            m.Ball(V(-x, y, z), 0.018f, Cheese, Finish.Glow);
         }
     }
 
