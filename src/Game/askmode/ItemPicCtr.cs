@@ -29,8 +29,8 @@ public sealed class ItemPicCtr : Component
 
     /// <summary>
     /// Where the hand holds the dropped item out while the character thinks and answers: beside
-    /// its cheek, at the drop spot's distance, so the item is clear of the speech bubble above
-    /// the head and of the eyes and mouth.
+    /// its cheek, at the drop spot's distance, clear of the speech bubble above the head, with
+    /// the face left in view.
     /// </summary>
     public static readonly Vector3 HeldOutPlace = new(-0.33f, 0.99f, -2.175f);
     public static readonly Vector3 LoweredPlace = new(-0.1f, 0.675f, -2.175f);
