@@ -195,8 +195,8 @@ public static class GameAnswerLayerPage
         var eggPlaces = new[] { new Vector2(-150, 220), new Vector2(170, -60), new Vector2(-40, -380) };
         page.effect2DPos = [.. waterPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "WaterPos" + i, p, new Vector2(10, 10)).Transform)];
         page.effect2DEggPos = [.. eggPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "EggPos" + i, p, new Vector2(10, 10)).Transform)];
-        var water = ui.Painted("Answer_WaterSplash", PaintWaterSplash);
-        var egg = ui.Painted("Answer_EggSplat", PaintEggSplat);
+        var water = ui.Painted("Answer_WaterSplash", Effects.ScreenSplats.Water);
+        var egg = ui.Painted("Answer_EggSplat", Effects.ScreenSplats.Egg);
         page.water2DEffect = [.. Enumerable.Range(0, 4).Select(i => Splat(holder.SceneObject, "Water" + i, water, new Vector2(420, 420)))];
         page.egg2DEffect = [.. Enumerable.Range(0, 3).Select(i => Splat(holder.SceneObject, "Egg" + i, egg, new Vector2(300, 280)))];
     }
@@ -432,38 +432,5 @@ public static class GameAnswerLayerPage
         c.Fill(Polygon(new(30, 40), new(60, 40), new(20, 150), new(4, 150)), KitCanvas.Solid(Color.White.WithAlpha(0.35f)), softness: 6f);
         c.Fill(Polygon(new(150, 230), new(170, 230), new(140, 330), new(124, 330)), KitCanvas.Solid(Color.White.WithAlpha(0.25f)), softness: 6f);
         return Done(c, "Answer_Shield");
-    }
-
-    /// <summary>A white splash (tinted by the item's colour) with drops thrown out around it.</summary>
-    private static Sprite PaintWaterSplash()
-    {
-        var c = new KitCanvas(256, 256);
-        var blob = Union(
-            Circle(128, 128, 62),
-            Ellipse(128, 60, 22, 40),
-            Ellipse(190, 110, 40, 20),
-            Ellipse(170, 186, 26, 34),
-            Ellipse(80, 190, 30, 24),
-            Ellipse(62, 110, 36, 22),
-            Circle(210, 50, 12),
-            Circle(40, 60, 10),
-            Circle(228, 170, 9),
-            Circle(120, 232, 11),
-            Circle(28, 168, 8));
-        c.Fill(blob, KitCanvas.Solid(Color.White.WithAlpha(0.85f)), softness: 3f);
-        c.Fill(Ellipse(108, 100, 30, 14), KitCanvas.Solid(Color.White), softness: 6f);
-        c.Fill(Ellipse(150, 150, 40, 34), KitCanvas.Solid(Color.White.WithAlpha(0.6f)), softness: 16f);
-        return Done(c, "Answer_WaterSplash");
-    }
-
-    private static Sprite PaintEggSplat()
-    {
-        var c = new KitCanvas(300, 280);
-        var white = Union(Ellipse(150, 140, 110, 86), Ellipse(60, 100, 40, 30), Ellipse(240, 180, 44, 30), Circle(250, 70, 16), Circle(40, 210, 14), Ellipse(160, 240, 26, 30));
-        c.Fill(white, KitCanvas.Solid(Color.FromBytes(255, 252, 240).WithAlpha(0.92f)), softness: 3f);
-        c.Fill(Circle(150, 136, 48), KitCanvas.Solid(Color.FromBytes(220, 140, 20)));
-        c.Fill(Circle(150, 132, 44), KitCanvas.Radial(Color.FromBytes(255, 220, 90), Color.FromBytes(250, 170, 20), 138, 118, 50));
-        c.Fill(Ellipse(134, 114, 16, 9), KitCanvas.Solid(Color.White.WithAlpha(0.8f)), softness: 4f);
-        return Done(c, "Answer_EggSplat");
     }
 }

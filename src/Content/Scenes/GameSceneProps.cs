@@ -53,10 +53,10 @@ public static class GameSceneProps
 
     public static void AddTo(World world, SceneObject room)
     {
-        var ask = Hand(world, room, "askModeHand", open: false);
+        var ask = Hand(world, room, "askModeHand", PropModels.CarryingHand());
         world.CreateObject("ItemPos", ask).Transform.LocalPosition = new Vector3(0f, 0.04f, 0.06f);
-        Hand(world, room, "answerModeHand", open: true);
-        Hand(world, room, "hand_Collect", open: false);
+        Hand(world, room, "answerModeHand", PropModels.Hand(open: true));
+        Hand(world, room, "hand_Collect", PropModels.Hand(open: false));
 
         Key(world, room, "gameKey", new Vector3(0f, 1.44f, -2.14f));
         Key(world, room, "gameKeyAnswer", new Vector3(-4.07f, 1.535f, -2.88f));
@@ -92,11 +92,11 @@ public static class GameSceneProps
         }
     }
 
-    private static SceneObject Hand(World world, SceneObject room, string name, bool open)
+    private static SceneObject Hand(World world, SceneObject room, string name, ModelParts glove)
     {
         var hand = world.CreateObject(name, room);
         hand.Transform.LocalPosition = Parked;
-        Model(world, hand, "Hand", PropModels.Hand(open), Vector3.Zero, merged: true);
+        Model(world, hand, "Hand", glove, Vector3.Zero, merged: true);
         return hand;
     }
 

@@ -26,6 +26,13 @@ public sealed class ItemPicCtr : Component
 
     public static readonly Vector3 HandTurn = new(270f, 0f, -90f);
     public static readonly Vector3 DropPlace = new(-0.1f, 1.45f, -2.175f);
+
+    /// <summary>
+    /// Where the hand holds the dropped item out while the character thinks and answers: beside
+    /// its cheek, at the drop spot's distance, clear of the speech bubble above the head, with
+    /// the face left in view.
+    /// </summary>
+    public static readonly Vector3 HeldOutPlace = new(-0.33f, 0.99f, -2.175f);
     public static readonly Vector3 LoweredPlace = new(-0.1f, 0.675f, -2.175f);
 
     public static readonly Vector3 AskCameraPosition = new(0f, -1.29f, 0.9f);
@@ -183,7 +190,7 @@ public sealed class ItemPicCtr : Component
 
     private IEnumerator LayDown(SceneObject hand)
     {
-        yield return hand.Transform.TweenLocalMove(DropPlace, 0.2f);
+        yield return hand.Transform.TweenLocalMove(HeldOutPlace, 0.2f);
         if (m_go is not null && m_info is not null)
         {
             Layer?.ClickItem(m_go, m_info, m_infoIndex);

@@ -66,6 +66,57 @@ public sealed class AskDragFramingFlowTests(BuiltGame game)
         Assert.Empty(host.Log.Errors);
     }
 
+    /// <summary>
+    /// While the character gives its answer, the glove holds the dropped item out where the
+    /// bubble with the answer does not cover it, nor it the bubble.
+    /// </summary>
+    [Fact]
+    public void AtTheAnswerTheHeldItemAndGloveLeaveTheBubbleClear()
+    {
+        using var flow = new PlayFlow(game, seed: 91);
+        var host = flow.Host;
+        var layer = flow.StartAskLevel();
+        var director = GMManager.Instance;
+        var npc = director.npcCtr!;
+        var to = Project(npc.SceneObject.SelfAndDescendants().First(o => o.Name == "noseSkin").Transform.Position);
+        var from = UiSystem.Of(host.World).ViewCenterOf(Cells(layer)[0].FindChild("itemImg")!);
+
+        host.PointerDown(from);
+        host.Step();
+        for (var i = 1; i <= 30; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, to, i / 30f));
+            host.Step();
+        }
+
+        host.StepUntil(() => director.askRound.State == AskRoundState.OverDrop, 60, "the item over the face");
+        host.PointerUp(to);
+        var box = npc.Dialog_box!;
+        host.StepUntil(() => npc.sayText!.Text is "Yes!" or "No!" && box.Transform.LocalScale.X > 0.99f, 60 * 8, "the answer in the bubble");
+        var bubble = OnView(box.Find("Dialog")!.GetComponent<RectTransform>()!);
+        var item = OnView(director.curItemPic!.curItemGo!);
+        var glove = OnView(director.askModeHand!.FindChild("Hand")!);
+        Assert.False(Overlap(item, bubble), $"the item {item} is over the bubble {bubble}");
+        Assert.False(Overlap(glove, bubble), $"the glove {glove} is over the bubble {bubble}");
+        Assert.Empty(host.Log.Errors);
+    }
+
+    private static (Vector2 Min, Vector2 Max) OnView(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var view = Project(corner);
+            min = Vector2.Min(min, view);
+            max = Vector2.Max(max, view);
+        }
+
+        return (min, max);
+    }
+
     private static List<SceneObject> Cells(GameLayer layer) => [.. layer.content!.SceneObject.Children.Where(c => c.ActiveSelf)];
 
     private static Vector2 Project(Vector3 world)

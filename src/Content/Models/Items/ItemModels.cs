@@ -199,10 +199,14 @@ public static class ItemModels
     {
         m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.4f, 0f), new(0.5f, 0.06f), new(0.52f, 0.16f), new(0.5f, 0.2f), new(0f, 0.2f)], Bun);
         m.Cylinder(V(0, 0.18f, 0), 0.53f, 0.15f, Patty);
-        m.Box(V(0, 0.345f, 0), V(0.82f, 0.04f, 0.82f), 0.02f, Cheese, V(0, 45, 0));
-        foreach (var (x, z) in new[] { (0.45f, 0.45f), (-0.45f, 0.45f), (0.45f, -0.45f), (-0.45f, -0.45f) })
+        // A square slice melted over the patty: its corners sag past the edge and drips run down from them.
+        var place = ModelParts.Place(V(0, 0.36f, 0), Vector3.One, V(0, 18, 0));
+        m.Add(CheeseSlice(1.04f, 0.034f, 0.44f, 0.545f), place, Cheese, Finish.Glossy);
+        foreach (var (u, v, length) in new[] { (1f, 1f, 0.1f), (0f, 1f, 0.08f), (1f, 0f, 0.06f), (0.5f, 1f, 0.05f) })
         {
-            m.Ball(V(x * 0.92f, 0.3f, z * 0.92f), V(0.09f, 0.06f, 0.09f), Cheese);
+            var tip = Vector3.Transform(SliceTop(1.04f, 0.44f, 0.545f, u, v), place) - V(0, 0.02f, 0);
+            var outward = Vector3.Normalize(tip with { Y = 0f }) * 0.006f;
+            m.Tube([tip, tip + outward - V(0, length * 0.5f, 0), tip + outward - V(0, length, 0)], [0.022f, 0.018f, 0.027f], Cheese, Finish.Glossy);
         }
 
         m.Ring(V(0, 0.39f, 0), 0.47f, 0.06f, Lettuce);
@@ -214,6 +218,80 @@ public static class ItemModels
             var y = 0.42f + (0.42f * MathF.Sqrt(MathF.Max(0f, 1f - (((x * x) + (z * z)) / 0.28f)))) - 0.01f;
             m.Ball(V(x, y, z), V(0.035f, 0.02f, 0.05f), Cream, V(0, x * 200f, 0));
         }
+    }
+
+    /// <summary>How far a cheese slice of the given side (a square turned 45°) sags at a point beyond the patty's radius.</summary>
+    private static float Sag(float distance, float radius) => distance <= radius ? 0f : ((distance - radius) * 0.55f) + ((distance - radius) * (distance - radius) * 3f);
+
+    /// <summary>The top of a cheese slice at (u, v) of its square: turned 45°, soft-cornered, sagging past <paramref name="radius"/>, folding down past <paramref name="edge"/>.</summary>
+    private static Vector3 SliceTop(float side, float radius, float edge, float u, float v)
+    {
+        var turn = MathF.Sqrt(0.5f);
+
+        var a = (u - 0.5f) * side;
+        var b = (v - 0.5f) * side;
+
+        // Soft corners, as a warm slice has: the square drawn in to a rounded square.
+        var length = MathF.Sqrt((a * a) + (b * b));
+        if (length > 1e-5f)
+        {
+            var (da, db) = (MathF.Abs(a) / length, MathF.Abs(b) / length);
+            var rounded = 1f / MathF.Pow(MathF.Pow(da, 4f) + MathF.Pow(db, 4f), 0.25f);
+            var square = 1f / MathF.Max(da, db);
+            a *= rounded / square;
+            b *= rounded / square;
+        }
+
+        var x = (a - b) * turn;
+        var z = (a + b) * turn;
+        var d = MathF.Sqrt((x * x) + (z * z));
+
+        // A slight ripple keeps the melted sheet from looking machined.
+        var ripple = 0.004f * MathF.Sin((x * 17f) + (z * 11f));
+
+        // Past the patty's edge the corners fold down its side instead of sticking out.
+        var over = MathF.Max(0f, d - edge);
+        var pull = d > 0f ? (d - (over * 0.85f)) / d : 1f;
+        return new Vector3(x * pull, ripple - Sag(d - over, radius) - (over * 1.1f), z * pull);
+    }
+
+    /// <summary>A thin square sheet turned 45°, flat in the middle, sagging beyond <paramref name="radius"/> and folding down past <paramref name="edge"/>, with its edges closed.</summary>
+    private static Engine.Assets.Mesh CheeseSlice(float side, float thickness, float radius, float edge)
+    {
+        const int N = 28;
+        var builder = new Engine.Rendering.MeshBuilder();
+        var turn = MathF.Sqrt(0.5f);
+        Vector3 Top(float u, float v) => SliceTop(side, radius, edge, u, v);
+
+        Vector3 Normal(float u, float v)
+        {
+            const float E = 0.01f;
+            var du = Top(u + E, v) - Top(u - E, v);
+            var dv = Top(u, v + E) - Top(u, v - E);
+            var n = Vector3.Normalize(Vector3.Cross(dv, du));
+            return n.Y < 0f ? -n : n;
+        }
+
+        var down = new Vector3(0f, -thickness, 0f);
+        builder.AddGrid(N, N, (u, v) => (Top(u, v), Normal(u, v)));
+        builder.AddGrid(N, N, (u, v) => (Top(u, v) + down, -Normal(u, v)));
+        foreach (var (rim, outward) in new (Func<float, Vector2> Edge, Vector2 Out)[]
+        {
+            (t => new Vector2(t, 0f), new Vector2(0f, -1f)),
+            (t => new Vector2(t, 1f), new Vector2(0f, 1f)),
+            (t => new Vector2(0f, t), new Vector2(-1f, 0f)),
+            (t => new Vector2(1f, t), new Vector2(1f, 0f)),
+        })
+        {
+            var n = Vector3.Normalize(new Vector3((outward.X - outward.Y) * turn, 0f, (outward.X + outward.Y) * turn));
+            builder.AddGrid(N, 1, (t, h) =>
+            {
+                var at = rim(t);
+                return (Top(at.X, at.Y) + (down * h), n);
+            });
+        }
+
+        return builder.ToMesh("CheeseSlice");
     }
 
     private static void HotDog(ModelParts m)
@@ -418,7 +496,8 @@ public static class ItemModels
     private static void SprayCan(ModelParts m)
     {
         m.Cylinder(V(0, 0, 0), 0.2f, 0.74f, CanGreen, default, Finish.Glossy);
-        m.Cylinder(V(0, 0, 0), 0.205f, 0.05f, Tin, default, Finish.Glossy);
+        // The rim sits a hair below the can so their bottoms never fight.
+        m.Cylinder(V(0, -0.006f, 0), 0.205f, 0.056f, Tin, default, Finish.Glossy);
         foreach (var y in new[] { 0.2f, 0.46f })
         {
             m.Cylinder(V(0, y, 0), 0.205f, 0.08f, CanPink, default, Finish.Glossy);
@@ -429,10 +508,17 @@ public static class ItemModels
         m.Cylinder(V(0, 0.84f, 0), 0.035f, 0.05f, Tin);
         m.Cylinder(V(0, 0.88f, 0), 0.08f, 0.09f, White, default, Finish.Glossy);
         m.Cylinder(V(0, 0.97f, 0), 0.075f, 0.02f, CanPink);
-        m.Cylinder(V(0, 0.92f, 0.06f), 0.022f, 0.06f, Ink, V(90, 0, 0));
-        foreach (var (x, y, z, r, c) in new[] { (0f, 0.93f, 0.2f, 0.05f, Mist), (0.03f, 0.96f, 0.29f, 0.065f, Mist), (-0.04f, 0.9f, 0.33f, 0.04f, Cheese), (0.01f, 1f, 0.4f, 0.075f, Mist) })
+        m.Cylinder(V(-0.06f, 0.925f, 0.02f), 0.022f, 0.05f, Ink, V(0, 0, 90));
+
+        // A puff of pink mist leaving the nozzle sideways (to the right seen from the front), as the icon shows it.
+        foreach (var (x, y, z, r) in new[] { (0.17f, 0.94f, 0.03f, 0.045f), (0.25f, 0.97f, 0.05f, 0.065f), (0.31f, 0.93f, 0f, 0.06f), (0.35f, 1.02f, 0.04f, 0.075f), (0.43f, 0.97f, 0.02f, 0.07f), (0.3f, 1.05f, -0.02f, 0.05f) })
         {
-            m.Ball(V(x, y, z), r, c, Finish.Glow);
+            m.Ball(V(-x, y, z), r, Mist, Finish.Glow);
+        }
+
+        foreach (var (x, y, z) in new[] { (0.24f, 1.08f, 0.06f), (0.47f, 1.07f, 0.05f), (0.4f, 0.88f, 0.07f) })
+        {
+            m.Ball(V(-x, y, z), 0.018f, Cheese, Finish.Glow);
         }
     }
 
@@ -476,13 +562,15 @@ public static class ItemModels
         }
     }
 
+    /// <summary>A heap of little bombs, every fuse lit: plainly more than one on its way.</summary>
     private static void BombPack(ModelParts m)
     {
-        Bomb(m, V(-0.22f, 0.25f, 0.05f), 0.24f, BombBody);
-        Bomb(m, V(0.22f, 0.25f, 0.05f), 0.24f, Color.FromHex("#4A3F6B"));
-        Bomb(m, V(0f, 0.56f, -0.05f), 0.24f, Color.FromHex("#2E2C44"));
-        m.Ring(V(0, 0.3f, 0.02f), 0.38f, 0.04f, Tomato, V(0, 0, 0));
-        m.Ring(V(0, 0.3f, 0.33f), 0.06f, 0.03f, Tomato, V(90, 0, 0));
+        var bodies = new[] { BombBody, Color.FromHex("#4A3F6B"), Color.FromHex("#2E2C44") };
+        var heap = new (float X, float Y, float Z)[] { (-0.34f, 0.19f, 0.04f), (0f, 0.19f, 0.1f), (0.34f, 0.19f, 0.02f), (-0.17f, 0.48f, -0.04f), (0.18f, 0.49f, -0.02f), (0f, 0.76f, -0.06f) };
+        for (var i = 0; i < heap.Length; i++)
+        {
+            Bomb(m, V(heap[i].X, heap[i].Y, heap[i].Z), i == heap.Length - 1 ? 0.2f : 0.19f, bodies[i % bodies.Length]);
+        }
     }
 
     private static void WaterBalloons(ModelParts m)
@@ -556,9 +644,19 @@ public static class ItemModels
             m.Tube([V(MathF.Cos(a) * 0.3f, 0.16f, MathF.Sin(a) * 0.3f), V(MathF.Cos(a + 0.5f) * 0.48f, 0.22f, MathF.Sin(a + 0.5f) * 0.48f)], [0.02f, 0.015f], Color.FromHex("#C89560"));
         }
 
-        foreach (var (x, z, tilt) in new[] { (-0.14f, 0.06f, -15f), (0.15f, 0.04f, 12f), (0f, -0.12f, 0f) })
+        // A full nest, and more eggs still dropping in from above.
+        foreach (var (x, y, z, tilt) in new[] { (-0.17f, 0.3f, 0.08f, -18f), (0.17f, 0.3f, 0.07f, 15f), (0f, 0.3f, -0.14f, 0f), (0f, 0.3f, 0.16f, 4f), (-0.08f, 0.52f, 0f, -10f), (0.1f, 0.5f, -0.02f, 12f) })
         {
-            m.Ball(V(x, 0.34f, z), V(0.15f, 0.2f, 0.15f), Shell, V(0, 0, tilt));
+            m.Ball(V(x, y, z), V(0.13f, 0.17f, 0.13f), Shell, V(0, 0, tilt), Finish.Glossy);
+        }
+
+        foreach (var (x, y, s) in new[] { (-0.24f, 0.86f, 0.8f), (0.22f, 0.98f, 0.7f) })
+        {
+            m.Ball(V(x, y, 0.04f), V(0.13f, 0.17f, 0.13f) * s, Shell, V(0, 0, x * -60f), Finish.Glossy);
+            foreach (var dx in new[] { -0.05f, 0.05f })
+            {
+                m.Tube([V(x + (dx * s), y + (0.2f * s), 0.04f), V(x + (dx * s), y + (0.34f * s), 0.04f)], [0.012f * s, 0.006f * s], White);
+            }
         }
     }
 

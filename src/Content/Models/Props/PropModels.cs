@@ -9,24 +9,147 @@ namespace Content.Models.Props;
 public static class PropModels
 {
     private static readonly Color Glove = Color.FromHex("#FFFDF8");
+    private static readonly Color GloveSeam = Color.FromHex("#DCD3DE");
     private static readonly Color Cuff = Color.FromHex("#FFB0C8");
+    private static readonly Color CuffRim = Color.FromHex("#FF93B6");
+    private static readonly Color CuffSeam = Color.FromHex("#E8739C");
+    private static readonly Color CuffInside = Color.FromHex("#C75A82");
 
-    /// <summary>A four-fingered cartoon glove, palm down, fingers along +z; about 0.22 long.</summary>
+    /// <summary>
+    /// A cartoon glove about 0.22 long: fingers along +z, the palm towards +y (where a held item
+    /// sits), the thumb at +x, the rolled cuff towards -z. Closed, the fingers and thumb curl
+    /// round towards the palm side so the hand visibly grips what it carries; open, they spread a little.
+    /// </summary>
     public static ModelParts Hand(bool open)
     {
         var m = new ModelParts();
-        m.Ball(Vector3.Zero, new Vector3(0.065f, 0.03f, 0.07f), Glove);
-        m.Cylinder(new Vector3(0f, 0f, -0.09f), 0.05f, 0.05f, Cuff, new Vector3(90f, 0f, 0f));
-        for (var i = 0; i < 4; i++)
+        GloveParts(m, open);
+
+        // A size that reads on a phone beside the items, grown about the grip so a held item stays in the fingers.
+        var grow = Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateScale(GloveScale) * Matrix4x4.CreateTranslation(GripPoint);
+        var grown = new ModelParts();
+        foreach (var (mesh, transform, color, finish) in m.Parts)
         {
-            var x = -0.045f + (i * 0.03f);
-            var reach = open ? 0.11f : 0.06f;
-            var curl = open ? 0f : -0.03f;
-            m.Tube([new Vector3(x, 0f, 0.05f), new Vector3(x * 1.1f, curl * 0.5f, 0.05f + (reach * 0.6f)), new Vector3(x * 1.15f, curl, 0.05f + reach)], [0.016f, 0.015f, 0.014f], Glove);
+            grown.Add(mesh, transform * grow, color, finish);
         }
 
-        m.Tube([new Vector3(0.05f, 0f, 0f), new Vector3(0.085f, 0.01f, 0.03f), new Vector3(0.1f, 0.015f, 0.06f)], [0.018f, 0.016f, 0.015f], Glove);
-        return m;
+        return grown;
+    }
+
+    /// <summary>
+    /// The closed glove as the ask hand carries an item, in that hand's frame (its +x towards the
+    /// camera and +z up once the game turns it): the side grip turned about the upright so the
+    /// player sees the back of the hand and its stitching as well as the curled thumb.
+    /// </summary>
+    public static ModelParts CarryingHand()
+    {
+        var pose = Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateRotationZ(CarryTurn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(GripPoint);
+        var posed = new ModelParts();
+        foreach (var (mesh, transform, color, finish) in Hand(false).Parts)
+        {
+            posed.Add(mesh, transform * pose, color, finish);
+        }
+
+        return posed;
+    }
+
+    /// <summary>Degrees the side grip is turned about the upright, towards showing its back.</summary>
+    private const float CarryTurn = 40f;
+
+    private const float GloveScale = 1.2f;
+
+    private static readonly Vector3 GripPoint = new(0f, 0.03f, 0.05f);
+
+    private static void GloveParts(ModelParts m, bool open)
+    {
+
+        // Palm and the back of the hand, slightly wider at the knuckles.
+        m.Ball(new Vector3(0f, 0f, 0.008f), new Vector3(0.056f, 0.03f, 0.058f), Glove);
+        m.Ball(new Vector3(0f, -0.002f, 0.04f), new Vector3(0.054f, 0.026f, 0.03f), Glove);
+
+        // The three stitched lines on the back.
+        foreach (var x in new[] { -0.019f, 0f, 0.019f })
+        {
+            m.Tube([.. Enumerable.Range(0, 5).Select(i => OnBack(x, -0.024f + (i * 0.013f)))], [0.0026f, 0.0028f, 0.0028f, 0.0028f, 0.0026f], GloveSeam);
+        }
+
+        // Index (by the thumb) to little finger: their knuckle spots, lengths and spread.
+        var fingers = new (float X, float Length, float Spread)[] { (0.037f, 0.082f, 7f), (0.0125f, 0.092f, 2f), (-0.0125f, 0.086f, -3f), (-0.036f, 0.07f, -9f) };
+        foreach (var (x, length, spread) in fingers)
+        {
+            var bend = open ? 18f : 118f;
+            var turn = open ? spread : spread * 0.3f;
+            var path = Finger(new Vector3(x, 0.004f, 0.05f), length, bend, turn);
+            m.Tube(path, [.. path.Select((_, i) => 0.0175f - (i * 0.0004f))], Glove);
+        }
+
+        var thumb = open
+            ? new[] { new Vector3(0.038f, 0.004f, -0.012f), new Vector3(0.068f, 0.01f, 0.006f), new Vector3(0.09f, 0.014f, 0.03f), new Vector3(0.1f, 0.016f, 0.056f) }
+            : [new Vector3(0.038f, 0.006f, -0.012f), new Vector3(0.064f, 0.022f, 0.008f), new Vector3(0.07f, 0.045f, 0.034f), new Vector3(0.058f, 0.062f, 0.056f)];
+        m.Tube(Smooth(thumb), [.. Smooth(thumb).Select((_, i) => 0.021f - (i * 0.0004f))], Glove);
+
+        // The wrist and the rolled cuff: a flared band with a fat rolled rim, a seam where it meets
+        // the glove, two buttons on the back and a dark opening.
+        m.Cylinder(new Vector3(0f, 0f, -0.058f), 0.04f, 0.04f, Glove, new Vector3(90f, 0f, 0f));
+        m.Lathe(new Vector3(0f, 0f, -0.1f), [new(0f, 0f), new(0.056f, 0f), new(0.056f, 0.01f), new(0.052f, 0.03f), new(0.047f, 0.046f), new(0.044f, 0.052f), new(0f, 0.052f)], Cuff, default, new Vector3(90f, 0f, 0f));
+        m.Ring(new Vector3(0f, 0f, -0.099f), 0.054f, 0.011f, CuffRim, new Vector3(90f, 0f, 0f));
+        m.Ring(new Vector3(0f, 0f, -0.051f), 0.0445f, 0.0035f, CuffSeam, new Vector3(90f, 0f, 0f));
+        m.Ball(new Vector3(0f, 0f, -0.105f), new Vector3(0.047f, 0.047f, 0.004f), CuffInside);
+        foreach (var x in new[] { -0.016f, 0.016f })
+        {
+            m.Ball(new Vector3(x, -0.05f, -0.078f), new Vector3(0.0075f, 0.004f, 0.0075f), Color.White, default, Finish.Glossy);
+        }
+    }
+
+    /// <summary>A point on the curved back of the hand (the side away from the palm).</summary>
+    private static Vector3 OnBack(float x, float z)
+    {
+        var u = (x / 0.056f * (x / 0.056f)) + ((z - 0.008f) / 0.058f * ((z - 0.008f) / 0.058f));
+        return new Vector3(x, -0.03f * MathF.Sqrt(MathF.Max(0.05f, 1f - u)) - 0.0015f, z);
+    }
+
+    /// <summary>A finger from its knuckle along +z, bending towards the palm by <paramref name="bend"/> degrees and turned sideways by <paramref name="turn"/>.</summary>
+    private static Vector3[] Finger(Vector3 knuckle, float length, float bend, float turn)
+    {
+        const int Steps = 8;
+        var points = new Vector3[Steps + 1];
+        var sideways = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        var total = bend * MathF.PI / 180f;
+        var position = Vector3.Zero;
+        for (var i = 0; i <= Steps; i++)
+        {
+            points[i] = knuckle + Vector3.Transform(position, sideways);
+
+            // Most of the bend is in the two joints past the knuckle, as a real finger curls.
+            var angle = total * MathF.Pow((i + 0.5f) / Steps, 0.8f);
+            position += new Vector3(0f, MathF.Sin(angle), MathF.Cos(angle)) * (length / Steps);
+        }
+
+        return points;
+    }
+
+    /// <summary>Catmull-Rom points between the given ones, so a tube bends smoothly.</summary>
+    private static Vector3[] Smooth(Vector3[] points)
+    {
+        const int Between = 3;
+        var result = new List<Vector3>();
+        for (var i = 0; i < points.Length - 1; i++)
+        {
+            var p0 = points[Math.Max(0, i - 1)];
+            var p1 = points[i];
+            var p2 = points[i + 1];
+            var p3 = points[Math.Min(points.Length - 1, i + 2)];
+            for (var s = 0; s < Between; s++)
+            {
+                var t = s / (float)Between;
+                var t2 = t * t;
+                var t3 = t2 * t;
+                result.Add(0.5f * ((2f * p1) + ((p2 - p0) * t) + (((2f * p0) - (5f * p1) + (4f * p2) - p3) * t2) + (((3f * p1) - p0 - (3f * p2) + p3) * t3)));
+            }
+        }
+
+        result.Add(points[^1]);
+        return [.. result];
     }
 
     /// <summary>A golden key about one unit long, lying along x.</summary>
