@@ -48,7 +48,10 @@ public static class MainLayerPage
         var build = PageKit.Button(root, MainLayer.BuildButtonName, ui.Sprite("Button_Blue"), "Build", new Vector2(-268, -560), new Vector2(150, 110), 34);
         build.SceneObject.SetActive(false);
         page.BuildBT = build.SceneObject;
-        var shop = PageKit.Button(root, MainLayer.ShopButtonName, ui.Sprite("Button_Orange"), "Shop", new Vector2(268, -560), new Vector2(150, 110), 34);
+        // The shop: a tile with its bag over the caption, so it reads as a place to go, not a second Play.
+        var shop = PageKit.Button(root, MainLayer.ShopButtonName, ui.Sprite("Button_Orange"), string.Empty, new Vector2(278, -560), new Vector2(124, 140));
+        PageKit.Picture(shop.SceneObject, "Bag", ui.Painted("Home_ShopBag", PaintShopBag), new Vector2(0, 16), new Vector2(78, 78)).RaycastTarget = false;
+        PageKit.Text(shop.SceneObject, "Caption", "Shop", new Vector2(0, -42), new Vector2(110, 36), 30, Color.White).RaycastTarget = false;
         shop.SceneObject.SetActive(false);
         page.ShopBT = shop.SceneObject;
 
@@ -146,6 +149,21 @@ public static class MainLayerPage
         c.Fill(Union(Ellipse(24, 11, 9, 6), Ellipse(40, 11, 9, 6)), KitCanvas.Solid(gold));
         c.Stroke(Union(RoundedBox(10, 24, 54, 58, 5), RoundedBox(6, 16, 58, 27, 4)), KitCanvas.Solid(UiKit.Shade(pink, 0.5f)), 2f);
         return new Sprite(c.ToTexture("Home_Gift")) { Name = "Home_Gift" };
+    }
+
+    private static Sprite PaintShopBag()
+    {
+        var c = new KitCanvas(84, 84);
+        var bag = RoundedBox(12, 26, 72, 78, 8);
+        var blue = Color.FromBytes(70, 160, 255);
+        c.Fill(Move(bag, 0, 3), KitCanvas.Solid(new Color(0.12f, 0.08f, 0.2f, 0.3f)), softness: 4f);
+        c.Stroke(Union(Ellipse(32, 26, 9, 14), Ellipse(52, 26, 9, 14)), KitCanvas.Solid(Color.FromBytes(150, 70, 40)), 4f);
+        c.Fill(bag, KitCanvas.Vertical(Color.FromBytes(255, 248, 236), Color.FromBytes(250, 222, 196), 26, 78));
+        c.Fill(RoundedBox(12, 26, 72, 36, 6), KitCanvas.Solid(Color.FromBytes(250, 110, 150)));
+        c.Fill(Polygon(new(42, 44), new(56, 52), new(42, 72), new(28, 52)), KitCanvas.Vertical(UiKit.Lighten(blue, 0.4f), blue, 44, 72));
+        c.Fill(Polygon(new(42, 44), new(48, 52), new(42, 72)), KitCanvas.Solid(new Color(1f, 1f, 1f, 0.35f)));
+        c.Stroke(bag, KitCanvas.Solid(Color.FromBytes(150, 70, 40)), 2f);
+        return new Sprite(c.ToTexture("Home_ShopBag")) { Name = "Home_ShopBag" };
     }
 
     private static Sprite PaintShirt()
