@@ -29,6 +29,8 @@ public sealed partial class AppProcess : IDisposable
 
     public int ExitCode => process.ExitCode;
 
+    public bool HasExited => process.HasExited;
+
     public string StdOut
     {
         get
@@ -150,6 +152,34 @@ public sealed partial class AppProcess : IDisposable
 
         // The parameterless wait returns once the redirected streams are drained.
         process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>
+    /// Ends the game with SIGKILL, as a crash or the system's out-of-memory killer would: no
+    /// handler, no quit hooks. False when it had already ended by itself; waits until it is gone.
+    /// </summary>
+    public bool KillHard()
+    {
+        try
+        {
+            if (process.HasExited)
+            {
+                return false;
+            }
+
+            process.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+
+        if (!WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            throw new TimeoutException("the killed game did not go away");
+        }
+
         return true;
     }
 
