@@ -130,7 +130,7 @@ public static partial class CharacterEffects
 
     // ---- Dark cuisine: swirling eyes and a wobbly mouth over the green face ----
 
-    private static void Queasy(SceneObject vomit, Vector3 mouth, CharacterKit kit)
+    private static void Queasy(SceneObject vomit, CharacterKit kit)
     {
         var retch = vomit.FindChild("Retch")!;
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
@@ -142,7 +142,6 @@ public static partial class CharacterEffects
 
         parts.Add(OnFace(Meshes.Extrude(Wave(0.12f, 0.012f, 0.016f), 0.012f), 0f, -0.125f, MouthInside, 0.012f));
         ModelKit.Node(retch, "Swirls", Vector3.Zero, null, Meshes.Combine([.. parts]), kit.Paint);
-        _ = mouth;
     }
 
     /// <summary>A spiral line out from the centre, turning one way or the other.</summary>
@@ -174,7 +173,7 @@ public static partial class CharacterEffects
         }
 
         var wet = Darker(look.Hair, 0.3f);
-        var gleam = Lighter(look.Hair, 0.55f);
+        var gleam = Color.Lerp(look.Hair, Color.FromHex("#F4FCFF"), 0.75f);
         var locks = new List<(Mesh, Matrix4x4, Color?)>();
         foreach (var (x, length, lean) in new[] { (-0.2f, 0.1f, -16f), (-0.125f, 0.13f, -8f), (-0.045f, 0.1f, 3f), (0.04f, 0.14f, 6f), (0.125f, 0.11f, 12f), (0.2f, 0.09f, 18f) })
         {
@@ -188,7 +187,7 @@ public static partial class CharacterEffects
 
             // A lock: a flattened cone, point down, with a wet gleam along it.
             locks.Add((Meshes.Cone(0.04f, length, 12), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateScale(1f, 1f, 0.35f) * Matrix4x4.CreateTranslation(0f, length / 2f, 0f) * frame, wet));
-            locks.Add((Meshes.Capsule(0.006f, length * 0.55f, 6, 2), Matrix4x4.CreateTranslation(-0.01f, length * 0.12f, 0.012f) * frame, gleam));
+            locks.Add((Meshes.Capsule(0.0045f, length * 0.5f, 6, 2), Matrix4x4.CreateTranslation(-0.01f, length * 0.12f, 0.012f) * frame, gleam));
         }
 
         var hair = ModelKit.Node(holder, "WaterHair", Vector3.Zero, null, Meshes.Combine([.. locks]), kit.Paint);

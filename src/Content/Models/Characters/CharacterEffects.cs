@@ -69,7 +69,7 @@ public static partial class CharacterEffects
         Cover(bomb, parts, WholeFace);
         parts.Add(Hidden(bomb));
         var vomit = Vomit(head, mouthOut);
-        Queasy(vomit, mouthOut, kit);
+        Queasy(vomit, kit);
         Cover(vomit, parts, WholeFace);
         parts.Add(Hidden(vomit));
 
@@ -498,7 +498,6 @@ public static partial class CharacterEffects
     private static (string, Mesh)[] WaterMeshes()
     {
         var c = CharacterBuilder.HeadCentre;
-        var top = c + new Vector3(0f, 0.015f, 0f);
         var pour = new List<(Mesh, Matrix4x4, Color?)>();
 
         // Water beaded all over the soaked hair, each bead with its glint.
