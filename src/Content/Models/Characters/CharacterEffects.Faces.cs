@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -14,8 +15,8 @@ namespace Content.Models.Characters;
 /// </summary>
 public static partial class CharacterEffects
 {
-    private static readonly string[] WholeFace = ["yanjing_you", "yanjing_zuo", "zhayan_right", "zhayan_left", "mouth_Smile", "mouth_Happy", "mouth_Sad"];
-    private static readonly string[] Mouths = ["mouth_Smile", "mouth_Happy", "mouth_Sad"];
+    private static readonly ImmutableArray<string> WholeFace = ["yanjing_you", "yanjing_zuo", "zhayan_right", "zhayan_left", "mouth_Smile", "mouth_Happy", "mouth_Sad"];
+    private static readonly ImmutableArray<string> Mouths = ["mouth_Smile", "mouth_Happy", "mouth_Sad"];
 
     private static readonly Color Ink = Color.FromHex("#2E2440");
     private static readonly Color Lips = Color.FromHex("#E0566E");
@@ -24,7 +25,7 @@ public static partial class CharacterEffects
     private static readonly Color Sweat = Color.FromHex("#8FDCFF");
     private static readonly Color Flush = Color.FromHex("#FF6F63");
 
-    private static void Cover(SceneObject effect, List<SceneObject> parts, string[] names)
+    private static void Cover(SceneObject effect, List<SceneObject> parts, ImmutableArray<string> names)
     {
         var cover = effect.AddComponent<FaceCover>();
         cover.Covered = [.. parts.Where(p => names.Contains(p.Name))];
