@@ -111,6 +111,73 @@ public sealed class ReactionLookTests(BuiltContent content)
         Assert.InRange(downs, 1, 20);
     }
 
+    /// <summary>
+    /// A face, or a reaction played on the crying face the game meets a prank with, some seconds
+    /// in: the parts that must be drawn and those that must not (a calm arc for an eye reads as
+    /// laughing, a plain frown under a pucker or a swirl reads as two faces at once).
+    /// </summary>
+    public static readonly TheoryData<string, float, string[], string[]> Faces = new()
+    {
+        { "crying", 0.5f, ["Squeezed", "mouth_Sad"], ["CalmLid", "mouth_Happy", "mouth_Smile", "Pucker"] },
+        { "laughing", 0.5f, ["CalmLid", "mouth_Happy"], ["Squeezed", "mouth_Sad"] },
+        { "lemon", 3f, ["Pucker"], ["Squeezed", "CalmLid", "mouth_Sad", "Swirls"] },
+        { "dark cuisine", 3f, ["Swirls"], ["Squeezed", "CalmLid", "mouth_Sad", "mouth_Happy", "Pucker"] },
+        { "chili", 3f, ["Scorched", "Squeezed"], ["mouth_Sad", "CalmLid"] },
+        { "bomb", 1f, ["Whites"], ["Squeezed", "CalmLid", "mouth_Sad"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void Each_face_shows_its_own_eyes_and_mouth_and_gives_the_plain_face_back_after(string face, float seconds, string[] drawn, string[] hidden)
+    {
+        using var host = PlayRoom();
+        var npc = GMManager.Instance.npcCtr!;
+        npc.FaceChange(face == "laughing" ? "FaceHappy" : "FaceSad");
+        switch (face)
+        {
+            case "lemon":
+                npc.LemonEffectEvent("item10011", null);
+                break;
+            case "dark cuisine":
+                npc.DarkCuisineEvent("item10022", null);
+                break;
+            case "chili":
+                npc.LaJiaoFireEffectEvent("item10010", null, false);
+                break;
+            case "bomb":
+                npc.BombEffectEvent(null);
+                break;
+        }
+
+        host.StepSeconds(seconds);
+        foreach (var name in drawn)
+        {
+            Assert.True(Named(npc, name).All(Drawn), $"{face}: {name} is drawn");
+        }
+
+        foreach (var name in hidden)
+        {
+            Assert.False(Named(npc, name).Any(Drawn), $"{face}: {name} is not drawn");
+        }
+
+        // Once the reaction is over the resting face comes back whole.
+        host.StepSeconds(8f);
+        npc.FaceChange("FaceNormal");
+        host.Step(2);
+        Assert.True(Named(npc, "mouth_Smile").All(Drawn), $"after {face}: the resting smile is drawn");
+        Assert.False(Named(npc, "Pucker").Concat(Named(npc, "Swirls")).Concat(Named(npc, "Whites")).Any(Drawn), $"after {face}: no reaction face is left");
+    }
+
+    private static List<SceneObject> Named(NPCCtr npc, string name)
+    {
+        var found = npc.SceneObject.SelfAndDescendants().Where(o => o.Name == name).ToList();
+        Assert.NotEmpty(found);
+        return found;
+    }
+
+    private static bool Drawn(SceneObject part) =>
+        part.ActiveInHierarchy && part.GetComponent<MeshRenderer>() is { Enabled: true };
+
     [Fact]
     public void The_character_show_wears_a_mess_only_on_a_crying_face()
     {

@@ -34,6 +34,8 @@ public static class EffectGallery
 
     public static void Build(World world)
     {
+        // Frame N shows the moment N / 60 s however loaded the machine is, so shots repeat.
+        world.Time.MaxFrameDelta = 1f / 60f;
         GalleryStage.Lights(world);
         GalleryStage.Camera(world, new Vector3(0f, 2.7f, 5.6f), new Vector3(11f, 180f, 0f), 47f);
         var stage = world.CreateObject("Stage");

@@ -95,7 +95,10 @@ public static class ReactionsGallery
                     npc.FaceChange("FaceNormal");
                     npc.ChangeNPCAni("idle");
                     npc.ChangeNPCSay(string.Empty, false, true);
-                    yield return Wait.ForSeconds(1.2f);
+
+                    // A step that lands its prank early makes up the time here, so every later
+                    // step starts on the frame it always has.
+                    yield return Wait.ForSeconds(1.2f + (1f - WarningTime(item)));
                 }
             }
         }
@@ -117,7 +120,7 @@ public static class ReactionsGallery
 
             npc.FaceChange("FaceSad");
             npc.ChangeNPCSay(NPCCtr.PrankLine(item), true, true);
-            yield return Wait.ForSeconds(1f);
+            yield return Wait.ForSeconds(WarningTime(item));
             switch (item)
             {
                 case 10011:
@@ -144,12 +147,21 @@ public static class ReactionsGallery
                     break;
                 case 10015:
                     yield return Splash(npc.WaterAtFace, new Color(0.5801887f, 1f, 0.9881541f, 1f), end);
+
+                    // "I'll get wet" is said before the water comes; once soaked, the bubble goes.
+                    npc.ChangeNPCSay(string.Empty, false, true);
                     break;
                 case 10014:
                     yield return Splash(npc.EggAtFace, new Color(1f, 0.8631336f, 0.2877358f, 1f), end);
                     break;
             }
         }
+
+        /// <summary>
+        /// How long the character's line stands before the prank lands: the bomb lands sooner, so
+        /// its frame in the reel shows the blackened face once the bang has passed.
+        /// </summary>
+        private static float WarningTime(int item) => item == 10016 ? 0.5f : 1f;
 
         /// <summary>As a thrown cake, water or egg lands: the burst at once, the overlay half a second later.</summary>
         private static IEnumerator Splash(Action<bool> overlay, Color colour, Action end)

@@ -167,6 +167,7 @@ public static class CharacterBuilder
             (Ellipsoid(new Vector3(0.018f, 0.026f, 0.012f)), At(0.02f, -0.05f, -0.012f), Tear),
             (Ellipsoid(new Vector3(0.014f, 0.02f, 0.01f)), At(0.026f, -0.1f, -0.006f), Tear),
             (Meshes.Capsule(0.009f, 0.09f, 10, 4), At(new Vector3(0.024f, -0.07f, -0.01f)), Tear));
+        var squeezedMesh = SqueezedLid(look.Eye);
         var browColor = look.HairStyle == HairStyle.Bald ? Darker(look.Hair, 0.35f) : Darker(look.Hair, 0.1f);
         var browMesh = Meshes.Combine((Meshes.Extrude(ArcBand(0.085f, 0.012f, 0.024f), 0.014f), At(0f, 0f, -0.006f), browColor));
         var tearMaterial = new Material(Color.White, Shading.Lit, "Tears") { Emission = 0.25f };
@@ -177,12 +178,19 @@ public static class CharacterBuilder
             var open = Node(openSocket, "yanjing_" + suffix, Vector3.Zero, null, eyeMesh, kit.Paint);
             parts.Add(open);
 
+            // The closed eye draws nothing itself: its first child is the tears with a lid squeezed
+            // shut, its second the calm arc of a blink or a laugh; only one of the two shows.
             var closedSocket = Socket(head, "LidSocket_" + suffix, side * eyeX, eyeY + 0.01f, true, ClosedEyeRest);
-            var closed = Node(closedSocket, closedName, Vector3.Zero, ClosedEyeRest, closedMesh, kit.Paint);
-            closed.SetActive(false);
+            var closed = Node(closedSocket, closedName, Vector3.Zero, ClosedEyeRest);
             var tears = Node(closed, "Tears", Vector3.Zero, null, tearMesh, tearMaterial);
             tears.Transform.LocalScale = new Vector3(side, 1f, 1f);
+            Node(tears, "Squeezed", Vector3.Zero, null, squeezedMesh, kit.Paint);
             tears.SetActive(false);
+            var calm = Node(closed, "CalmLid", Vector3.Zero, null, closedMesh, kit.Paint);
+            var lid = closed.AddComponent<CryingLid>();
+            lid.Tears = tears;
+            lid.CalmLid = calm;
+            closed.SetActive(false);
             parts.Add(closed);
 
             var browSocket = Socket(head, "BrowSocket_" + suffix, side * 0.11f, 0.118f, true, BrowRest);
@@ -203,7 +211,7 @@ public static class CharacterBuilder
         parts.Add(happy);
 
         var sadSocket = Socket(head, "FrownSocket", 0f, -0.13f, false, Vector3.Zero);
-        var sad = Node(sadSocket, "mouth_Sad", Vector3.Zero, null, Meshes.Combine((Meshes.Extrude(ArcBand(10.5f, 2.6f, 2f), 8f), At(0f, 0f, 3f), MouthDark)), kit.Paint);
+        var sad = Node(sadSocket, "mouth_Sad", Vector3.Zero, null, WailingMouth(), kit.Paint);
         sad.Transform.LocalScale = SadMouthRest;
         sad.SetActive(false);
         parts.Add(sad);
@@ -215,6 +223,58 @@ public static class CharacterBuilder
         (Ellipsoid(new Vector3(0.03f, 0.028f, 0.012f), 16, 10), At(0f, -0.02f, 0.013f), Mix(eye, Color.FromHex("#7A5CFF"), 0.35f)),
         (Meshes.Sphere(0.014f, 12, 8), At(-0.013f, 0.02f, 0.02f), Color.White),
         (Meshes.Sphere(0.007f, 10, 6), At(0.014f, -0.014f, 0.02f), Color.White));
+
+    /// <summary>
+    /// A lid screwed shut, as a "&lt;" pointing at the nose (+x here) with a crease above and below
+    /// it, lying just out of the face as the calm lid does.
+    /// </summary>
+    private static Mesh SqueezedLid(Color eye)
+    {
+        var tip = new Vector2(0.03f, 0f);
+        return Meshes.Combine(
+            Stroke(new Vector2(-0.038f, 0.03f), tip, 0.011f, -0.006f, eye),
+            Stroke(new Vector2(-0.038f, -0.026f), tip, 0.011f, -0.006f, eye),
+            Stroke(new Vector2(-0.05f, 0.052f), new Vector2(-0.02f, 0.058f), 0.005f, -0.006f, Lighter(eye, 0.3f)),
+            Stroke(new Vector2(-0.052f, -0.046f), new Vector2(-0.026f, -0.054f), 0.005f, -0.006f, Lighter(eye, 0.3f)));
+    }
+
+    /// <summary>A round-ended line from one point to another in the x-y plane at depth z.</summary>
+    public static (Mesh, Matrix4x4, Color?) Stroke(Vector2 from, Vector2 to, float radius, float z, Color colour)
+    {
+        var along = to - from;
+        var angle = MathF.Atan2(along.Y, along.X) - (MathF.PI / 2f);
+        var mid = (from + to) / 2f;
+        return (Meshes.Capsule(radius, along.Length() + (2f * radius), 10, 3),
+            Matrix4x4.CreateScale(1f, 1f, 0.6f) * Matrix4x4.CreateRotationZ(angle) * Matrix4x4.CreateTranslation(mid.X, mid.Y, z), colour);
+    }
+
+    /// <summary>
+    /// A wailing mouth built a hundred times too big, as its resting scale (0.01, 0.01, 0.0015)
+    /// expects: wide open, arched on top and pulled down at the corners, a tongue at the bottom.
+    /// The game squashes it in y, so it sobs open and shut.
+    /// </summary>
+    private static Mesh WailingMouth()
+    {
+        var outline = new List<Vector2>();
+        const int steps = 14;
+        for (var i = 0; i <= steps; i++)
+        {
+            // The arch over the top, from the right corner round to the left.
+            var a = i / (float)steps * MathF.PI;
+            outline.Add(new Vector2(MathF.Cos(a) * 5.6f, -1.6f + (MathF.Sin(a) * 4.4f)));
+        }
+
+        for (var i = 1; i < steps; i++)
+        {
+            // The lower lip, a little lifted in the middle.
+            var t = (i / (float)steps * 2f) - 1f;
+            outline.Add(new Vector2(-t * 5.2f, -2.2f + (0.9f * (1f - (t * t)))));
+        }
+
+        return Meshes.Combine(
+            (Meshes.Extrude([.. outline], 8f), At(0f, 0f, 3f), MouthDark),
+            (Ellipsoid(new Vector3(3f, 1.3f, 1f), 16, 8), At(0f, -0.9f, 7.4f), Tongue));
+    }
 
     /// <summary>
     /// An open laughing mouth built a hundred times too big, as its resting scale (0.01, 0.008, 0.01)

@@ -14,7 +14,7 @@ namespace Content.Models.Characters;
 /// mouth and three extra jets, the spray can with its jet, paint patches, cake, water and egg on
 /// the face, the bomb's soot and smoke, the vomit, the chewing burst and the level-end celebration.
 /// </summary>
-public static class CharacterEffects
+public static partial class CharacterEffects
 {
     public const string SprayPatches = "sprayAtFaceAll";
     public const string CakePieces = "cakeAtFaceAll";
@@ -61,12 +61,21 @@ public static class CharacterEffects
         parts.Add(Overlay(head, CakePieces, CakeMeshes(), kit.Paint));
         var water = new Material(Color.White.WithAlpha(0.93f), Shading.Lit, "Water") { Emission = 0.3f, RimStrength = 1f };
         var soaked = Overlay(head, WaterPieces, WaterMeshes(), water);
+        WetHair(soaked, look, kit);
         Dripping(soaked, water);
         parts.Add(soaked);
         parts.Add(Overlay(head, EggPieces, EggMeshes(), kit.Paint));
-        parts.Add(Hidden(Bomb(head, kit)));
-        parts.Add(Hidden(Vomit(head, mouthOut)));
-        _ = look;
+        var bomb = Bomb(head, kit);
+        Cover(bomb, parts, WholeFace);
+        parts.Add(Hidden(bomb));
+        var vomit = Vomit(head, mouthOut);
+        Queasy(vomit, kit);
+        Cover(vomit, parts, WholeFace);
+        parts.Add(Hidden(vomit));
+
+        Burning(fire, mouthOut, kit);
+        Cover(fire.FindChild("Burn")!, parts, Mouths);
+        SourFace(head, root.GetComponent<CharacterRig>()!, kit, parts, vomit);
     }
 
     private static SceneObject Hidden(SceneObject obj)
@@ -489,20 +498,26 @@ public static class CharacterEffects
     private static (string, Mesh)[] WaterMeshes()
     {
         var c = CharacterBuilder.HeadCentre;
-        var top = c + new Vector3(0f, 0.015f, 0f);
-        var pour = new List<(Mesh, Matrix4x4, Color?)>
+        var pour = new List<(Mesh, Matrix4x4, Color?)>();
+
+        // Water beaded all over the soaked hair, each bead with its glint.
+        foreach (var (x, y, z, r) in new[]
         {
-            // A sheet of water over the crown that runs down in fingers ending in fat drops.
-            (Meshes.Lathe(CapProfile(0.335f, 48f), 32), At(top, new Vector3(-12f, 0f, 0f), new Vector3(1f, 0.97f, 1f)), Water),
-            (Meshes.Capsule(0.012f, 0.16f, 8, 3), At(top + new Vector3(-0.08f, 0.3f, 0.14f), new Vector3(-35f, 0f, 20f)), Shine),
-            (Meshes.Capsule(0.009f, 0.07f, 8, 3), At(top + new Vector3(0.1f, 0.29f, 0.15f), new Vector3(-35f, 0f, -25f)), Shine),
-        };
-        foreach (var (x, length) in new[] { (-0.255f, 0.34f), (-0.17f, 0.12f), (-0.04f, 0.07f), (0.06f, 0.09f), (0.17f, 0.13f), (0.25f, 0.3f) })
+            (-0.16f, 0.26f, 0.12f, 0.022f), (-0.02f, 0.3f, 0.1f, 0.026f), (0.12f, 0.27f, 0.13f, 0.02f), (0.22f, 0.17f, 0.14f, 0.018f),
+            (-0.24f, 0.14f, 0.15f, 0.02f), (0.06f, 0.33f, -0.02f, 0.018f), (-0.1f, 0.31f, -0.06f, 0.016f), (0.2f, 0.26f, -0.02f, 0.017f),
+        })
         {
-            // Fingers of water down the hair and the face, each ending in a fat drop.
-            const float from = 0.2f;
-            pour.AddRange(Trickle(x, from, length, 0.024f, Water));
-            pour.Add(OnHead(Ellipsoid(new Vector3(0.03f, 0.038f, 0.028f)), x, from - length - 0.025f, Water, 0.018f));
+            var at = c + (Vector3.Normalize(new Vector3(x, y, z)) * 0.335f);
+            pour.Add((Ellipsoid(new Vector3(r, r * 0.85f, r)), At(at), Water));
+            pour.Add((Meshes.Sphere(r * 0.32f, 8, 6), At(at + new Vector3(-r * 0.35f, r * 0.35f, r * 0.7f)), Shine));
+        }
+
+        foreach (var (x, length) in new[] { (-0.255f, 0.3f), (-0.15f, 0.1f), (0.0f, 0.07f), (0.15f, 0.12f), (0.25f, 0.28f) })
+        {
+            // Thin streams down the face, each ending in a fat drop.
+            const float from = 0.14f;
+            pour.AddRange(Trickle(x, from, length, 0.017f, Water));
+            pour.Add(OnHead(Ellipsoid(new Vector3(0.024f, 0.032f, 0.022f)), x, from - length - 0.02f, Water, 0.014f));
         }
 
         return

@@ -219,3 +219,110 @@ public sealed class Pop : Component
         }
     }
 }
+
+/// <summary>
+/// While its object shows, the face parts it names are not drawn: the reaction's own eyes and
+/// mouth (the bomb's white eyes, the retch's swirls, the sour pucker) take their place over
+/// whatever face the game has set. Only the renderers are switched, so the face routines keep
+/// showing and hiding the parts as they always do.
+/// </summary>
+public sealed class FaceCover : Component
+{
+    public SceneObject[] Covered { get; set; } = [];
+
+    protected override void OnEnabled() => Draw(false);
+
+    protected override void OnDisabled() => Draw(true);
+
+    private void Draw(bool drawn)
+    {
+        foreach (var part in Covered)
+        {
+            foreach (var renderer in part.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                renderer.Enabled = drawn;
+            }
+        }
+    }
+}
+
+/// <summary>
+/// On a closed eye: the calm lid (a happy arc, also the blink) shows unless the tears do; the
+/// tears come with a squeezed-shut lid of their own, so crying never reads as laughing.
+/// </summary>
+public sealed class CryingLid : Component
+{
+    public SceneObject? Tears { get; set; }
+
+    public SceneObject? CalmLid { get; set; }
+
+    protected override void OnEnabled() => Sync();
+
+    protected override void OnLateUpdate() => Sync();
+
+    private void Sync()
+    {
+        if (Tears is not null && CalmLid is not null && CalmLid.ActiveSelf == Tears.ActiveSelf)
+        {
+            CalmLid.SetActive(!Tears.ActiveSelf);
+        }
+    }
+}
+
+/// <summary>
+/// Shows the sour face (its child) while the face wears the coloured material and no retch is
+/// showing: that is the lemon, and the sick face of the dark cuisine brings its own eyes.
+/// </summary>
+public sealed class SourWatch : Component
+{
+    public MeshRenderer? Face { get; set; }
+
+    public Material? Sour { get; set; }
+
+    public SceneObject? Retch { get; set; }
+
+    public SceneObject? Pucker { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (Pucker is null)
+        {
+            return;
+        }
+
+        var sour = Face is not null && Sour is not null && ReferenceEquals(Face.Material, Sour) && Retch?.ActiveInHierarchy != true;
+        if (Pucker.ActiveSelf != sour)
+        {
+            Pucker.SetActive(sour);
+        }
+    }
+}
+
+/// <summary>Shakes its object side to side on the game clock: a shiver.</summary>
+public sealed class Shiver : Component
+{
+    public float Amount { get; set; } = 0.008f;
+
+    public float Speed { get; set; } = 55f;
+
+    private float clock;
+    private Vector3 home;
+    private bool placed;
+
+    protected override void OnEnabled()
+    {
+        if (!placed)
+        {
+            home = Transform.LocalPosition;
+            placed = true;
+        }
+
+        clock = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        clock += World.Time.DeltaTime;
+        Transform.LocalPosition = home + new Vector3(Amount * MathF.Sin(clock * Speed), 0f, 0f);
+    }
+}
