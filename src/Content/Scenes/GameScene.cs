@@ -40,6 +40,13 @@ public static class GameScene
     public static readonly Vector3 HomeEuler = new(9f, 0f, 0f);
     public const float HomeFieldOfView = 60f;
 
+    /// <summary>
+    /// How much larger than built the characters' upper bodies are in this room: the placements
+    /// and the table are fixed, so the head and shoulders are grown about the seat instead, to fill
+    /// more of the play views. The anchors on the head and in the hands grow with them.
+    /// </summary>
+    public const float CharacterSize = 1.15f;
+
     /// <summary>Where the skin models wait to be cloned or previewed, away from the room.</summary>
     public static readonly Vector3 SkinsStage = new(0f, 0f, 30f);
 
@@ -73,6 +80,11 @@ public static class GameScene
         foreach (var name in SkinRows.Names())
         {
             var model = CharacterBuilder.Build(skins, CharacterLooks.For(name), kit);
+            if (model.FindChild("Body") is { } body)
+            {
+                body.Transform.LocalScale = new Vector3(CharacterSize);
+            }
+
             model.SetActive(false);
         }
 

@@ -195,6 +195,7 @@ public static class RoomBuilder
         Rug(map, paint, "AskRug", new Vector3(0f, 0f, -2.3f), 1.7f, Lilac, Cream);
         Table(map, paint, "AskTable", new Vector3(0f, 0f, -2.1f), 0f, new Vector2(1.7f, 1.3f), Pink);
         Chair(map, paint, "AskChair", AskSeat, 0f, Sky);
+        TableSettings.Ask(map, paint, AskSeat, Pink);
     }
 
     private static void AnswerCorner(SceneObject map, Material paint)
@@ -203,6 +204,7 @@ public static class RoomBuilder
         Rug(map, paint, "AnswerRug", AnswerSeat + (forward * 0.5f), 1.6f, Mint, Cream);
         Table(map, paint, "AnswerTable", AnswerSeat + (forward * 0.82f), AnswerYaw, new Vector2(1.6f, 1.4f), Lemon);
         Chair(map, paint, "AnswerChair", AnswerSeat, AnswerYaw, Pink);
+        TableSettings.Answer(map, paint, AnswerSeat, AnswerYaw, Color.FromHex("#FFB347"));
         PaperBoxes(map, paint);
     }
 
@@ -217,6 +219,7 @@ public static class RoomBuilder
             (Meshes.RoundedBox(new Vector3(size.X + 0.06f, 0.02f, size.Y + 0.06f), 0.01f), At(0f, TableTop + 0.005f, 0f), cloth),
             (Meshes.RoundedBox(new Vector3(size.X + 0.07f, 0.26f, size.Y + 0.07f), 0.02f), At(0f, TableTop - 0.125f, 0f), cloth),
         };
+        TableSettings.Gingham(legs, size + new Vector2(0.07f), TableTop + 0.015f, 0.27f, cloth);
         var hem = Meshes.Sphere(0.05f, 10, 8);
         var scallop = Lighter(cloth, 0.45f);
         for (var x = -size.X / 2f; x <= (size.X / 2f) + 0.001f; x += 0.1f)
