@@ -89,11 +89,11 @@ public static class TableSettings
         Put(parts, new Vector3(-0.34f, 0.004f, 0.55f), p => Fork(p));
         Put(parts, new Vector3(0.15f, 0.004f, 0.55f), p => Spoon(p));
         Put(parts, new Vector3(0.47f, 0f, 0.24f), p => Mug(p, Color.FromHex("#7CC8FF")));
-        Put(parts, new Vector3(-0.53f, 0f, 0.2f), p => Vase(p, Color.FromHex("#B99CFF")));
+        Put(parts, new Vector3(-0.62f, 0f, 0.15f), p => Vase(p, Color.FromHex("#B99CFF")));
         Put(parts, new Vector3(0.6f, 0f, 0.5f), p => Shaker(p, Porcelain, Color.FromHex("#FF8FB0")));
         Put(parts, new Vector3(0.68f, 0f, 0.58f), p => Shaker(p, Color.FromHex("#5A4A6A"), Color.FromHex("#FF8FB0")));
-        Put(parts, new Vector3(-0.7f, 0f, 0.9f), p => FruitBowl(p, Color.FromHex("#8FE0C0")));
-        Put(parts, new Vector3(0.62f, 0f, 1.12f), p => Napkin(p, Color.FromHex("#8CCBFF")), 20f);
+        Put(parts, new Vector3(0.68f, 0f, 1.15f), p => FruitBowl(p, Color.FromHex("#8FE0C0")));
+        Put(parts, new Vector3(0.3f, 0f, 1.2f), p => Napkin(p, Color.FromHex("#8CCBFF")), 20f);
         return Place(map, paint, "AskTableSetting", seat, 0f, parts);
     }
 
