@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Models.Room;
 using Engine;
 using Engine.Rendering;
 
@@ -46,7 +47,7 @@ public sealed class TableClearanceFlowTests(BuiltGame game)
         {
             var setting = world.Find("Map")!.Find(name)!;
             var mesh = setting.GetComponent<MeshRenderer>()!.Mesh!;
-            var points = mesh.Positions.Where(p => p.Y > FlatHeight).Select(setting.Transform.TransformPoint).ToArray();
+            var points = mesh.Positions.Where(p => p.Y - TableSettings.ClothHeight > FlatHeight).Select(setting.Transform.TransformPoint).ToArray();
             props.Add((points.Aggregate(Vector3.Min), points.Aggregate(Vector3.Max), points));
         }
 

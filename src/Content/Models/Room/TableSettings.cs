@@ -17,6 +17,9 @@ namespace Content.Models.Room;
 /// </summary>
 public static class TableSettings
 {
+    /// <summary>The top of the checked cloth, where the settings' pieces stand, in the room's height.</summary>
+    public const float ClothHeight = RoomBuilder.TableTop + 0.018f;
+
     private static readonly Color Porcelain = Color.FromHex("#FFFDF8");
     private static readonly Color Steel = Color.FromHex("#D5DAE6");
     private static readonly Color Stem = Color.FromHex("#5FBF6A");
@@ -128,11 +131,16 @@ public static class TableSettings
         }
     }
 
+    /// <summary>
+    /// A setting's object stands on the floor under the seat, its pieces lifted to the cloth: the
+    /// bomb's paint takes every mesh whose pivot is near the character's body, and a pivot up at
+    /// the table there would blacken the whole table with it.
+    /// </summary>
     private static SceneObject Place(SceneObject map, Material paint, string name, Vector3 seat, float yaw, List<(Mesh, Matrix4x4, Color?)> parts)
     {
-        var at = seat with { Y = RoomBuilder.TableTop + 0.018f };
-        var node = Node(map, name, at, new Vector3(0f, yaw, 0f), Meshes.Combine([.. parts]), paint);
-        return node;
+        var lift = Matrix4x4.CreateTranslation(0f, ClothHeight, 0f);
+        var lifted = parts.Select(p => (p.Item1, p.Item2 * lift, p.Item3)).ToArray();
+        return Node(map, name, seat with { Y = 0f }, new Vector3(0f, yaw, 0f), Meshes.Combine(lifted), paint);
     }
 
     // ---- The pieces (y = 0 is the cloth) ----
