@@ -87,7 +87,7 @@ public static class TableSettings
     public static SceneObject Ask(SceneObject map, Material paint, Vector3 seat, Color accent)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        Mat(parts, new Vector3(-0.05f, 0f, 0.5f), new Vector2(0.66f, 0.44f), accent);
+        Mat(parts, new Vector3(-0.05f, 0f, 0.5f), new Vector2(0.66f, 0.44f), Color.FromHex("#7FD8B8"));
         Put(parts, new Vector3(-0.1f, 0.004f, 0.57f), p => Plate(p, 0.15f, accent));
         Put(parts, new Vector3(-0.34f, 0.004f, 0.55f), p => Fork(p));
         Put(parts, new Vector3(0.15f, 0.004f, 0.55f), p => Spoon(p));
@@ -147,8 +147,8 @@ public static class TableSettings
 
     private static void Mat(List<(Mesh, Matrix4x4, Color?)> parts, Vector3 at, Vector2 size, Color accent)
     {
-        parts.Add((Meshes.RoundedBox(new Vector3(size.X, 0.006f, size.Y), 0.003f), At(at + new Vector3(0f, 0.003f, 0f)), Lighter(accent, 0.55f)));
-        parts.Add((Meshes.RoundedBox(new Vector3(size.X - 0.06f, 0.007f, size.Y - 0.06f), 0.003f), At(at + new Vector3(0f, 0.0035f, 0f)), Color.FromHex("#FFF8EC")));
+        parts.Add((Meshes.RoundedBox(new Vector3(size.X, 0.006f, size.Y), 0.003f), At(at + new Vector3(0f, 0.003f, 0f)), accent));
+        parts.Add((Meshes.RoundedBox(new Vector3(size.X - 0.05f, 0.007f, size.Y - 0.05f), 0.003f), At(at + new Vector3(0f, 0.0035f, 0f)), Lighter(accent, 0.7f)));
     }
 
     private static void Plate(List<(Mesh, Matrix4x4, Color?)> parts, float radius, Color accent)
