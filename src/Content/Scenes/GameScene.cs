@@ -43,9 +43,13 @@ public static class GameScene
     /// <summary>
     /// How much larger than built the characters' upper bodies are in this room: the placements
     /// and the table are fixed, so the head and shoulders are grown about the seat instead, to fill
-    /// more of the play views. The anchors on the head and in the hands grow with them.
+    /// more of the play views. The anchors on the head and in the hands grow with them. The body
+    /// grows only so far that the hands still rest on the cloth; the head grows once more on top.
     /// </summary>
-    public const float CharacterSize = 1.15f;
+    public const float BodySize = 1.08f;
+
+    /// <summary>The head's own growth on top of <see cref="BodySize"/>.</summary>
+    public const float HeadSize = 1.08f;
 
     /// <summary>Where the skin models wait to be cloned or previewed, away from the room.</summary>
     public static readonly Vector3 SkinsStage = new(0f, 0f, 30f);
@@ -82,7 +86,11 @@ public static class GameScene
             var model = CharacterBuilder.Build(skins, CharacterLooks.For(name), kit);
             if (model.FindChild("Body") is { } body)
             {
-                body.Transform.LocalScale = new Vector3(CharacterSize);
+                body.Transform.LocalScale = new Vector3(BodySize);
+                if (body.FindChild("Head") is { } head)
+                {
+                    head.Transform.LocalScale = new Vector3(HeadSize);
+                }
             }
 
             model.SetActive(false);

@@ -40,7 +40,7 @@ public static class GameSceneProps
     /// <summary>Where the hands wait out of view.</summary>
     public static readonly Vector3 Parked = new(100f, 0f, 0f);
 
-    /// <summary>Where the cake bursts on the ask character's face: just before it at the mouth, the face grown to <see cref="GameScene.CharacterSize"/>.</summary>
+    /// <summary>Where the cake bursts on the ask character's face: just before the middle of the grown face (<see cref="GameScene.HeadSize"/>).</summary>
     public static readonly Vector3 CakeBurstPlace = new(0f, 1.07f, -2.43f);
 
     /// <summary>The same place in front of the answer character's face, on the answer side (world x near -4).</summary>
