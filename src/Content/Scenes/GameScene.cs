@@ -5,6 +5,7 @@ using Engine;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Content.Scenes;
 
@@ -51,6 +52,9 @@ public static class GameScene
     /// <summary>The head's own growth on top of <see cref="BodySize"/>.</summary>
     public const float HeadSize = 1.08f;
 
+    /// <summary>How far nearer than its place the grown characters' bubble counts against the scene's depth: short of the drop spot before the face.</summary>
+    public const float BubbleDepthOffset = 0.55f;
+
     /// <summary>Where the skin models wait to be cloned or previewed, away from the room.</summary>
     public static readonly Vector3 SkinsStage = new(0f, 0f, 30f);
 
@@ -91,6 +95,13 @@ public static class GameScene
                 {
                     head.Transform.LocalScale = new Vector3(HeadSize);
                 }
+            }
+
+            // The grown head comes further towards the lens when the character leans in: the
+            // bubble over it must count as standing that much nearer, or the hair cuts its words.
+            if (model.FindChild("Canvas")?.GetComponent<Canvas>() is { } bubble)
+            {
+                bubble.DepthOffset = BubbleDepthOffset;
             }
 
             model.SetActive(false);
