@@ -52,8 +52,8 @@ public static class GameScene
     /// <summary>The head's own growth on top of <see cref="BodySize"/>.</summary>
     public const float HeadSize = 1.08f;
 
-    /// <summary>How far nearer than its place the grown characters' bubble counts against the scene's depth: short of the drop spot before the face.</summary>
-    public const float BubbleDepthOffset = 0.55f;
+    /// <summary>How far nearer than its place the grown characters' bubble counts against the scene's depth: past the hair of a head leaning in, about as near as the drop spot before the face.</summary>
+    public const float BubbleDepthOffset = 0.68f;
 
     /// <summary>Where the skin models wait to be cloned or previewed, away from the room.</summary>
     public static readonly Vector3 SkinsStage = new(0f, 0f, 30f);
