@@ -146,4 +146,47 @@ public sealed class RoomSceneTests
             }
         }
     }
+
+    /// <summary>
+    /// The bomb's blackening paints the ask character sitting in its sphere, and not the furniture
+    /// round it: the table, its cloth and what stands on it, the chair and the rug keep their colours.
+    /// </summary>
+    [Fact]
+    public void The_bombs_paint_takes_the_ask_character_and_leaves_the_table_alone()
+    {
+        using var host = Scene();
+        var world = host.World;
+        var character = SceneObject.Instantiate(world.Find("SkinsMgr")!.Children[0], world.Find("NPCPool"), keepWorldPlacement: false);
+        character.Transform.LocalPosition = RoomBuilder.AskSeat;
+        character.SetActive(true);
+
+        world.Find("Map")!.Find("bodyPaintEffect")!.SetActive(true);
+        host.Step(1);
+
+        static bool Painted(MeshRenderer r) => r.Material?.Name.EndsWith("(paint)", StringComparison.Ordinal) == true;
+        Assert.Contains(character.GetComponentsInChildren<MeshRenderer>(), Painted);
+        foreach (var name in new[] { "AskTable", "AskTableSetting", "AskChair", "AskRug" })
+        {
+            Assert.DoesNotContain(world.Find("Map")!.Find(name)!.GetComponentsInChildren<MeshRenderer>(), Painted);
+        }
+    }
+
+    /// <summary>The grown character still rests its hands on the cloth at its seat: neither floating over the table nor sunk into it.</summary>
+    [Fact]
+    public void The_seated_characters_hands_rest_on_the_table()
+    {
+        using var host = Scene();
+        var world = host.World;
+        var character = SceneObject.Instantiate(world.Find("SkinsMgr")!.Children[0], world.Find("NPCPool"), keepWorldPlacement: false);
+        character.Transform.LocalPosition = RoomBuilder.AskSeat;
+        character.SetActive(true);
+        host.Step(2);
+
+        foreach (var name in new[] { "HandR", "HandL" })
+        {
+            var hand = character.GetComponentsInChildren<MeshRenderer>().First(r => r.SceneObject.Name == name);
+            var lowest = hand.Mesh!.Positions.Min(p => hand.Transform.TransformPoint(p).Y);
+            Assert.InRange(lowest, RoomBuilder.TableTop, RoomBuilder.TableTop + 0.03f);
+        }
+    }
 }

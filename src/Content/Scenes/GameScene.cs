@@ -5,6 +5,7 @@ using Engine;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Content.Scenes;
 
@@ -39,6 +40,20 @@ public static class GameScene
     public static readonly Vector3 HomePosition = new(0f, -1.272f, 0.895f);
     public static readonly Vector3 HomeEuler = new(9f, 0f, 0f);
     public const float HomeFieldOfView = 60f;
+
+    /// <summary>
+    /// How much larger than built the characters' upper bodies are in this room: the placements
+    /// and the table are fixed, so the head and shoulders are grown about the seat instead, to fill
+    /// more of the play views. The anchors on the head and in the hands grow with them. The body
+    /// grows only so far that the hands still rest on the cloth; the head grows once more on top.
+    /// </summary>
+    public const float BodySize = 1.08f;
+
+    /// <summary>The head's own growth on top of <see cref="BodySize"/>.</summary>
+    public const float HeadSize = 1.08f;
+
+    /// <summary>How far nearer than its place the grown characters' bubble counts against the scene's depth: past the hair of a head leaning in, about as near as the drop spot before the face.</summary>
+    public const float BubbleDepthOffset = 0.68f;
 
     /// <summary>Where the skin models wait to be cloned or previewed, away from the room.</summary>
     public static readonly Vector3 SkinsStage = new(0f, 0f, 30f);
@@ -76,6 +91,22 @@ public static class GameScene
         foreach (var name in SkinRows.Names())
         {
             var model = CharacterBuilder.Build(skins, CharacterLooks.For(name), kit);
+            if (model.FindChild("Body") is { } body)
+            {
+                body.Transform.LocalScale = new Vector3(BodySize);
+                if (body.FindChild("Head") is { } head)
+                {
+                    head.Transform.LocalScale = new Vector3(HeadSize);
+                }
+            }
+
+            // The grown head comes further towards the lens when the character leans in: the
+            // bubble over it must count as standing that much nearer, or the hair cuts its words.
+            if (model.FindChild("Canvas")?.GetComponent<Canvas>() is { } bubble)
+            {
+                bubble.DepthOffset = BubbleDepthOffset;
+            }
+
             model.SetActive(false);
         }
 

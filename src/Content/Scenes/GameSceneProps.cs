@@ -40,8 +40,8 @@ public static class GameSceneProps
     /// <summary>Where the hands wait out of view.</summary>
     public static readonly Vector3 Parked = new(100f, 0f, 0f);
 
-    /// <summary>Where the cake bursts on the ask character's face.</summary>
-    public static readonly Vector3 CakeBurstPlace = new(0f, 1.035f, -2.473f);
+    /// <summary>Where the cake bursts on the ask character's face: just before the middle of the grown face (<see cref="GameScene.HeadSize"/>).</summary>
+    public static readonly Vector3 CakeBurstPlace = new(0f, 1.07f, -2.43f);
 
     /// <summary>The same place in front of the answer character's face, on the answer side (world x near -4).</summary>
     public static readonly Vector3 AnswerCakeBurstPlace = RoomBuilder.AnswerSeat
@@ -166,7 +166,7 @@ public static class GameSceneProps
         paint.AddComponent<SpherePainter>().radius = 0.85f;
         paint.SetActive(false);
         var clear = world.CreateObject("PaintClearEffect", room);
-        clear.Transform.LocalPosition = new Vector3(0f, 1.05f, -2.6f);
+        clear.Transform.LocalPosition = new Vector3(0f, 1.1f, -2.6f);
         var sparkle = Spawn(world, clear, ItemEffects.Particles("Sparkle", White, 24, new FloatRange(0.4f, 0.9f), new FloatRange(0.03f, 0.06f), 0.8f, -0.05f));
         sparkle.GetComponent<ParticleSystem>()!.Texture = ItemEffects.StarPicture();
         clear.SetActive(false);

@@ -195,6 +195,7 @@ public static class RoomBuilder
         Rug(map, paint, "AskRug", new Vector3(0f, 0f, -2.3f), 1.7f, Lilac, Cream);
         Table(map, paint, "AskTable", new Vector3(0f, 0f, -2.1f), 0f, new Vector2(1.7f, 1.3f), Pink);
         Chair(map, paint, "AskChair", AskSeat, 0f, Sky);
+        TableSettings.Ask(map, paint, AskSeat, Pink);
     }
 
     private static void AnswerCorner(SceneObject map, Material paint)
@@ -203,6 +204,7 @@ public static class RoomBuilder
         Rug(map, paint, "AnswerRug", AnswerSeat + (forward * 0.5f), 1.6f, Mint, Cream);
         Table(map, paint, "AnswerTable", AnswerSeat + (forward * 0.82f), AnswerYaw, new Vector2(1.6f, 1.4f), Lemon);
         Chair(map, paint, "AnswerChair", AnswerSeat, AnswerYaw, Pink);
+        TableSettings.Answer(map, paint, AnswerSeat, AnswerYaw, Color.FromHex("#FFB347"));
         PaperBoxes(map, paint);
     }
 
@@ -217,6 +219,7 @@ public static class RoomBuilder
             (Meshes.RoundedBox(new Vector3(size.X + 0.06f, 0.02f, size.Y + 0.06f), 0.01f), At(0f, TableTop + 0.005f, 0f), cloth),
             (Meshes.RoundedBox(new Vector3(size.X + 0.07f, 0.26f, size.Y + 0.07f), 0.02f), At(0f, TableTop - 0.125f, 0f), cloth),
         };
+        TableSettings.Gingham(legs, size + new Vector2(0.07f), TableTop + 0.015f, 0.27f, cloth);
         var hem = Meshes.Sphere(0.05f, 10, 8);
         var scallop = Lighter(cloth, 0.45f);
         for (var x = -size.X / 2f; x <= (size.X / 2f) + 0.001f; x += 0.1f)
@@ -398,9 +401,13 @@ public static class RoomBuilder
     {
         Plant(map, paint, new Vector3(1.6f, 0f, -4.1f), 1.1f);
         Plant(map, paint, new Vector3(-6.1f, 0f, -4.2f), 0.9f);
+
+        // Beside and behind the answer character, in front of the answer backdrop, so that view
+        // keeps a piece of the room in full colour at its edge.
+        Plant(map, paint, new Vector3(-2.9f, 0f, -2.72f), 0.85f);
         Bookcase(map, paint, new Vector3(-2.1f, 0f, -4.5f));
         Lamp(map, paint, new Vector3(-5.4f, 0f, -3.8f));
-        Frames(map, paint);
+        WallDecor.Build(map, paint);
         Blocks(map, paint, new Vector3(1.2f, 0f, -1.2f));
         Blocks(map, paint, new Vector3(-6.3f, 0f, -1.6f));
         Clock(map, paint, new Vector3(-4.2f, 3.4f, -4.78f));
@@ -427,14 +434,17 @@ public static class RoomBuilder
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (Meshes.RoundedBox(new Vector3(1.1f, 1.5f, 0.36f), 0.03f), At(0f, 0.75f, 0f), Color.FromHex("#F6D3A8")),
-            (Meshes.Box(new Vector3(1f, 1.4f, 0.3f)), At(0f, 0.75f, 0.04f), Color.FromHex("#C98E5E")),
+            (Meshes.RoundedBox(new Vector3(1.1f, 1.5f, 0.36f), 0.03f), At(0f, 0.75f, 0f), Color.FromHex("#B86A3C")),
+            (Meshes.Box(new Vector3(1f, 1.4f, 0.3f)), At(0f, 0.75f, 0.04f), Color.FromHex("#4A2C1E")),
         };
-        var colours = new[] { Pink, Sky, Mint, Lemon, Lilac, Color.FromHex("#FF9F7A") };
+
+        // Deep colours on a dark back: the answer backdrop veils this corner, and only strong
+        // contrast still reads through it.
+        var colours = new[] { Color.FromHex("#E8434F"), Color.FromHex("#3A86FF"), Color.FromHex("#2EC4B6"), Color.FromHex("#FFBE0B"), Color.FromHex("#8E5CFF"), Color.FromHex("#FF7B54") };
         for (var shelf = 0; shelf < 3; shelf++)
         {
             var y = 0.08f + (shelf * 0.47f);
-            parts.Add((Meshes.Box(new Vector3(1f, 0.04f, 0.3f)), At(0f, y, 0.04f), Color.FromHex("#F6D3A8")));
+            parts.Add((Meshes.Box(new Vector3(1f, 0.04f, 0.3f)), At(0f, y, 0.04f), Color.FromHex("#D9874F")));
             var x = -0.44f;
             var i = shelf * 2;
             while (x < 0.4f)
@@ -462,23 +472,6 @@ public static class RoomBuilder
         lamp.AddComponent<BlobShadow>().Radius = 0.25f;
         var glow = new Material(Color.FromHex("#FFF6CC"), Shading.Unlit, "LampGlow");
         Node(lamp, "Bulb", new Vector3(0f, 1.5f, 0f), null, Meshes.Sphere(0.07f, 12, 8), glow);
-    }
-
-    private static void Frames(SceneObject map, Material paint)
-    {
-        var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        var frames = new[] { (-3.3f, 2.4f, 0.7f, 0.55f, Sky), (-4.9f, 2.1f, 0.5f, 0.65f, Mint), (-5.9f, 2.6f, 0.45f, 0.45f, Lemon), (2.2f, 2.4f, 0.55f, 0.7f, Lilac) };
-        foreach (var (x, y, w, h, c) in frames)
-        {
-            parts.Add((Meshes.RoundedBox(new Vector3(w, h, 0.05f), 0.03f), At(x, y, -4.77f), Color.White));
-            parts.Add((Meshes.Box(new Vector3(w - 0.1f, h - 0.1f, 0.02f)), At(x, y, -4.74f), c));
-
-            // A simple picture: a hill and a sun.
-            parts.Add((Meshes.Cylinder(w * 0.3f, 0.01f, 20), At(new Vector3(x - (w * 0.1f), y - (h * 0.35f), -4.728f), new Vector3(90f, 0f, 0f)), Darker(c, 0.25f)));
-            parts.Add((Meshes.Cylinder(w * 0.09f, 0.01f, 16), At(new Vector3(x + (w * 0.2f), y + (h * 0.2f), -4.728f), new Vector3(90f, 0f, 0f)), Color.White));
-        }
-
-        Node(map, "Frames", Vector3.Zero, null, Meshes.Combine([.. parts]), paint);
     }
 
     private static void Clock(SceneObject map, Material paint, Vector3 at)
