@@ -108,8 +108,9 @@ public static class RoomBuilder
             {
                 var px = x + ((row % 2) * 0.5f);
                 var py = 1.5f + (row * 0.6f);
-                // None over the window: the home view's top edge would cut them in half.
-                if (MathF.Abs(px) < 1.3f)
+                // None over the window (the home view's top edge would cut them in half) and none
+                // behind the toy cabinet, where they showed as stray dots round the shelf's title.
+                if (MathF.Abs(px) < 1.3f || px is > -10.5f and < -5.5f)
                 {
                     continue;
                 }
