@@ -97,11 +97,14 @@ public static class GameAnswerLayerPage
 
         // The bubble is the "or" sign: it pops with the words and then holds still behind them.
         var or = PageKit.Picture(panel.SceneObject, "SignOr", ui.Painted("Answer_QuestionBubble", PaintQuestionBubble), Vector2.Zero, new Vector2(480, 210));
-        PageKit.Text(or.SceneObject, "Text", "or", new Vector2(0, 18), new Vector2(80, 60), 34, Color.FromBytes(150, 130, 150));
+        PageKit.Text(or.SceneObject, "Text", "or", new Vector2(0, 6), new Vector2(80, 60), 34, Color.FromBytes(150, 130, 150));
+
+        // The question itself, so the words below it answer something: the character hides an item and asks.
+        PageKit.Text(or.SceneObject, "Question", "Want what I'm hiding?", new Vector2(0, 70), new Vector2(420, 44), 30, PageKit.Ink);
 
         // Each word wears its box's colour and mark, so the bubble reads "NO (the cross box) or YES (the tick box)".
-        var no = Word(ui, panel.SceneObject, "SignNo", "NO", NoRed, new Vector2(-122, 18), markFirst: true);
-        var yes = Word(ui, panel.SceneObject, "SignYes", "YES", YesGreen, new Vector2(122, 18), markFirst: false);
+        var no = Word(ui, panel.SceneObject, "SignNo", "NO", NoRed, new Vector2(-122, 6), markFirst: true);
+        var yes = Word(ui, panel.SceneObject, "SignYes", "YES", YesGreen, new Vector2(122, 6), markFirst: false);
         page.yesOrNo = [yes.SceneObject, or.SceneObject, no.SceneObject];
         foreach (var sign in page.yesOrNo)
         {

@@ -56,7 +56,7 @@ public static class GameLayerPage
         PageKit.Text(tip.SceneObject, "Text", "Drag an item up to the character!", new Vector2(0, 2), new Vector2(520, 60), 30, PageKit.Ink);
         page.selectTip = tip.SceneObject;
 
-        page.useItemPanel = Hint(ui, root, "useItemPanel", "Swipe the item up to throw it!", new Vector2(0, -300), arrow: true);
+        page.useItemPanel = Hint(ui, root, "useItemPanel", "Swipe the item up to throw it!", new Vector2(0, -560), arrow: true);
         page.multiItemPanel = Hint(ui, root, "multiItemPanel", "Hit the big button! Left x5 · Right x10", new Vector2(0, -560), arrow: false);
         page.ScaleItemPanel = Hint(ui, root, "ScaleItemPanel", "Hit the big button! Left: tiny · Right: huge", new Vector2(0, -560), arrow: false);
 
