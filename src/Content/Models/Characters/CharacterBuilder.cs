@@ -318,7 +318,7 @@ public static class CharacterBuilder
         {
             case Outfit.Tee:
                 parts.Add((Meshes.Torus(0.09f, 0.022f, 24, 8), At(new Vector3(0f, 0.36f, 0f)), Darker(shirt, 0.15f)));
-                parts.Add((Meshes.Extrude(StarOutline(0.06f, 0.028f), 0.02f), At(new Vector3(0f, 0.19f, 0.205f), new Vector3(-12f, 0f, 0f)), look.Accent));
+                parts.Add((Meshes.Extrude(ModelKit.StarOutline(0.06f, 0.028f), 0.02f), At(new Vector3(0f, 0.19f, 0.205f), new Vector3(-12f, 0f, 0f)), look.Accent));
                 break;
             case Outfit.Dress:
                 parts.Add((Meshes.Torus(0.095f, 0.03f, 24, 8), At(new Vector3(0f, 0.355f, 0f), new Vector3(8f, 0f, 0f)), look.Accent));
@@ -666,18 +666,6 @@ public static class CharacterBuilder
         return Meshes.Combine([.. parts]);
     }
 
-    private static Vector2[] StarOutline(float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = (MathF.PI / 2f) + (i * MathF.PI / 5f);
-            var r = i % 2 == 0 ? outer : inner;
-            points[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-        }
-
-        return points;
-    }
 
     // ---- The speech bubble ----
 

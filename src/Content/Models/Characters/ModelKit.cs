@@ -105,4 +105,18 @@ public static class ModelKit
     public static Color Darker(Color c, float amount) => new(c.R * (1f - amount), c.G * (1f - amount), c.B * (1f - amount), c.A);
 
     public static Color Lighter(Color c, float amount) => Color.Lerp(c, Color.White.WithAlpha(c.A), amount);
+
+    /// <summary>A five-pointed star's outline, point up, alternating the outer and inner radius.</summary>
+    public static Vector2[] StarOutline(float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = (MathF.PI / 2f) + (i * MathF.PI / 5f);
+            var r = i % 2 == 0 ? outer : inner;
+            points[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+
+        return points;
+    }
 }

@@ -362,9 +362,9 @@ public static class RoomBuilder
             (Meshes.Box(new Vector3(width + 0.04f, 0.05f, depth + 0.04f)), At(0f, 0.03f, 0f), WoodDark),
 
             // A crest of stars on the top.
-            (Meshes.Extrude(Star(0.09f, 0.04f), 0.03f), At(0f, height + 0.14f, 0.05f), Lemon),
-            (Meshes.Extrude(Star(0.06f, 0.028f), 0.03f), At(-0.2f, height + 0.1f, 0.05f), Pink),
-            (Meshes.Extrude(Star(0.06f, 0.028f), 0.03f), At(0.2f, height + 0.1f, 0.05f), Sky),
+            (Meshes.Extrude(ModelKit.StarOutline(0.09f, 0.04f), 0.03f), At(0f, height + 0.14f, 0.05f), Lemon),
+            (Meshes.Extrude(ModelKit.StarOutline(0.06f, 0.028f), 0.03f), At(-0.2f, height + 0.1f, 0.05f), Pink),
+            (Meshes.Extrude(ModelKit.StarOutline(0.06f, 0.028f), 0.03f), At(0.2f, height + 0.1f, 0.05f), Sky),
         };
         Node(bg, "Cabinet", Vector3.Zero, null, Meshes.Combine([.. cabinet]), paint);
 
@@ -383,18 +383,6 @@ public static class RoomBuilder
         Node(bg, name, position, null, door, paint);
     }
 
-    private static Vector2[] Star(float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = (MathF.PI / 2f) + (i * MathF.PI / 5f);
-            var r = i % 2 == 0 ? outer : inner;
-            points[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-        }
-
-        return points;
-    }
 
     // ---- Props ----
 

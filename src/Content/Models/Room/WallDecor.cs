@@ -146,7 +146,7 @@ public static class WallDecor
         // A striped ball and a star.
         parts.Add((Meshes.Sphere(0.07f, 18, 12), At(new Vector3(at.X + 0.26f, top + 0.07f, at.Z + 0.12f)), Color.FromHex("#FFBE0B")));
         parts.Add((Meshes.Torus(0.07f, 0.012f, 24, 6), At(new Vector3(at.X + 0.26f, top + 0.07f, at.Z + 0.12f), new Vector3(90f, 0f, 20f)), Color.FromHex("#E8434F")));
-        parts.Add((Meshes.Extrude(Star(0.07f, 0.03f), 0.025f), At(new Vector3(at.X + 0.38f, top + 0.07f, at.Z + 0.1f)), Color.FromHex("#FF6F91")));
+        parts.Add((Meshes.Extrude(StarOutline(0.07f, 0.03f), 0.025f), At(new Vector3(at.X + 0.38f, top + 0.07f, at.Z + 0.1f)), Color.FromHex("#FF6F91")));
     }
 
     /// <summary>A wall lamp: a plate, a bent arm and a glowing shade.</summary>
@@ -162,16 +162,4 @@ public static class WallDecor
         Node(lamp, "Bulb", new Vector3(0f, 0.12f, 0.16f), null, Meshes.Sphere(0.045f, 12, 8), glow);
     }
 
-    private static Vector2[] Star(float outer, float inner)
-    {
-        var points = new Vector2[10];
-        for (var i = 0; i < 10; i++)
-        {
-            var a = (MathF.PI / 2f) + (i * MathF.PI / 5f);
-            var r = i % 2 == 0 ? outer : inner;
-            points[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-        }
-
-        return points;
-    }
 }
