@@ -108,7 +108,7 @@ public sealed class ToysLayerTests : IDisposable
     }
 
     [Fact]
-    public void The_cabinet_greys_and_padlocks_only_the_locked_toys_and_gives_an_unlocked_one_its_colours_back()
+    public void The_cabinet_greys_the_toys_not_owned_padlocks_the_locked_ones_and_gives_a_bought_one_its_colours_back()
     {
         var world = host.World;
         var cabinet = world.CreateObject("BG", world.CreateObject("ToyShelf", world.CreateObject("Map")));
@@ -131,13 +131,17 @@ public sealed class ToysLayerTests : IDisposable
         bool Padlocked(int k) => models[k].SceneObject.Parent!.Parent!.FindChild(ShelfToyLook.LockName)!.ActiveSelf;
         Assert.Equal([false, false, true], Enumerable.Range(0, Toys.Length).Select(Padlocked));
         Assert.Same(paint, models[0].Material);
-        Assert.Same(paint, models[1].Material);
+        Assert.NotSame(paint, models[1].Material);
         Assert.NotSame(paint, models[2].Material);
+        Assert.True(models[1].Material!.Color.R < paint.Color.R * 0.6f, "the toy for sale is not greyed");
         Assert.True(models[2].Material!.Color.R < paint.Color.R * 0.6f, "the locked toy is not greyed");
 
         Unlock(10007);
         layer.RefreshItemAllState();
         Assert.False(Padlocked(2));
+        Assert.NotSame(paint, models[2].Material);
+        JsonManager.Instance.ChangeJsonDataCountByID(10007, 1, JsonManager.ItemSaveData);
+        layer.RefreshItemAllState();
         Assert.Same(paint, models[2].Material);
     }
 

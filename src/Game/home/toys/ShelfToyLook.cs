@@ -3,8 +3,9 @@ using Engine.Mathematics;
 using Engine.Rendering;
 
 /// <summary>
-/// How a toy stands in the open cabinet: in its own colours once the player may have it, greyed
-/// with a padlock in front while it is still locked, so the shelf does not show it as owned.
+/// How a toy stands in the open cabinet: in its own colours once the player owns it, greyed
+/// while it is for sale, and greyed with a padlock in front while it is still locked, so the
+/// shelf does not show it as owned.
 /// </summary>
 public sealed class ShelfToyLook : Component
 {
@@ -26,8 +27,12 @@ public sealed class ShelfToyLook : Component
 
     public bool locked;
 
-    /// <summary>Shows the shelf toy with <paramref name="id"/> locked or not; a room without the cabinet or the toy changes nothing.</summary>
-    public static void Show(World world, int id, bool isLocked)
+    /// <summary>
+    /// Shows the shelf toy with <paramref name="id"/>: in its colours once owned, greyed until
+    /// then, with the padlock while it is still locked; a room without the cabinet or the toy
+    /// changes nothing.
+    /// </summary>
+    public static void Show(World world, int id, bool isLocked, bool isOwned)
     {
         var cabinet = world.Find(CabinetPath);
         if (cabinet is null)
@@ -40,7 +45,7 @@ public sealed class ShelfToyLook : Component
             var cell = cabinet.GetChild(i);
             if (cell.FindChild(ModelPrefix + id) is { } model)
             {
-                (model.GetComponent<ShelfToyLook>() ?? model.AddComponent<ShelfToyLook>()).SetLocked(isLocked);
+                (model.GetComponent<ShelfToyLook>() ?? model.AddComponent<ShelfToyLook>()).SetLocked(!isOwned);
                 cell.FindChild(LockName)?.SetActive(isLocked);
                 return;
             }

@@ -145,10 +145,10 @@ public sealed class ToysLayer : BaseLayer
             var buy = cell.Find(BuyName);
             var play = cell.Find(PlayName);
             var entry = JsonManager.Instance.GetJsonDataByID(toy.ID, JsonManager.ItemSaveData);
+            var owned = (JsonManager.IntOf(entry, "Count") ?? 0) != 0;
             if ((JsonManager.IntOf(entry, "UnLock") ?? 0) != 0)
             {
                 lockMark?.SetActive(false);
-                var owned = (JsonManager.IntOf(entry, "Count") ?? 0) != 0;
                 buy?.SetActive(!owned && price >= 0);
                 play?.SetActive(owned);
                 picture?.Interactable = owned;
@@ -160,7 +160,7 @@ public sealed class ToysLayer : BaseLayer
                 play?.SetActive(false);
             }
 
-            ShelfToyLook.Show(World, toy.ID, lockMark?.ActiveSelf ?? false);
+            ShelfToyLook.Show(World, toy.ID, lockMark?.ActiveSelf ?? false, owned);
         }
     }
 
