@@ -89,19 +89,11 @@ public sealed class DiamondLessDlg : BaseDlg
         paying = true;
         var shown = AppData.Instance.diamond;
         PlayerProgress.Instance.AddDiamonds(diamondAddNum, "diamonds for a video");
-        var ui = UIManager.Instance;
-        ui.ShowDiamondSum(shown);
-        var share = diamondAddNum / FlightCoins;
         var flyer = Flyer();
         var from = getADBT is null ? Vector3.Zero : flyer.Transform.InverseTransformPoint(getADBT.Position);
         var paidIn = opening;
-        flyer.Fly(FlightCoins, share, from, () =>
+        flyer.FlyPaid(FlightCoins, shown, diamondAddNum, from, () =>
         {
-            shown += share;
-            ui.ShowDiamondSum(shown);
-        }, () =>
-        {
-            ui.RefreshDiamondSum();
             if (paidIn == opening)
             {
                 paying = false;

@@ -42,6 +42,28 @@ public sealed class CollectAct : Component
         return StartRoutine(FlyRoutine(coinNum, startPos, updateCb, endCb));
     }
 
+    /// <summary>
+    /// Flies coins for diamonds already paid (so a crash mid-flight keeps them): the counter shows
+    /// <paramref name="shownBefore"/> and counts up one share of <paramref name="amount"/> per coin
+    /// that lands, then shows the true total before <paramref name="endCb"/> runs.
+    /// </summary>
+    public Routine FlyPaid(int coinNum, float shownBefore, int amount, Vector3 startPos, Action? endCb)
+    {
+        var shown = shownBefore;
+        var share = coinNum > 0 ? amount / coinNum : 0;
+        var ui = UIManager.Instance;
+        ui.ShowDiamondSum(shown);
+        return Fly(coinNum, share, startPos, () =>
+        {
+            shown += share;
+            ui.ShowDiamondSum(shown);
+        }, () =>
+        {
+            ui.RefreshDiamondSum();
+            endCb?.Invoke();
+        });
+    }
+
     public void InvokeSoundEffect() => SoundManager.Instance.Play(SoundId.Award, false, null);
 
     public void InvokeMaskClose()

@@ -286,16 +286,9 @@ public sealed class NewToyDlg : BaseDlg
 
             var shown = AppData.Instance.diamond;
             PlayerProgress.Instance.AddDiamonds(ADAddDiaNum, "diamonds for a video");
-            var step = ADAddDiaNum / 10;
             var from = diaStartPos?.LocalPosition ?? Vector3.Zero;
-            UIManager.Instance.ShowDiamondSum(shown);
-            (collectAct ?? SceneObject.GetOrAddComponent<CollectAct>()).Fly(10, step, from, () =>
+            (collectAct ?? SceneObject.GetOrAddComponent<CollectAct>()).FlyPaid(10, shown, ADAddDiaNum, from, () =>
             {
-                shown += step;
-                UIManager.Instance.ShowDiamondSum(shown);
-            }, () =>
-            {
-                RefreshDiamondSum();
                 UIManager.Instance.GetLayer<ResultLayer>()?.RefreshDiamondSum();
                 if (BuyBT is not null)
                 {

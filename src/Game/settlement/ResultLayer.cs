@@ -523,7 +523,6 @@ public sealed class ResultLayer : BaseLayer
         // Paid before the flight: a crash while the diamonds fly keeps them. The counter counts up to the total.
         var shown = Profile.diamond;
         PlayerProgress.Instance.AddDiamonds(amount, "settlement reward");
-        var step = amount / 10;
         var from = start?.LocalPosition ?? Vector3.Zero;
         if (collectAct is null)
         {
@@ -531,12 +530,7 @@ public sealed class ResultLayer : BaseLayer
             return;
         }
 
-        UIManager.Instance.ShowDiamondSum(shown);
-        collectAct.Fly(10, step, from, () =>
-        {
-            shown += step;
-            UIManager.Instance.ShowDiamondSum(shown);
-        }, Paid);
+        collectAct.FlyPaid(10, shown, amount, from, Paid);
     }
 
     private void Paid()

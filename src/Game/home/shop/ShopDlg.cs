@@ -224,17 +224,9 @@ public sealed class ShopDlg : BaseDlg
     public void WatchADCallBack()
     {
         var shown = Profile.diamond;
-        var target = shown + FreeDiamonds;
         PlayerProgress.Instance.AddDiamonds(FreeDiamonds, "diamonds for a video");
-        var step = FreeDiamonds / 10;
-        UIManager.Instance.ShowDiamondSum(shown);
         var from = diaStartPos?.LocalPosition ?? Vector3.Zero;
-        var flight = SceneObject.GetOrAddComponent<CollectAct>();
-        flight.Fly(10, step, from, () =>
-        {
-            shown = MathF.Min(shown + step, target);
-            UIManager.Instance.ShowDiamondSum(shown);
-        }, () => UIManager.Instance.RefreshDiamondSum());
+        SceneObject.GetOrAddComponent<CollectAct>().FlyPaid(10, shown, FreeDiamonds, from, null);
     }
 
     /// <summary>
