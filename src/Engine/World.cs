@@ -97,6 +97,9 @@ public sealed class World : IDisposable
 
     public GameTime Time { get; }
 
+    /// <summary>Calendar time for daily rewards; tests move it.</summary>
+    public WallClock Clock { get; } = new();
+
     public InputState Input { get; } = new();
 
     public Rng Random { get; }

@@ -1,0 +1,4 @@
+/// <summary>The daily task list.</summary>
+public sealed class TaskDlg : BaseDlg
+{
+}
