@@ -26,6 +26,8 @@ public static class PageGallery
         }),
         ("page-gift", OpenGift),
         ("page-settlement", _ => LevelClose.Settle(2)),
+        ("page-signin", _ => UIManager.Instance.ShowDlg<SignInDlg>(null)),
+        ("page-lottery", _ => UIManager.Instance.ShowDlg<LotteryDlg>(null)),
     ];
 
     public static void Register(World world)
