@@ -28,37 +28,37 @@ public static class LotteryDlgPage
 
         var big = PageKit.Picture(card.SceneObject, "BigAward", ui.Sprite("Panel_Blue"), new Vector2(0, 408), new Vector2(520, 92), sliced: true);
         big.BorderScale = 0.7f;
-        PageKit.Text(big.SceneObject, "Caption", "Coming up", new Vector2(0, 22), new Vector2(480, 34), 24, Color.FromBytes(220, 236, 255));
+        PageKit.Text(big.SceneObject, "Caption", "Big prize coming up", new Vector2(0, 22), new Vector2(480, 34), 24, Color.FromBytes(220, 236, 255));
         page.lBigAward = PageKit.Text(big.SceneObject, "lBigAward", string.Empty, new Vector2(0, -14), new Vector2(490, 44), 32, Color.White);
 
         var templates = PageKit.Node(root, "Templates", Vector2.Zero, new Vector2(10, 10));
         page.LotteryItem_Prefab = Card(ui, templates.SceneObject);
         templates.SceneObject.SetActive(false);
 
-        var panel = PageKit.Node(card.SceneObject, "panel", new Vector2(0, 96), new Vector2(620, 640));
+        var panel = PageKit.Node(card.SceneObject, "panel", new Vector2(0, 36), new Vector2(620, 640));
         page.panel = panel.SceneObject;
         page.pageOffX = CardStepX;
         page.pageOffY = CardStepY;
         page.pageInitX = -CardStepX;
         page.pageInitY = -CardStepY;
 
-        var keys = PageKit.Picture(card.SceneObject, "KeyAll", ui.Sprite("Panel_Blue"), new Vector2(0, -300), new Vector2(420, 100), sliced: true);
+        var keys = PageKit.Picture(card.SceneObject, "KeyAll", ui.Sprite("Panel_Blue"), new Vector2(0, -326), new Vector2(460, 96), sliced: true);
         keys.BorderScale = 0.7f;
         var luckyKey = ui.Painted("Daily_LuckyKey", DailyIcons.LuckyKey);
         var slots = new List<Image>();
         for (var i = 0; i < 3; i++)
         {
-            slots.Add(PageKit.Picture(keys.SceneObject, "imgKey" + i, luckyKey, new Vector2(-150 + (i * 72), 0), new Vector2(72, 72)));
+            slots.Add(PageKit.Picture(keys.SceneObject, "imgKey" + i, luckyKey, new Vector2(-176 + (i * 68), 0), new Vector2(68, 68)));
         }
 
         page.imgKeys = [.. slots];
-        page.lKeyCount = PageKit.Text(keys.SceneObject, "lKeyCount", "Lucky keys: 3", new Vector2(90, 2), new Vector2(200, 44), 28, Color.White);
+        page.lKeyCount = PageKit.Text(keys.SceneObject, "lKeyCount", "Lucky keys: 3", new Vector2(96, 2), new Vector2(230, 44), 30, Color.White);
 
-        var hint = PageKit.Text(card.SceneObject, "Hint", "Each lucky key turns one card", new Vector2(0, -400), new Vector2(600, 50), 32, PageKit.Ink);
-        var video = PageKit.VideoButton(ui, card.SceneObject, LotteryDlg.VideoButtonName, "3 lucky keys", new Vector2(0, -410), new Vector2(400, 110), 40);
+        var hint = PageKit.Text(card.SceneObject, "Hint", "Each lucky key turns one card", new Vector2(0, -430), new Vector2(600, 50), 32, PageKit.Ink);
+        var video = PageKit.VideoButton(ui, card.SceneObject, LotteryDlg.VideoButtonName, "3 lucky keys", new Vector2(0, -440), new Vector2(400, 110), 40);
         video.SceneObject.SetActive(false);
         page.objs = [hint.SceneObject, video.SceneObject];
-        var done = PageKit.Button(card.SceneObject, LotteryDlg.ContinueButtonName, ui.Sprite("Button_Green"), "Done", new Vector2(0, -410), new Vector2(300, 110), 50);
+        var done = PageKit.Button(card.SceneObject, LotteryDlg.ContinueButtonName, ui.Sprite("Button_Green"), "Done", new Vector2(0, -440), new Vector2(300, 110), 50);
         done.SceneObject.SetActive(false);
         page.btnContinue = done.SceneObject;
 

@@ -114,6 +114,15 @@ public static class DailyFlight
     public const int DiamondCoins = 8;
     public const float KeySeconds = 0.8f;
 
+    /// <summary>Makes the flight's node when a dialog opens: the reward flight finds its target when it starts, a frame later.</summary>
+    public static void Prepare(Sprite? trail)
+    {
+        if (Node() is { } node)
+        {
+            node.GetOrAddComponent<CollectAct>().trailSprite ??= trail;
+        }
+    }
+
     /// <summary>Flies diamonds already paid from <paramref name="from"/>: the counter counts up from <paramref name="shownBefore"/>.</summary>
     public static void Diamonds(SceneObject from, float shownBefore, int amount, Sprite? trail)
     {

@@ -68,6 +68,7 @@ public sealed class LotteryDlg : BaseDlg
     public override void OnShow(object? obj)
     {
         base.OnShow(obj);
+        DailyFlight.Prepare(trailSprite);
         if (!_isLoaded)
         {
             Init();
@@ -207,7 +208,7 @@ public sealed class LotteryDlg : BaseDlg
         return table is { smallAwardlist.Count: > 0 } ? table.GetRandomAwardData(false) : null;
     }
 
-    /// <summary>The big prize to come, as the table describes it; empty when the table has none.</summary>
+    /// <summary>The big prize to come, in the words its card will show; empty when the table has none.</summary>
     public static string BigAwardText()
     {
         var table = ConfigManager.Instance.GetConfig<LotteryConfig>();
@@ -216,7 +217,8 @@ public sealed class LotteryDlg : BaseDlg
             return string.Empty;
         }
 
-        return table.GetBigAwardDataById(AppData.Instance.lotteryBigAwardIdx % table.bigAwardlist.Count)?.ToDes() ?? string.Empty;
+        var big = table.GetBigAwardDataById(AppData.Instance.lotteryBigAwardIdx % table.bigAwardlist.Count);
+        return big is null ? string.Empty : DailyRewards.Describe(big);
     }
 
     protected override void BindButtons()

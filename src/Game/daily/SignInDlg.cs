@@ -50,6 +50,7 @@ public sealed class SignInDlg : BaseDlg
     public override void OnShow(object? obj)
     {
         base.OnShow(obj);
+        DailyFlight.Prepare(trailSprite);
         if (!isLoaded)
         {
             Init();
