@@ -71,6 +71,7 @@ public sealed class SignInDlg : BaseDlg
     {
         isLoaded = true;
         var days = SignInManager.Days();
+        Manager.FreshMaxDay(days.Count);
         var current = Manager.signInData.curDayId;
         for (var i = 0; i < r && itemList.Count < days.Count; i++)
         {
@@ -91,7 +92,6 @@ public sealed class SignInDlg : BaseDlg
             }
         }
 
-        Manager.FreshMaxDay(days.Count);
         MoveMarker();
     }
 

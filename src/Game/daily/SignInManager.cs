@@ -71,7 +71,7 @@ public sealed class SignInManager : MonoSingleton<SignInManager>
     public AwardData? CurrentReward()
     {
         var days = Days();
-        return days.Count == 0 ? null : days[Math.Clamp(signInData.curDayId, 0, days.Count - 1)];
+        return days.Count == 0 ? null : days[signInData.curDayId % days.Count];
     }
 
     /// <summary>Takes a claim; false when none is held. The countdown to the next one starts if none runs.</summary>
