@@ -26,13 +26,13 @@ public static class SignInDlgPage
         var card = PageKit.Card(ui, root, string.Empty, new Vector2(0, 10), new Vector2(660, 800));
         var title = PageKit.Picture(card.SceneObject, "title", ui.Sprite("Badge_Ribbon"), new Vector2(0, 400), new Vector2(520, 140), sliced: true);
         PageKit.Text(title.SceneObject, "Text", "Daily reward", new Vector2(0, 16), new Vector2(460, 80), 56, Color.White);
-        PageKit.Text(card.SceneObject, "Des", "Come back for a reward every day!", new Vector2(0, 290), new Vector2(600, 46), 30, PageKit.Ink);
+        PageKit.Text(card.SceneObject, "Des", "Collect one, and the next comes soon!", new Vector2(0, 296), new Vector2(600, 46), 30, PageKit.Ink);
 
         var templates = PageKit.Node(root, "Templates", Vector2.Zero, new Vector2(10, 10));
         page.signInItem_Prefab = Cell(ui, templates.SceneObject);
         templates.SceneObject.SetActive(false);
 
-        var panel = PageKit.Node(card.SceneObject, "panel", new Vector2(0, 90), new Vector2(620, 400));
+        var panel = PageKit.Node(card.SceneObject, "panel", new Vector2(0, 80), new Vector2(620, 400));
         page.panel = panel.SceneObject;
         page.c = Columns;
         page.r = 5;
@@ -49,9 +49,9 @@ public static class SignInDlgPage
 
         // Shown in place of Collect while the next reward counts down.
         var waiting = PageKit.Node(card.SceneObject, "VideoGroup", new Vector2(0, -262), new Vector2(600, 220));
-        PageKit.Text(waiting.SceneObject, "Caption", "Next reward in", new Vector2(-70, 78), new Vector2(300, 44), 30, PageKit.Ink, Engine.Text.TextAlignment.MiddleRight);
-        page.lTime = PageKit.Text(waiting.SceneObject, "lTime", string.Empty, new Vector2(150, 78), new Vector2(180, 48), 36, Color.FromBytes(220, 70, 60), Engine.Text.TextAlignment.MiddleLeft);
-        PageKit.VideoButton(ui, waiting.SceneObject, SignInDlg.VideoButtonName, "Collect now", new Vector2(0, -14), new Vector2(380, 110), 40);
+        PageKit.Text(waiting.SceneObject, "Caption", "Next reward in", new Vector2(-64, 82), new Vector2(280, 44), 30, PageKit.Ink, Engine.Text.TextAlignment.MiddleRight);
+        page.lTime = PageKit.Text(waiting.SceneObject, "lTime", string.Empty, new Vector2(160, 82), new Vector2(160, 48), 36, Color.FromBytes(220, 70, 60), Engine.Text.TextAlignment.MiddleLeft);
+        PageKit.VideoButton(ui, waiting.SceneObject, SignInDlg.VideoButtonName, "Collect now", new Vector2(0, -20), new Vector2(380, 110), 40);
         waiting.SceneObject.SetActive(false);
         page.btns = [get.SceneObject, waiting.SceneObject];
 

@@ -79,10 +79,5 @@ public sealed class LotteryItem : Component
             imgAward.Sprite = picture;
             imgAward.SceneObject.SetActive(_isGet && picture is not null);
         }
-
-        if (SceneObject.GetComponent<Button>() is { } button)
-        {
-            button.Interactable = !_isGet;
-        }
     }
 }
