@@ -23,6 +23,9 @@ public sealed record WorldOptions
 
     /// <summary>Tests set this so a failing hook fails the test; the game logs the failure and goes on.</summary>
     public bool RethrowHookExceptions { get; init; }
+
+    /// <summary>What the calendar clock reads before any offset; the machine's clock when unset. Tests pin it to a moment.</summary>
+    public Func<DateTime>? CalendarSource { get; init; }
 }
 
 /// <summary>
@@ -53,6 +56,7 @@ public sealed class World : IDisposable
     public World(WorldOptions options)
     {
         Options = options;
+        Clock = new WallClock(options.CalendarSource);
         Directory.CreateDirectory(options.DataFolder);
         Time = new GameTime();
         Log = new Logger();
@@ -98,7 +102,7 @@ public sealed class World : IDisposable
     public GameTime Time { get; }
 
     /// <summary>Calendar time for daily rewards; tests move it.</summary>
-    public WallClock Clock { get; } = new();
+    public WallClock Clock { get; }
 
     public InputState Input { get; } = new();
 

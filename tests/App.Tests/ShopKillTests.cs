@@ -36,7 +36,8 @@ public sealed partial class ShopKillTests(ITestOutputHelper output)
             SavedReason: "prop bought",
             Expect: stored =>
             {
-                Assert.Equal(920f, stored.Diamond);
+                // Day one of the sign-in, collected at the first home, paid 10 before the shopping.
+                Assert.Equal(930f, stored.Diamond);
                 Assert.Equal(10003, stored.PropIdx);
                 Assert.Equal(1, stored.ItemUnlocked.GetValueOrDefault(10003));
                 Assert.Equal(1, stored.SkinIdx);
@@ -55,11 +56,11 @@ public sealed partial class ShopKillTests(ITestOutputHelper output)
             SavedReason: "skin drawn",
             Expect: stored =>
             {
-                Assert.Equal(500f, stored.Diamond);
+                Assert.Equal(510f, stored.Diamond);
                 Assert.Equal(10001, stored.PropIdx);
                 Assert.Contains(stored.SkinIdx, DrawCandidates);
-                var other = DrawCandidates.Single(id => id != stored.SkinIdx);
-                Assert.Equal($"1:UnLock {stored.SkinIdx}:Used {other}:Lock 4:Lock 5:Lock 6:Lock 7:Lock/2 8:Lock/0 9:UnLock/5", stored.Skins);
+                string State(int id) => id == stored.SkinIdx ? "Used" : "Lock";
+                Assert.Equal($"1:UnLock 2:{State(2)} 3:{State(3)} 4:Lock 5:Lock 6:Lock 7:Lock/2 8:Lock/0 9:UnLock/5", stored.Skins);
             }),
     };
 

@@ -63,6 +63,8 @@ public static class MainLayerPage
         var award = PageKit.Button(root, MainLayer.AwardButtonName, ui.Sprite("Button_Red"), "Prize", new Vector2(0, -400), new Vector2(220, 90), 34);
         award.SceneObject.SetActive(false);
         page.awardModeBt = award.SceneObject;
+        Daily(ui, root, page);
+
         var test = PageKit.Text(root, "obj1", "Test switch on", new Vector2(0, -330), new Vector2(400, 40), 26, PageKit.Ink);
         test.SceneObject.SetActive(false);
         page.obj1 = test.SceneObject;
@@ -77,6 +79,29 @@ public static class MainLayerPage
         page.noEnoughTipText = PageKit.Text(bubble.SceneObject, "Text", "(0/4)", Vector2.Zero, new Vector2(110, 44), 26, Color.White);
         bubble.SceneObject.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// The three daily buttons down the left edge, under the level card and clear of the
+    /// character: sign-in (a calendar), tasks (a checklist), lottery (cards), each with a red
+    /// badge at its top right that the layer lights when something can be collected.
+    /// </summary>
+    private static void Daily(PageContext ui, SceneObject root, MainLayer page)
+    {
+        var column = PageKit.Node(root, "DailyBtns", new Vector2(-294, 126), new Vector2(110, 350));
+        page.dailyBtns = column.SceneObject;
+        var badge = ui.Painted("Daily_Badge", Icons.DailyIcons.Badge);
+        SceneObject Round(string name, Sprite picture, float y)
+        {
+            var button = PageKit.IconButton(column.SceneObject, name, picture, new Vector2(0, y), 100);
+            var dot = PageKit.Picture(button.SceneObject, MainLayer.BadgeName, badge, new Vector2(34, 34), new Vector2(40, 40));
+            dot.SceneObject.SetActive(false);
+            return button.SceneObject;
+        }
+
+        page.signInBT = Round(MainLayer.SignInButtonName, ui.Painted("Daily_SignIn", Icons.DailyIcons.SignInButton), 116);
+        page.taskBT = Round(MainLayer.TaskButtonName, ui.Painted("Daily_Tasks", Icons.DailyIcons.TaskButton), 0);
+        page.lotteryBT = Round(MainLayer.LotteryButtonName, ui.Painted("Daily_Lottery", Icons.DailyIcons.LotteryButton), -116);
     }
 
     /// <summary>

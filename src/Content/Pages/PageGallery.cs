@@ -26,6 +26,10 @@ public static class PageGallery
         }),
         ("page-gift", OpenGift),
         ("page-settlement", _ => LevelClose.Settle(2)),
+        ("page-signin", _ => UIManager.Instance.ShowDlg<SignInDlg>(null)),
+        ("page-lottery", _ => UIManager.Instance.ShowDlg<LotteryDlg>(null)),
+        ("page-signin-collected", OpenSignInCollected),
+        ("page-lottery-turned", OpenLotteryTurned),
     ];
 
     public static void Register(World world)
@@ -51,6 +55,32 @@ public static class PageGallery
         {
             var box = new[] { 1, 3, 8 }[i];
             world.CreateObject("GiftTap" + i).AddComponent<DelayedTap>().Set(2f + (i * 0.4f), () => gift.ClickOpenBT(box));
+        }
+    }
+
+    /// <summary>The calendar with day one collected a moment after it opens: the countdown and the video offer.</summary>
+    private static void OpenSignInCollected(World world)
+    {
+        UIManager.Instance.ShowDlg<SignInDlg>(null);
+        if (UIManager.Instance.GetDlg<SignInDlg>(true) is { } dialog && dialog.btns.Length > 0)
+        {
+            world.CreateObject("SignInTap").AddComponent<DelayedTap>().Set(0.5f, () => dialog.Collect(dialog.btns[0], takeClaim: true));
+        }
+    }
+
+    /// <summary>The lottery with its three lucky keys spent on three cards, one after another.</summary>
+    private static void OpenLotteryTurned(World world)
+    {
+        UIManager.Instance.ShowDlg<LotteryDlg>(null);
+        if (UIManager.Instance.GetDlg<LotteryDlg>(true) is not { } lottery)
+        {
+            return;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var card = new[] { 0, 4, 8 }[i];
+            world.CreateObject("CardTap" + i).AddComponent<DelayedTap>().Set(0.5f + (i * 0.4f), () => lottery.TurnCard(lottery._itemList[card]));
         }
     }
 

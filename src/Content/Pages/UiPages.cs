@@ -30,6 +30,8 @@ public static class UiPages
         (ToyPlayDlgPage.Name, ToyPlayDlgPage.Build),
         (DiamondLessDlgPage.Name, DiamondLessDlgPage.Build),
         (ShopDlgPage.Name, ShopDlgPage.Build),
+        (SignInDlgPage.Name, SignInDlgPage.Build),
+        (LotteryDlgPage.Name, LotteryDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

@@ -29,6 +29,7 @@ public sealed class AutoPlaySession : Component
         session.player = holder.AddComponent<AutoPlayer>();
         session.player.levelsToPlay = levels;
         session.player.shops = true;
+        session.player.collectsSignIn = true;
         holder.AddComponent<AutoPlayShots>().player = session.player;
         return session;
     }
@@ -62,9 +63,9 @@ public sealed class AutoPlaySession : Component
             problems.Add($"level is {profile.level}, expected {player.startLevel + player.levelsToPlay}");
         }
 
-        if (profile.diamond != player.startDiamond + player.diamondsPaid - player.diamondsSpent)
+        if (profile.diamond != player.startDiamond + player.diamondsPaid + player.signInPaid - player.diamondsSpent)
         {
-            problems.Add($"diamonds are {profile.diamond}, expected {player.startDiamond} + {player.diamondsPaid} - {player.diamondsSpent}");
+            problems.Add($"diamonds are {profile.diamond}, expected {player.startDiamond} + {player.diamondsPaid} + {player.signInPaid} - {player.diamondsSpent}");
         }
 
         if (errors is { Count: > 0 })
@@ -74,7 +75,7 @@ public sealed class AutoPlaySession : Component
 
         exitCode = problems.Count == 0 ? 0 : 1;
         var skins = ConfigManager.Instance.GetConfig<ShopConfig>()?.GetShopDataByShopType(Enums.ShopType.Skin).Count(s => ShopItem.SkinStateOf(s.count) != Enums.SkinState.Lock) ?? 0;
-        var summary = string.Create(CultureInfo.InvariantCulture, $"{player.levelsPlayed} levels, level {player.startLevel} to {profile.level}, diamonds {player.startDiamond} to {profile.diamond} (paid {player.diamondsPaid}, spent {player.diamondsSpent}), skins owned {skins}");
+        var summary = string.Create(CultureInfo.InvariantCulture, $"{player.levelsPlayed} levels, level {player.startLevel} to {profile.level}, diamonds {player.startDiamond} to {profile.diamond} (paid {player.diamondsPaid}, sign-in {player.signInPaid}, spent {player.diamondsSpent}), skins owned {skins}");
         if (exitCode == 0)
         {
             Log.Info("Autoplay passed: " + summary);

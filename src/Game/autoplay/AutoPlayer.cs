@@ -32,6 +32,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Whether the player shops at home when <see cref="SpendingRule"/> says so (the --autoplay run does).</summary>
     public bool shops;
 
+    /// <summary>Whether the player collects the daily sign-in at home when its badge shows (the --autoplay run does).</summary>
+    public bool collectsSignIn;
+
+    /// <summary>Diamonds the sign-in calendar paid.</summary>
+    public float signInPaid;
+
     /// <summary>What it bought, in order: "prop 10003", "skin draw".</summary>
     [NotCopied]
     public List<string> purchases = [];
@@ -103,6 +109,15 @@ public sealed class AutoPlayer : Component
 
             // A look at home first, as a player takes in the level and the strips.
             yield return Wait.ForFrames(100);
+            if (collectsSignIn && home.signInBT?.FindChild(MainLayer.BadgeName) is { ActiveInHierarchy: true })
+            {
+                yield return CollectSignIn(home);
+                if (GaveUp)
+                {
+                    yield break;
+                }
+            }
+
             if (shops && SpendingRule.WantsToSpend(AppData.Instance.diamond))
             {
                 yield return Shop(home);
@@ -160,7 +175,7 @@ public sealed class AutoPlayer : Component
         }
 
         IsDone = true;
-        Log.Info($"Autoplay: {levelsPlayed} levels played, {diamondsPaid} diamonds paid, {diamondsSpent} spent");
+        Log.Info($"Autoplay: {levelsPlayed} levels played, {diamondsPaid} diamonds paid, {diamondsSpent} spent, {signInPaid} from the sign-in");
     }
 
     /// <summary>The rating card comes up once at home after level 8: "No, thanks" once it has popped in.</summary>
@@ -567,6 +582,22 @@ public sealed class AutoPlayer : Component
         Step("closing the shop");
         yield return TapNamed(shop, ShopDlg.ExitButtonName);
         yield return WaitFor(() => Ui.GetDlg<ShopDlg>(true) is null, "the shop to close");
+    }
+
+    /// <summary>The badge on the calendar button: open it, collect the day, close it once the reward has landed.</summary>
+    private IEnumerator CollectSignIn(MainLayer home)
+    {
+        Step("opening the sign-in");
+        yield return Tap(home.signInBT!);
+        yield return WaitFor(() => Ui.GetDlg<SignInDlg>(true) is { SceneObject.ActiveSelf: true }, "the sign-in");
+        var dialog = Ui.GetDlg<SignInDlg>(true)!;
+        var before = AppData.Instance.diamond;
+        yield return TapNamed(dialog, SignInDlg.GetButtonName);
+        signInPaid += AppData.Instance.diamond - before;
+        yield return WaitFor(() => !MaskUp(), "the sign-in reward to land");
+        Step("closing the sign-in");
+        yield return TapNamed(dialog, SignInDlg.ExitButtonName);
+        yield return WaitFor(() => Ui.GetDlg<SignInDlg>(true) is null, "the sign-in to close");
     }
 
     private IEnumerator TapNamed(BaseDlg dialog, string name)

@@ -25,7 +25,9 @@ public sealed class AppData
     public bool isVibrateOn = true;
     public int level;
     public float coin;
-    public int keyCount;
+
+    /// <summary>The lottery's lucky keys; a new player starts with three, once.</summary>
+    public int keyCount = 3;
     public int keyMapCount;
     public int ShopIdx;
     public int skinIdx = -1;

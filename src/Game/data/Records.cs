@@ -14,6 +14,7 @@ public class AwardData
         AwardType.Coin => string.Format(System.Globalization.CultureInfo.InvariantCulture, "big award coin X {0}", count),
         AwardType.Key => string.Format(System.Globalization.CultureInfo.InvariantCulture, "big award key X {0}", count),
         AwardType.Skin => string.Format(System.Globalization.CultureInfo.InvariantCulture, "big award skin {0}", count),
+        AwardType.Dia => string.Format(System.Globalization.CultureInfo.InvariantCulture, "big award diamond X {0}", count),
         _ => string.Empty,
     };
 }

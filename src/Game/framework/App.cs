@@ -58,6 +58,9 @@ public sealed class App : MonoSingleton<App>
     {
         base.OnCreated();
         World.Time.TargetFrameRate = 60;
+
+        // The daily calendar starts with the game: the home badge and its countdown need no dialog.
+        _ = SignInManager.Instance;
     }
 
     /// <summary>

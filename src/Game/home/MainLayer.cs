@@ -26,6 +26,10 @@ public sealed class MainLayer : BaseLayer
     public const string SettingButtonName = "SettingBT";
     public const string AwardButtonName = "AwardModeBt";
     public const string ToysButtonName = "toysBT";
+    public const string SignInButtonName = "SignInBT";
+    public const string TaskButtonName = "TaskBT";
+    public const string LotteryButtonName = "LotteryBT";
+    public const string BadgeName = "Badge";
 
     /// <summary>What Play starts next (the profile's nextPlayMode).</summary>
     public const int PlaysAsk = 0;
@@ -58,6 +62,12 @@ public sealed class MainLayer : BaseLayer
     public SceneObject? toyProgress;
     public SceneObject? Btns;
     public SceneObject? right;
+
+    /// <summary>The three daily buttons at the left edge, each with its red badge.</summary>
+    public SceneObject? dailyBtns;
+    public SceneObject? signInBT;
+    public SceneObject? taskBT;
+    public SceneObject? lotteryBT;
 
     [NotCopied]
     public List<ItemInfo> itemConfigList = [];
@@ -103,6 +113,8 @@ public sealed class MainLayer : BaseLayer
         PlayBT?.SetActive(true);
         ShopBT?.SetActive(true);
         JudgeIfToyBTUnlock();
+        dailyBtns?.SetActive(true);
+        RefreshDailyBadges();
         StartRoutine(TestCheck());
         if (profile.level > 8 && !profile.isHadRateGame)
         {
@@ -182,6 +194,8 @@ public sealed class MainLayer : BaseLayer
         {
             part?.SetActive(false);
         }
+
+        dailyBtns?.SetActive(false);
     }
 
     public void ClickAskModeBT()
@@ -246,6 +260,32 @@ public sealed class MainLayer : BaseLayer
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
         UIManager.Instance.ShowDlg<SettingDlg>(null);
+    }
+
+    public void ClickSignInBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        UIManager.Instance.ShowDlg<SignInDlg>(null);
+    }
+
+    public void ClickTaskBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        UIManager.Instance.ShowDlg<TaskDlg>(null);
+    }
+
+    public void ClickLotteryBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        UIManager.Instance.ShowDlg<LotteryDlg>(null);
+    }
+
+    /// <summary>A red badge on each daily button that has something to collect.</summary>
+    public void RefreshDailyBadges()
+    {
+        SetBadge(signInBT, SignInManager.Instance.CanCollect);
+        SetBadge(taskBT, TaskManager.Instance.HasCollectable());
+        SetBadge(lotteryBT, Profile.keyCount > 0);
     }
 
     public void ClickAwardModeBt()
@@ -437,6 +477,16 @@ public sealed class MainLayer : BaseLayer
 
     protected override void OnStarted() => BindControls();
 
+    protected override void OnUpdate() => RefreshDailyBadges();
+
+    private static void SetBadge(SceneObject? button, bool lit)
+    {
+        if (button?.FindChild(BadgeName) is { } badge && badge.ActiveSelf != lit)
+        {
+            badge.SetActive(lit);
+        }
+    }
+
     /// <summary>The page's buttons get their handlers here: a template keeps no handlers.</summary>
     private void BindControls()
     {
@@ -456,6 +506,9 @@ public sealed class MainLayer : BaseLayer
                 SettingButtonName => ClickSettingBT,
                 AwardButtonName => ClickAwardModeBt,
                 ToysButtonName => ClickToysShelfBT,
+                SignInButtonName => ClickSignInBT,
+                TaskButtonName => ClickTaskBT,
+                LotteryButtonName => ClickLotteryBT,
                 _ => null,
             };
             if (handler is not null)
