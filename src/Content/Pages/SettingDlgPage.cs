@@ -24,7 +24,7 @@ public static class SettingDlgPage
         var card = PageKit.Card(ui, root, "Settings", new Vector2(0, 40), new Vector2(600, 440));
         page.Music = Row(ui, card.SceneObject, "Music", "Sound", new Vector2(0, 40));
         page.Haptic = Row(ui, card.SceneObject, "Haptic", "Vibration", new Vector2(0, -100));
-        PageKit.IconButton(card.SceneObject, SettingDlg.CloseButtonName, ui.Sprite("Close"), new Vector2(262, 182), 92);
+        MainButton.Mark(PageKit.IconButton(card.SceneObject, SettingDlg.CloseButtonName, ui.Sprite("Close"), new Vector2(262, 182), 92).SceneObject);
         return root;
     }
 

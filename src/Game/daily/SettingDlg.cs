@@ -31,6 +31,9 @@ public sealed class SettingDlg : BaseDlg
         });
     }
 
+    /// <summary>Redraws the sound switch after the sound was switched elsewhere (the M key).</summary>
+    public void ShowSound(bool on) => ShowSwitch(Music, on);
+
     public void ClickCloseBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);

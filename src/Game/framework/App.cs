@@ -58,6 +58,10 @@ public sealed class App : MonoSingleton<App>
     {
         base.OnCreated();
         World.Time.TargetFrameRate = 60;
+
+        // Desktop play: the keys, and a level paused while the window is away.
+        SceneObject.AddComponent<KeyboardShortcuts>();
+        SceneObject.AddComponent<AwayPause>();
     }
 
     /// <summary>
