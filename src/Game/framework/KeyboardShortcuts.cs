@@ -24,6 +24,9 @@ public sealed class KeyboardShortcuts : Component
     public const int DragFrames = 20;
     public const int HoverFrames = 6;
 
+    /// <summary>The kit's picture of the focus ring, in the ui bundle.</summary>
+    public const string FocusRingSprite = "FocusRing";
+
     private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
     [NotCopied]
@@ -402,7 +405,7 @@ public sealed class KeyboardShortcuts : Component
 internal sealed class FocusRing(World world)
 {
     public const string ObjectName = "FocusRing";
-    public const string SpriteName = "FocusRing";
+    public const string SpriteName = KeyboardShortcuts.FocusRingSprite;
 
     /// <summary>How far the ring stands out around the button, in view pixels.</summary>
     public const float Margin = 14f;
@@ -424,6 +427,7 @@ internal sealed class FocusRing(World world)
         var image = ringObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.Type = ImageType.Sliced;
+        image.FillCenter = false;
         image.Sprite = ResourceManager.HasInstance ? ResourceManager.Instance.GetResource<Sprite>(SpriteName) : null;
         if (image.Sprite is null && !warned)
         {
