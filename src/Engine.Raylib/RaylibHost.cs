@@ -99,6 +99,8 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     private readonly HashSet<Key> pairedHeld = [];
     private Vector2 lastMouse = new(float.NaN);
     private ScreenRect? lastWindowed;
+    private ScreenRect? placementLogged;
+    private int framesStill;
     private bool focused = true;
     private int appliedFrameRate = -1;
     private bool windowLost;
@@ -252,7 +254,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     {
         if (!IsFullScreen)
         {
-            lastWindowed = WindowBounds();
+            NoteWindowed(WindowBounds());
         }
 
         RL.ToggleBorderlessWindowed();
@@ -320,6 +322,22 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         if (placement.FullScreen)
         {
             RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Keeps the windowed place; once a move or resize has settled for half a second, says where the window is.</summary>
+    private void NoteWindowed(ScreenRect bounds)
+    {
+        framesStill = bounds == lastWindowed ? framesStill + 1 : 0;
+        lastWindowed = bounds;
+        if (framesStill == 30 && placementLogged is { } logged && logged != bounds)
+        {
+            world.Log.Info($"Window placement now: {bounds.Width} x {bounds.Height} at {bounds.X}, {bounds.Y}");
+        }
+
+        if (framesStill >= 30)
+        {
+            placementLogged = bounds;
         }
     }
 
@@ -408,7 +426,7 @@ public sealed class RaylibHost : IDisposable, IWindowControl
         ReadInput();
         if (!IsFullScreen)
         {
-            lastWindowed = WindowBounds();
+            NoteWindowed(WindowBounds());
         }
 
         RL.BeginTextureMode(view);
