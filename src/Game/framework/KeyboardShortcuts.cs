@@ -192,7 +192,7 @@ public sealed class KeyboardShortcuts : Component
         var layer = ui.showLayer;
         var (pause, resume) = layer switch
         {
-            GameLayer ask => (ask.SceneObject.Find(GameLayer.PauseButtonName), ask.continueBT),
+            GameLayer ask => (ask.topGo?.FindChild(GameLayer.PauseButtonName), ask.continueBT),
             GameAnswerLayer answer => (answer.pauseBT, answer.continueBT),
             _ => (null, null),
         };
