@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
@@ -27,7 +28,7 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>The kit's picture of the focus ring, in the ui bundle.</summary>
     public const string FocusRingSprite = "FocusRing";
 
-    private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
+    private static readonly ImmutableArray<Key> Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
     [NotCopied]
     private bool gestureUnderWay;
@@ -101,13 +102,27 @@ public sealed class KeyboardShortcuts : Component
         {
             ScrollBar(ui, input.GetKeyDown(Key.Right) ? 1 : -1);
         }
-        else if (Array.FindIndex(Digits, input.GetKeyDown) is var digit and >= 0)
+        else if (DigitDown(input) is var digit and >= 0)
         {
             OfferItem(ui, digit);
         }
     }
 
     protected override void OnDestroyed() => ring?.Clear();
+
+    /// <summary>Which of 1 to 9 went down this frame (0 for 1), or -1.</summary>
+    private static int DigitDown(InputState input)
+    {
+        for (var i = 0; i < Digits.Length; i++)
+        {
+            if (input.GetKeyDown(Digits[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     // ---- What each key presses ----
 

@@ -156,6 +156,72 @@ public sealed class KeyboardCardsFlowTests(BuiltGame game)
         Assert.Empty(host.Log.Errors);
     }
 
+    /// <summary>Right moves the bar a page along and Left back; a number key then offers the item now at that place.</summary>
+    [Fact]
+    public void LeftAndRightScrollTheBarAndTheNumberKeysCountFromWhatIsShown()
+    {
+        using var flow = new PlayFlow(game, seed: 11);
+        var host = flow.Host;
+        var layer = flow.StartAskLevel(unlockedItems: [10001, 10002, 10003, 10004, 10005, 10006, 10007, 10008, 10009, 10010, 10011, 10012]);
+        var keys = host.World.FindAll<KeyboardShortcuts>().Single();
+        var first = keys.VisibleCells(layer);
+        Assert.True(first.Count < layer.curItemGoAll.Count, "the bar shows every item at once; nothing to scroll");
+
+        Press(host, Key.Right);
+        host.Step(30);
+        var scrolled = keys.VisibleCells(layer);
+        Assert.True(layer._slider!.Value > 0f);
+        Assert.NotEqual(first[0], scrolled[0]);
+
+        Press(host, Key.Left);
+        host.Step(30);
+        Assert.Equal(0f, layer._slider.Value);
+        Assert.Equal(first[0], keys.VisibleCells(layer)[0]);
+
+        Press(host, Key.Right);
+        host.Step(30);
+        Press(host, Key.Digit1);
+        host.StepUntil(() => GMManager.Instance.askRound.State is AskRoundState.Answering or AskRoundState.FollowUp or AskRoundState.Choosing or AskRoundState.AwaitingThrow, 240, "the item to be offered");
+        Assert.Equal(scrolled[0].Name, "item" + GMManager.Instance.curUseItemID);
+
+        // The bar is away while the round is played: Left has nothing to scroll.
+        var during = layer._slider.Value;
+        Press(host, Key.Left);
+        Assert.Equal(during, layer._slider.Value);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    /// <summary>F11 and Alt+Enter ask the window for full screen; Enter alone still presses Play.</summary>
+    [Fact]
+    public void F11AndAltEnterSwitchFullScreenAndEnterWithoutAltPressesPlay()
+    {
+        using var flow = new PlayFlow(game, seed: 12);
+        var host = flow.Host;
+        var window = new FakeWindow();
+        host.World.Services.Set<Engine.Hosting.IWindowControl>(window);
+
+        Press(host, Key.F11);
+        host.KeyDown(Key.Alt);
+        Press(host, Key.Enter);
+        host.KeyUp(Key.Alt);
+        Assert.Equal(2, window.Toggles);
+        Assert.IsType<MainLayer>(UIManager.Instance.showLayer);
+        Assert.True(((MainLayer)UIManager.Instance.showLayer!).PlayBT!.ActiveSelf);
+
+        Press(host, Key.Enter);
+        host.StepUntil(() => UIManager.Instance.showLayer is GameLayer, 600, "Play to start the level");
+        Assert.Equal(2, window.Toggles);
+    }
+
+    private sealed class FakeWindow : Engine.Hosting.IWindowControl
+    {
+        public int Toggles;
+
+        public bool IsFullScreen => Toggles % 2 == 1;
+
+        public void ToggleFullScreen() => Toggles++;
+    }
+
     private static SceneObject StartLevel(PlayFlow flow, string mode)
     {
         if (mode == "ask")
