@@ -59,6 +59,22 @@ public sealed class WindowPlacementTests
         Assert.Equal($"{centred.Item1},{centred.Item2},400,830,0", StoredWindow(data));
     }
 
+    /// <summary>Left in full screen, the game comes back in full screen and keeps the windowed place for later.</summary>
+    [ToolFact("xdotool", needsDisplay: false)]
+    public void A_window_left_in_full_screen_opens_in_full_screen_and_remembers_its_windowed_place()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["Window"] = "200,40,400,830,1" }));
+        using var server = PrivateXServer.Start(1280, 1024);
+
+        using var game = StartAtHome(data, new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
+        var window = WindowOf(game, server.Display);
+        Assert.True(AppProcess.WaitUntil(() => Geometry(server.Display, window) == (0, 0, 1280, 1024), ExitLimit), "the window does not cover the screen: " + Geometry(server.Display, window));
+        game.Signal(15);
+        Assert.True(game.WaitForExit(ExitLimit), "the game did not quit");
+        Assert.Equal("200,40,400,830,1", StoredWindow(data));
+    }
+
     private static AppProcess StartAtHome(TempFolder data, IReadOnlyDictionary<string, string?> environment)
     {
         // An earlier launch's log is set aside, so that only this launch's hand-over counts.

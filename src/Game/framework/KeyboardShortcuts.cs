@@ -437,8 +437,7 @@ internal sealed class FocusRing(World world)
         Target = button;
         owner = dialog;
         ringObject = world.CreateObject(ObjectName, button);
-        var rect = ringObject.AddComponent<RectTransform>().Stretch(-Margin, -Margin, -Margin, -Margin);
-        _ = rect;
+        ringObject.AddComponent<RectTransform>().Stretch(-Margin, -Margin, -Margin, -Margin);
         var image = ringObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.Type = ImageType.Sliced;
