@@ -40,7 +40,7 @@ public sealed record WindowOptions
 /// texture and letterboxed into whatever shape the window has; the pointer is mapped back into
 /// view pixels (origin bottom left, y up).
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IDisposable, IWindowControl
 {
     private static readonly ImmutableArray<(KeyboardKey Raylib, Key Game)> KeyMap =
     [
@@ -58,13 +58,49 @@ public sealed class RaylibHost : IDisposable
         (KeyboardKey.F, Key.F),
         (KeyboardKey.LeftBracket, Key.LeftBracket),
         (KeyboardKey.RightBracket, Key.RightBracket),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.N, Key.N),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Six, Key.Digit6),
+        (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8),
+        (KeyboardKey.Nine, Key.Digit9),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4),
+        (KeyboardKey.Kp5, Key.Digit5),
+        (KeyboardKey.Kp6, Key.Digit6),
+        (KeyboardKey.Kp7, Key.Digit7),
+        (KeyboardKey.Kp8, Key.Digit8),
+        (KeyboardKey.Kp9, Key.Digit9),
+    ];
+
+    /// <summary>Keys that come in pairs (left and right) and count as one.</summary>
+    private static readonly ImmutableArray<(KeyboardKey Left, KeyboardKey Right, Key Game)> PairedKeys =
+    [
+        (KeyboardKey.LeftShift, KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.LeftAlt, KeyboardKey.RightAlt, Key.Alt),
     ];
 
     private readonly WindowOptions options;
     private World world;
     private RenderTexture2D view;
+    private readonly HashSet<KeyboardKey> pressedKeys = [];
+    private readonly HashSet<Key> pairedHeld = [];
     private Vector2 lastMouse = new(float.NaN);
-    private bool shiftHeld;
+    private ScreenRect? lastWindowed;
+    private ScreenRect? placementLogged;
+    private int framesStill;
     private bool focused = true;
     private int appliedFrameRate = -1;
     private bool windowLost;
@@ -131,6 +167,10 @@ public sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         var host = new RaylibHost(world, options);
+        if (!options.Hidden)
+        {
+            host.RestorePlacement(world, screen);
+        }
         X11Guard.Install(host);
         host.view = RL.LoadRenderTexture(host.ViewWidth, host.ViewHeight);
         RL.SetTextureFilter(host.view.Texture, TextureFilter.Bilinear);
@@ -154,8 +194,9 @@ public sealed class RaylibHost : IDisposable
         Renderer = new RaylibRenderer();
         next.Renderer = Renderer;
         next.Services.Set(this);
+        next.Services.Set<IWindowControl>(this);
         focused = true;
-        shiftHeld = false;
+        pairedHeld.Clear();
         shutDown = false;
         return Renderer;
     }
@@ -206,6 +247,107 @@ public sealed class RaylibHost : IDisposable
         return $"monitor {monitor} {monitorWidth} x {monitorHeight}";
     }
 
+    public bool IsFullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless full screen on the window's monitor and back: no video mode changes, quick to switch.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen)
+        {
+            NoteWindowed(WindowBounds());
+        }
+
+        RL.ToggleBorderlessWindowed();
+        world.Log.Info(IsFullScreen ? "Window: full screen" : "Window: windowed");
+    }
+
+    /// <summary>The monitors as the window system reports them; the X screen alone when it reports none.</summary>
+    private static List<ScreenRect> Screens((int Width, int Height)? xScreen)
+    {
+        var screens = new List<ScreenRect>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var origin = RL.GetMonitorPosition(i);
+            var (w, h) = (RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+            if (w > 0 && h > 0)
+            {
+                screens.Add(new ScreenRect((int)origin.X, (int)origin.Y, w, h));
+            }
+        }
+
+        if (screens.Count == 0 && xScreen is { } x)
+        {
+            screens.Add(new ScreenRect(0, 0, x.Width, x.Height));
+        }
+
+        return screens;
+    }
+
+    private static ScreenRect WindowBounds()
+    {
+        var at = RL.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>Puts the window where the player left it, if that place is still on a screen; centred on the current one if not.</summary>
+    private void RestorePlacement(World bound, (int Width, int Height)? xScreen)
+    {
+        var text = bound.Settings.GetString(WindowPlacement.SettingsKey);
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        if (WindowPlacement.Parse(text, out var problem) is not { } stored)
+        {
+            bound.Log.Warning($"Window placement: {problem}; opening as on a first start");
+            return;
+        }
+
+        var screens = Screens(xScreen);
+        if (screens.Count == 0)
+        {
+            return;
+        }
+
+        var monitor = RL.GetMonitorCount() > 0 ? Math.Clamp(RL.GetCurrentMonitor(), 0, screens.Count - 1) : 0;
+        var placement = stored.FitTo(screens, screens[monitor], out var moved);
+        var b = placement.Bounds;
+        RL.SetWindowSize(b.Width, b.Height);
+        RL.SetWindowPosition(b.X, b.Y);
+        lastWindowed = b;
+        bound.Log.Info(moved
+            ? $"Window placement: {stored.Format()} lies off every screen; {b.Width} x {b.Height} centred at {b.X}, {b.Y}"
+            : $"Window placement restored: {b.Width} x {b.Height} at {b.X}, {b.Y}{(placement.FullScreen ? ", full screen" : "")}");
+        if (placement.FullScreen)
+        {
+            RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Keeps the windowed place; once a move or resize has settled for half a second, says where the window is.</summary>
+    private void NoteWindowed(ScreenRect bounds)
+    {
+        framesStill = bounds == lastWindowed ? framesStill + 1 : 0;
+        lastWindowed = bounds;
+        if (framesStill == 30 && placementLogged is { } logged && logged != bounds)
+        {
+            world.Log.Info($"Window placement now: {bounds.Width} x {bounds.Height} at {bounds.X}, {bounds.Y}");
+        }
+
+        if (framesStill >= 30)
+        {
+            placementLogged = bounds;
+        }
+    }
+
+    private void StorePlacement()
+    {
+        var full = IsFullScreen;
+        var bounds = full ? lastWindowed ?? WindowBounds() : WindowBounds();
+        world.Settings.SetString(WindowPlacement.SettingsKey, new WindowPlacement(bounds, full).Format());
+    }
+
     /// <summary>
     /// Runs frames until the window closes (or is destroyed under us), a quit is requested, a quit
     /// signal arrives or the frame limit is hit; then the quit hooks run.
@@ -246,6 +388,11 @@ public sealed class RaylibHost : IDisposable
             SaveScreenshot(options.ScreenshotPath);
         }
 
+        if (!windowLost && !options.Hidden)
+        {
+            StorePlacement();
+        }
+
         shutDown = true;
         world.Shutdown();
     }
@@ -277,6 +424,10 @@ public sealed class RaylibHost : IDisposable
         ApplyFrameRate();
         ReadFocus();
         ReadInput();
+        if (!IsFullScreen)
+        {
+            NoteWindowed(WindowBounds());
+        }
 
         RL.BeginTextureMode(view);
         BeginOpaqueBlending();
@@ -406,13 +557,8 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void ReadInput()
+    private void ReadMouse(InputState input, Vector2 viewPoint)
     {
-        var box = Letterbox();
-        var scale = box.Width / ViewWidth;
-        var mouse = RL.GetMousePosition();
-        var viewPoint = new Vector2((mouse.X - box.X) / scale, ViewHeight - ((mouse.Y - box.Y) / scale));
-        var input = world.Input;
         if (viewPoint != lastMouse)
         {
             input.QueuePointerMove(viewPoint);
@@ -435,6 +581,24 @@ public sealed class RaylibHost : IDisposable
             {
                 input.QueuePointerUp(viewPoint);
             }
+        }
+    }
+
+    private void ReadInput()
+    {
+        var box = Letterbox();
+        var scale = box.Width / ViewWidth;
+        var mouse = RL.GetMousePosition();
+        var viewPoint = new Vector2((mouse.X - box.X) / scale, ViewHeight - ((mouse.Y - box.Y) / scale));
+        var input = world.Input;
+        if (input.PointerTakenByKeys)
+        {
+            // A key is working the pointer; the mouse is heard again, from where it is, once it is done.
+            lastMouse = new Vector2(float.NaN);
+        }
+        else
+        {
+            ReadMouse(input, viewPoint);
         }
 
         var rightPressed = RL.IsMouseButtonPressed(MouseButton.Right);
@@ -459,29 +623,44 @@ public sealed class RaylibHost : IDisposable
             input.QueueWheel(wheel);
         }
 
-        // Two keys make one shift: it is held while either is.
-        var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
-        if (shift != shiftHeld)
+        // Two keys make one: held while either is.
+        foreach (var (left, right, gameKey) in PairedKeys)
         {
-            shiftHeld = shift;
-            if (shift)
+            var down = RL.IsKeyDown(left) || RL.IsKeyDown(right);
+            if (down == pairedHeld.Contains(gameKey))
             {
-                input.QueueKeyDown(Key.Shift);
+                continue;
+            }
+
+            if (down)
+            {
+                pairedHeld.Add(gameKey);
+                input.QueueKeyDown(gameKey);
             }
             else
             {
-                input.QueueKeyUp(Key.Shift);
+                pairedHeld.Remove(gameKey);
+                input.QueueKeyUp(gameKey);
             }
+        }
+
+        // The pressed queue keeps a tap that went down and up between two polls, which the key
+        // states alone would miss; such a key is queued down and up at once.
+        pressedKeys.Clear();
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            pressedKeys.Add((KeyboardKey)code);
         }
 
         foreach (var (raylibKey, gameKey) in KeyMap)
         {
-            if (RL.IsKeyPressed(raylibKey))
+            var keyPressed = pressedKeys.Contains(raylibKey) || RL.IsKeyPressed(raylibKey);
+            if (keyPressed)
             {
                 input.QueueKeyDown(gameKey);
             }
 
-            if (RL.IsKeyReleased(raylibKey))
+            if (RL.IsKeyReleased(raylibKey) || (keyPressed && !RL.IsKeyDown(raylibKey)))
             {
                 input.QueueKeyUp(gameKey);
             }

@@ -113,6 +113,7 @@ public sealed partial class ConventionTests
         ["GraphicsInfo"] = "the window host's graphics limits",
         ["IBaseSDK"] = "a host's own platform side in place of the desktop one",
         ["IBackKeyDialogs"] = "the dialogs the back key reaches, handed to the app by the dialog manager",
+        ["IWindowControl"] = "the window host's full-screen switch, for the keys",
     };
 
     [Fact]

@@ -43,7 +43,7 @@ public static class DiamondLessDlgPage
         var video = PageKit.Button(card.SceneObject, DiamondLessDlg.VideoButtonName, ui.Sprite("Button_Green"), "Get them!", new Vector2(0, -240), new Vector2(400, 130), 52);
         PageKit.VideoMark(ui, video.SceneObject, new Vector2(-146, 4));
         page.getADBT = video.Transform;
-        page.CloseBT = PageKit.IconButton(card.SceneObject, DiamondLessDlg.CloseButtonName, ui.Sprite("Close"), new Vector2(250, 250), 84).Transform;
+        page.CloseBT = MainButton.Mark(PageKit.IconButton(card.SceneObject, DiamondLessDlg.CloseButtonName, ui.Sprite("Close"), new Vector2(250, 250), 84).SceneObject).Transform;
 
         // Its own node: the dialog moves it beside itself, so a flight goes on when the dialog is hidden.
         var flight = PageKit.Node(root, DiamondLessDlg.FlightNodeName, Vector2.Zero, Vector2.Zero);

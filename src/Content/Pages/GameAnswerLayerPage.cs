@@ -235,7 +235,7 @@ public static class GameAnswerLayerPage
         var swap = PageKit.Button(card.SceneObject, "AdChangeBT", ui.Sprite("Button_Green"), "New item", new Vector2(0, -150), new Vector2(340, 100), 40);
         VideoTag(ui, swap.SceneObject, new Vector2(150, 40));
         page.adChangeBT = swap.SceneObject;
-        PageKit.Button(card.SceneObject, "NoThanksBT", ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -240), new Vector2(240, 64), 30);
+        MainButton.Mark(PageKit.Button(card.SceneObject, "NoThanksBT", ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -240), new Vector2(240, 64), 30).SceneObject);
         bar.Transform.LocalScale = Vector3.Zero;
         page.itemBar = bar.SceneObject;
     }
@@ -261,7 +261,7 @@ public static class GameAnswerLayerPage
         PageKit.Picture(card.SceneObject, "Icon", ui.Painted("Answer_Play", PaintPlay), new Vector2(0, 10), new Vector2(140, 140));
         PageKit.Text(card.SceneObject, "Hint", "Tap anywhere to go on", new Vector2(0, -120), new Vector2(460, 50), 32, PageKit.Ink);
         blocker.SceneObject.SetActive(false);
-        page.continueBT = blocker.SceneObject;
+        page.continueBT = MainButton.Mark(blocker.SceneObject);
     }
 
     // ---- Small parts ----

@@ -226,6 +226,7 @@ public static class GameLayerPage
         var card = PageKit.Card(ui, pause.SceneObject, "Paused", new Vector2(0, 40), new Vector2(560, 420));
         PageKit.Text(card.SceneObject, "Text", "Take a breath.\nThe character will wait!", new Vector2(0, 40), new Vector2(480, 120), 34, PageKit.Ink);
         var go = PageKit.Button(card.SceneObject, GameLayer.ContinueButtonName, ui.Sprite("Button_Green"), "Continue", new Vector2(0, -110), new Vector2(330, 108), 44);
+        MainButton.Mark(go.SceneObject);
         pause.SceneObject.SetActive(false);
         page.continueBT = pause.SceneObject;
     }

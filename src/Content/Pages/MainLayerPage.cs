@@ -43,6 +43,7 @@ public static class MainLayerPage
         PageKit.Picture(look.SceneObject, "Shirt", ui.Painted("Home_Shirt", PaintShirt), new Vector2(0, 4), new Vector2(76, 76));
 
         var play = PageKit.Button(root, MainLayer.PlayButtonName, ui.Sprite("Button_Green"), "PLAY", new Vector2(0, -560), new Vector2(400, 150), 72);
+        MainButton.Mark(play.SceneObject);
         play.SceneObject.AddComponent<UiPulse>();
         page.PlayBT = play.SceneObject;
         var build = PageKit.Button(root, MainLayer.BuildButtonName, ui.Sprite("Button_Blue"), "Build", new Vector2(-268, -560), new Vector2(150, 110), 34);

@@ -98,7 +98,7 @@ public static class MysteryGiftDlgPage
         var video = PageKit.VideoButton(ui, bottom.SceneObject, MysteryGiftDlg.KeyVideoButtonName, string.Empty, new Vector2(0, -44), new Vector2(340, 108));
         PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-40, 4), new Vector2(64, 64));
         page.adGetKeyText = PageKit.Text(video.SceneObject, "adGetKeyText", "x1", new Vector2(70, 6), new Vector2(130, 70), 52, PageKit.VideoInk, TextAlignment.MiddleLeft);
-        page.nothankBT = PageKit.Button(all.SceneObject, MysteryGiftDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -650), new Vector2(240, 70), 30).SceneObject;
+        page.nothankBT = MainButton.Mark(PageKit.Button(all.SceneObject, MysteryGiftDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -650), new Vector2(240, 70), 30).SceneObject);
 
         var rainbow = PageKit.Picture(all.SceneObject, "rainbowEffect", ui.Sprite("CoinGlow"), new Vector2(0, 356), new Vector2(520, 520), Color.FromBytes(255, 170, 220).WithAlpha(0.8f));
         rainbow.SceneObject.SiblingIndex = 0;

@@ -32,7 +32,7 @@ public static class NewSkinGainDlgPage
         page.skinLevel = PageKit.Picture(all.SceneObject, "skinLevel", ui.Sprite("Star"), new Vector2(180, 300), new Vector2(80, 80));
         page.skinAll = [ui.Sprite("Star"), ui.Sprite("Diamond"), ui.Sprite("Key")];
         page.getADBT = PageKit.VideoButton(ui, all.SceneObject, NewSkinGainDlg.VideoButtonName, "Wear it!", new Vector2(0, -290), new Vector2(340, 108), 46).SceneObject;
-        page.noThankBT = PageKit.Button(all.SceneObject, NewSkinGainDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -410), new Vector2(240, 70), 30).SceneObject;
+        page.noThankBT = MainButton.Mark(PageKit.Button(all.SceneObject, NewSkinGainDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -410), new Vector2(240, 70), 30).SceneObject);
         var confetti = PageKit.Picture(all.SceneObject, "resultEffect", ui.Sprite("CoinGlow"), new Vector2(0, 80), new Vector2(700, 700), Color.FromBytes(255, 200, 240).WithAlpha(0.7f));
         confetti.SceneObject.SetActive(false);
         page.resultEffect = confetti.SceneObject;

@@ -34,7 +34,7 @@ public static class NewToyDlgPage
         page.propLevel_diaEnough = PageKit.Picture(enough.SceneObject, "propLevel_diaEnough", ui.Painted("Toy_LevelGem", PaintLevelGem), new Vector2(112, 222), new Vector2(76, 76));
         PageKit.Text(enough.SceneObject, "Des", "It joins your item bar.", new Vector2(0, -90), new Vector2(520, 50), 32, PageKit.Ink);
         page.getADBT_diaEnough = PageKit.VideoButton(ui, enough.SceneObject, NewToyDlg.VideoButtonName, "Get it!", new Vector2(0, -200), new Vector2(340, 108), 46).SceneObject;
-        page.noThankBt_diaEnough = PageKit.Button(enough.SceneObject, NewToyDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -310), new Vector2(240, 70), 30).SceneObject;
+        page.noThankBt_diaEnough = MainButton.Mark(PageKit.Button(enough.SceneObject, NewToyDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -310), new Vector2(240, 70), 30).SceneObject);
 
         var less = PageKit.Card(ui, root, "New item", new Vector2(0, 40), new Vector2(600, 760));
         page.Center_diaLess = less.SceneObject;
@@ -51,7 +51,7 @@ public static class NewToyDlgPage
         page.priceText = PageKit.Text(buy.SceneObject, "priceText", "0", new Vector2(30, 6), new Vector2(150, 70), 44, Color.White, TextAlignment.MiddleLeft);
         page.ownNumText = PageKit.Text(less.SceneObject, "ownNumText", "1", new Vector2(150, 60), new Vector2(80, 50), 34, PageKit.Ink);
         page.GetDiaADBT = PageKit.VideoButton(ui, less.SceneObject, "GetDiaADBT", "+300", new Vector2(0, -250), new Vector2(260, 90), 40).SceneObject;
-        page.noThankBt_diaLess = PageKit.Button(less.SceneObject, "noThankBt_diaLess", ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -330), new Vector2(220, 64), 28).SceneObject;
+        page.noThankBt_diaLess = MainButton.Mark(PageKit.Button(less.SceneObject, "noThankBt_diaLess", ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -330), new Vector2(220, 64), 28).SceneObject);
         page.diaStartPos = PageKit.Node(less.SceneObject, "diaStartPos", new Vector2(0, -250), new Vector2(10, 10)).Transform;
         less.SceneObject.SetActive(false);
 

@@ -30,6 +30,25 @@ public static class PageGallery
         ("page-lottery", _ => UIManager.Instance.ShowDlg<LotteryDlg>(null)),
         ("page-signin-collected", OpenSignInCollected),
         ("page-lottery-turned", OpenLotteryTurned),
+
+        // Desktop keys: the keys card over the settings, and the settings with the focus ring moved by Tab.
+        ("page-keys", _ =>
+        {
+            UIManager.Instance.ShowDlg<SettingDlg>(null);
+            UIManager.Instance.ShowDlg<KeysDlg>(null);
+        }),
+        ("page-keys-focus", world =>
+        {
+            UIManager.Instance.ShowDlg<SettingDlg>(null);
+            for (var i = 0; i < 4; i++)
+            {
+                world.CreateObject("TabPress" + i).AddComponent<DelayedTap>().Set(0.5f + (i * 0.2f), () =>
+                {
+                    world.Input.QueueKeyDown(Key.Tab);
+                    world.Input.QueueKeyUp(Key.Tab);
+                });
+            }
+        }),
     ];
 
     public static void Register(World world)

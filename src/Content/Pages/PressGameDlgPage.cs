@@ -75,7 +75,7 @@ public static class PressGameDlgPage
 
         var back = PageKit.Button(root, "backBT", ui.Sprite("Button_Green"), "Back", new Vector2(0, -600), new Vector2(300, 110), 46);
         back.Transform.LocalScale = Vector3.Zero;
-        page.backBT = back.SceneObject;
+        page.backBT = MainButton.Mark(back.SceneObject);
         return root;
     }
 

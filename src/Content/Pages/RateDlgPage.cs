@@ -34,7 +34,7 @@ public static class RateDlgPage
         page.rateBG = rateGlow.SceneObject;
         page.rateBT = PageKit.Button(bg.SceneObject, RateDlg.RateButtonName, ui.Sprite("Button_Green"), "Rate", new Vector2(0, -205), new Vector2(320, 100), 46).SceneObject;
         var noThanks = PageKit.Button(bg.SceneObject, RateDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -300), new Vector2(240, 68), 30);
-        page.noThankBT = noThanks.SceneObject;
+        page.noThankBT = MainButton.Mark(noThanks.SceneObject);
         return root;
     }
 

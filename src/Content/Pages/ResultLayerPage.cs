@@ -82,7 +82,7 @@ public static class ResultLayerPage
         page.diaStartPos = PageKit.Node(all.SceneObject, "diaStartPos", new Vector2(0, -326), new Vector2(10, 10)).Transform;
 
         var plain = PageKit.Button(bottom.SceneObject, ResultLayer.NoThanksButtonName, ui.Sprite("Button_Green"), "Collect", new Vector2(0, -88), new Vector2(400, 128), 56);
-        page.noThanksBT = plain.SceneObject;
+        page.noThanksBT = MainButton.Mark(plain.SceneObject);
         page.diaStartPos1 = PageKit.Node(all.SceneObject, "diaStartPos1", new Vector2(0, -478), new Vector2(10, 10)).Transform;
 
         root.AddComponent<CollectAct>().trailSprite = PageKit.FlightSparkle(ui);

@@ -9,7 +9,7 @@ using KitCanvas = Content.Kit.Canvas;
 
 namespace Content.Pages;
 
-/// <summary>The settings card: a sound row and a vibration row, each with an ON/OFF switch, and a close button.</summary>
+/// <summary>The settings card: a sound row and a vibration row, each with an ON/OFF switch, the keys card's button and a close button.</summary>
 public static class SettingDlgPage
 {
     public const string Name = nameof(SettingDlg);
@@ -21,10 +21,11 @@ public static class SettingDlgPage
     {
         var (root, page) = PageKit.Root<SettingDlg>(Name);
         PageKit.DimBackdrop(root);
-        var card = PageKit.Card(ui, root, "Settings", new Vector2(0, 40), new Vector2(600, 440));
-        page.Music = Row(ui, card.SceneObject, "Music", "Sound", new Vector2(0, 40));
-        page.Haptic = Row(ui, card.SceneObject, "Haptic", "Vibration", new Vector2(0, -100));
-        PageKit.IconButton(card.SceneObject, SettingDlg.CloseButtonName, ui.Sprite("Close"), new Vector2(262, 182), 92);
+        var card = PageKit.Card(ui, root, "Settings", new Vector2(0, 20), new Vector2(600, 560));
+        page.Music = Row(ui, card.SceneObject, "Music", "Sound", new Vector2(0, 100));
+        page.Haptic = Row(ui, card.SceneObject, "Haptic", "Vibration", new Vector2(0, -40));
+        PageKit.Button(card.SceneObject, SettingDlg.KeysButtonName, ui.Sprite("Button_Blue"), "Keys", new Vector2(0, -180), new Vector2(300, 96), 42);
+        MainButton.Mark(PageKit.IconButton(card.SceneObject, SettingDlg.CloseButtonName, ui.Sprite("Close"), new Vector2(262, 242), 92).SceneObject);
         return root;
     }
 

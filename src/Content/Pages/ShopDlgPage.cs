@@ -39,7 +39,7 @@ public static class ShopDlgPage
         PageKit.DimBackdrop(root, Color.FromBytes(255, 238, 222));
         PageKit.Picture(root, "Backdrop", ui.Painted("Shop_Backdrop", PaintBackdrop), Vector2.Zero, new Vector2(720, 1496));
 
-        PageKit.IconButton(root, ShopDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(-296, 680), 88);
+        MainButton.Mark(PageKit.IconButton(root, ShopDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(-296, 680), 88).SceneObject);
         var ribbon = PageKit.Picture(root, "Title", ui.Sprite("Badge_Ribbon"), new Vector2(-70, 676), new Vector2(320, 100), sliced: true);
         PageKit.Text(ribbon.SceneObject, "TitleText", "Shop", new Vector2(0, 14), new Vector2(240, 60), 48, Color.White);
         var pill = PageKit.Picture(root, "DiamondPill", ui.Sprite("Panel_Blue"), new Vector2(221, 686), new Vector2(230, 76), sliced: true);

@@ -25,7 +25,7 @@ public static class ToyPlayDlgPage
         page.hintText = PageKit.Text(hintCard.SceneObject, "hintText", "Tap it!", new Vector2(0, 2), new Vector2(540, 50), 30, PageKit.Ink);
 
         var back = PageKit.Button(root, "backBT", ui.Sprite("Button_Green"), "Back", new Vector2(0, -600), new Vector2(300, 110), 46);
-        page.backBT = back.SceneObject;
+        page.backBT = MainButton.Mark(back.SceneObject);
         return root;
     }
 }

@@ -33,7 +33,7 @@ public static class ToysLayerPage
         page.toyID = [.. ToyIDs];
 
         var back = PageKit.IconButton(root, "backBT", ui.Sprite("Arrow_Left"), new Vector2(-290, 676), 96);
-        page.backBT = back.SceneObject;
+        page.backBT = MainButton.Mark(back.SceneObject);
 
         var pill = PageKit.Picture(root, "DiamondPill", ui.Sprite("Panel_Blue"), new Vector2(210, 676), new Vector2(250, 80), sliced: true);
         pill.BorderScale = 80f / 104f;

@@ -32,6 +32,9 @@ public static class UiPages
         (ShopDlgPage.Name, ShopDlgPage.Build),
         (SignInDlgPage.Name, SignInDlgPage.Build),
         (LotteryDlgPage.Name, LotteryDlgPage.Build),
+
+        // Desktop keys.
+        (KeysDlgPage.Name, KeysDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

@@ -31,6 +31,26 @@ public enum Key
     F,
     LeftBracket,
     RightBracket,
+
+    /// <summary>Either alt key.</summary>
+    Alt,
+    Tab,
+    F11,
+    Y,
+    N,
+    P,
+    M,
+
+    /// <summary>The digit keys above the letters (and the keypad's): 1 to 9.</summary>
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
 }
 
 /// <summary>
@@ -80,6 +100,12 @@ public sealed class InputState
     public Func<bool>? WorldInputBlockedQuery { get; set; }
 
     public bool IsWorldInputBlocked => WorldInputBlockedQuery?.Invoke() ?? false;
+
+    /// <summary>
+    /// Set while a key works the pointer on the player's behalf (a tap or a drag): the window host
+    /// holds the mouse's own moves and presses back until it is cleared, then sends where the mouse is.
+    /// </summary>
+    public bool PointerTakenByKeys { get; set; }
 
     /// <summary>Whether the right mouse button is held.</summary>
     public bool RightButton => rightDown;

@@ -5,6 +5,7 @@ using Enums;
 public sealed class SettingDlg : BaseDlg
 {
     public const string CloseButtonName = "BtnClose";
+    public const string KeysButtonName = "BtnKeys";
 
     /// <summary>Child 0 marks "off", child 1 marks "on"; tapping the shown one flips it.</summary>
     public SceneObject? Haptic;
@@ -31,6 +32,16 @@ public sealed class SettingDlg : BaseDlg
         });
     }
 
+    /// <summary>The keyboard's keys, on a card over the settings.</summary>
+    public void ClickKeysBT()
+    {
+        SoundManager.Instance.Play(SoundId.UIClick, false, null);
+        UIManager.Instance.ShowDlg<KeysDlg>(null);
+    }
+
+    /// <summary>Redraws the sound switch after the sound was switched elsewhere (the M key).</summary>
+    public void ShowSound(bool on) => ShowSwitch(Music, on);
+
     public void ClickCloseBT()
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
@@ -51,6 +62,7 @@ public sealed class SettingDlg : BaseDlg
         BindSwitch(Haptic, ClickHapticBT);
         BindSwitch(Music, ClickMusicBT);
         BindButton(CloseButtonName, ClickCloseBT);
+        BindButton(KeysButtonName, ClickKeysBT);
     }
 
     private static void ShowSwitch(SceneObject? target, bool on)

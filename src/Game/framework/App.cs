@@ -61,6 +61,9 @@ public sealed class App : MonoSingleton<App>
 
         // The daily calendar starts with the game: the home badge and its countdown need no dialog.
         _ = SignInManager.Instance;
+        // Desktop play: the keys, and a level paused while the window is away.
+        SceneObject.AddComponent<KeyboardShortcuts>();
+        SceneObject.AddComponent<AwayPause>();
     }
 
     /// <summary>

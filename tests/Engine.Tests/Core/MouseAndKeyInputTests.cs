@@ -72,4 +72,21 @@ public sealed class MouseAndKeyInputTests : IDisposable
         Assert.True(Input.GetKeyUp(key));
         Assert.False(Input.GetKey(key));
     }
+
+    /// <summary>A key tapped faster than a frame (the window queues its press and release together) still shows as pressed.</summary>
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Y)]
+    [InlineData(Key.Digit9)]
+    [InlineData(Key.F11)]
+    public void A_key_pressed_and_released_inside_one_frame_reads_as_pressed_that_frame_and_not_held(Key key)
+    {
+        host.KeyDown(key);
+        host.KeyUp(key);
+        host.Step();
+        Assert.True(Input.GetKeyDown(key));
+        Assert.False(Input.GetKey(key));
+        host.Step();
+        Assert.False(Input.GetKeyDown(key));
+    }
 }
