@@ -26,6 +26,9 @@ public static class PageGallery
         }),
         ("page-gift", OpenGift),
         ("page-settlement", _ => LevelClose.Settle(2)),
+
+        // Daily tasks: opened as home's task button opens them.
+        ("page-tasks", _ => UIManager.Instance.ShowDlg<TaskDlg>(null)),
     ];
 
     public static void Register(World world)

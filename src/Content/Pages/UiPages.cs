@@ -30,6 +30,9 @@ public static class UiPages
         (ToyPlayDlgPage.Name, ToyPlayDlgPage.Build),
         (DiamondLessDlgPage.Name, DiamondLessDlgPage.Build),
         (ShopDlgPage.Name, ShopDlgPage.Build),
+
+        // Daily tasks.
+        (TaskDlgPage.Name, TaskDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

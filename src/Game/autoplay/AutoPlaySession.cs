@@ -29,6 +29,7 @@ public sealed class AutoPlaySession : Component
         session.player = holder.AddComponent<AutoPlayer>();
         session.player.levelsToPlay = levels;
         session.player.shops = true;
+        session.player.collectsTasks = true;
         holder.AddComponent<AutoPlayShots>().player = session.player;
         return session;
     }

@@ -32,6 +32,14 @@ public sealed class AutoPlayer : Component
     /// <summary>Whether the player shops at home when <see cref="SpendingRule"/> says so (the --autoplay run does).</summary>
     public bool shops;
 
+    /// <summary>Whether the player collects finished daily tasks at home when their badge shows (the --autoplay run does).</summary>
+    public bool collectsTasks;
+
+    /// <summary>Diamonds and keys the daily tasks paid (their diamonds are in <see cref="diamondsPaid"/> too).</summary>
+    public float taskDiamondsPaid;
+
+    public int taskKeysPaid;
+
     /// <summary>What it bought, in order: "prop 10003", "skin draw".</summary>
     [NotCopied]
     public List<string> purchases = [];
@@ -103,6 +111,17 @@ public sealed class AutoPlayer : Component
 
             // A look at home first, as a player takes in the level and the strips.
             yield return Wait.ForFrames(100);
+
+            // Daily tasks: collected when the badge says something is due.
+            if (collectsTasks && TaskManager.HasInstance && TaskManager.Instance.HasCollectable())
+            {
+                yield return CollectTasks();
+                if (GaveUp)
+                {
+                    yield break;
+                }
+            }
+
             if (shops && SpendingRule.WantsToSpend(AppData.Instance.diamond))
             {
                 yield return Shop(home);
@@ -567,6 +586,54 @@ public sealed class AutoPlayer : Component
         Step("closing the shop");
         yield return TapNamed(shop, ShopDlg.ExitButtonName);
         yield return WaitFor(() => Ui.GetDlg<ShopDlg>(true) is null, "the shop to close");
+    }
+
+    // ---- Daily tasks ----
+
+    /// <summary>Opens the task list, collects every finished task and then the completion prize, each once its reward has landed, and closes it.</summary>
+    private IEnumerator CollectTasks()
+    {
+        Step("opening the tasks");
+        yield return OpenTasks();
+        yield return WaitFor(() => Ui.GetDlg<TaskDlg>(true) is { bg.LocalScale.X: > 0.99f } && !MaskUp(), "the task list");
+        if (GaveUp)
+        {
+            yield break;
+        }
+
+        var tasks = Ui.GetDlg<TaskDlg>(true)!;
+        yield return WaitFor(() => tasks.itemList.TrueForAll(row => row.Transform.LocalScale.X > 0.99f), "the task rows");
+        yield return Wait.ForFrames(20);
+        var rewards = tasks.itemList.Select(row => row.btnGet).ToList();
+        rewards.Add(tasks.btnBigAward);
+        foreach (var button in rewards)
+        {
+            if (GaveUp || button is not { ActiveInHierarchy: true } || button.GetComponent<Button>() is not { IsInteractable: true })
+            {
+                continue;
+            }
+
+            var (diamonds, keys) = (AppData.Instance.diamond, AppData.Instance.keyCount);
+            Step("collecting " + button.Name);
+            yield return Tap(button);
+            taskDiamondsPaid += AppData.Instance.diamond - diamonds;
+            diamondsPaid += AppData.Instance.diamond - diamonds;
+            taskKeysPaid += AppData.Instance.keyCount - keys;
+            yield return WaitFor(() => !MaskUp(), "the reward to land");
+            yield return Wait.ForFrames(30);
+        }
+
+        Step("closing the tasks");
+        yield return TapNamed(tasks, TaskDlg.ExitButtonName);
+        yield return WaitFor(() => Ui.GetDlg<TaskDlg>(true) is null, "the task list to close");
+        Log.Info($"Autoplay: the tasks paid {taskDiamondsPaid} diamonds and {taskKeysPaid} keys so far");
+    }
+
+    /// <summary>The one way the player opens the task list: the call home's task button makes.</summary>
+    private static IEnumerator OpenTasks()
+    {
+        Ui.ShowDlg<TaskDlg>(null);
+        yield return null;
     }
 
     private IEnumerator TapNamed(BaseDlg dialog, string name)

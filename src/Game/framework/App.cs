@@ -58,6 +58,9 @@ public sealed class App : MonoSingleton<App>
     {
         base.OnCreated();
         World.Time.TargetFrameRate = 60;
+
+        // Managers that start with the game rather than with their first page.
+        _ = TaskManager.Instance;
     }
 
     /// <summary>
