@@ -64,7 +64,9 @@ public static class TaskDlgPage
         // Its own node: the dialog moves it beside itself, so a flight goes on when the dialog is closed.
         var flight = PageKit.Node(root, TaskDlg.FlightNodeName, Vector2.Zero, Vector2.Zero);
         flight.Stretch();
-        flight.SceneObject.AddComponent<CollectAct>().trailSprite = PageKit.FlightSparkle(ui);
+        var collect = flight.SceneObject.AddComponent<CollectAct>();
+        collect.trailSprite = PageKit.FlightSparkle(ui);
+        page.collectAct = collect;
         return root;
     }
 
