@@ -83,17 +83,17 @@ public static class TaskDlgPage
         PageKit.Picture(icons.SceneObject, "Key", ui.Sprite("Key"), Vector2.Zero, new Vector2(76, 76)).SceneObject.SetActive(false);
         item.awardIcons = icons.SceneObject;
 
-        item.lDes = PageKit.Text(row.SceneObject, "lDes", "Win 5/5 rounds in one level", new Vector2(-12, 42), new Vector2(300, 70), 27, RowInk, TextAlignment.MiddleLeft);
-        var track = PageKit.Picture(row.SceneObject, "Track", ui.Sprite("ProgressBar_Track"), new Vector2(-12, -16), new Vector2(300, 26), sliced: true);
-        var fill = PageKit.Picture(track.SceneObject, "proFill", ui.Painted("Task_Fill", () => Kit.UiKit.ProgressFill("Task_Fill", 290, 18)), Vector2.Zero, new Vector2(290, 18));
+        item.lDes = PageKit.Text(row.SceneObject, "lDes", "Win 5/5 rounds in one level", new Vector2(-22, 42), new Vector2(280, 70), 27, RowInk, TextAlignment.MiddleLeft);
+        var track = PageKit.Picture(row.SceneObject, "Track", ui.Sprite("ProgressBar_Track"), new Vector2(-22, -16), new Vector2(280, 26), sliced: true);
+        var fill = PageKit.Picture(track.SceneObject, "proFill", ui.Painted("Task_Fill", () => Kit.UiKit.ProgressFill("Task_Fill", 270, 18)), Vector2.Zero, new Vector2(270, 18));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         item.proFill = fill;
-        item.lAward = PageKit.Text(row.SceneObject, "lAward", "diamond x 100", new Vector2(-12, -56), new Vector2(300, 40), 26, PageKit.Ink, TextAlignment.MiddleLeft);
+        item.lAward = PageKit.Text(row.SceneObject, "lAward", "diamond x 100", new Vector2(-22, -56), new Vector2(280, 40), 26, PageKit.Ink, TextAlignment.MiddleLeft);
 
-        item.lState = PageKit.Text(row.SceneObject, "lState", "In progress", new Vector2(216, 0), new Vector2(150, 80), 26, Color.FromBytes(150, 120, 110));
-        item.btnGet = PageKit.Button(row.SceneObject, TaskItem.GetButtonName, ui.Sprite("Button_Green"), "Collect", new Vector2(216, 0), new Vector2(152, 86), 30).SceneObject;
+        item.lState = PageKit.Text(row.SceneObject, "lState", "In progress", new Vector2(200, 0), new Vector2(150, 80), 26, Color.FromBytes(150, 120, 110));
+        item.btnGet = PageKit.Button(row.SceneObject, TaskItem.GetButtonName, ui.Sprite("Button_Green"), "Collect", new Vector2(200, 0), new Vector2(144, 84), 30).SceneObject;
         item.btnGet.SetActive(false);
         return row.SceneObject;
     }

@@ -38,7 +38,7 @@ public sealed class TaskData1
 /// </summary>
 public sealed class TaskManager : MonoSingleton<TaskManager>
 {
-    public static string SaveKey = "TaskManager";
+    public const string SaveKey = "TaskManager";
 
     public const string ExpiredText = "The task has expired, please reopen the page";
     public const string ProgressFormat = "Task Progress {0}/{1}";
