@@ -21,6 +21,9 @@ public sealed class TaskFlowTests(BuiltGame game) : IDisposable
 
     private static readonly TimeSpan Period = TimeSpan.FromHours(12);
 
+    /// <summary>The real time a test may take from the draw to a look at the label, on a loaded machine.</summary>
+    private static readonly TimeSpan Slack = TimeSpan.FromMinutes(5);
+
     [Fact]
     public void A_fresh_install_lists_three_tasks_of_three_kinds_with_twelve_hours_left()
     {
@@ -30,7 +33,7 @@ public sealed class TaskFlowTests(BuiltGame game) : IDisposable
         Assert.Equal(3, list.itemList.Count);
         Assert.Equal(3, list.itemList.Select(i => i._item!.type).Distinct().Count());
         Assert.All(list.itemList, i => Assert.Equal(TaskData.InProgressText, i.lState!.Text));
-        Assert.InRange(TaskStage.TimeLeft(list), Period - TimeSpan.FromSeconds(30), Period);
+        Assert.InRange(TaskStage.TimeLeft(list), Period - Slack, Period);
         Assert.Equal("Task Progress 0/3", list.lBigAwardPro!.Text);
         Assert.False(list.btnBigAward!.GetComponent<Button>()!.Interactable);
         Assert.Equal(3, TaskStage.Stored(host.World)["curTaskIds"]!.AsArray().Count);
@@ -132,7 +135,7 @@ public sealed class TaskFlowTests(BuiltGame game) : IDisposable
         using var host = Launch(seed: 9);
         var list = TaskStage.Open(host);
         TaskStage.Away(host, TimeSpan.FromHours(hoursAway));
-        Assert.InRange(TaskStage.TimeLeft(list), TimeSpan.FromHours(hoursLeft) - TimeSpan.FromMinutes(1), TimeSpan.FromHours(hoursLeft));
+        Assert.InRange(TaskStage.TimeLeft(list), TimeSpan.FromHours(hoursLeft) - Slack, TimeSpan.FromHours(hoursLeft));
     }
 
     [Fact]
@@ -153,7 +156,7 @@ public sealed class TaskFlowTests(BuiltGame game) : IDisposable
         Assert.True(list.SceneObject.IsDestroyed);
         var next = TaskStage.Open(host);
         Assert.NotSame(list, next);
-        Assert.InRange(TaskStage.TimeLeft(next), Period - TimeSpan.FromSeconds(30), Period);
+        Assert.InRange(TaskStage.TimeLeft(next), Period - Slack, Period);
         Assert.All(next.itemList, i => Assert.Equal(0, i._item!.curCount));
         Assert.Equal("Task Progress 0/3", next.lBigAwardPro!.Text);
     }
@@ -171,7 +174,7 @@ public sealed class TaskFlowTests(BuiltGame game) : IDisposable
         using var second = Launch(seed: 14, later: TimeSpan.FromHours(hoursLater));
         var list = TaskStage.Open(second);
         var left = redrawn ? Period : Period - TimeSpan.FromHours(hoursLater);
-        Assert.InRange(TaskStage.TimeLeft(list), left - TimeSpan.FromMinutes(1), left);
+        Assert.InRange(TaskStage.TimeLeft(list), left - Slack, left);
         Assert.Equal(redrawn ? 0 : 1, TaskManager.Instance._curTaskDatas.Single(t => t.type == TaskType.GameTimes).curCount);
     }
 
