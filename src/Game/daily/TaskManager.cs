@@ -85,6 +85,9 @@ public sealed class TaskManager : MonoSingleton<TaskManager>
     [NotCopied]
     private Action<AppData>? progressWatch;
 
+    [NotCopied]
+    private PlayerProgress? watched;
+
     /// <summary>Raised when a task's progress or collection changes, for whatever shows them.</summary>
     [NotCopied]
     public Action? changed;
@@ -300,7 +303,8 @@ public sealed class TaskManager : MonoSingleton<TaskManager>
         taskData1 = Read(text) ?? new TaskData1();
         seenBuildNum = AppData.Instance.buildNum;
         progressWatch = WatchProgress;
-        PlayerProgress.Instance.Ending += progressWatch;
+        watched = PlayerProgress.Instance;
+        watched.Ending += progressWatch;
         CheckTime(true);
         CheckResetTask(TasksPerPeriod, AllTasks());
     }
@@ -308,9 +312,9 @@ public sealed class TaskManager : MonoSingleton<TaskManager>
     protected override void OnDestroyed()
     {
         CancelInvoke();
-        if (progressWatch is not null)
+        if (watched is not null && progressWatch is not null)
         {
-            PlayerProgress.Instance.Ending -= progressWatch;
+            watched.Ending -= progressWatch;
         }
     }
 
