@@ -37,6 +37,13 @@ public sealed class TaskFlowTests(BuiltGame game) : IDisposable
         Assert.Equal("Task Progress 0/3", list.lBigAwardPro!.Text);
         Assert.False(list.btnBigAward!.GetComponent<Button>()!.Interactable);
         Assert.Equal(3, TaskStage.Stored(host.World)["curTaskIds"]!.AsArray().Count);
+
+        // The close button takes it away whole: the next opening builds it again.
+        host.Tap(UiSystem.Of(host.World).ViewCenterOf(list.SceneObject.Find("Card/" + TaskDlg.ExitButtonName)!));
+        host.Step(2);
+        Assert.True(list.SceneObject.IsDestroyed);
+        Assert.False(UIManager.Instance.dlgs.ContainsKey(typeof(TaskDlg)));
+        Assert.False(UIManager.Instance.IsShowDlg());
         Assert.Empty(host.Log.Warnings);
     }
 
