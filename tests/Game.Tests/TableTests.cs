@@ -82,7 +82,7 @@ public sealed class TableTests : IDisposable
         tasks.ReSetData([], [["1", "2", "3", "Play {0}/{1}", "2;30"]]);
         Assert.Equal((AwardType.Dia, 30), (tasks.list[0].awardData.type, tasks.list[0].awardData.count));
         Assert.Equal("Play 0/3", tasks.list[0].GetStrOfDes());
-        Assert.Equal("Dia X 30", tasks.list[0].GetStrOfAward());
+        Assert.Equal("diamond x 30", tasks.list[0].GetStrOfAward());
 
         var sounds = new SoundConfig();
         sounds.ReSetData([], [["0", "0", "BGM", "bgm"], ["1", "1", "12", "x"]]);
@@ -134,14 +134,14 @@ public sealed class TableTests : IDisposable
         var games = new TaskData { type = TaskType.GameTimes, count = 3 };
         for (var i = 0; i < 3; i++)
         {
-            Assert.Equal("进行中", games.GetStrOfState());
+            Assert.Equal("In progress", games.GetStrOfState());
             games.FreshPro(TaskType.GameTimes, 1);
         }
 
         Assert.True(games.isCompleted);
         Assert.Equal("", games.GetStrOfState());
         games.isGet = true;
-        Assert.Equal("已领取", games.GetStrOfState());
+        Assert.Equal("Collected", games.GetStrOfState());
         games.Reset();
         Assert.Equal((0, false, false), (games.curCount, games.isGet, games.isCompleted));
 

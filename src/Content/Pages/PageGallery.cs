@@ -49,6 +49,9 @@ public static class PageGallery
                 });
             }
         }),
+
+        // Daily tasks: opened as home's task button opens them.
+        ("page-tasks", _ => UIManager.Instance.ShowDlg<TaskDlg>(null)),
     ];
 
     public static void Register(World world)

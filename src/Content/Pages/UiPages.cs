@@ -35,6 +35,9 @@ public static class UiPages
 
         // Desktop keys.
         (KeysDlgPage.Name, KeysDlgPage.Build),
+
+        // Daily tasks.
+        (TaskDlgPage.Name, TaskDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

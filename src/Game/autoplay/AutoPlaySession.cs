@@ -30,6 +30,7 @@ public sealed class AutoPlaySession : Component
         session.player.levelsToPlay = levels;
         session.player.shops = true;
         session.player.collectsSignIn = true;
+        session.player.collectsTasks = true;
         holder.AddComponent<AutoPlayShots>().player = session.player;
         return session;
     }

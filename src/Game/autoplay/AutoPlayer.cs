@@ -37,6 +37,13 @@ public sealed class AutoPlayer : Component
 
     /// <summary>Diamonds the sign-in calendar paid.</summary>
     public float signInPaid;
+    /// <summary>Whether the player collects finished daily tasks at home when their badge shows (the --autoplay run does).</summary>
+    public bool collectsTasks;
+
+    /// <summary>Diamonds and keys the daily tasks paid (their diamonds are in <see cref="diamondsPaid"/> too).</summary>
+    public float taskDiamondsPaid;
+
+    public int taskKeysPaid;
 
     /// <summary>What it bought, in order: "prop 10003", "skin draw".</summary>
     [NotCopied]
@@ -112,6 +119,16 @@ public sealed class AutoPlayer : Component
             if (collectsSignIn && home.signInBT?.FindChild(MainLayer.BadgeName) is { ActiveInHierarchy: true })
             {
                 yield return CollectSignIn(home);
+                if (GaveUp)
+                {
+                    yield break;
+                }
+            }
+
+            // Daily tasks: collected when the badge says something is due.
+            if (collectsTasks && home.taskBT?.FindChild(MainLayer.BadgeName) is { ActiveInHierarchy: true })
+            {
+                yield return CollectTasks(home);
                 if (GaveUp)
                 {
                     yield break;
@@ -598,6 +615,47 @@ public sealed class AutoPlayer : Component
         Step("closing the sign-in");
         yield return TapNamed(dialog, SignInDlg.ExitButtonName);
         yield return WaitFor(() => Ui.GetDlg<SignInDlg>(true) is null, "the sign-in to close");
+    }
+
+    // ---- Daily tasks ----
+
+    /// <summary>Opens the task list, collects every finished task and then the completion prize, each once its reward has landed, and closes it.</summary>
+    private IEnumerator CollectTasks(MainLayer home)
+    {
+        Step("opening the tasks");
+        yield return Tap(home.taskBT!);
+        yield return WaitFor(() => Ui.GetDlg<TaskDlg>(true) is { bg.LocalScale.X: > 0.99f } && !MaskUp(), "the task list");
+        if (GaveUp)
+        {
+            yield break;
+        }
+
+        var tasks = Ui.GetDlg<TaskDlg>(true)!;
+        yield return WaitFor(() => tasks.itemList.TrueForAll(row => row.Transform.LocalScale.X > 0.99f), "the task rows");
+        yield return Wait.ForFrames(20);
+        var rewards = tasks.itemList.Select(row => row.btnGet).ToList();
+        rewards.Add(tasks.btnBigAward);
+        foreach (var button in rewards)
+        {
+            if (GaveUp || button is not { ActiveInHierarchy: true } || button.GetComponent<Button>() is not { IsInteractable: true })
+            {
+                continue;
+            }
+
+            var (diamonds, keys) = (AppData.Instance.diamond, AppData.Instance.keyCount);
+            Step("collecting " + button.Name);
+            yield return Tap(button);
+            taskDiamondsPaid += AppData.Instance.diamond - diamonds;
+            diamondsPaid += AppData.Instance.diamond - diamonds;
+            taskKeysPaid += AppData.Instance.keyCount - keys;
+            yield return WaitFor(() => !MaskUp(), "the reward to land");
+            yield return Wait.ForFrames(30);
+        }
+
+        Step("closing the tasks");
+        yield return TapNamed(tasks, TaskDlg.ExitButtonName);
+        yield return WaitFor(() => Ui.GetDlg<TaskDlg>(true) is null, "the task list to close");
+        Log.Info($"Autoplay: the tasks paid {taskDiamondsPaid} diamonds and {taskKeysPaid} keys so far");
     }
 
     private IEnumerator TapNamed(BaseDlg dialog, string name)

@@ -519,15 +519,18 @@ public sealed class TaskData
         }
     }
 
+    /// <summary>What the task pays, as the player reads it; coins are paid as diamonds.</summary>
     public string GetStrOfAward() => awardData.type switch
     {
-        AwardType.Coin => string.Format(CultureInfo.InvariantCulture, "Coin X {0}", awardData.count),
-        AwardType.Dia => string.Format(CultureInfo.InvariantCulture, "Dia X {0}", awardData.count),
-        AwardType.Key => string.Format(CultureInfo.InvariantCulture, "Key X {0}", awardData.count),
+        AwardType.Coin or AwardType.Dia => string.Format(CultureInfo.InvariantCulture, "diamond x {0}", awardData.count),
+        AwardType.Key => string.Format(CultureInfo.InvariantCulture, "key x {0}", awardData.count),
         _ => string.Empty,
     };
 
-    public string GetStrOfState() => !isCompleted ? "进行中" : isGet ? "已领取" : string.Empty;
+    public const string InProgressText = "In progress";
+    public const string CollectedText = "Collected";
+
+    public string GetStrOfState() => !isCompleted ? InProgressText : isGet ? CollectedText : string.Empty;
 
     public void FreshPro(TaskType taskType, int del)
     {

@@ -31,9 +31,19 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
     private string? lastSavedProfile;
 
     private int openChanges;
+    private bool notifying;
     private string? openReason;
 
     public float Diamonds => AppData.Instance.diamond;
+
+    /// <summary>
+    /// Raised as the outermost change ends, just before it is written: an observer of a field
+    /// (the tasks watch the build count) puts its own stored record into the same write.
+    /// </summary>
+    public event Action<AppData>? Ending;
+
+    /// <summary>True inside a change: what is put into stored settings now is written when it ends.</summary>
+    public bool IsChanging => openChanges > 0;
 
     /// <summary>
     /// Runs <paramref name="change"/> on the profile and saves the result. Changes made inside it
@@ -292,6 +302,19 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
 
     private void End()
     {
+        if (openChanges == 1 && !notifying && Ending is { } ending)
+        {
+            notifying = true;
+            try
+            {
+                ending(AppData.Instance);
+            }
+            finally
+            {
+                notifying = false;
+            }
+        }
+
         openChanges--;
         if (openChanges == 0)
         {

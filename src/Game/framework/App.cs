@@ -64,6 +64,8 @@ public sealed class App : MonoSingleton<App>
         // Desktop play: the keys, and a level paused while the window is away.
         SceneObject.AddComponent<KeyboardShortcuts>();
         SceneObject.AddComponent<AwayPause>();
+        // Managers that start with the game rather than with their first page.
+        _ = TaskManager.Instance;
     }
 
     /// <summary>

@@ -136,6 +136,9 @@ public sealed class ResultLayer : BaseLayer
         PlayerProgress.Instance.Change("level done", p =>
         {
             p.level += 1;
+
+            // The daily tasks count the level in the same save.
+            TaskManager.Present?.LevelFinished(startWinNum);
             if (answerMode)
             {
                 p.AnswerRoundLevel = NextRoundRow(p.AnswerRoundLevel);
