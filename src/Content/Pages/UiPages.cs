@@ -30,6 +30,8 @@ public static class UiPages
         (ToyPlayDlgPage.Name, ToyPlayDlgPage.Build),
         (DiamondLessDlgPage.Name, DiamondLessDlgPage.Build),
         (ShopDlgPage.Name, ShopDlgPage.Build),
+        (AwardLayerPage.Name, AwardLayerPage.Build),
+        (AwardModeDlgPage.Name, AwardModeDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>
