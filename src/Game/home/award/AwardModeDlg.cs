@@ -166,7 +166,7 @@ public sealed class AwardModeDlg : BaseDlg
     {
         var info = _itemInfo;
         _itemInfo = null;
-        using (PlayerProgress.Instance.Begin("award prize"))
+        using (PlayerProgress.Instance.Begin(info is null ? "award round again" : "award prize"))
         {
             if (info is not null)
             {
