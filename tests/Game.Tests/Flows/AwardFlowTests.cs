@@ -76,6 +76,54 @@ public sealed class AwardFlowTests(BuiltGame game)
         Assert.Empty(host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_listed_award_level_asks_for_a_video_first_and_no_thanks_goes_home(bool videoWatched)
+    {
+        using var flow = new PlayFlow(game, seed: 37);
+        var host = flow.Host;
+        var world = host.World;
+        world.Statics.Get<DesktopSDKSettings>().AdAnswer = videoWatched ? DesktopAdAnswer.Success : DesktopAdAnswer.Fail;
+
+        // Level 13 listed for award mode with the tip: nothing else is due there.
+        ConfigManager.Instance.GetConfig<BuildAndAwardOpenConfig>()!.list[0].LevelOpenAward = 13;
+        PlayerProgress.Instance.Change("test: a listed award level next", p =>
+        {
+            p.level = 12;
+            p.isHadRateGame = true;
+        });
+        var ui = UIManager.Instance;
+        ui.ShowLayer<ResultLayer>(null);
+        var result = (ResultLayer)ui.showLayer!;
+        result.NewSettle(100, 1);
+        host.StepUntil(() => result.noThanksBT is { ActiveInHierarchy: true } b && b.Transform.LocalScale.X >= 0.99f && !world.Input.IsWorldInputBlocked, 60 * 30, "the settlement's buttons");
+        host.Tap(UiSystem.Of(world).ViewCenterOf(result.noThanksBT!));
+        var award = Award.WaitForStage(host);
+        Assert.True(award.IsTipShown);
+        Assert.False(award.Bottom!.ActiveSelf, "the power button waits behind the tip");
+
+        Award.TapWhenShown(host, award.ADPlayBT!);
+        host.Step(5);
+        Assert.Equal(!videoWatched, award.IsTipShown);
+        Assert.Equal(videoWatched, award.Bottom.ActiveSelf);
+        if (videoWatched)
+        {
+            var dlg = Award.LaunchAt(host, award, 0);
+            Assert.Equal(11000, dlg._itemInfo!.ID);
+            Award.TapWhenShown(host, dlg.btns[1]!);
+        }
+        else
+        {
+            Award.TapWhenShown(host, award.NoThankBT!);
+        }
+
+        host.StepUntil(() => ui.showLayer is MainLayer && !world.Input.IsWorldInputBlocked, 60 * 10, "home");
+        Assert.Equal(videoWatched ? 1 : 0, AppData.Instance.allModeCount[2]);
+        Assert.True(world.Find("Sun")!.ActiveSelf);
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void With_the_test_switch_play_opens_award_mode_an_owned_prize_turns_into_diamonds_and_get_five_pays_five_times()
     {
@@ -208,7 +256,7 @@ public sealed class AwardFlowTests(BuiltGame game)
         public static AwardLayer WaitForStage(HeadlessHost host)
         {
             var ui = UIManager.Instance;
-            host.StepUntil(() => ui.showLayer is AwardLayer && AwardModeMgr.Instance.awardModeCamera!.SceneObject.ActiveSelf && !host.World.Input.IsWorldInputBlocked, 60 * 30, "the award stage");
+            host.StepUntil(() => ui.showLayer is AwardLayer && AwardModeMgr.Instance.awardModeCamera!.SceneObject.ActiveSelf && ui.screenMask is not { ActiveSelf: true }, 60 * 30, "the award stage");
 
             // The swoop and the prizes of the row before are gone.
             host.Step(40);
