@@ -5,12 +5,13 @@ namespace Content.Galleries;
 
 /// <summary>
 /// The start-up flow into award mode, stopped at a moment worth a look: "award" the stage as it
-/// opens (the prizes on their stands, the button waiting), "award-rolling" the ball on its way down
+/// opens (the prizes on their stands, the button waiting), "award-hold" the button held with the
+/// needle high on the meter, "award-rolling" the ball on its way down
 /// the road after a launch (time held still there), "award-win" the result card of a ball stopped at the third prize.
 /// </summary>
 public static class AwardGallery
 {
-    public static readonly IReadOnlyList<string> Moments = ["award", "award-rolling", "award-win"];
+    public static readonly IReadOnlyList<string> Moments = ["award", "award-hold", "award-rolling", "award-win"];
 
     public static void Register(World world)
     {
@@ -35,6 +36,18 @@ public static class AwardGallery
                     UIManager.Instance.ShowLayer<AwardLayer>(null);
                     mark = now;
                     stage = 1;
+                    break;
+                case 1 when now - mark > 0.8f && Moment == "award-hold":
+                    var layer = UIManager.Instance.GetLayer<AwardLayer>()!;
+                    var at = Engine.UI.UiSystem.Of(World).ViewCenterOf(layer.btn!.SceneObject);
+                    World.Input.QueuePointerMove(at);
+                    World.Input.QueuePointerDown(at);
+                    stage = 4;
+                    break;
+                case 4 when UIManager.Instance.GetLayer<AwardLayer>() is { IsHolding: true, NeedleY: > 230f }:
+                    // Held with the needle in the upper bands.
+                    World.Time.TimeScale = 0f;
+                    stage = 3;
                     break;
                 case 1 when now - mark > 0.8f && Moment != "award":
                     // A release that stops the ball in the middle of the third zone.

@@ -37,7 +37,7 @@ public static class AwardLayerPage
 
         Meter(ui, root, page);
 
-        var release = PageKit.Picture(root, "imgRelease", ui.Sprite("Panel_Blue"), new Vector2(0, -360), new Vector2(300, 96), sliced: true);
+        var release = PageKit.Picture(root, "imgRelease", ui.Sprite("Panel_Blue"), new Vector2(0, -425), new Vector2(300, 96), sliced: true);
         release.BorderScale = 0.7f;
         PageKit.Text(release.SceneObject, "Text", "Let go!", new Vector2(0, 4), new Vector2(280, 80), 56, Color.White);
         release.SceneObject.AddComponent<UiBob>().distance = 10f;
@@ -91,12 +91,15 @@ public static class AwardLayerPage
         for (var i = 0; i < bands.Count; i++)
         {
             var (from, to, colour) = bands[i];
-            PageKit.Picture(mid.SceneObject, "Band" + i, ui.Sprite("Button_Grey"), new Vector2(MeterX, (from + to) / 2f), new Vector2(60, Math.Max(2f, to - from)), colour);
+            PageKit.Picture(mid.SceneObject, "Band" + i, ui.Painted("Award_Band", PaintBand), new Vector2(MeterX, (from + to) / 2f), new Vector2(60, Math.Max(2f, to - from - 3f)), colour, sliced: true);
         }
 
-        var needle = PageKit.Picture(mid.SceneObject, "imgSlip", ui.Painted("Award_Needle", PaintNeedle), new Vector2(MeterX, low), new Vector2(130, 44));
+        var needle = PageKit.Picture(mid.SceneObject, "imgSlip", ui.Painted("Award_Needle", PaintNeedle), new Vector2(MeterX, low), new Vector2(136, 40));
+
+        // Pivoted on the bar's middle, which lies across the column; the point sticks out to the right.
+        needle.Rect.Pivot = new Vector2(49f / 136f, 0.5f);
         page.imgSlip = needle.Rect;
-        PageKit.Text(mid.SceneObject, "Max", "MAX", new Vector2(MeterX, high + 48), new Vector2(120, 40), 28, Color.White);
+        PageKit.Text(mid.SceneObject, "Max", "MAX", new Vector2(MeterX, high + 44), new Vector2(120, 40), 28, PageKit.Ink);
     }
 
     /// <summary>The needle's height whose release stops the ball at <paramref name="z"/> (the roll's smooth form).</summary>
@@ -148,14 +151,23 @@ public static class AwardLayerPage
         return new Sprite(c.ToTexture("Award_Ring")) { Name = "Award_Ring" };
     }
 
-    /// <summary>A fat arrow pointing at the meter, white with a dark rim.</summary>
+    /// <summary>The needle: a white bar across the meter and a point beside it that shows the height.</summary>
     private static Sprite PaintNeedle()
     {
-        var c = new KitCanvas(130, 44);
-        var arrow = Polygon(new(4, 6), new(84, 6), new(126, 22), new(84, 38), new(4, 38));
-        c.Fill(Offset(arrow, 3), KitCanvas.Solid(Color.FromBytes(70, 44, 40)));
-        c.Fill(arrow, KitCanvas.Vertical(Color.White, Color.FromBytes(255, 236, 200), 6, 38));
+        var c = new KitCanvas(136, 40);
+        var needle = Union(RoundedBox(4, 10, 94, 30, 8), Polygon(new(90, 20), new(132, 4), new(132, 36)));
+        c.Fill(Offset(needle, 3), KitCanvas.Solid(Color.FromBytes(70, 44, 40)));
+        c.Fill(needle, KitCanvas.Vertical(Color.White, Color.FromBytes(255, 236, 200), 4, 36));
         return new Sprite(c.ToTexture("Award_Needle")) { Name = "Award_Needle" };
+    }
+
+    /// <summary>A white rounded band with a soft sheen; the meter tints each one.</summary>
+    private static Sprite PaintBand()
+    {
+        var c = new KitCanvas(60, 40);
+        c.Fill(RoundedBox(1, 1, 59, 39, 10), KitCanvas.Solid(Color.White));
+        c.Fill(RoundedBox(6, 4, 30, 36, 8), KitCanvas.Solid(Color.White.WithAlpha(0.5f)));
+        return new Sprite(c.ToTexture("Award_Band")) { Name = "Award_Band", Border = new Vector4(12, 12, 12, 12) };
     }
 
     /// <summary>A cartoon hand pointing up at the button.</summary>

@@ -35,27 +35,27 @@ public static class AwardModeDlgPage
         var win = PageKit.Node(root, "objWin", Vector2.Zero, Vector2.Zero);
         win.Stretch();
         page.objWin = win.SceneObject;
-        var card = PageKit.Card(ui, win.SceneObject, string.Empty, new Vector2(0, 40), new Vector2(620, 820));
+        var card = PageKit.Card(ui, win.SceneObject, string.Empty, new Vector2(0, 20), new Vector2(620, 860));
 
-        var rays = PageKit.Picture(card.SceneObject, "Rays", ui.Sprite("CoinGlow"), new Vector2(0, 170), new Vector2(430, 430), Color.FromBytes(255, 214, 110));
+        var rays = PageKit.Picture(card.SceneObject, "Rays", ui.Sprite("CoinGlow"), new Vector2(0, 200), new Vector2(430, 430), Color.FromBytes(255, 214, 110));
         rays.SceneObject.AddComponent<CircleRot>().speed = 30;
-        page.imgProp = PageKit.Picture(card.SceneObject, "imgProp", ui.Sprite("Diamond"), new Vector2(0, 170), new Vector2(220, 220));
-        var amount = PageKit.Text(card.SceneObject, "lDia", "x50", new Vector2(0, 12), new Vector2(300, 80), 64, Color.FromHex("#3F8CFF"));
+        page.imgProp = PageKit.Picture(card.SceneObject, "imgProp", ui.Sprite("Diamond"), new Vector2(0, 200), new Vector2(220, 220));
+        var amount = PageKit.Text(card.SceneObject, "lDia", "x50", new Vector2(0, 50), new Vector2(300, 80), 64, Color.FromHex("#3F8CFF"));
         page.lDia = amount;
 
-        var title = PageKit.Picture(card.SceneObject, "title", ui.Sprite("Badge_Ribbon"), new Vector2(0, 404), new Vector2(520, 140), sliced: true);
+        var title = PageKit.Picture(card.SceneObject, "title", ui.Sprite("Badge_Ribbon"), new Vector2(0, 424), new Vector2(520, 140), sliced: true);
         PageKit.Text(title.SceneObject, "Text", "You won!", new Vector2(0, 16), new Vector2(460, 80), 58, Color.White);
 
-        var five = PageKit.VideoButton(ui, card.SceneObject, AwardModeDlg.Get5Name, string.Empty, new Vector2(0, -110), new Vector2(420, 120));
-        PageKit.Text(five.SceneObject, "Caption", "Get", new Vector2(-30, 4), new Vector2(100, 70), 42, PageKit.VideoInk);
-        page.lDia5 = PageKit.Text(five.SceneObject, "lDia5", "250", new Vector2(62, 4), new Vector2(110, 70), 42, PageKit.VideoInk);
-        PageKit.Picture(five.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(150, 4), new Vector2(60, 60));
+        var five = PageKit.VideoButton(ui, card.SceneObject, AwardModeDlg.Get5Name, string.Empty, new Vector2(0, -70), new Vector2(420, 120));
+        PageKit.Text(five.SceneObject, "Caption", "Get", new Vector2(-28, 4), new Vector2(110, 70), 42, PageKit.VideoInk, Engine.Text.TextAlignment.MiddleRight);
+        page.lDia5 = PageKit.Text(five.SceneObject, "lDia5", "250", new Vector2(100, 4), new Vector2(110, 70), 42, PageKit.VideoInk, Engine.Text.TextAlignment.MiddleLeft);
+        PageKit.Picture(five.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(172, 4), new Vector2(50, 50));
         page.scaleBtns[1] = five.Transform;
 
-        var again = PageKit.VideoButton(ui, card.SceneObject, AwardModeDlg.AgainName, "Roll again", new Vector2(0, -240), new Vector2(420, 110), 38);
+        var again = PageKit.VideoButton(ui, card.SceneObject, AwardModeDlg.AgainName, "Roll again", new Vector2(0, -200), new Vector2(420, 110), 38);
         page.scaleBtns[0] = again.Transform;
 
-        var exit = PageKit.Button(card.SceneObject, AwardModeDlg.ExitName, ui.Sprite("Button_Green"), "Collect", new Vector2(0, -366), new Vector2(320, 108), 46);
+        var exit = PageKit.Button(card.SceneObject, AwardModeDlg.ExitName, ui.Sprite("Button_Green"), "Collect", new Vector2(0, -326), new Vector2(320, 108), 46);
         page.btns[1] = exit.Transform;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Models.Characters;
 using Engine;
@@ -37,7 +38,7 @@ public static class AwardStage
     public static readonly Color Sky = Color.FromHex("#BFE4FF");
 
     /// <summary>The zones' colours, one per prize, in order along the road.</summary>
-    public static readonly Color[] ZoneColours =
+    public static readonly ImmutableArray<Color> ZoneColours =
     [
         Color.FromHex("#FF9FB8"), Color.FromHex("#FFCB73"), Color.FromHex("#9FE08A"),
         Color.FromHex("#7FD3F0"), Color.FromHex("#B9A4FF"), Color.FromHex("#FF8F7A"),
