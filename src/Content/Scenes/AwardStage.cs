@@ -14,8 +14,8 @@ namespace Content.Scenes;
 /// of the room, with a striped lane along +z from x = 20 on a lawn, a zone of its own colour
 /// under each of the six prize stands (zone i from z = i + 0.5 to i + 1.5, the stand at its middle
 /// and 0.8 to the right or left), the ball at its start, the glossy road that unrolls behind it,
-/// two of the game's characters cheering at the far end, the confetti and the stage's own camera
-/// and light ("AwardModeMgr/Directional Light"), both off until award mode opens.
+/// two of the game's characters cheering at the far end and the confetti, all under "Stage"; and the
+/// stage's own camera and light ("AwardModeMgr/Directional Light"). All off until award mode opens.
 /// </summary>
 public static class AwardStage
 {
@@ -64,29 +64,33 @@ public static class AwardStage
         camera.FarClip = 60f;
         cameraObject.SetActive(false);
 
-        Lawn(root, kit);
-        Lane(root, kit);
-        Stands(root, kit);
+        // Everything the stage camera shows: off with it, so the rest of the game does not animate it.
+        var stage = Node(root, "Stage", Vector3.Zero);
+        Lawn(stage, kit);
+        Lane(stage, kit);
+        Stands(stage, kit);
 
-        var road = Node(root, "road", new Vector3(Cx, LaneTop + 0.004f, AwardRules.StartZ), null,
+        var road = Node(stage, "road", new Vector3(Cx, LaneTop + 0.004f, AwardRules.StartZ), null,
             Meshes.Combine((Meshes.Box(new Vector3(0.5f, 0.01f, 1f)), At(0f, 0f, 0.5f), Color.FromHex("#FFF6C2"))), new Material(Color.White, Shading.Unlit, "AwardRoad"));
         road.Transform.LocalScale = new Vector3(1f, 1f, 0f);
 
-        var ball = Node(root, "awardModePlayer", new Vector3(Cx, AwardRules.BallY, AwardRules.StartZ));
-        var inner = Node(ball, "Body", Vector3.Zero, null, BallMesh(), kit.Paint);
-        _ = inner;
+        var ball = Node(stage, "awardModePlayer", new Vector3(Cx, AwardRules.BallY, AwardRules.StartZ));
+        // Turned round: the stage spins the body about its own x by a negative angle as it rolls on.
+        var inner = Node(ball, "Body", Vector3.Zero, new Vector3(0f, 180f, 0f), BallMesh(), kit.Paint);
         ball.AddComponent<BlobShadow>().Radius = BallRadius * 0.9f;
 
-        var prizes = Node(root, "awardParent", Vector3.Zero);
+        var prizes = Node(stage, "awardParent", Vector3.Zero);
 
         var skins = SkinRows.Names();
-        var girl = Cheerer(root, kit, skins.Count > 1 ? skins[1] : skins[0], new Vector3(Cx - 1.75f, 0f, 7.9f), 160f);
-        var boy = Cheerer(root, kit, skins[0], new Vector3(Cx + 1.75f, 0f, 7.9f), 200f);
+        var girl = Cheerer(stage, kit, skins.Count > 1 ? skins[1] : skins[0], new Vector3(Cx - 1.75f, 0f, 7.9f), 160f);
+        var boy = Cheerer(stage, kit, skins[0], new Vector3(Cx + 1.75f, 0f, 7.9f), 200f);
 
-        var confetti = CharacterEffects.Celebration(root, kit);
+        var confetti = CharacterEffects.Celebration(stage, kit);
         confetti.Transform.LocalPosition = new Vector3(Cx, 0.2f, 5.6f);
         confetti.Transform.LocalScale = new Vector3(1.6f);
 
+        stage.SetActive(false);
+        manager.stage = stage;
         manager.awardModePlayer = ball.Transform;
         manager.awardModePlayerInner = inner.Transform;
         manager.awardParent = prizes.Transform;

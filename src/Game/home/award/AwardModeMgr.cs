@@ -33,11 +33,17 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
     /// <summary>How far right and left of the road's centre the prizes stand.</summary>
     public const float PrizeSide = 0.8f;
 
+    /// <summary>Degrees the ball's body turns per unit rolled.</summary>
+    public const float SpinPerUnit = -130f;
+
     /// <summary>Seconds the characters cheer before the result shows.</summary>
     public const float CelebrationSeconds = 1.5f;
 
     /// <summary>Opens award mode from the home layer's Play button; off in normal play.</summary>
     public bool isTest;
+
+    /// <summary>The stage's scenery, shown with its camera.</summary>
+    public SceneObject? stage;
 
     public Transform? awardModePlayer;
     public Transform? awardModePlayerInner;
@@ -192,6 +198,7 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
     public void UseStageCamera(bool onStage)
     {
         mainCamera ??= Camera.GetMain(World);
+        stage?.SetActive(onStage);
         awardModeCamera?.SceneObject.SetActive(onStage);
         if (mainCamera is not null && mainCamera != awardModeCamera)
         {
@@ -228,8 +235,9 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
             awardModePlayer.Position = p with { Z = z };
             if (awardModePlayerInner is not null)
             {
-                var spin = awardModePlayerInner.LocalEulerAngles;
-                awardModePlayerInner.LocalEulerAngles = spin with { X = spin.X + ((z - p.Z) * -130f) };
+                // About its own x: the body is turned round on the stage, so this rolls it forward.
+                var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (z - p.Z) * SpinPerUnit * (MathF.PI / 180f));
+                awardModePlayerInner.LocalRotation = Quaternion.Normalize(awardModePlayerInner.LocalRotation * spin);
             }
 
             if (z > AwardRules.RoadEndZ)
