@@ -17,6 +17,7 @@ public sealed record CommandLine
           --seed N           seed the game's randomness
           --scene NAME       open the named scene (a gallery) instead of the game
           --ads ANSWER       how the desktop ad stand-in answers: card (default), success or fail
+          --award-test       the home layer's Play opens award mode (the rotation stays as it is)
           --list-scenes      print the scene names and exit
           --help             print this text and exit
         """;
@@ -42,6 +43,8 @@ public sealed record CommandLine
     public DesktopAdAnswer Ads { get; init; } = DesktopAdAnswer.Card;
 
     public bool Help { get; init; }
+
+    public bool AwardTest { get; init; }
 
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine result, out string error)
     {
@@ -70,6 +73,9 @@ public sealed record CommandLine
                     break;
                 case "--help" or "-h":
                     result = result with { Help = true };
+                    break;
+                case "--award-test":
+                    result = result with { AwardTest = true };
                     break;
                 case "--data-dir" or "--screenshot" or "--scene" or "--shots":
                 {

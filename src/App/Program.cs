@@ -48,6 +48,7 @@ namespace TableTrick.App
 
             using var world = new World(options);
             world.Statics.Get<DesktopSDKSettings>().AdAnswer = command.Ads;
+            world.Statics.Get<AwardTestSwitch>().on = command.AwardTest;
             SceneCatalog.RegisterAll(world);
             if (command.ListScenes)
             {

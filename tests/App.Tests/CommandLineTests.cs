@@ -26,9 +26,17 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_flag_is_read()
     {
-        var ok = CommandLine.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--seed", "-3", "--scene", "kit", "--screenshot", "s.png", "--ads", "fail"], out var line, out _);
+        var ok = CommandLine.TryParse(["--data-dir", "/tmp/x", "--frames", "12", "--seed", "-3", "--scene", "kit", "--screenshot", "s.png", "--ads", "fail", "--award-test"], out var line, out _);
         Assert.True(ok);
-        Assert.Equal(new CommandLine { DataDir = "/tmp/x", Frames = 12, Seed = -3, Scene = "kit", Screenshot = "s.png", Ads = DesktopAdAnswer.Fail }, line);
+        Assert.Equal(new CommandLine { DataDir = "/tmp/x", Frames = 12, Seed = -3, Scene = "kit", Screenshot = "s.png", Ads = DesktopAdAnswer.Fail, AwardTest = true }, line);
+    }
+
+    [Fact]
+    public void The_award_test_switch_is_off_unless_asked_for()
+    {
+        Assert.True(CommandLine.TryParse(["--headless"], out var line, out _));
+        Assert.False(line.AwardTest);
+        Assert.Contains("--award-test", CommandLine.Usage, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -38,6 +38,8 @@ public static class UiPages
 
         // Daily tasks.
         (TaskDlgPage.Name, TaskDlgPage.Build),
+        (AwardLayerPage.Name, AwardLayerPage.Build),
+        (AwardModeDlgPage.Name, AwardModeDlgPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

@@ -116,6 +116,7 @@ public static class GameScene
         GameSceneProps.AddTo(world, map);
         DirectorWiring.Attach(world, map);
         Models.Toys.ToyScenes.AddTo(world);
+        AwardStage.Build(world, kit);
     }
 
     /// <summary>Soft sky and ground ambient, a warm key light from behind the camera and a cool fill.</summary>

@@ -407,6 +407,10 @@ public sealed class AutoPlayer : Component
             {
                 yield return OpenGift(gift);
             }
+            else if (Ui.showLayer is AwardLayer award && award.SceneObject.ActiveSelf && !DialogUp())
+            {
+                yield return PlayAward(award);
+            }
             else if (Ui.GetDlg<NewSkinGainDlg>(true) is { } skin && IsShown(skin.noThankBT) && skin.noThankBT!.Transform.LocalScale.X > 0.95f)
             {
                 Step("declining the new look");
@@ -441,6 +445,144 @@ public sealed class AutoPlayer : Component
     /// that is up is tapped where the toy camera shows it; the toy turns over and the second face is
     /// cleared the same way, and the game leaves by itself behind the curtain.
     /// </summary>
+    // ---- Award mode ----
+
+    /// <summary>Launches made in award mode.</summary>
+    public int awardLaunches;
+
+    /// <summary>Diamonds the award prizes paid (a part of <see cref="diamondsPaid"/>).</summary>
+    public float awardDiamondsPaid;
+
+    /// <summary>Item prizes won in award mode, by item ID.</summary>
+    [NotCopied]
+    public List<int> awardItemsWon = [];
+
+    /// <summary>The prize zone to aim at in award mode, by launch; unset, the coin picks one of the near three.</summary>
+    [NotCopied]
+    public Func<int, int>? awardTarget;
+
+    /// <summary>
+    /// Award mode: the limited-play tip's video when the ad stand-in pays out (declined otherwise),
+    /// then the power button held until the needle's height stops the ball in a prize zone, and the
+    /// prize collected. A fail retries once (free or for a video), then goes on.
+    /// </summary>
+    private IEnumerator PlayAward(AwardLayer layer)
+    {
+        yield return WaitFor(() => Ui.showLayer != layer || (AwardModeMgr.HasInstance && AwardModeMgr.Instance._awardModeData is not null && AwardModeMgr.Instance.IsEnd && !MaskUp()), "the award stage");
+        if (GaveUp || Ui.showLayer != layer)
+        {
+            yield break;
+        }
+
+        if (layer.IsTipShown)
+        {
+            var videoPays = World.Statics.Get<SDKs.DesktopSDKSettings>().AdAnswer != SDKs.DesktopAdAnswer.Fail;
+            var choice = videoPays ? layer.ADPlayBT : layer.NoThankBT;
+            yield return WaitFor(() => choice is { LocalScale.X: > 0.95f }, "the limited-play tip's buttons");
+            Step(videoPays ? "watching the video for the bonus round" : "declining the bonus round");
+            yield return Tap(choice!.SceneObject);
+            yield return WaitFor(() => !layer.IsTipShown || Ui.showLayer != layer, "the limited-play tip to close");
+            if (GaveUp || Ui.showLayer != layer)
+            {
+                yield break;
+            }
+        }
+
+        var stage = AwardModeMgr.Instance;
+        var retries = 0;
+        while (!GaveUp && Ui.showLayer == layer)
+        {
+            awardCoin ??= new Rng(coinSeed + 1);
+            var target = awardTarget?.Invoke(awardLaunches) ?? awardCoin.Range(0, 3);
+            yield return HoldAndRelease(layer, target);
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            yield return WaitFor(() => Ui.GetDlg<AwardModeDlg>(true) is not null, "the award result");
+            var dlg = Ui.GetDlg<AwardModeDlg>(true);
+            if (GaveUp || dlg is null)
+            {
+                yield break;
+            }
+
+            var won = dlg.objWin is { ActiveSelf: true };
+            if (won)
+            {
+                // An owned item turns into diamonds first; the exit shows after it.
+                yield return WaitFor(() => dlg.btns[1] is { LocalScale.X: > 0.95f }, "the award's collect button");
+                var prize = dlg._itemInfo;
+                var before = AppData.Instance.diamond;
+                Step("collecting the award prize " + (prize?.ID.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"));
+                yield return Tap(dlg.btns[1]!.SceneObject);
+                yield return WaitFor(() => Ui.GetDlg<AwardModeDlg>(true) is null && !MaskUp(), "the award to be collected");
+                awardDiamondsPaid += AppData.Instance.diamond - before;
+                if (prize is not null && !AwardModeDlg.IsDiamondItem(prize.ID))
+                {
+                    awardItemsWon.Add(prize.ID);
+                }
+
+                yield break;
+            }
+
+            yield return WaitFor(() => dlg.btns[0] is { LocalScale.X: > 0.95f }, "the award's fail buttons");
+            var videoPays = World.Statics.Get<SDKs.DesktopSDKSettings>().AdAnswer != SDKs.DesktopAdAnswer.Fail;
+            var retry = IsShown(dlg.BtnVideoAgainNoAD) ? dlg.BtnVideoAgainNoAD : videoPays ? dlg.BtnVideoAgain : null;
+            if (retries++ > 0 || retry is null)
+            {
+                Step("leaving award mode without a prize");
+                yield return Tap(dlg.btns[0]!.SceneObject);
+                yield break;
+            }
+
+            Step("trying the award again");
+            yield return Tap(retry);
+            yield return WaitFor(() => Ui.GetDlg<AwardModeDlg>(true) is null && stage.IsEnd, "the award stage again");
+        }
+    }
+
+    /// <summary>Holds the power button and lets go when the needle's height stops the ball in the middle of zone <paramref name="zone"/>.</summary>
+    private IEnumerator HoldAndRelease(AwardLayer layer, int zone)
+    {
+        var at = UiSystem.Of(World).ViewCenterOf(layer.btn!.SceneObject);
+        World.Input.QueuePointerMove(at);
+        World.Input.QueuePointerDown(at);
+        yield return null;
+        yield return WaitFor(() => layer.IsHolding, "the power meter");
+        if (GaveUp)
+        {
+            yield break;
+        }
+
+        var frames = 0;
+        while (true)
+        {
+            var stop = AwardRules.StopZ(AwardRules.ForceAt(layer.NeedleY), World.Time.DeltaTime);
+            if (AwardRules.PrizeIndex(stop) == zone && MathF.Abs(stop - (zone + 1f)) < 0.35f)
+            {
+                break;
+            }
+
+            if (++frames > 60 * 20)
+            {
+                GiveUp("a needle height that wins prize " + zone);
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        Step("letting go of the power button");
+        World.Input.QueuePointerUp(at);
+        awardLaunches += 1;
+        yield return null;
+        yield return null;
+    }
+
+    [NotCopied]
+    private Rng? awardCoin;
+
     private IEnumerator PlayPressGame()
     {
         yield return WaitFor(() => PressGameUp() && !CurtainUp() && ActiveToy() is { m_cam: not null }, "the bubble toy");

@@ -545,7 +545,19 @@ public sealed class ResultLayer : BaseLayer
     private bool OpenAward(bool withLimitTip)
     {
         Log.Info(withLimitTip ? "Award mode (with the limited-play tip) is due" : "Award mode is due");
-        return OpenLayerByName("AwardLayer", showMainCamera: false);
+        var ui = UIManager.Instance;
+        ui.ShowLayer<AwardLayer>(null);
+        if (ui.showLayer is not AwardLayer award)
+        {
+            return false;
+        }
+
+        if (withLimitTip)
+        {
+            award.OpenLimitPlayTip();
+        }
+
+        return true;
     }
 
     /// <summary>Shows a layer of a later mode when it exists; until then the chain goes on at once, with a log line.</summary>

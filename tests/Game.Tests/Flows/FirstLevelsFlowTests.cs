@@ -50,7 +50,7 @@ public sealed class FirstLevelsFlowTests(BuiltGame game)
                 if (step.EndsWith(" done", StringComparison.Ordinal))
                 {
                     keysAfterLevel.Add(AppData.Instance.BoxKeyNum);
-                    modesAfterLevel.Add(string.Join(",", AppData.Instance.allModeCount) + " next " + AppData.Instance.nextPlayMode);
+                    modesAfterLevel.Add(string.Join(",", AppData.Instance.allModeCount[..2]) + " next " + AppData.Instance.nextPlayMode);
                 }
             });
 
@@ -58,7 +58,8 @@ public sealed class FirstLevelsFlowTests(BuiltGame game)
         Assert.Equal(3, profile.level);
 
         // Ask, answer, ask: each start counted in its mode, and the next Play is answer mode again.
-        Assert.Equal(["1,0,0 next 1", "1,1,0 next 0", "2,1,0 next 1"], modesAfterLevel);
+        // The mode starts only: award mode's launches (level 2 opens it) are counted apart.
+        Assert.Equal(["1,0 next 1", "1,1 next 0", "2,1 next 1"], modesAfterLevel);
         Assert.Equal(1, player.answerLevelsPlayed);
 
         // The first level: three won rounds plainly, 300; its two wins in a row gave the first key.
@@ -72,7 +73,8 @@ public sealed class FirstLevelsFlowTests(BuiltGame game)
         Assert.Equal(1, flow.Host.Log.Entries.Count(e => e.Message == "回答错误"));
         Assert.Contains(flow.Host.Log.Entries, e => e.Message == "Autoplay: taking the tripled reward");
         Assert.Contains(flow.Host.Log.Entries, e => e.Message.StartsWith("statistics event=Video_JS_Lev2_Success", StringComparison.Ordinal));
-        Assert.Equal(300f, player.paidByLevel[1]);
+        // Award mode, which this level opens, adds what its prize paid.
+        Assert.Equal(300f + player.awardDiamondsPaid, player.paidByLevel[1]);
         Assert.Equal(1, profile.AnswerRoundLevel);
         Assert.Equal(2, profile.AskRoundLevel);
 

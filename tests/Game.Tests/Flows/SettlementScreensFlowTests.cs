@@ -109,6 +109,7 @@ public sealed class SettlementScreensFlowTests(BuiltGame game)
                 break;
         }
 
+        var declined = false;
         host.StepUntil(
             () =>
             {
@@ -116,6 +117,14 @@ public sealed class SettlementScreensFlowTests(BuiltGame game)
                 if (SDKs.SponsorCard.Find(world) is { IsComplete: true, CloseButton: { } close })
                 {
                     host.Tap(UiSystem.Of(world).ViewCenterOf(close));
+                }
+
+                // Level 2 opens award mode: the player declines it with the back key.
+                if (!declined && ui.showLayer is AwardLayer && ui.screenMask is not { ActiveSelf: true })
+                {
+                    declined = true;
+                    world.Input.QueueKeyDown(Engine.Input.Key.Escape);
+                    world.Input.QueueKeyUp(Engine.Input.Key.Escape);
                 }
 
                 return ui.showLayer is MainLayer;
