@@ -68,7 +68,8 @@ public sealed partial class TaskKillTests
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));
         using var stored = JsonDocument.Parse(settings.RootElement.GetProperty(AppData.StoredKey).GetString()!);
         var record = JsonNode.Parse(settings.RootElement.GetProperty(TaskManager.SaveKey).GetString()!)!;
-        Assert.Equal(70f, stored.RootElement.GetProperty("diamond").GetSingle());
+        // 40 stored, the calendar's first day (10, collected first at home) and the task's 30.
+        Assert.Equal(80f, stored.RootElement.GetProperty("diamond").GetSingle());
         Assert.Equal([0, 1, 2], record["curTaskIds"]!.AsArray().Select(n => (int)n!));
         Assert.Equal([true, false, false], record["isGets"]!.AsArray().Select(n => (bool)n!));
         Assert.Equal(3, (int)record["curCounts"]![0]!);

@@ -128,7 +128,7 @@ public static class AwardLayerPage
         var video = PageKit.VideoButton(ui, tip.SceneObject, AwardLayer.VideoButtonName, "Play!", new Vector2(0, -90), new Vector2(380, 124), 50);
         page.ADPlayBT = video.Transform;
         var no = PageKit.Button(tip.SceneObject, AwardLayer.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -380), new Vector2(300, 96), 36);
-        page.NoThankBT = no.Transform;
+        page.NoThankBT = MainButton.Mark(no.SceneObject).Transform;
         tip.SceneObject.SetActive(false);
     }
 

@@ -56,7 +56,7 @@ public static class AwardModeDlgPage
         page.scaleBtns[0] = again.Transform;
 
         var exit = PageKit.Button(card.SceneObject, AwardModeDlg.ExitName, ui.Sprite("Button_Green"), "Collect", new Vector2(0, -326), new Vector2(320, 108), 46);
-        page.btns[1] = exit.Transform;
+        page.btns[1] = MainButton.Mark(exit.SceneObject).Transform;
     }
 
     private static void Fail(PageContext ui, SceneObject root, AwardModeDlg page)
@@ -77,6 +77,6 @@ public static class AwardModeDlgPage
         page.BtnVideoAgainNoAD = free.SceneObject;
 
         var exit = PageKit.Button(card.SceneObject, AwardModeDlg.ExitName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -200), new Vector2(300, 96), 36);
-        page.btns[0] = exit.Transform;
+        page.btns[0] = MainButton.Mark(exit.SceneObject).Transform;
     }
 }

@@ -62,7 +62,7 @@ public static class LotteryDlgPage
         done.SceneObject.SetActive(false);
         page.btnContinue = done.SceneObject;
 
-        PageKit.IconButton(card.SceneObject, LotteryDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(292, 502), 84);
+        MainButton.Mark(PageKit.IconButton(card.SceneObject, LotteryDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(292, 502), 84).SceneObject);
 
         page.diamondSprite = ui.Sprite("Diamond");
         page.luckyKeySprite = luckyKey;

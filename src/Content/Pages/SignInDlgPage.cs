@@ -45,6 +45,7 @@ public static class SignInDlgPage
         page.imgCurChoose = marker.SceneObject;
 
         var get = PageKit.Button(card.SceneObject, SignInDlg.GetButtonName, ui.Sprite("Button_Green"), "Collect", new Vector2(0, -250), new Vector2(340, 120), 54);
+        MainButton.Mark(get.SceneObject);
         get.SceneObject.AddComponent<UiPulse>();
 
         // Shown in place of Collect while the next reward counts down.
@@ -55,7 +56,7 @@ public static class SignInDlgPage
         waiting.SceneObject.SetActive(false);
         page.btns = [get.SceneObject, waiting.SceneObject];
 
-        PageKit.IconButton(card.SceneObject, SignInDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(292, 362), 84);
+        MainButton.Mark(PageKit.IconButton(card.SceneObject, SignInDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(292, 362), 84).SceneObject);
 
         page.diamondSprite = ui.Sprite("Diamond");
         page.luckyKeySprite = ui.Painted("Daily_LuckyKey", DailyIcons.LuckyKey);

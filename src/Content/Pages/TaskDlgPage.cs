@@ -32,7 +32,7 @@ public static class TaskDlgPage
         var card = PageKit.Card(ui, root, "Daily Tasks", new Vector2(0, 10), new Vector2(660, 1000));
         page.bg = card.Transform;
         page.btns = card.SceneObject;
-        PageKit.IconButton(card.SceneObject, TaskDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(292, 462), 84);
+        MainButton.Mark(PageKit.IconButton(card.SceneObject, TaskDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(292, 462), 84).SceneObject);
 
         // The player's lottery keys, where a key prize lands.
         var keys = PageKit.Picture(card.SceneObject, "Keys", ui.Sprite("Badge_Pill"), new Vector2(-228, 384), new Vector2(150, 62), sliced: true);

@@ -175,6 +175,11 @@ public sealed class KeyboardShortcuts : Component
         {
             AskModeAction(ask);
         }
+        else if (page is AwardLayer award && FindNamed(award.SceneObject, AwardLayer.ButtonName) is { ActiveInHierarchy: true } power)
+        {
+            // The power button is held, not tapped: the finger stays down while the key does.
+            Run(HoldWhileKeyDown(View.ViewCenterOf(power)));
+        }
     }
 
     /// <summary>Ask mode's own main action: throw the prank the character took, or press the big button.</summary>
@@ -388,6 +393,35 @@ public sealed class KeyboardShortcuts : Component
         input.QueuePointerMove(at);
         input.QueuePointerDown(at);
         yield return null;
+        input.QueuePointerUp(at);
+        yield return null;
+    }
+
+    private static SceneObject? FindNamed(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            var found = child.Name == name ? child : FindNamed(child, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private IEnumerator HoldWhileKeyDown(Vector2 at)
+    {
+        var input = World.Input;
+        input.QueuePointerMove(at);
+        input.QueuePointerDown(at);
+        yield return null;
+        while (input.GetKey(Key.Space) || input.GetKey(Key.Enter))
+        {
+            yield return null;
+        }
+
         input.QueuePointerUp(at);
         yield return null;
     }

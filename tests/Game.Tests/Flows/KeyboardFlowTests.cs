@@ -219,6 +219,17 @@ public sealed class KeyboardFlowTests(BuiltGame game)
                     return true;
                 }
 
+                // The prize game after a won level: Space held is the finger on the power button.
+                if (UIManager.Instance.showLayer is AwardLayer award && KeyboardShortcuts.TopDialog(UIManager.Instance) is null
+                    && !award.IsTipShown && AwardModeMgr.Instance.IsEnd && award.Bottom is { ActiveInHierarchy: true } && !MaskUp())
+                {
+                    host.KeyDown(Key.Space);
+                    host.Step(45);
+                    host.KeyUp(Key.Space);
+                    host.Step();
+                    return false;
+                }
+
                 // A card over everything once it has run its time, or a dialog's own button once it has popped in.
                 if (SDKs.SponsorCard.Find(host.World) is { IsComplete: true }
                     || (KeyboardShortcuts.TopDialog(UIManager.Instance) is { } dialog && MainButton.On(dialog.SceneObject) is { } main && main.Transform.LocalScale.X > 0.95f))
