@@ -50,6 +50,13 @@ public static class PropModels
             posed.Add(mesh, transform * pose, color, finish);
         }
 
+        // The player's own arm in a sweater sleeve, out of the cuff and back towards the lens: a
+        // glove held up on its own stood on its cuff like an ornament on a base.
+        var cuff = Vector3.Transform(GripPoint + ((new Vector3(0f, 0f, -0.1f) - GripPoint) * GloveScale), pose);
+        var sleeve = Color.FromHex("#7FB2F0");
+        Vector3[] arm = [cuff + new Vector3(0f, 0f, 0.02f), cuff + new Vector3(0.01f, 0f, -0.04f), cuff + new Vector3(0.07f, 0f, -0.09f), cuff + new Vector3(0.2f, 0f, -0.12f), cuff + new Vector3(0.42f, 0f, -0.13f)];
+        posed.Tube(arm, [0.05f, 0.052f, 0.054f, 0.057f, 0.06f], sleeve);
+        posed.Ring(cuff + new Vector3(0f, 0f, -0.035f), 0.052f, 0.008f, Color.FromHex("#5E93D6"), new Vector3(90f, 0f, 0f));
         return posed;
     }
 
