@@ -128,6 +128,11 @@ public static class ShopDlgPage
             PageKit.Picture(card.SceneObject, "Twinkle", ui.Sprite("Star"), new Vector2(x, y), new Vector2(size, size), Color.FromBytes(255, 214, 90).WithAlpha(alpha)).RaycastTarget = false;
         }
 
+        // The name and the words about it on a card of their own beside the stage.
+        var info = PageKit.Picture(root, "PreviewInfo", ui.Sprite("Panel"), new Vector2(214, 380), new Vector2(284, 276), sliced: true);
+        info.BorderScale = 0.6f;
+        info.RaycastTarget = false;
+        PageKit.Picture(info.SceneObject, "Rule", null, new Vector2(0, 18), new Vector2(200, 3), Color.FromBytes(230, 200, 170)).RaycastTarget = false;
         page.previewName = PageKit.Text(root, "previewName", string.Empty, new Vector2(214, 440), new Vector2(260, 60), 38, PageKit.Ink);
         page.previewDes = PageKit.Text(root, "previewDes", string.Empty, new Vector2(214, 350), new Vector2(260, 120), 28, PageKit.Ink.WithAlpha(0.8f));
     }
