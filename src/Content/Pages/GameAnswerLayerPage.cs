@@ -156,10 +156,11 @@ public static class GameAnswerLayerPage
 
     private static void Helps(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
-        var watch = PageKit.Button(root, "WatchItemBT", ui.Sprite("Button_Blue"), string.Empty, new Vector2(258, 90), new Vector2(184, 176));
-        PageKit.Picture(watch.SceneObject, "Icon", ui.Painted("Answer_Telescope", PaintTelescope), new Vector2(0, 22), new Vector2(108, 92));
+        // The video tag sits on the button's corner, inside the screen with a margin to spare.
+        var watch = PageKit.Button(root, "WatchItemBT", ui.Sprite("Button_Blue"), string.Empty, new Vector2(248, 90), new Vector2(184, 176));
+        PageKit.Picture(watch.SceneObject, "Icon", ui.Painted("Answer_Telescope", PaintTelescope), new Vector2(-6, 20), new Vector2(108, 92));
         PageKit.Text(watch.SceneObject, "Caption", "Peek", new Vector2(0, -50), new Vector2(160, 44), 34, Color.White);
-        VideoTag(ui, watch.SceneObject, new Vector2(70, 70));
+        VideoTag(ui, watch.SceneObject, new Vector2(60, 74));
         Pulse(watch.SceneObject);
         watch.SceneObject.SetActive(false);
         page.watchItemBT = watch.SceneObject;
@@ -195,7 +196,8 @@ public static class GameAnswerLayerPage
     {
         var holder = PageKit.Node(root, "Splashes", Vector2.Zero, new Vector2(720, 1496));
         var waterPlaces = new[] { new Vector2(-170, 300), new Vector2(190, 120), new Vector2(-120, -200), new Vector2(160, -420) };
-        var eggPlaces = new[] { new Vector2(-150, 220), new Vector2(170, -60), new Vector2(-40, -380) };
+        // The egg lands over the face or down on the table, never across the boxes the player taps next.
+        var eggPlaces = new[] { new Vector2(-150, 330), new Vector2(170, 215), new Vector2(-30, -665) };
         page.effect2DPos = [.. waterPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "WaterPos" + i, p, new Vector2(10, 10)).Transform)];
         page.effect2DEggPos = [.. eggPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "EggPos" + i, p, new Vector2(10, 10)).Transform)];
         var water = ui.Painted("Answer_WaterSplash", Effects.ScreenSplats.Water);
@@ -384,14 +386,22 @@ public static class GameAnswerLayerPage
         return Done(c, "Answer_Telescope");
     }
 
+    /// <summary>The goggles of the protection card: magenta rims, blue lenses, a strap each side.</summary>
     private static Sprite PaintMaskIcon()
     {
         var c = new KitCanvas(96, 80);
-        var mask = Union(Ellipse(48, 40, 44, 30));
-        var eyes = Union(Ellipse(30, 38, 11, 8), Ellipse(66, 38, 11, 8));
-        c.Fill(Offset(mask, 4), KitCanvas.Solid(Outline));
-        c.Fill(Subtract(mask, eyes), KitCanvas.Vertical(Color.FromBytes(250, 250, 255), Color.FromBytes(190, 200, 230), 10, 70));
-        c.Fill(Ellipse(48, 60, 12, 5), KitCanvas.Solid(Color.FromBytes(240, 120, 140)));
+        var magenta = Color.FromBytes(217, 76, 208);
+        var strap = Union(Segment(new(4, 36), new(20, 38), 6), Segment(new(76, 38), new(92, 36), 6));
+        var rims = Union(Circle(30, 40, 19), Circle(66, 40, 19), RoundedBox(44, 34, 52, 42, 3));
+        c.Fill(Offset(Union(strap, rims), 3), KitCanvas.Solid(Outline));
+        c.Fill(strap, KitCanvas.Solid(UiKit.Shade(magenta, 0.7f)));
+        c.Fill(rims, KitCanvas.Vertical(UiKit.Lighten(magenta, 0.3f), magenta, 22, 58));
+        foreach (var x in new[] { 30f, 66f })
+        {
+            c.Fill(Circle(x, 40, 12), KitCanvas.Radial(Color.FromBytes(215, 245, 255), Color.FromBytes(90, 180, 235), x - 4, 36, 14));
+            c.Fill(Ellipse(x - 4, 35, 4, 3), KitCanvas.Solid(Color.White.WithAlpha(0.9f)));
+        }
+
         return Done(c, "Answer_MaskIcon");
     }
 

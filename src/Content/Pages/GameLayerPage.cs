@@ -314,12 +314,15 @@ public static class GameLayerPage
         return new Sprite(c.ToTexture("Game_NodeFalse")) { Name = "Game_NodeFalse" };
     }
 
-    /// <summary>A dashed gold ring with a soft glow: where the item goes.</summary>
+    /// <summary>
+    /// A dashed gold ring with a soft glow around its band: where the item goes. The inside stays
+    /// clear, or the face under it looks washed out and its hands ghostly.
+    /// </summary>
     private static Sprite PaintDropRing()
     {
         var c = new KitCanvas(256, 256);
         var gold = Color.FromBytes(255, 214, 80);
-        c.Fill(Circle(128, 128, 112), KitCanvas.Radial(gold.WithAlpha(0.28f), gold.WithAlpha(0f), 128, 128, 120), softness: 6f);
+        c.Fill(Subtract(Circle(128, 128, 114), Circle(128, 128, 82)), KitCanvas.Solid(gold.WithAlpha(0.22f)), softness: 8f);
         var ring = Subtract(Circle(128, 128, 104), Circle(128, 128, 90));
         c.Fill((x, y) => MathF.Max(ring(x, y), MathF.Abs((((MathF.Atan2(y - 128, x - 128) + MathF.PI) * 12f / MathF.PI) % 2f) - 1f) - 0.55f), KitCanvas.Solid(Color.White), softness: 2f);
         c.Fill(Move(Star(128, 128, 30, 13), 0, 3), KitCanvas.Solid(new Color(0.4f, 0.25f, 0f, 0.3f)), softness: 4f);

@@ -25,7 +25,16 @@ public static class PageGallery
             UIManager.Instance.GetDlg<ShopDlg>(true)?.FreshTopRightBtns(false);
         }),
         ("page-gift", OpenGift),
-        ("page-settlement", _ => LevelClose.Settle(2)),
+        ("page-settlement", _ =>
+        {
+            // Two rounds won of the first ask level's three, as a player ends it: two stars.
+            if (UIManager.Instance.GetLayer<GameLayer>() is { } ask)
+            {
+                ask.SumRound = 3;
+            }
+
+            LevelClose.Settle(2);
+        }),
         ("page-signin", _ => UIManager.Instance.ShowDlg<SignInDlg>(null)),
         ("page-lottery", _ => UIManager.Instance.ShowDlg<LotteryDlg>(null)),
         ("page-signin-collected", OpenSignInCollected),

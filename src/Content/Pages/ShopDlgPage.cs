@@ -121,6 +121,18 @@ public static class ShopDlgPage
         var picture = UiBuild.Add<RawImage>(card.SceneObject, "previewImg", PageKit.Centre, new Vector2(0, 2), new Vector2(340, 391));
         picture.RaycastTarget = false;
         page.previewImg = picture;
+
+        // A few twinkles round the corners, so the stage reads as a showcase and not a blank box.
+        foreach (var (x, y, size, alpha) in new[] { (-132f, 160f, 34f, 0.9f), (-104f, 132f, 18f, 0.7f), (136f, 150f, 26f, 0.8f), (128f, -150f, 30f, 0.85f), (-128f, -160f, 20f, 0.7f) })
+        {
+            PageKit.Picture(card.SceneObject, "Twinkle", ui.Sprite("Star"), new Vector2(x, y), new Vector2(size, size), Color.FromBytes(255, 214, 90).WithAlpha(alpha)).RaycastTarget = false;
+        }
+
+        // The name and the words about it on a card of their own beside the stage.
+        var info = PageKit.Picture(root, "PreviewInfo", ui.Sprite("Panel"), new Vector2(214, 380), new Vector2(284, 276), sliced: true);
+        info.BorderScale = 0.6f;
+        info.RaycastTarget = false;
+        PageKit.Picture(info.SceneObject, "Rule", null, new Vector2(0, 18), new Vector2(200, 3), Color.FromBytes(230, 200, 170)).RaycastTarget = false;
         page.previewName = PageKit.Text(root, "previewName", string.Empty, new Vector2(214, 440), new Vector2(260, 60), 38, PageKit.Ink);
         page.previewDes = PageKit.Text(root, "previewDes", string.Empty, new Vector2(214, 350), new Vector2(260, 120), 28, PageKit.Ink.WithAlpha(0.8f));
     }

@@ -144,7 +144,7 @@ public sealed class ItemPicCtr : Component
 
         // A copy enlarged or shrunk in an earlier round comes back from the pool at its table size.
         curItemGo.Transform.LocalScale = new Vector3(ItemScale);
-        hand.Transform.Position = HandFor(hand, CarriedAt(eventData.Position, director.askRound.State));
+        hand.Transform.Position = AboveTable(hand, HandFor(hand, CarriedAt(eventData.Position, director.askRound.State)));
         handBeginPos = hand.Transform.Position;
     }
 
@@ -155,7 +155,7 @@ public sealed class ItemPicCtr : Component
             return;
         }
 
-        handTargerPos = HandFor(hand, CarriedAt(eventData.Position, director.askRound.State));
+        handTargerPos = AboveTable(hand, HandFor(hand, CarriedAt(eventData.Position, director.askRound.State)));
         hand.Transform.TweenLocalMove(ToHandParent(hand, handTargerPos), 0.1f);
         hand.Transform.TweenLocalRotate(HandTurn, 0.2f);
     }
@@ -448,6 +448,29 @@ public sealed class ItemPicCtr : Component
     {
         var holder = curItemGo is { } item ? item.Transform.Position : hand.Transform.Position;
         return itemAt - (holder - hand.Transform.Position);
+    }
+
+    /// <summary>
+    /// Keeps the carrying hand over the table top: held low, near the bar, its point lay under the
+    /// table and the glove sank into it. A point below slides along the line of sight towards the
+    /// lens until it is level with the table, so the glove stays under the finger.
+    /// </summary>
+    private static Vector3 AboveTable(SceneObject hand, Vector3 world)
+    {
+        if (Camera.GetMain(World.Current!) is not { } camera)
+        {
+            return world;
+        }
+
+        var local = ToHandParent(hand, world);
+        var eye = ToHandParent(hand, camera.Transform.Position);
+        if (local.Y >= LoweredPlace.Y || eye.Y <= LoweredPlace.Y)
+        {
+            return world;
+        }
+
+        var lifted = eye + ((local - eye) * ((eye.Y - LoweredPlace.Y) / (eye.Y - local.Y)));
+        return hand.Parent is { } parent ? parent.Transform.TransformPoint(lifted) : lifted;
     }
 
     private static Vector3 ToHandParent(SceneObject hand, Vector3 world) =>

@@ -150,6 +150,8 @@ public sealed partial class NPCCtr : Component
             Place(canvas, new Vector3(0f, 2.43f, 0f), new Vector3(0f, -180f, 0f), 0.005933352f);
             Place(canvas?.Find("Dialog_box"), new Vector3(1f, -183f, -2f), new Vector3(29f, -180f, 0f), null);
             Place(canvas?.Find("Dialog_box/Dialog"), Vector3.Zero, null, null);
+            LiftBubble(canvas?.Find("Dialog_box"), AnswerBubbleLift);
+            bubbleHeight = 2.43f;
             Place(SceneObject.FindChild("ResultEffect"), new Vector3(0f, 0.35f, 0.2999999f), null, null);
         }
         else
@@ -160,6 +162,7 @@ public sealed partial class NPCCtr : Component
             }
 
             Place(canvas, new Vector3(0f, 2.06f, 0f), new Vector3(0f, -180f, 0f), 0.003834547f);
+            bubbleHeight = 2.06f;
             Place(canvas?.Find("Dialog_box"), new Vector3(1.33f, -173f, 0f), new Vector3(0f, -180f, 0f), null);
             Place(canvas?.Find("Dialog_box/Dialog"), new Vector3(0f, 2.3f, 0f), null, null);
             Place(SceneObject.FindChild("ItemMovePos"), new Vector3(0f, 1f, 0.4612501f), null, 1.25f);
@@ -169,6 +172,31 @@ public sealed partial class NPCCtr : Component
         }
 
         FaceChange("FaceNormal");
+    }
+
+    /// <summary>
+    /// How far (canvas units) the answer character's bubble stands above its box: its canvas is
+    /// drawn larger and nearer the crown than the ask character's, and the hair hid the words.
+    /// </summary>
+    public const float AnswerBubbleLift = 66f;
+
+    /// <summary>How high over the character's seat its bubble's canvas stands.</summary>
+    private float bubbleHeight;
+
+    /// <summary>Raises the bubble and its tail over the box's place, keeping the box (where it pops from) where it is.</summary>
+    private static void LiftBubble(SceneObject? box, float lift)
+    {
+        if (box?.FindChild("Dialog")?.GetComponent<RectTransform>() is not { } bubble || bubble.Size.Y <= 0f)
+        {
+            return;
+        }
+
+        var was = -bubble.Pivot.Y * bubble.Size.Y;
+        bubble.Pivot = new Vector2(bubble.Pivot.X, -lift / bubble.Size.Y);
+        if (box.FindChild("Tail") is { } tail)
+        {
+            tail.Transform.LocalPosition += new Vector3(0f, lift - was, 0f);
+        }
     }
 
     protected override void OnUpdate()
@@ -189,6 +217,8 @@ public sealed partial class NPCCtr : Component
 
         if (m_canvas is not null && Camera.GetMain(World) is { } camera)
         {
+            // Upright over the seat however the character reels: tipped back with it, the bubble sank onto the hair.
+            m_canvas.Position = Transform.Position + (Vector3.UnitY * (bubbleHeight * Transform.LossyScale.Y));
             m_canvas.LookAt(camera.Transform.Position);
         }
 

@@ -19,6 +19,9 @@ public sealed class AnswerRoundLookTests(BuiltGame game)
     /// <summary>With this seed round 1 holds the burger and round 2 the lemon.</summary>
     private const int BurgerThenLemon = 42;
 
+    /// <summary>The scale the two big egg splats of a hit grow to.</summary>
+    private const float BiggestEggSplat = 1.5f;
+
     /// <summary>
     /// The question's words and bubble, the look bought with the peek, the tap tip and the
     /// protection offer, each where the player sees it: none covers another or a box.
@@ -57,7 +60,22 @@ public sealed class AnswerRoundLookTests(BuiltGame game)
         host.StepUntil(() => layer.hideDamageBT!.ActiveInHierarchy && layer.hideDamageBT.Transform.LocalScale.X > 0.99f, 900, "the protection offer");
         Check(overlaps, [("the protection offer", OnScreen(ui, layer.hideDamageBT!))], boxes);
 
-        Assert.Empty(overlaps);
+        // Wherever an egg lands, even a splat at its biggest, turned any way, leaves the boxes clear.
+        foreach (var place in layer.effect2DEggPos)
+        {
+            var at = ui.ViewCenterOf(place.SceneObject);
+            var toView = OnScreen(ui, place.SceneObject).Size.X / place.SceneObject.GetComponent<RectTransform>()!.Rect.Size.X;
+            var reach = layer.egg2DEffect[0].SceneObject.GetComponent<RectTransform>()!.Rect.Size.Length() / 2f * BiggestEggSplat * toView;
+            foreach (var (name, box) in boxes)
+            {
+                if (box.Distance(at) < reach)
+                {
+                    overlaps.Add($"an egg splat at ({at.X:0},{at.Y:0}), {reach:0} px across its middle, covers {name} {box}");
+                }
+            }
+        }
+
+        Assert.True(overlaps.Count == 0, string.Join(" | ", overlaps));
         Assert.Empty(host.Log.Errors);
     }
 
@@ -167,7 +185,12 @@ public sealed class AnswerRoundLookTests(BuiltGame game)
 
     private readonly record struct ViewBox(Vector2 Min, Vector2 Max)
     {
+        public Vector2 Size => Max - Min;
+
         public bool Overlaps(ViewBox other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
+
+        /// <summary>How far a view point is from the nearest point of the box (0 inside it).</summary>
+        public float Distance(Vector2 point) => Vector2.Distance(point, Vector2.Clamp(point, Min, Max));
 
         public override string ToString() => $"({Min.X:0},{Min.Y:0})-({Max.X:0},{Max.Y:0})";
     }

@@ -205,6 +205,13 @@ public sealed class ShopFlowTests(BuiltGame game)
         var turned = shown.Transform.LocalEulerAngles.Y;
         Assert.True(turned > 20f, "the prop turns");
 
+        // The preview shows the picture at its own shape, not stretched to the frame's.
+        var preview = shop.previewImg!;
+        var picture = preview.RenderTexture!;
+        var frame = preview.GetComponent<Engine.UI.RectTransform>()!.Rect.Size;
+        var shape = preview.UvRect.Width * picture.Width / (preview.UvRect.Height * picture.Height);
+        Assert.True(MathF.Abs(shape - (frame.X / frame.Y)) < 0.01f, $"the shown part is {shape:0.000} wide for 1 high in a frame {frame.X / frame.Y:0.000}");
+
         // Tapping the prop already shown (and any refresh) keeps that copy where it has turned to.
         host.Tap(ShopStage.CenterOf(world, ShopStage.Cell(shop, AppData.Instance.propIdx).SceneObject));
         Assert.Same(shown, holder.Children.Single(c => c.Name.StartsWith("item", StringComparison.Ordinal)));

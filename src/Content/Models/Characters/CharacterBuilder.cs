@@ -669,6 +669,12 @@ public static class CharacterBuilder
 
     // ---- The speech bubble ----
 
+    /// <summary>How far (canvas units) the bubble's bottom stands above the box's place.</summary>
+    public const float BubbleLift = 58f;
+
+    /// <summary>The bubble's height: one line of words and its padding (the words never wrap).</summary>
+    private const float BubbleHeight = 60f;
+
     private static SceneObject BuildBubble(SceneObject root, CharacterKit kit, List<SceneObject> parts)
     {
         var world = root.World!;
@@ -686,14 +692,16 @@ public static class CharacterBuilder
         box.Transform.LocalEulerAngles = new Vector3(0f, -180f, 0f);
         box.Transform.LocalScale = Vector3.Zero;
 
-        var tail = UiBuild.Add<Image>(box.SceneObject, "Tail", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(30f, 30f));
+        // The game puts the box just over the crown; the bubble stands a little higher, its tail
+        // pointing down at the head, so the words never cover the hair or a blast's frizz.
+        var tail = UiBuild.Add<Image>(box.SceneObject, "Tail", new Vector2(0.5f, 0.5f), new Vector2(0f, 8f + BubbleLift), new Vector2(30f, 30f));
         tail.Sprite = kit.BubblePanel;
         tail.Type = ImageType.Sliced;
         tail.Color = Color.White;
         tail.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
 
         var dialogRect = UiBuild.Node(box.SceneObject, "Dialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 60f));
-        dialogRect.Pivot = new Vector2(0.5f, 0f);
+        dialogRect.Pivot = new Vector2(0.5f, -BubbleLift / BubbleHeight);
         dialogRect.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
         var bubble = dialogRect.SceneObject.AddComponent<Image>();
         bubble.Sprite = kit.BubblePanel;

@@ -27,6 +27,9 @@ public static class CharacterClips
         "flipHand", "throw", "dropDown", "pickUp", "awardModeClap",
     ];
 
+    /// <summary>The right wrist while the eyes are shut: in front of the cheek of the grown head, below the eye.</summary>
+    public static readonly Vector3 CoverCheek = new(0.2f, 0.5f, 0.27f);
+
     public static AnimatorController Create()
     {
         var rest = CharacterPose.Rest;
@@ -97,10 +100,13 @@ public static class CharacterClips
         Once(controller, "clap", "Clap", ClapClip("Clap", 1.5f, new Vector3(0.02f, 0.3f, 0.32f), 0.14f, 0.03f));
         Once(controller, "awardModeClap", "AwardModeClap", ClapClip("AwardModeClap", 1.6f, new Vector3(0.02f, 0.68f, 0.16f), 0.15f, 0.07f));
 
-        // Both hands over the eyes, peeking a little, until the game says otherwise.
-        var cover = CharacterPose.Hands(new Vector3(0.07f, 0.55f, 0.3f), new Vector3(-0.07f, 0.55f, 0.3f), new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 20f)).Look(10f);
+        // Eyes shut, the hands up at the cheeks just under them, until the game says otherwise.
+        // The arms are too short to reach over the eyes of the grown head: there the hands sank
+        // into the face and showed through it as pale ghosts. Here they rest in front of the
+        // cheeks, and the head keeps still so the face never comes forward into them.
+        var cover = CharacterPose.Hands(CoverCheek, CharacterPose.Mirror(CoverCheek), new Vector3(0f, 0f, 25f), new Vector3(0f, 0f, -25f)).Look(-3f);
         Hold(controller, "coverFace", "CoverFace", Clip("CoverFace", 0.35f, false, (0f, rest), (0.35f, cover)),
-            Clip("CoverFaceHold", 1.6f, true, (0f, cover), (0.8f, cover.Look(12f, 0f, 4f)), (1.6f, cover)));
+            Clip("CoverFaceHold", 1.6f, true, (0f, cover), (0.8f, cover.Look(-3f, 0f, 3f)), (1.6f, cover)));
 
         // Hunched over, hands on the tummy, heaving.
         var tummy = CharacterPose.Hands(new Vector3(0.09f, 0.12f, 0.22f), new Vector3(-0.09f, 0.12f, 0.22f));

@@ -47,9 +47,10 @@ public static partial class CharacterEffects
         parts.Add(eatFoodPos);
         parts.Add(Hidden(ChewingBurst(head, mouthOut)));
 
-        // Aimed a little low: the character leans back as it burns, which brings the flame
-        // level, a burst from the mouth that leaves the face in view.
-        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(100f, 0f, 0f), 1f, 0.85f);
+        // Aimed well down: the character leans back as it burns, and a flame that came out level
+        // pointed at the lens and showed as a blob over the whole face. Pointing down and out it
+        // reads as fire from the mouth, with the eyes above it in view.
+        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(150f, 0f, 0f), 1f, 0.8f);
         parts.Add(Hidden(fire));
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
@@ -433,6 +434,30 @@ public static partial class CharacterEffects
         }
     }
 
+    /// <summary>A water drop in x-y: a round belly and a point at the top, its glint at the upper left.</summary>
+    private static IEnumerable<(Mesh, Matrix4x4, Color?)> Drop(float r, Matrix4x4 place)
+    {
+        yield return (Ellipsoid(new Vector3(r, r * 1.05f, r * 0.75f)), place, Water);
+        yield return (Meshes.Cone(r * 0.7f, r * 1.5f, 12), Matrix4x4.CreateTranslation(0f, r * 0.45f, 0f) * place, Water);
+        yield return (Meshes.Sphere(r * 0.3f, 8, 6), Matrix4x4.CreateTranslation(-r * 0.35f, r * 0.3f, r * 0.55f) * place, Shine);
+    }
+
+    /// <summary>Separate drops down the head from (x, from) over a length, each bigger than the one above.</summary>
+    private static IEnumerable<(Mesh, Matrix4x4, Color?)> DropTrail(float x, float from, float length, float radius)
+    {
+        var count = Math.Max(1, (int)MathF.Round(length / 0.075f)) + 1;
+        for (var i = 0; i < count; i++)
+        {
+            var t = count == 1 ? 1f : i / (float)(count - 1);
+            var r = radius * (0.6f + (0.4f * t));
+            var (_, place, _) = OnHead(Meshes.Sphere(r), x + (0.008f * MathF.Sin((i * 1.9f) + (x * 30f))), from - (length * t) - (r * 0.5f), Water, r * 0.6f);
+            foreach (var part in Drop(r, place))
+            {
+                yield return part;
+            }
+        }
+    }
+
     /// <summary>A point on the head at (x, y), lifted as <see cref="OnHead"/> lifts.</summary>
     private static Vector3 HeadPoint(float x, float y, float lift)
     {
@@ -461,21 +486,49 @@ public static partial class CharacterEffects
         return Meshes.Extrude(points, depth);
     }
 
+    /// <summary>
+    /// Sprayed paint as it lands: a flat round spot with a ring of fine speckles round it. The spots sit on the cheeks and the forehead, clear of the eyes, so
+    /// no spot with the eyes over it ever reads as a little face.
+    /// </summary>
     private static (string, Mesh)[] SprayPatchesMeshes()
     {
         var colours = new[] { Color.FromHex("#FF4FA3"), Color.FromHex("#3FC8F0"), Color.FromHex("#8EE04A") };
-        var spots = new[] { (-0.14f, -0.05f), (0f, 0.13f), (0.14f, -0.05f) };
+        var spots = new[] { (-0.175f, -0.115f), (0f, 0.17f), (0.175f, -0.115f) };
         var pieces = new (string, Mesh)[3];
         for (var i = 0; i < 3; i++)
         {
             var (x, y) = spots[i];
-            pieces[i] = ("SprayPatch" + i, Meshes.Combine(
-                OnFace(Splat(0.075f, 5, 0.01f, i), x, y, colours[i], 0.006f),
-                OnFace(Meshes.Sphere(0.016f, 8, 6), x + 0.07f, y - 0.05f, colours[i], 0.004f),
-                OnFace(Meshes.Capsule(0.012f, 0.08f, 8, 3), x - 0.02f, y - 0.075f, colours[i], 0.004f)));
+            var colour = colours[i];
+            var parts = new List<(Mesh, Matrix4x4, Color?)>
+            {
+                OnFace(Meshes.Extrude(RoundSpot(0.052f, i), 0.006f), x, y, colour, 0.006f),
+            };
+            for (var k = 0; k < 11; k++)
+            {
+                var a = (k / 11f * MathF.Tau) + (i * 0.7f);
+                var reach = 0.066f + (0.018f * (((k * 5) + i) % 3) / 2f);
+                var size = 0.005f + (0.0035f * ((k + i) % 3));
+                parts.Add(OnFace(Meshes.Sphere(size, 8, 6), x + (MathF.Cos(a) * reach), y + (MathF.Sin(a) * reach), colour, 0.004f));
+            }
+
+            pieces[i] = ("SprayPatch" + i, Meshes.Combine([.. parts]));
         }
 
         return pieces;
+    }
+
+    /// <summary>An almost round outline with a faint wobble, as sprayed paint leaves it.</summary>
+    private static Vector2[] RoundSpot(float radius, int seed)
+    {
+        var points = new Vector2[28];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = i / (float)points.Length * MathF.Tau;
+            var wobble = 1f + (0.05f * MathF.Sin((a * 5f) + seed)) + (0.03f * MathF.Sin((a * 9f) + (seed * 1.7f)));
+            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * wobble;
+        }
+
+        return points;
     }
 
     private static (string, Mesh)[] CakeMeshes() =>
@@ -514,27 +567,24 @@ public static partial class CharacterEffects
 
         foreach (var (x, length) in new[] { (-0.255f, 0.3f), (-0.15f, 0.1f), (0.0f, 0.07f), (0.15f, 0.12f), (0.25f, 0.28f) })
         {
-            // Thin streams down the face, each ending in a fat drop.
+            // Drops running down the face in a line, growing as they go: beads, not tubes.
             const float from = 0.14f;
-            pour.AddRange(Trickle(x, from, length, 0.017f, Water));
-            pour.Add(OnHead(Ellipsoid(new Vector3(0.024f, 0.032f, 0.022f)), x, from - length - 0.02f, Water, 0.014f));
+            pour.AddRange(DropTrail(x, from, length, 0.02f));
         }
 
         return
         [
             ("WaterSheen", Meshes.Combine([.. pour])),
             ("WaterDrops", Meshes.Combine(
-                OnFace(Meshes.Capsule(0.016f, 0.16f, 8, 3), -0.2f, -0.02f, Water, 0.008f),
-                OnFace(Meshes.Capsule(0.014f, 0.12f, 8, 3), 0.21f, 0.0f, Water, 0.008f),
-                OnFace(Meshes.Capsule(0.012f, 0.1f, 8, 3), 0.04f, -0.19f, Water, 0.008f),
-                OnFace(Ellipsoid(new Vector3(0.026f, 0.036f, 0.018f)), -0.2f, -0.1f, Water, 0.012f),
-                OnFace(Ellipsoid(new Vector3(0.022f, 0.032f, 0.016f)), 0.21f, -0.07f, Water, 0.012f),
-                OnFace(Ellipsoid(new Vector3(0.008f, 0.012f, 0.006f)), -0.195f, -0.09f, Shine, 0.03f),
-                OnFace(Ellipsoid(new Vector3(0.007f, 0.01f, 0.006f)), 0.205f, -0.06f, Shine, 0.026f),
+            [
+                .. DropTrail(-0.2f, 0.06f, 0.16f, 0.022f),
+                .. DropTrail(0.21f, 0.08f, 0.12f, 0.02f),
+                .. DropTrail(0.04f, -0.13f, 0.08f, 0.017f),
                 (Ellipsoid(new Vector3(0.03f, 0.04f, 0.03f)), At(c + new Vector3(-0.42f, 0.2f, 0.02f), new Vector3(0f, 0f, -40f)), Water),
                 (Ellipsoid(new Vector3(0.022f, 0.03f, 0.022f)), At(c + new Vector3(-0.48f, 0.08f, 0.02f), new Vector3(0f, 0f, -60f)), Water),
                 (Ellipsoid(new Vector3(0.03f, 0.04f, 0.03f)), At(c + new Vector3(0.43f, 0.22f, 0.02f), new Vector3(0f, 0f, 40f)), Water),
-                (Ellipsoid(new Vector3(0.02f, 0.028f, 0.02f)), At(c + new Vector3(0.49f, 0.1f, 0.02f), new Vector3(0f, 0f, 60f)), Water))),
+                (Ellipsoid(new Vector3(0.02f, 0.028f, 0.02f)), At(c + new Vector3(0.49f, 0.1f, 0.02f), new Vector3(0f, 0f, 60f)), Water),
+            ])),
             ("WaterDrips", Meshes.Combine([.. DripStarts.Select(p => (Ellipsoid(new Vector3(0.02f, 0.026f, 0.02f)), At(p), (Color?)Water))])),
         ];
     }
@@ -649,7 +699,8 @@ public static partial class CharacterEffects
     {
         var c = CharacterBuilder.HeadCentre;
         var blast = head.World!.CreateObject("bombEffect", head);
-        var soot = new Material(Soot.WithAlpha(0.8f), Shading.Lit, "Soot") { RimStrength = 0.2f };
+        // Solid soot: a see-through shell let the skin show through it as a muddy olive.
+        var soot = new Material(Soot, Shading.Lit, "Soot") { RimStrength = 0.2f };
         ModelKit.Node(blast, "Soot", c, null, Meshes.Combine(
             (Ellipsoid(CharacterBuilder.HeadRadii * 1.025f, 30, 20), Matrix4x4.Identity, null)), soot);
 
@@ -750,19 +801,23 @@ public static partial class CharacterEffects
     }
 
     /// <summary>
-    /// The bang: a white flash and a yellow-orange starburst in front of the face that swell and
-    /// are gone within a moment, shown once the blackening has taken hold.
+    /// The bang: a white-hot flash bigger than the head and a yellow-orange starburst in front
+    /// of the face that swell and are gone within a moment. The flash is solid white at its heart,
+    /// so the first frames of the blast read as a clean burst of light, never as the character
+    /// half-blackened behind a veil.
     /// </summary>
     private static void Flash(SceneObject blast, Vector3 at)
     {
         var bang = ModelKit.Node(blast, "Bang", at);
-        var glow = new Material(Color.White.WithAlpha(0.75f), Shading.Unlit, "BangGlow") { Transparent = true };
+        var glow = new Material(Color.White, Shading.Unlit, "BangGlow") { Transparent = true };
+        var core = new Material(Color.White, Shading.Unlit, "BangCore");
         var burst = new Material(Color.White, Shading.Unlit, "BangBurst");
         var flash = ModelKit.Node(bang, "BangFlash", Vector3.Zero);
-        ModelKit.Node(flash, "Glow", Vector3.Zero, new Vector3(90f, 0f, 0f), Meshes.Disc(0.55f, 32, Color.FromHex("#FFFFF4"), Color.FromHex("#FFE46A").WithAlpha(0f)), glow);
+        ModelKit.Node(flash, "Glow", Vector3.Zero, new Vector3(90f, 0f, 0f), Meshes.Disc(0.52f, 40, Color.FromHex("#FFFDE8"), Color.FromHex("#FFE46A").WithAlpha(0f)), glow);
+        ModelKit.Node(flash, "Core", new Vector3(0f, 0f, -0.004f), null, Meshes.Extrude(Star(16, 0.4f, 0.33f, 0.1f), 0.004f), core);
         var quick = flash.AddComponent<Pop>();
         quick.Delay = 0.01f;
-        quick.Duration = 0.25f;
+        quick.Duration = 0.3f;
 
         var star = ModelKit.Node(bang, "BangStar", Vector3.Zero);
         ModelKit.Node(star, "Burst", Vector3.Zero, null, Meshes.Combine(

@@ -50,6 +50,13 @@ public static class PropModels
             posed.Add(mesh, transform * pose, color, finish);
         }
 
+        // The player's own arm in a sweater sleeve, out of the cuff and back towards the lens: a
+        // glove held up on its own stood on its cuff like an ornament on a base.
+        var cuff = Vector3.Transform(GripPoint + ((new Vector3(0f, 0f, -0.1f) - GripPoint) * GloveScale), pose);
+        var sleeve = Color.FromHex("#7FB2F0");
+        Vector3[] arm = [cuff + new Vector3(0f, 0f, 0.02f), cuff + new Vector3(0.01f, 0f, -0.04f), cuff + new Vector3(0.07f, 0f, -0.09f), cuff + new Vector3(0.2f, 0f, -0.12f), cuff + new Vector3(0.42f, 0f, -0.13f)];
+        posed.Tube(arm, [0.05f, 0.052f, 0.054f, 0.057f, 0.06f], sleeve);
+        posed.Ring(cuff + new Vector3(0f, 0f, -0.035f), 0.052f, 0.008f, Color.FromHex("#5E93D6"), new Vector3(90f, 0f, 0f));
         return posed;
     }
 
@@ -192,15 +199,31 @@ public static class PropModels
         return m;
     }
 
-    /// <summary>A purple hero mask about 0.06 wide, facing -z.</summary>
+    /// <summary>
+    /// The protection offer: a pair of goggles strapped across an orange card with rounded corners,
+    /// about 0.09 wide, facing -z; the card's face is cream, its rim the "Protect me!" button's orange.
+    /// </summary>
     public static ModelParts Mask()
     {
         var m = new ModelParts();
-        m.Ball(new Vector3(-0.015f, 0f, 0f), new Vector3(0.02f, 0.012f, 0.005f), Magenta, default, Finish.Glossy);
-        m.Ball(new Vector3(0.015f, 0f, 0f), new Vector3(0.02f, 0.012f, 0.005f), Magenta, default, Finish.Glossy);
-        m.Ball(new Vector3(-0.015f, 0f, -0.004f), new Vector3(0.008f, 0.005f, 0.002f), Ink);
-        m.Ball(new Vector3(0.015f, 0f, -0.004f), new Vector3(0.008f, 0.005f, 0.002f), Ink);
-        m.Tube([new Vector3(0.034f, 0.002f, 0f), new Vector3(0.045f, -0.004f, 0.004f), new Vector3(0.05f, -0.012f, 0.006f)], [0.003f, 0.003f, 0.002f], Magenta);
+        var orange = Color.FromHex("#FF9F2E");
+        m.Box(new Vector3(0f, 0f, 0.005f), new Vector3(0.094f, 0.072f, 0.008f), 0.012f, Color.FromHex("#E07A12"), default, Finish.Glossy);
+        m.Box(new Vector3(0f, 0.001f, 0.0015f), new Vector3(0.088f, 0.066f, 0.004f), 0.01f, orange, default, Finish.Glossy);
+        m.Box(new Vector3(0f, 0.001f, -0.0005f), new Vector3(0.078f, 0.056f, 0.002f), 0.008f, Color.FromHex("#FFF6E6"));
+
+        // The strap runs round behind the lenses from edge to edge of the card.
+        m.Tube([new Vector3(-0.04f, 0.004f, -0.002f), new Vector3(-0.02f, 0.006f, -0.003f), new Vector3(0.02f, 0.006f, -0.003f), new Vector3(0.04f, 0.004f, -0.002f)], [0.004f, 0.004f, 0.004f, 0.004f], Color.FromHex("#9A2E92"));
+        foreach (var x in new[] { -0.016f, 0.016f })
+        {
+            m.Ring(new Vector3(x, 0.004f, -0.005f), 0.013f, 0.0035f, Magenta, new Vector3(90f, 0f, 0f), Finish.Glossy);
+            m.Ball(new Vector3(x, 0.004f, -0.005f), new Vector3(0.012f, 0.012f, 0.003f), Color.FromHex("#7FD8FF"), default, Finish.Glossy);
+            m.Ball(new Vector3(x - 0.004f, 0.008f, -0.008f), new Vector3(0.0035f, 0.0025f, 0.001f), White, default, Finish.Glow);
+        }
+
+        m.Box(new Vector3(0f, 0.004f, -0.005f), new Vector3(0.008f, 0.004f, 0.004f), 0.0015f, Magenta, default, Finish.Glossy);
+
+        // A green tick under the goggles: this help keeps the prank off.
+        m.Tube([new Vector3(-0.008f, -0.017f, -0.002f), new Vector3(-0.002f, -0.023f, -0.002f), new Vector3(0.01f, -0.011f, -0.002f)], [0.003f, 0.003f, 0.003f], Color.FromHex("#4CC25A"));
         return m;
     }
 

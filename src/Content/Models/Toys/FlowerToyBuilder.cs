@@ -19,7 +19,8 @@ public static class FlowerToyBuilder
 {
     public static readonly Vector3 Place = new(30f, -40f, 0f);
     public static readonly Color Backdrop = Color.FromHex("#DDF3E4");
-    public static readonly Vector3 CameraPosition = new(0f, 4.1f, -8.5f);
+    /// <summary>Near enough that the flower fills the portrait view, with room for its spin and its bud.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 3.8f, -7.1f);
     public static readonly Vector3 CameraEuler = new(17f, 0f, 0f);
 
     public const int PetalCount = 8;
@@ -40,7 +41,7 @@ public static class FlowerToyBuilder
 
         // The face looks up a little, towards the camera above it.
         var face = Node(head, "Face", Vector3.Zero, new Vector3(-14f, 0f, 0f), FaceMesh(), glossy);
-        var petalMesh = Ellipsoid(new Vector3(0.24f, 0.4f, 0.07f), 20, 12);
+        var petalMesh = Ellipsoid(new Vector3(0.28f, 0.4f, 0.08f), 20, 12);
         var hinges = new List<Transform>();
         for (var i = 0; i < PetalCount; i++)
         {

@@ -416,9 +416,25 @@ public sealed class ShopDlg : BaseDlg
 
     private void ShowPicture(SceneObject? camera)
     {
-        if (previewImg is not null)
+        if (previewImg is null)
         {
-            previewImg.RenderTexture = camera?.GetComponent<Engine.Rendering.Camera>()?.TargetTexture;
+            return;
         }
+
+        var target = camera?.GetComponent<Engine.Rendering.Camera>()?.TargetTexture;
+        previewImg.RenderTexture = target;
+        previewImg.UvRect = Fitted(target, previewImg.GetComponent<RectTransform>()?.Rect.Size ?? Vector2.One);
+    }
+
+    /// <summary>The middle of the picture with the frame's shape: stretched to another shape, the preview drew squashed and soft.</summary>
+    internal static Rect Fitted(Engine.Rendering.RenderTarget? picture, Vector2 frame)
+    {
+        if (picture is not { Width: > 0, Height: > 0 } || frame.X <= 0f || frame.Y <= 0f)
+        {
+            return new Rect(0f, 0f, 1f, 1f);
+        }
+
+        var share = frame.X / frame.Y / (picture.Width / (float)picture.Height);
+        return share < 1f ? new Rect((1f - share) / 2f, 0f, share, 1f) : new Rect(0f, (1f - (1f / share)) / 2f, 1f, 1f / share);
     }
 }
