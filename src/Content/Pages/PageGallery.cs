@@ -26,6 +26,10 @@ public static class PageGallery
         }),
         ("page-gift", OpenGift),
         ("page-settlement", _ => LevelClose.Settle(2)),
+        ("page-build", world => BuildLayerPage.OpenWithPieces(world, room: 0, award: false)),
+        ("page-build-room1", world => BuildLayerPage.OpenWithPieces(world, room: 1, award: false)),
+        ("page-build-room2", world => BuildLayerPage.OpenWithPieces(world, room: 2, award: false)),
+        ("page-build-award", world => BuildLayerPage.OpenWithPieces(world, room: 0, award: true)),
     ];
 
     public static void Register(World world)

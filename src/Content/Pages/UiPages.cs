@@ -30,6 +30,7 @@ public static class UiPages
         (ToyPlayDlgPage.Name, ToyPlayDlgPage.Build),
         (DiamondLessDlgPage.Name, DiamondLessDlgPage.Build),
         (ShopDlgPage.Name, ShopDlgPage.Build),
+        (BuildLayerPage.Name, BuildLayerPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>
