@@ -54,26 +54,26 @@ public static class BuildLayerPage
         page.buildProgressText = PageKit.Text(plate.SceneObject, "buildProgressText", "0%", new Vector2(214, 2), new Vector2(110, 56), 40, PageKit.Ink);
 
         // The next award: a bar towards it and its picture in a glowing frame.
-        var group = PageKit.Node(root, "newToysProAll", new Vector2(0, 430), new Vector2(520, 180));
+        var group = PageKit.Node(root, "newToysProAll", new Vector2(0, 380), new Vector2(520, 180));
         page.newToysProAll = group.SceneObject;
-        var card = PageKit.Picture(group.SceneObject, "Card", ui.Sprite("Panel_Blue"), new Vector2(0, 30), new Vector2(500, 170), sliced: true);
+        var card = PageKit.Picture(group.SceneObject, "Card", ui.Sprite("Panel_Blue"), new Vector2(0, 40), new Vector2(500, 190), sliced: true);
         card.BorderScale = 0.7f;
-        PageKit.Text(group.SceneObject, "Caption", "Next reward", new Vector2(-90, 70), new Vector2(300, 44), 32, Color.White);
-        var awardTrack = PageKit.Picture(group.SceneObject, "AwardTrack", ui.Sprite("ProgressBar_Track"), new Vector2(-90, 10), new Vector2(280, 40), sliced: true);
+        PageKit.Text(group.SceneObject, "Caption", "Next reward", new Vector2(-90, 84), new Vector2(300, 44), 32, Color.White);
+        var awardTrack = PageKit.Picture(group.SceneObject, "AwardTrack", ui.Sprite("ProgressBar_Track"), new Vector2(-90, 24), new Vector2(280, 40), sliced: true);
         awardTrack.BorderScale = 0.6f;
         var awardFill = PageKit.Picture(awardTrack.SceneObject, "awardProgressImg", ui.Painted("Build_AwardFill", () => UiKit.ProgressFill("Build_AwardFill", 280, 40)), Vector2.Zero, new Vector2(280, 40));
         awardFill.Type = ImageType.Filled;
         awardFill.FillMethod = FillMethod.Horizontal;
         awardFill.FillAmount = 0f;
         page.awardProgressImg = awardFill;
-        PageKit.Picture(group.SceneObject, "Frame", ui.Sprite("purple_bottom"), new Vector2(BuildLayer.AwardPicturePosition.X, BuildLayer.AwardPicturePosition.Y - 40f), new Vector2(150, 156));
-        var mini = PageKit.Picture(group.SceneObject, "LightMini", ui.Sprite("CoinGlow"), new Vector2(BuildLayer.AwardPicturePosition.X, BuildLayer.AwardPicturePosition.Y - 36f), new Vector2(170, 170), Color.FromBytes(255, 236, 150));
+        PageKit.Picture(group.SceneObject, "Frame", ui.Sprite("purple_bottom"), new Vector2(BuildLayer.AwardPicturePosition.X, BuildLayer.AwardPicturePosition.Y - 4f), new Vector2(150, 156));
+        var mini = PageKit.Picture(group.SceneObject, "LightMini", ui.Sprite("CoinGlow"), new Vector2(BuildLayer.AwardPicturePosition.X, BuildLayer.AwardPicturePosition.Y), new Vector2(170, 170), Color.FromBytes(255, 236, 150));
         page.LightMini = mini.SceneObject;
         var glow = PageKit.Picture(group.SceneObject, "LightGain", ui.Painted("DiamondLess_Rays", PaintRays), new Vector2(BuildLayer.AwardGlowPosition.X, BuildLayer.AwardGlowPosition.Y), new Vector2(620, 620), Color.FromBytes(255, 214, 90));
         glow.SceneObject.AddComponent<CircleRot>().speed = 40;
         glow.SceneObject.SetActive(false);
         page.LightGain = glow.SceneObject;
-        var picture = PageKit.Picture(group.SceneObject, "newToyImg", null, new Vector2(BuildLayer.AwardPicturePosition.X, BuildLayer.AwardPicturePosition.Y - 36f), new Vector2(120, 120));
+        var picture = PageKit.Picture(group.SceneObject, "newToyImg", null, new Vector2(BuildLayer.AwardPicturePosition.X, BuildLayer.AwardPicturePosition.Y), new Vector2(120, 120));
         page.newToyImg = picture;
 
         // Where the award goes: the store, out of sight at the left until an award flies in.
