@@ -27,5 +27,6 @@ public static class SceneCatalog
         world.Scenes.Register(RoomGallery.SceneName, RoomGallery.Build);
         world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
         TerrainGallery.Register(world);
+        world.Scenes.Register(BuildPiecesGallery.SceneName, BuildPiecesGallery.Build);
     }
 }
