@@ -95,7 +95,7 @@ public static class BuildLayerPage
         page.updateBTPos = buttons.Transform;
         page.updateBTPrefab = UpgradeTemplate(ui, root);
 
-        var free = PageKit.VideoButton(ui, root, BuildLayer.FreeButtonName, "Free", new Vector2(ButtonColumnsX[0], ButtonRowY - 118), new Vector2(168, 76), 32);
+        var free = PageKit.VideoButton(ui, root, BuildLayer.FreeButtonName, "Free", new Vector2(ButtonColumnsX[0], ButtonRowY + BuildLayer.FreeButtonDrop), new Vector2(196, 72), 30);
         free.SceneObject.SetActive(false);
         page.freeADBT = free.SceneObject;
 
@@ -177,8 +177,9 @@ public static class BuildLayerPage
     private static SceneObject UpgradeTemplate(PageContext ui, SceneObject root)
     {
         var button = PageKit.Button(root, "updateBTPrefab", ui.Sprite("Button_Orange"), string.Empty, Vector2.Zero, UpgradeSize);
-        PageKit.Picture(button.SceneObject, "Hammer", ui.Painted("Build_Hammer", PaintHammer), new Vector2(-50, 44), new Vector2(54, 54));
-        PageKit.Text(button.SceneObject, BuildLayer.PieceNameText, "Piece", new Vector2(18, 44), new Vector2(110, 44), 30, Color.White).RaycastTarget = false;
+        PageKit.Picture(button.SceneObject, "Hammer", ui.Painted("Build_Hammer", PaintHammer), new Vector2(-62, 62), new Vector2(48, 48));
+        var name = PageKit.Text(button.SceneObject, BuildLayer.PieceNameText, "Piece", new Vector2(0, 38), new Vector2(148, 44), 28, Color.White);
+        name.Wrap = false;
         var price = PageKit.Picture(button.SceneObject, "PricePlate", ui.Sprite("Badge_Pill"), new Vector2(0, -26), new Vector2(136, 62), Color.FromBytes(120, 60, 30), sliced: true);
         price.RaycastTarget = false;
         PageKit.Picture(button.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-40, -26), new Vector2(50, 50));

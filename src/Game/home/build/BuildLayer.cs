@@ -43,6 +43,9 @@ public sealed class BuildLayer : BaseLayer
     public const int RoomCount = 3;
     public const int MaxButtons = 4;
 
+    /// <summary>The free-build offer hangs this far below the button it offers, so the price stays readable.</summary>
+    public const float FreeButtonDrop = -112f;
+
     /// <summary>Where the award group's parts rest between awards (in the group's space).</summary>
     public static readonly Vector3 AwardPicturePosition = new(140.4f, 67.38f, 0f);
     public static readonly Vector3 AwardGlowPosition = new(0f, -413f, 0f);
@@ -312,6 +315,9 @@ public sealed class BuildLayer : BaseLayer
         if (button.FindChild(PieceNameText)?.GetComponent<Label>() is { } name)
         {
             name.Text = PieceCaption(buildItemStr);
+
+            // Long names ("Bookcase II") get a smaller size, so every name fits on one line.
+            name.FontSize = name.Text.Length switch { <= 6 => 28, <= 8 => 25, _ => 21 };
         }
 
         if (button.GetComponent<Button>() is { } click)
@@ -472,7 +478,9 @@ public sealed class BuildLayer : BaseLayer
         var position = effectTransPos[index];
         var key = offered.Name;
         freeADBT.SetActive(true);
-        freeADBT.Transform.Position = offered.Transform.Position;
+        freeADBT.Transform.LocalPosition = freeADBT.Transform.Parent is { } parent
+            ? parent.InverseTransformPoint(offered.Transform.Position) + new Vector3(0f, FreeButtonDrop, 0f)
+            : offered.Transform.Position;
         if (freeADBT.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();
