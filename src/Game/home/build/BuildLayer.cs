@@ -317,7 +317,7 @@ public sealed class BuildLayer : BaseLayer
             name.Text = PieceCaption(buildItemStr);
 
             // Long names ("Bookcase II") get a smaller size, so every name fits on one line.
-            name.FontSize = name.Text.Length switch { <= 6 => 28, <= 8 => 25, _ => 21 };
+            name.FontSize = name.Text.Length switch { <= 6 => 32, <= 8 => 28, _ => 23 };
         }
 
         if (button.GetComponent<Button>() is { } click)
