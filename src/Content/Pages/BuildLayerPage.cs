@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Kit;
 using Engine;
@@ -22,8 +23,11 @@ public static class BuildLayerPage
 
     /// <summary>The row of upgrade buttons: four anchors across the screen, above the video button.</summary>
     public const float ButtonRowY = -400f;
-    public static readonly float[] ButtonColumnsX = [-255f, -85f, 85f, 255f];
+    public static readonly ImmutableArray<float> ButtonColumnsX = [-255f, -85f, 85f, 255f];
     public static readonly Vector2 UpgradeSize = new(160, 150);
+
+    /// <summary>The piece's name in dark brown: white would fade into the button's bright top.</summary>
+    public static readonly Color NameInk = Color.FromBytes(110, 46, 16);
 
     public static SceneObject Build(PageContext ui)
     {
@@ -169,7 +173,7 @@ public static class BuildLayerPage
 
         if (award)
         {
-            world.CreateObject("BuildGalleryTap").AddComponent<TapPieceWhenOffered>().piece = "Clock,1,1";
+            world.CreateObject("BuildGalleryTap").AddComponent<TapPieceWhenOffered>().piece = "Rug,2,1";
         }
     }
 
@@ -178,7 +182,7 @@ public static class BuildLayerPage
     {
         var button = PageKit.Button(root, "updateBTPrefab", ui.Sprite("Button_Orange"), string.Empty, Vector2.Zero, UpgradeSize);
         PageKit.Picture(button.SceneObject, "Hammer", ui.Painted("Build_Hammer", PaintHammer), new Vector2(-62, 62), new Vector2(48, 48));
-        var name = PageKit.Text(button.SceneObject, BuildLayer.PieceNameText, "Piece", new Vector2(0, 38), new Vector2(148, 44), 28, Color.White);
+        var name = PageKit.Text(button.SceneObject, BuildLayer.PieceNameText, "Piece", new Vector2(0, 38), new Vector2(148, 44), 28, NameInk);
         name.Wrap = false;
         var price = PageKit.Picture(button.SceneObject, "PricePlate", ui.Sprite("Badge_Pill"), new Vector2(0, -26), new Vector2(136, 62), Color.FromBytes(120, 60, 30), sliced: true);
         price.RaycastTarget = false;

@@ -506,7 +506,7 @@ public sealed class AutoPlayer : Component
 
     /// <summary>
     /// Build mode as the settlement opens it: from room 0 rightwards, the cheapest piece on offer is
-    /// paid while <see cref="SpendingRule"/> says to spend; then Back. On a first visit that keeps
+    /// paid while <see cref="SpendingRule"/> says to spend (when the player <see cref="shops"/>); then Back. On a first visit that keeps
     /// Back locked it pays what it can, and turns the shortage offer down when it can pay nothing.
     /// </summary>
     private IEnumerator Build(BuildLayer layer)
@@ -530,7 +530,7 @@ public sealed class AutoPlayer : Component
             var locked = layer.BackBT is { Interactable: false };
             var diamonds = AppData.Instance.diamond;
             var offers = layer.roomUpdateBTList.Select(b => (b, ConfigManager.Instance.GetConfig<BuildModeConfig>()?.list.Find(r => r.BuildItem == b.Name)?.NeedDiamond ?? int.MaxValue)).ToList();
-            var button = locked || SpendingRule.WantsToSpend(diamonds) ? SpendingRule.Cheapest(offers, diamonds) : null;
+            var button = locked || (shops && SpendingRule.WantsToSpend(diamonds)) ? SpendingRule.Cheapest(offers, diamonds) : null;
             if (button is not null)
             {
                 var room = layer.curChoiceRoom;
@@ -561,7 +561,7 @@ public sealed class AutoPlayer : Component
                 continue;
             }
 
-            if ((locked || SpendingRule.WantsToSpend(diamonds)) && layer.LeftRightBTAll[1].ActiveSelf && layer.roomUpdateBTList.Count == 0)
+            if ((locked || (shops && SpendingRule.WantsToSpend(diamonds))) && layer.LeftRightBTAll[1].ActiveSelf && layer.roomUpdateBTList.Count == 0)
             {
                 yield return TapArrow(layer, 1);
                 continue;

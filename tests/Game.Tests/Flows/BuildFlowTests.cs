@@ -314,12 +314,16 @@ public sealed class BuildFlowTests(BuiltGame game)
         });
         UIManager.Instance.ShowLayer<MainLayer>(null);
         var shownInBuild = new List<string>();
-        var player = flow.Play(1, setUp: p => p.onStep = step =>
+        var player = flow.Play(1, setUp: p =>
         {
-            if (UIManager.Instance.showLayer is BuildLayer { SceneObject.ActiveSelf: true })
+            p.shops = true;
+            p.onStep = step =>
             {
-                shownInBuild.Add(step);
-            }
+                if (UIManager.Instance.showLayer is BuildLayer { SceneObject.ActiveSelf: true })
+                {
+                    shownInBuild.Add(step);
+                }
+            };
         });
 
         Assert.Contains("in build mode", shownInBuild);
