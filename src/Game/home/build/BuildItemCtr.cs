@@ -51,13 +51,14 @@ public sealed class BuildItemCtr : Component
             return;
         }
 
+        // Only the game's own room reads the player's build file; a stage without the director shows the spot as it was made.
+        var director = GMManager.HasInstance ? GMManager.Instance : null;
         _BuildModeConfig ??= ConfigManager.Instance.GetConfig<BuildModeConfig>();
-        if (_BuildModeConfig is null)
+        if (_BuildModeConfig is null || director is null)
         {
             return;
         }
 
-        var director = GMManager.HasInstance ? GMManager.Instance : null;
         var data = JsonManager.Instance.ReadJsonSaveData(JsonManager.BuildSaveData);
         foreach (var row in _BuildModeConfig.list)
         {

@@ -681,6 +681,10 @@ public sealed class BuildLayer : BaseLayer
         LightMini?.SetActive(false);
         if (maskPanel is not null)
         {
+            // Over the page, under the award card and the store: all else dims while the award flies.
+            maskPanel.SceneObject.SetAsLastSibling();
+            newToysProAll?.SetAsLastSibling();
+            storeImg.SetAsLastSibling();
             maskPanel.SceneObject.KillTweens();
             maskPanel.Color = maskPanel.Color.WithAlpha(0f);
             maskPanel.SceneObject.SetActive(true);
