@@ -109,7 +109,7 @@ public static class FurniturePieces
         for (var i = 0; i < 22; i++)
         {
             var a = i / 22f * MathF.Tau;
-            p.Add(petal, new Vector3(MathF.Cos(a) * 1.95f, 0.006f, MathF.Sin(a) * 1.7f), i % 2 == 0 ? HotPink : Purple);
+            p.Add(petal, new Vector3(MathF.Cos(a) * 1.95f, 0.004f, MathF.Sin(a) * 1.7f), i % 2 == 0 ? HotPink : Purple, scale: new Vector3(1f, 0.75f, 1f));
         }
 
         foreach (var (x, z, c) in new[] { (1.05f, 0.55f, Mint), (-1.1f, 0.5f, Sky), (0.95f, -0.6f, Gold), (-1.0f, -0.62f, Mint) })
@@ -196,7 +196,7 @@ public static class FurniturePieces
 
     private static void Shelf(PieceParts p, bool rich)
     {
-        var width = rich ? 0.8f : 0.68f;
+        var width = rich ? 0.62f : 0.56f;
         var boards = rich ? new[] { 0f, 0.42f } : [0f];
         foreach (var y in boards)
         {
@@ -259,7 +259,7 @@ public static class FurniturePieces
         // A pendulum clock in a house-shaped case with a roof, a bird door and a swinging weight.
         var pink = Color.FromHex("#FF8FB0");
         p.Box(new Vector3(0.52f, 0.6f, 0.12f), new Vector3(0f, 0f, 0.06f), WoodDark, 0.04f);
-        p.Add(Meshes.Extrude([new(-0.36f, 0f), new(0.36f, 0f), new(0f, 0.26f)], 0.14f), new Vector3(0f, 0.28f, 0.07f), pink);
+        p.Add(Meshes.Extrude([new(-0.3f, 0f), new(0.3f, 0f), new(0f, 0.24f)], 0.14f), new Vector3(0f, 0.28f, 0.07f), pink);
         p.Face(0.2f, new Vector3(0f, 0.02f, 0.125f), Color.White, 0.02f, 32);
         p.Add(Meshes.Torus(0.2f, 0.02f, 28, 6), new Vector3(0f, 0.02f, 0.13f), Gold, new Vector3(90f, 0f, 0f));
         Hands(p, new Vector3(0f, 0.02f, 0.145f), 0.2f);
@@ -349,8 +349,8 @@ public static class FurniturePieces
 
     private static void Window(PieceParts p, bool rich)
     {
-        var w = rich ? 1.4f : 1.1f;
-        var h = rich ? 1.2f : 1.0f;
+        var w = rich ? 1.3f : 1.1f;
+        var h = rich ? 1.15f : 1.0f;
         var frame = rich ? Color.White : Cream;
 
         // The sky and a hill, painted on the pane's back.
@@ -424,7 +424,7 @@ public static class FurniturePieces
         }
 
         // A big gilded painting of a sailing boat, with a little lamp over it.
-        var big = new Vector2(1.1f, 0.8f);
+        var big = new Vector2(1.0f, 0.72f);
         p.Box(new Vector3(big.X, big.Y, 0.08f), new Vector3(0f, 0f, 0.04f), Color.FromHex("#E8A93A"), 0.04f);
         p.Box(new Vector3(big.X - 0.1f, big.Y - 0.1f, 0.02f), new Vector3(0f, 0f, 0.085f), Color.FromHex("#FFD36B"), 0f);
         p.Box(new Vector3(big.X - 0.18f, big.Y - 0.18f, 0.02f), new Vector3(0f, 0.0f, 0.09f), Color.FromHex("#8CD3FF"), 0f);
@@ -435,11 +435,9 @@ public static class FurniturePieces
         p.Add(Meshes.Extrude([new(0f, 0f), new(-0.12f, 0f), new(0f, 0.22f)], 0.01f), new Vector3(-0.06f, -0.08f, 0.1f), Color.FromHex("#FFF1D6"));
         for (var i = 0; i < 5; i++)
         {
-            p.Ball(0.035f, new Vector3(-0.45f + (i * 0.225f), 0.4f, 0.08f), Gold, 10);
+            p.Ball(0.035f, new Vector3(-0.4f + (i * 0.2f), 0.36f, 0.08f), Gold, 10);
         }
 
-        p.Box(new Vector3(0.3f, 0.05f, 0.06f), new Vector3(0f, 0.5f, 0.08f), Gold, 0.02f);
-        p.Add(Meshes.Cone(0.08f, 0.05f, 0.08f, 16), new Vector3(0f, 0.5f, 0.16f), Color.FromHex("#FF8FB0"), new Vector3(70f, 0f, 0f));
     }
 
     private static void Rainbow(PieceParts p, Vector3 centre, float radius)
@@ -555,10 +553,10 @@ public static class FurniturePieces
         {
             // A crown moulding with stars, and a plant on top.
             p.Box(new Vector3(w + 0.1f, 0.08f, 0.42f), new Vector3(0f, h + 0.02f, 0f), Color.FromHex("#FF8FB0"), 0.03f);
-            p.Star(0.07f, new Vector3(-0.35f, h + 0.14f, 0.05f), Lemon, 0.03f);
-            p.Add(Meshes.Lathe([new(0f, 0f), new(0.09f, 0f), new(0.11f, 0.15f), new(0f, 0.15f)], 16), new Vector3(0.3f, h + 0.06f, 0f), Mint);
-            p.Ball(0.12f, new Vector3(0.3f, h + 0.3f, 0f), Leaf, 12);
-            p.Ball(0.08f, new Vector3(0.4f, h + 0.24f, 0.05f), LeafLight, 10);
+            p.Star(0.07f, new Vector3(-0.4f, h + 0.14f, 0.05f), Lemon, 0.03f);
+            p.Add(Meshes.Lathe([new(0f, 0f), new(0.09f, 0f), new(0.11f, 0.15f), new(0f, 0.15f)], 16), new Vector3(0f, h + 0.06f, 0f), Mint);
+            p.Ball(0.12f, new Vector3(0f, h + 0.3f, 0f), Leaf, 12);
+            p.Ball(0.08f, new Vector3(0.1f, h + 0.24f, 0.05f), LeafLight, 10);
         }
     }
 
@@ -567,8 +565,8 @@ public static class FurniturePieces
     private static void Bed(PieceParts p, bool rich)
     {
         // The bed lies along x, its head to the right (-x) so the pillow faces the camera side.
-        var length = rich ? 1.7f : 1.5f;
-        var width = rich ? 0.9f : 0.8f;
+        var length = rich ? 1.45f : 1.3f;
+        var width = rich ? 0.8f : 0.72f;
         var frame = rich ? Color.FromHex("#FFFFFF") : Wood;
         p.Box(new Vector3(length, 0.2f, width), new Vector3(0f, 0.2f, 0f), frame, 0.04f);
         foreach (var x in new[] { -length / 2f + 0.08f, length / 2f - 0.08f })
@@ -613,7 +611,7 @@ public static class FurniturePieces
 
     private static void Desk(PieceParts p, bool rich)
     {
-        var w = rich ? 0.95f : 0.8f;
+        var w = rich ? 0.8f : 0.7f;
         var top = rich ? Color.FromHex("#FFFFFF") : Wood;
         var legs = rich ? Purple : WoodDark;
         p.Box(new Vector3(w, 0.05f, 0.5f), new Vector3(0f, 0.6f, 0f), top, 0.02f);
@@ -732,9 +730,9 @@ public static class FurniturePieces
             p.Ball(0.03f, centre + new Vector3(MathF.Cos(a) * r.X * 1.05f, MathF.Sin(a) * r.Y * 1.05f, 0.05f), i % 2 == 0 ? Sky : HotPink, 8);
         }
 
-        p.Post(0.14f, 0.05f, new Vector3(0.45f, 0.3f, 0.2f), Lilac, 18);
-        p.Post(0.02f, 0.3f, new Vector3(0.45f, 0f, 0.2f), WoodDark, 8);
-        p.Box(new Vector3(0.16f, 0.03f, 0.05f), new Vector3(0.45f, 0.37f, 0.2f), HotPink, 0.015f, new Vector3(0f, 30f, 0f));
+        p.Post(0.13f, 0.05f, new Vector3(0.33f, 0.3f, 0.3f), Lilac, 18);
+        p.Post(0.02f, 0.3f, new Vector3(0.33f, 0f, 0.3f), WoodDark, 8);
+        p.Box(new Vector3(0.16f, 0.03f, 0.05f), new Vector3(0.33f, 0.37f, 0.3f), HotPink, 0.015f, new Vector3(0f, 30f, 0f));
     }
 
     private static void Toybox(PieceParts p, bool rich)

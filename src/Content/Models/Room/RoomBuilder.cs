@@ -398,7 +398,7 @@ public static class RoomBuilder
 
             // Beside and behind the answer character, in front of the answer backdrop, so that view
             // keeps a piece of the room in full colour at its edge.
-            ["Bookcase"] = Bookcase(map, paint, "LowBookcase", new Vector3(-2.2f, 0f, -4.5f)),
+            ["Bookcase"] = Bookcase(map, paint, "LowBookcase", Furnishing.Spots.Single(s => s.Name == "Bookcase").Position),
             ["Lamp"] = Lamp(map, paint, Furnishing.Spots.Single(s => s.Name == "Lamp").Position),
             ["Clock"] = Clock(map, paint, Furnishing.Spots.Single(s => s.Name == "Clock").Position),
         };
