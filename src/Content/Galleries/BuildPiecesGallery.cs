@@ -13,33 +13,44 @@ using Engine.UI;
 namespace Content.Galleries;
 
 /// <summary>
-/// The play scene with both characters seated and every furnishing spot built, seen through the
-/// build camera: each room with its pieces at step 1, then at step 2, in turn, with the room and
-/// step on screen; then the toy cabinet's close-up with its doors open, which the pieces must leave
-/// clear; last, each room once more as a piece there is built, with the build's confetti and dust. Shots come by frame count, so a screenshot after a given number of frames
+/// The play scene with both characters seated and every furnishing spot built, shot by shot:
+/// each room through the build camera with its pieces at step 1, then at step 2; the toy
+/// cabinet's close-up with its doors open, which the pieces must leave clear; the home and play
+/// views with everything at step 2; last, each room as a piece there is built, with the build's
+/// confetti and dust. Shots come by frame count, so a screenshot after a given number of frames
 /// always shows the same one: shot k is reached by frame k × <see cref="BuildPiecesTour.FramesPerShot"/> + 2.
 /// </summary>
 public static class BuildPiecesGallery
 {
     public const string SceneName = "build-pieces";
 
-    /// <summary>The build camera's local placements for rooms 0, 1 and 2, as the build mode sets them.</summary>
-    public static readonly ImmutableArray<Vector3> RoomCameras = [Vector3.Zero, new(4f, 0f, 0f), new(8f, 0f, 0f)];
+    /// <summary>One shot: the caption, the camera's local placement, the step every spot shows, the cabinet's doors, the spot whose build plays.</summary>
+    public sealed record Shot(string Caption, Vector3 Position, Vector3 Euler, float FieldOfView, int Step, bool DoorsOpen = false, string? Building = null);
 
-    public static readonly Vector3 BuildCameraEuler = new(23.4f, 0f, 0f);
+    private static readonly Vector3 BuildEuler = new(23.4f, 0f, 0f);
 
-    public const float BuildFieldOfView = 70f;
-
-    /// <summary>The toy cabinet's close-up, as the toy shelf opens it.</summary>
-    public static readonly (Vector3 Position, Vector3 Euler, float FieldOfView) ShelfCloseUp = (new(8f, 0.3f, -0.7f), new(19f, 0f, 0f), 40f);
+    public static readonly ImmutableArray<Shot> Shots =
+    [
+        new("Room 1, step 1", Vector3.Zero, BuildEuler, 70f, 1),
+        new("Room 1, step 2", Vector3.Zero, BuildEuler, 70f, 2),
+        new("Room 2, step 1", new(4f, 0f, 0f), BuildEuler, 70f, 1),
+        new("Room 2, step 2", new(4f, 0f, 0f), BuildEuler, 70f, 2),
+        new("Room 3, step 1", new(8f, 0f, 0f), BuildEuler, 70f, 1),
+        new("Room 3, step 2", new(8f, 0f, 0f), BuildEuler, 70f, 2),
+        new("Toy shelf, close-up", new(8f, 0.3f, -0.7f), new(19f, 0f, 0f), 40f, 2, DoorsOpen: true),
+        new("Home, ask side", new(0f, -1.272f, 0.895f), new(9f, 0f, 0f), 60f, 2),
+        new("Ask mode", new(0f, -1.29f, 0.9f), new(5.27f, 0f, 0f), 40f, 2),
+        new("Home, answer side", new(4f, -1.272f, 0.895f), new(9f, 0f, 0f), 60f, 2),
+        new("Answer mode", new(5.176f, -1.227f, 1.768f), new(10.412f, -30f, 0f), 50f, 2),
+        new("Room 1, built!", Vector3.Zero, BuildEuler, 70f, 2, Building: "Plant"),
+        new("Room 2, built!", new(4f, 0f, 0f), BuildEuler, 70f, 2, Building: "Sofa"),
+        new("Room 3, built!", new(8f, 0f, 0f), BuildEuler, 70f, 2, Building: "Toybox"),
+    ];
 
     /// <summary>The sliding doors' open places, in the cabinet's units.</summary>
     public const float Door1Open = 0.688f;
 
     public const float Door2Open = -0.701f;
-
-    /// <summary>The spot whose build the last shots play, one per room.</summary>
-    public static readonly ImmutableArray<string> EffectSpots = ["Plant", "Sofa", "Toybox"];
 
     public static void Build(World world)
     {
@@ -74,7 +85,7 @@ public static class BuildPiecesGallery
     }
 }
 
-/// <summary>Shows each room through the build camera with every spot built at step 1, then at step 2.</summary>
+/// <summary>Plays the gallery's shots in turn.</summary>
 public sealed class BuildPiecesTour : Component
 {
     public const int FramesPerShot = 40;
@@ -92,44 +103,34 @@ public sealed class BuildPiecesTour : Component
             return;
         }
 
-        var rooms = BuildPiecesGallery.RoomCameras.Length;
-        var stills = rooms * Furnishing.Steps;
-        var shot = frame / FramesPerShot % (stills + 1 + rooms);
-        var closeUp = shot == stills;
-        var building = shot > stills;
-        var room = closeUp ? rooms - 1 : building ? shot - stills - 1 : shot / Furnishing.Steps;
-        var step = closeUp || building ? Furnishing.Steps : (shot % Furnishing.Steps) + 1;
+        var shot = BuildPiecesGallery.Shots[frame / FramesPerShot % BuildPiecesGallery.Shots.Length];
         var camera = Camera.GetMain(World)!;
-        var (position, euler, fov) = closeUp
-            ? BuildPiecesGallery.ShelfCloseUp
-            : (BuildPiecesGallery.RoomCameras[room], BuildPiecesGallery.BuildCameraEuler, BuildPiecesGallery.BuildFieldOfView);
-        camera.Transform.LocalPosition = position;
-        camera.Transform.LocalEulerAngles = euler;
-        camera.FieldOfView = fov;
-        OpenDoors(closeUp);
-        foreach (var spot in World.Find("Map")!.Find(Furnishing.ParentName)!.Children)
+        camera.Transform.LocalPosition = shot.Position;
+        camera.Transform.LocalEulerAngles = shot.Euler;
+        camera.FieldOfView = shot.FieldOfView;
+        OpenDoors(shot.DoorsOpen);
+        var spots = World.Find("Map")!.Find(Furnishing.ParentName)!;
+        foreach (var spot in spots.Children)
         {
-            var ctr = spot.GetComponent<BuildItemCtr>()!;
             for (var i = 0; i < spot.ChildCount; i++)
             {
-                spot.Children[i].SetActive(i == step - 1);
+                spot.Children[i].SetActive(i == shot.Step - 1);
             }
 
-            ctr.orignExitPrefab?.SetActive(false);
+            spot.GetComponent<BuildItemCtr>()!.orignExitPrefab?.SetActive(false);
         }
 
-        if (building)
+        if (shot.Building is { } building)
         {
             // As the build plays it: at the piece's place, the piece shown at once.
-            var piece = World.Find("Map")!.Find(Furnishing.ParentName)!.FindChild(BuildPiecesGallery.EffectSpots[room])!.Children[0];
             var holder = World.CreateObject("BuildEffectAt");
-            holder.Transform.Position = piece.Transform.Position;
+            holder.Transform.Position = spots.FindChild(building)!.Children[0].Transform.Position;
             World.Instantiate(ItemEffects.BuildSuccess(dust ??= ItemEffects.DustPicture()), holder);
         }
 
         if (Caption is not null)
         {
-            Caption.Text = closeUp ? "Toy shelf, close-up" : building ? $"Room {room + 1}, built!" : $"Room {room + 1}, step {step}";
+            Caption.Text = shot.Caption;
         }
     }
 

@@ -43,11 +43,11 @@ public static class Furnishing
         new("Aquarium", 1, new Vector3(-5.55f, 0f, -3.45f), 17f),
         new("Bookcase", 1, new Vector3(-2.45f, 0f, -4.5f)),
 
-        new("Bed", 2, new Vector3(-7.55f, 0f, -0.5f)),
+        new("Bed", 2, new Vector3(-7.65f, 0f, -0.5f)),
         new("Desk", 2, new Vector3(-6.45f, 0f, -3.0f)),
         new("Wardrobe", 2, new Vector3(-6.3f, 0f, -4.45f)),
         new("Mirror", 2, new Vector3(-9.75f, 0f, -4.1f), 16f),
-        new("Toybox", 2, new Vector3(-8.75f, 0f, -0.9f), -15f),
+        new("Toybox", 2, new Vector3(-8.8f, 0f, -0.9f), -15f),
     ];
 
     /// <summary>The back wall's face, where wall pieces hang.</summary>

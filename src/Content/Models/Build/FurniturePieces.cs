@@ -73,7 +73,7 @@ public static class FurniturePieces
             case "Aquarium":
                 // The water glows a little, so the tank reads as lit from within.
                 var w = step >= 2 ? 1.0f : 0.8f;
-                p.Box(new Vector3(w - 0.08f, 0.42f, 0.36f), new Vector3(0f, step >= 2 ? 0.9f : 0.8f, 0f), Color.FromHex("#A8E6FF"), 0f);
+                p.Box(new Vector3(w - 0.08f, 0.42f, 0.36f), new Vector3(0f, step >= 2 ? 0.9f : 0.8f, 0f), Color.FromHex("#86D6FF"), 0f);
                 break;
             default:
                 return null;
@@ -393,7 +393,7 @@ public static class FurniturePieces
         p.Box(new Vector3(w + 0.5f, 0.16f, 0.05f), new Vector3(0f, (h / 2f) + 0.06f, 0.24f), Color.FromHex("#8E6CF0"), 0.03f);
         for (var x = -(w / 2f) - 0.2f; x <= (w / 2f) + 0.21f; x += 0.15f)
         {
-            p.Ball(0.075f, new Vector3(x, (h / 2f) - 0.03f, 0.24f), Color.FromHex("#8E6CF0"), 10);
+            p.Ball(0.075f, new Vector3(x, (h / 2f) - 0.03f, 0.24f), Color.FromHex("#8E6CF0"), 8);
         }
 
         foreach (var side in new[] { -1f, 1f })
@@ -402,9 +402,9 @@ public static class FurniturePieces
         }
 
         p.Box(new Vector3(w * 0.8f, 0.14f, 0.18f), new Vector3(0f, (-h / 2f) + 0.02f, 0.2f), HotPink, 0.03f);
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 5; i++)
         {
-            var x = (-w * 0.35f) + (i * w * 0.7f / 5f);
+            var x = (-w * 0.32f) + (i * w * 0.64f / 4f);
             p.Ball(0.06f, new Vector3(x, (-h / 2f) + 0.13f, 0.2f), Leaf, 10);
             Flower(p, new Vector3(x, (-h / 2f) + 0.2f, 0.26f), i % 2 == 0 ? Lemon : Color.White);
         }
@@ -508,8 +508,15 @@ public static class FurniturePieces
         var h = rich ? 1.8f : 1.4f;
         var shelves = rich ? 4 : 3;
         var body = rich ? Color.FromHex("#FFB36B") : Color.FromHex("#B86A3C");
-        p.Box(new Vector3(w, h, 0.36f), new Vector3(0f, h / 2f, 0f), body, 0.03f);
-        p.Box(new Vector3(w - 0.1f, h - 0.1f, 0.3f), new Vector3(0f, h / 2f, 0.04f), rich ? Color.FromHex("#6B3E8C") : Color.FromHex("#4A2C1E"), 0f);
+        // An open case: a dark back between two sides, a top and a plinth, so the books show.
+        p.Box(new Vector3(w - 0.04f, h - 0.04f, 0.03f), new Vector3(0f, h / 2f, -0.16f), rich ? Color.FromHex("#6B3E8C") : Color.FromHex("#4A2C1E"), 0f);
+        foreach (var x in new[] { -(w / 2f) + 0.04f, (w / 2f) - 0.04f })
+        {
+            p.Box(new Vector3(0.08f, h, 0.36f), new Vector3(x, h / 2f, 0f), body, 0.025f);
+        }
+
+        p.Box(new Vector3(w, 0.07f, 0.36f), new Vector3(0f, h - 0.035f, 0f), body, 0.025f);
+        p.Box(new Vector3(w, 0.06f, 0.36f), new Vector3(0f, 0.03f, 0f), body, 0.02f);
         var colours = new[] { Color.FromHex("#E8434F"), Color.FromHex("#3A86FF"), Color.FromHex("#2EC4B6"), Color.FromHex("#FFBE0B"), Color.FromHex("#8E5CFF"), Color.FromHex("#FF7B54") };
         var step = (h - 0.1f) / shelves;
         for (var s = 0; s < shelves; s++)
@@ -565,7 +572,7 @@ public static class FurniturePieces
     private static void Bed(PieceParts p, bool rich)
     {
         // The bed lies along x, its head to the right (-x) so the pillow faces the camera side.
-        var length = rich ? 1.45f : 1.3f;
+        var length = rich ? 1.35f : 1.22f;
         var width = rich ? 0.8f : 0.72f;
         var frame = rich ? Color.FromHex("#FFFFFF") : Wood;
         p.Box(new Vector3(length, 0.2f, width), new Vector3(0f, 0.2f, 0f), frame, 0.04f);
@@ -665,7 +672,7 @@ public static class FurniturePieces
     {
         var w = rich ? 0.95f : 0.8f;
         var h = rich ? 2.05f : 1.8f;
-        var body = rich ? Color.FromHex("#FFB6C8") : Color.FromHex("#F2C58F");
+        var body = rich ? Color.FromHex("#FF8FB0") : Color.FromHex("#F2C58F");
         var door = rich ? Color.FromHex("#FFFFFF") : Lighter(body, 0.35f);
         p.Box(new Vector3(w, h, 0.5f), new Vector3(0f, (h / 2f) + 0.08f, 0f), body, 0.04f);
         foreach (var x in new[] { -w / 2f + 0.08f, w / 2f - 0.08f })
