@@ -1,9 +1,11 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Content.Effects;
 using Content.Models.Build;
 using Content.Models.Room;
 using Content.Scenes;
 using Engine;
+using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.UI;
@@ -11,24 +13,49 @@ using Engine.UI;
 namespace Content.Galleries;
 
 /// <summary>
-/// The play scene with both characters seated and every furnishing spot built, seen through the
-/// build camera: each room with its pieces at step 1, then at step 2, in turn, with the room and
-/// step on screen. Shots come by frame count, so a screenshot after a given number of frames
+/// The play scene with both characters seated and every furnishing spot built, shot by shot:
+/// each room through the build camera with its pieces at step 1, then at step 2; the toy
+/// cabinet's close-up with its doors open, which the pieces must leave clear; the home and play
+/// views with everything at step 2; last, each room as a piece there is built, with the build's
+/// confetti and dust. Shots come by frame count, so a screenshot after a given number of frames
 /// always shows the same one: shot k is reached by frame k × <see cref="BuildPiecesTour.FramesPerShot"/> + 2.
 /// </summary>
 public static class BuildPiecesGallery
 {
     public const string SceneName = "build-pieces";
 
-    /// <summary>The build camera's local placements for rooms 0, 1 and 2, as the build mode sets them.</summary>
-    public static readonly ImmutableArray<Vector3> RoomCameras = [Vector3.Zero, new(4f, 0f, 0f), new(8f, 0f, 0f)];
+    /// <summary>One shot: the caption, the camera's local placement, the step every spot shows, the cabinet's doors, the spot whose build plays.</summary>
+    public sealed record Shot(string Caption, Vector3 Position, Vector3 Euler, float FieldOfView, int Step, bool DoorsOpen = false, string? Building = null);
 
-    public static readonly Vector3 BuildCameraEuler = new(23.4f, 0f, 0f);
+    private static readonly Vector3 BuildEuler = new(23.4f, 0f, 0f);
 
-    public const float BuildFieldOfView = 70f;
+    public static readonly ImmutableArray<Shot> Shots =
+    [
+        new("Room 1, step 1", Vector3.Zero, BuildEuler, 70f, 1),
+        new("Room 1, step 2", Vector3.Zero, BuildEuler, 70f, 2),
+        new("Room 2, step 1", new(4f, 0f, 0f), BuildEuler, 70f, 1),
+        new("Room 2, step 2", new(4f, 0f, 0f), BuildEuler, 70f, 2),
+        new("Room 3, step 1", new(8f, 0f, 0f), BuildEuler, 70f, 1),
+        new("Room 3, step 2", new(8f, 0f, 0f), BuildEuler, 70f, 2),
+        new("Toy shelf, close-up", new(8f, 0.3f, -0.7f), new(19f, 0f, 0f), 40f, 2, DoorsOpen: true),
+        new("Home, ask side", new(0f, -1.272f, 0.895f), new(9f, 0f, 0f), 60f, 2),
+        new("Ask mode", new(0f, -1.29f, 0.9f), new(5.27f, 0f, 0f), 40f, 2),
+        new("Home, answer side", new(4f, -1.272f, 0.895f), new(9f, 0f, 0f), 60f, 2),
+        new("Answer mode", new(5.176f, -1.227f, 1.768f), new(10.412f, -30f, 0f), 50f, 2),
+        new("Room 1, built!", Vector3.Zero, BuildEuler, 70f, 2, Building: "Plant"),
+        new("Room 2, built!", new(4f, 0f, 0f), BuildEuler, 70f, 2, Building: "Sofa"),
+        new("Room 3, built!", new(8f, 0f, 0f), BuildEuler, 70f, 2, Building: "Toybox"),
+    ];
+
+    /// <summary>The sliding doors' open places, in the cabinet's units.</summary>
+    public const float Door1Open = 0.688f;
+
+    public const float Door2Open = -0.701f;
 
     public static void Build(World world)
     {
+        // Frame N shows the moment N / 60 s however loaded the machine is, so shots repeat.
+        world.Time.MaxFrameDelta = 1f / 60f;
         GameScene.Build(world);
         var skins = world.Find("SkinsMgr")!;
         var pool = world.Find("NPCPool")!;
@@ -58,12 +85,13 @@ public static class BuildPiecesGallery
     }
 }
 
-/// <summary>Shows each room through the build camera with every spot built at step 1, then at step 2.</summary>
+/// <summary>Plays the gallery's shots in turn.</summary>
 public sealed class BuildPiecesTour : Component
 {
     public const int FramesPerShot = 40;
 
     private int frame = -1;
+    private Texture? dust;
 
     public Label? Caption { get; set; }
 
@@ -75,27 +103,44 @@ public sealed class BuildPiecesTour : Component
             return;
         }
 
-        var shot = frame / FramesPerShot % (BuildPiecesGallery.RoomCameras.Length * Furnishing.Steps);
-        var room = shot / Furnishing.Steps;
-        var step = (shot % Furnishing.Steps) + 1;
+        var shot = BuildPiecesGallery.Shots[frame / FramesPerShot % BuildPiecesGallery.Shots.Length];
         var camera = Camera.GetMain(World)!;
-        camera.Transform.LocalPosition = BuildPiecesGallery.RoomCameras[room];
-        camera.Transform.LocalEulerAngles = BuildPiecesGallery.BuildCameraEuler;
-        camera.FieldOfView = BuildPiecesGallery.BuildFieldOfView;
-        foreach (var spot in World.Find("Map")!.Find(Furnishing.ParentName)!.Children)
+        camera.Transform.LocalPosition = shot.Position;
+        camera.Transform.LocalEulerAngles = shot.Euler;
+        camera.FieldOfView = shot.FieldOfView;
+        OpenDoors(shot.DoorsOpen);
+        var spots = World.Find("Map")!.Find(Furnishing.ParentName)!;
+        foreach (var spot in spots.Children)
         {
-            var ctr = spot.GetComponent<BuildItemCtr>()!;
             for (var i = 0; i < spot.ChildCount; i++)
             {
-                spot.Children[i].SetActive(i == step - 1);
+                spot.Children[i].SetActive(i == shot.Step - 1);
             }
 
-            ctr.orignExitPrefab?.SetActive(false);
+            spot.GetComponent<BuildItemCtr>()!.orignExitPrefab?.SetActive(false);
+        }
+
+        if (shot.Building is { } building)
+        {
+            // As the build plays it: at the piece's place, the piece shown at once.
+            var holder = World.CreateObject("BuildEffectAt");
+            holder.Transform.Position = spots.FindChild(building)!.Children[0].Transform.Position;
+            World.Instantiate(ItemEffects.BuildSuccess(dust ??= ItemEffects.DustPicture()), holder);
         }
 
         if (Caption is not null)
         {
-            Caption.Text = $"Room {room + 1}, step {step}";
+            Caption.Text = shot.Caption;
+        }
+    }
+
+    private void OpenDoors(bool open)
+    {
+        var bg = World.Find("shelfCamPos")!.Parent!.FindChild("BG")!;
+        foreach (var (name, closed, opened) in new[] { ("door1", 0.248f, BuildPiecesGallery.Door1Open), ("door2", -0.25f, BuildPiecesGallery.Door2Open) })
+        {
+            var door = bg.FindChild(name)!.Transform;
+            door.LocalPosition = door.LocalPosition with { X = open ? opened : closed };
         }
     }
 }

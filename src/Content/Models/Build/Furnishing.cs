@@ -34,20 +34,20 @@ public static class Furnishing
         new("Rug", 0, new Vector3(0f, 0f, -2.3f)),
         new("Lamp", 0, new Vector3(-1.3f, 0f, -3.85f)),
         new("Plant", 0, new Vector3(1.6f, 0f, -4.1f)),
-        new("Shelf", 0, new Vector3(1.85f, 2.3f, Wall)),
-        new("Clock", 0, new Vector3(-1.82f, 2.7f, Wall)),
+        new("Shelf", 0, new Vector3(-1.83f, 2.25f, Wall)),
+        new("Clock", 0, new Vector3(1.83f, 2.55f, Wall)),
 
         new("Sofa", 1, new Vector3(-4.6f, 0f, -4.25f)),
-        new("Window", 1, new Vector3(-4.7f, 2.25f, Wall)),
-        new("Picture", 1, new Vector3(-3.0f, 2.6f, Wall)),
-        new("Aquarium", 1, new Vector3(-5.55f, 0f, -3.3f), 17f),
-        new("Bookcase", 1, new Vector3(-2.2f, 0f, -4.5f)),
+        new("Window", 1, new Vector3(-4.7f, 2.2f, Wall)),
+        new("Picture", 1, new Vector3(-3.05f, 2.6f, Wall)),
+        new("Aquarium", 1, new Vector3(-5.55f, 0f, -3.45f), 17f),
+        new("Bookcase", 1, new Vector3(-2.45f, 0f, -4.5f)),
 
-        new("Bed", 2, new Vector3(-8f, 0f, -0.55f)),
-        new("Desk", 2, new Vector3(-6.95f, 0f, -1.8f), 20f),
+        new("Bed", 2, new Vector3(-7.65f, 0f, -0.5f)),
+        new("Desk", 2, new Vector3(-6.45f, 0f, -3.0f)),
         new("Wardrobe", 2, new Vector3(-6.3f, 0f, -4.45f)),
         new("Mirror", 2, new Vector3(-9.75f, 0f, -4.1f), 16f),
-        new("Toybox", 2, new Vector3(-9.0f, 0f, -1.4f), -20f),
+        new("Toybox", 2, new Vector3(-8.8f, 0f, -0.9f), -15f),
     ];
 
     /// <summary>The back wall's face, where wall pieces hang.</summary>

@@ -73,7 +73,7 @@ public static class FurniturePieces
             case "Aquarium":
                 // The water glows a little, so the tank reads as lit from within.
                 var w = step >= 2 ? 1.0f : 0.8f;
-                p.Box(new Vector3(w - 0.08f, 0.42f, 0.36f), new Vector3(0f, step >= 2 ? 0.9f : 0.8f, 0f), Color.FromHex("#A8E6FF"), 0f);
+                p.Box(new Vector3(w - 0.08f, 0.42f, 0.36f), new Vector3(0f, step >= 2 ? 0.9f : 0.8f, 0f), Color.FromHex("#86D6FF"), 0f);
                 break;
             default:
                 return null;
@@ -109,7 +109,7 @@ public static class FurniturePieces
         for (var i = 0; i < 22; i++)
         {
             var a = i / 22f * MathF.Tau;
-            p.Add(petal, new Vector3(MathF.Cos(a) * 1.95f, 0.006f, MathF.Sin(a) * 1.7f), i % 2 == 0 ? HotPink : Purple);
+            p.Add(petal, new Vector3(MathF.Cos(a) * 1.95f, 0.004f, MathF.Sin(a) * 1.7f), i % 2 == 0 ? HotPink : Purple, scale: new Vector3(1f, 0.75f, 1f));
         }
 
         foreach (var (x, z, c) in new[] { (1.05f, 0.55f, Mint), (-1.1f, 0.5f, Sky), (0.95f, -0.6f, Gold), (-1.0f, -0.62f, Mint) })
@@ -196,7 +196,7 @@ public static class FurniturePieces
 
     private static void Shelf(PieceParts p, bool rich)
     {
-        var width = rich ? 0.8f : 0.68f;
+        var width = rich ? 0.62f : 0.56f;
         var boards = rich ? new[] { 0f, 0.42f } : [0f];
         foreach (var y in boards)
         {
@@ -259,7 +259,7 @@ public static class FurniturePieces
         // A pendulum clock in a house-shaped case with a roof, a bird door and a swinging weight.
         var pink = Color.FromHex("#FF8FB0");
         p.Box(new Vector3(0.52f, 0.6f, 0.12f), new Vector3(0f, 0f, 0.06f), WoodDark, 0.04f);
-        p.Add(Meshes.Extrude([new(-0.36f, 0f), new(0.36f, 0f), new(0f, 0.26f)], 0.14f), new Vector3(0f, 0.28f, 0.07f), pink);
+        p.Add(Meshes.Extrude([new(-0.3f, 0f), new(0.3f, 0f), new(0f, 0.24f)], 0.14f), new Vector3(0f, 0.28f, 0.07f), pink);
         p.Face(0.2f, new Vector3(0f, 0.02f, 0.125f), Color.White, 0.02f, 32);
         p.Add(Meshes.Torus(0.2f, 0.02f, 28, 6), new Vector3(0f, 0.02f, 0.13f), Gold, new Vector3(90f, 0f, 0f));
         Hands(p, new Vector3(0f, 0.02f, 0.145f), 0.2f);
@@ -349,8 +349,8 @@ public static class FurniturePieces
 
     private static void Window(PieceParts p, bool rich)
     {
-        var w = rich ? 1.4f : 1.1f;
-        var h = rich ? 1.2f : 1.0f;
+        var w = rich ? 1.3f : 1.1f;
+        var h = rich ? 1.15f : 1.0f;
         var frame = rich ? Color.White : Cream;
 
         // The sky and a hill, painted on the pane's back.
@@ -393,7 +393,7 @@ public static class FurniturePieces
         p.Box(new Vector3(w + 0.5f, 0.16f, 0.05f), new Vector3(0f, (h / 2f) + 0.06f, 0.24f), Color.FromHex("#8E6CF0"), 0.03f);
         for (var x = -(w / 2f) - 0.2f; x <= (w / 2f) + 0.21f; x += 0.15f)
         {
-            p.Ball(0.075f, new Vector3(x, (h / 2f) - 0.03f, 0.24f), Color.FromHex("#8E6CF0"), 10);
+            p.Ball(0.075f, new Vector3(x, (h / 2f) - 0.03f, 0.24f), Color.FromHex("#8E6CF0"), 8);
         }
 
         foreach (var side in new[] { -1f, 1f })
@@ -402,9 +402,9 @@ public static class FurniturePieces
         }
 
         p.Box(new Vector3(w * 0.8f, 0.14f, 0.18f), new Vector3(0f, (-h / 2f) + 0.02f, 0.2f), HotPink, 0.03f);
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 5; i++)
         {
-            var x = (-w * 0.35f) + (i * w * 0.7f / 5f);
+            var x = (-w * 0.32f) + (i * w * 0.64f / 4f);
             p.Ball(0.06f, new Vector3(x, (-h / 2f) + 0.13f, 0.2f), Leaf, 10);
             Flower(p, new Vector3(x, (-h / 2f) + 0.2f, 0.26f), i % 2 == 0 ? Lemon : Color.White);
         }
@@ -424,7 +424,7 @@ public static class FurniturePieces
         }
 
         // A big gilded painting of a sailing boat, with a little lamp over it.
-        var big = new Vector2(1.1f, 0.8f);
+        var big = new Vector2(1.0f, 0.72f);
         p.Box(new Vector3(big.X, big.Y, 0.08f), new Vector3(0f, 0f, 0.04f), Color.FromHex("#E8A93A"), 0.04f);
         p.Box(new Vector3(big.X - 0.1f, big.Y - 0.1f, 0.02f), new Vector3(0f, 0f, 0.085f), Color.FromHex("#FFD36B"), 0f);
         p.Box(new Vector3(big.X - 0.18f, big.Y - 0.18f, 0.02f), new Vector3(0f, 0.0f, 0.09f), Color.FromHex("#8CD3FF"), 0f);
@@ -435,11 +435,9 @@ public static class FurniturePieces
         p.Add(Meshes.Extrude([new(0f, 0f), new(-0.12f, 0f), new(0f, 0.22f)], 0.01f), new Vector3(-0.06f, -0.08f, 0.1f), Color.FromHex("#FFF1D6"));
         for (var i = 0; i < 5; i++)
         {
-            p.Ball(0.035f, new Vector3(-0.45f + (i * 0.225f), 0.4f, 0.08f), Gold, 10);
+            p.Ball(0.035f, new Vector3(-0.4f + (i * 0.2f), 0.36f, 0.08f), Gold, 10);
         }
 
-        p.Box(new Vector3(0.3f, 0.05f, 0.06f), new Vector3(0f, 0.5f, 0.08f), Gold, 0.02f);
-        p.Add(Meshes.Cone(0.08f, 0.05f, 0.08f, 16), new Vector3(0f, 0.5f, 0.16f), Color.FromHex("#FF8FB0"), new Vector3(70f, 0f, 0f));
     }
 
     private static void Rainbow(PieceParts p, Vector3 centre, float radius)
@@ -510,8 +508,15 @@ public static class FurniturePieces
         var h = rich ? 1.8f : 1.4f;
         var shelves = rich ? 4 : 3;
         var body = rich ? Color.FromHex("#FFB36B") : Color.FromHex("#B86A3C");
-        p.Box(new Vector3(w, h, 0.36f), new Vector3(0f, h / 2f, 0f), body, 0.03f);
-        p.Box(new Vector3(w - 0.1f, h - 0.1f, 0.3f), new Vector3(0f, h / 2f, 0.04f), rich ? Color.FromHex("#6B3E8C") : Color.FromHex("#4A2C1E"), 0f);
+        // An open case: a dark back between two sides, a top and a plinth, so the books show.
+        p.Box(new Vector3(w - 0.04f, h - 0.04f, 0.03f), new Vector3(0f, h / 2f, -0.16f), rich ? Color.FromHex("#6B3E8C") : Color.FromHex("#4A2C1E"), 0f);
+        foreach (var x in new[] { -(w / 2f) + 0.04f, (w / 2f) - 0.04f })
+        {
+            p.Box(new Vector3(0.08f, h, 0.36f), new Vector3(x, h / 2f, 0f), body, 0.025f);
+        }
+
+        p.Box(new Vector3(w, 0.07f, 0.36f), new Vector3(0f, h - 0.035f, 0f), body, 0.025f);
+        p.Box(new Vector3(w, 0.06f, 0.36f), new Vector3(0f, 0.03f, 0f), body, 0.02f);
         var colours = new[] { Color.FromHex("#E8434F"), Color.FromHex("#3A86FF"), Color.FromHex("#2EC4B6"), Color.FromHex("#FFBE0B"), Color.FromHex("#8E5CFF"), Color.FromHex("#FF7B54") };
         var step = (h - 0.1f) / shelves;
         for (var s = 0; s < shelves; s++)
@@ -555,10 +560,10 @@ public static class FurniturePieces
         {
             // A crown moulding with stars, and a plant on top.
             p.Box(new Vector3(w + 0.1f, 0.08f, 0.42f), new Vector3(0f, h + 0.02f, 0f), Color.FromHex("#FF8FB0"), 0.03f);
-            p.Star(0.07f, new Vector3(-0.35f, h + 0.14f, 0.05f), Lemon, 0.03f);
-            p.Add(Meshes.Lathe([new(0f, 0f), new(0.09f, 0f), new(0.11f, 0.15f), new(0f, 0.15f)], 16), new Vector3(0.3f, h + 0.06f, 0f), Mint);
-            p.Ball(0.12f, new Vector3(0.3f, h + 0.3f, 0f), Leaf, 12);
-            p.Ball(0.08f, new Vector3(0.4f, h + 0.24f, 0.05f), LeafLight, 10);
+            p.Star(0.07f, new Vector3(-0.4f, h + 0.14f, 0.05f), Lemon, 0.03f);
+            p.Add(Meshes.Lathe([new(0f, 0f), new(0.09f, 0f), new(0.11f, 0.15f), new(0f, 0.15f)], 16), new Vector3(0f, h + 0.06f, 0f), Mint);
+            p.Ball(0.12f, new Vector3(0f, h + 0.3f, 0f), Leaf, 12);
+            p.Ball(0.08f, new Vector3(0.1f, h + 0.24f, 0.05f), LeafLight, 10);
         }
     }
 
@@ -567,8 +572,8 @@ public static class FurniturePieces
     private static void Bed(PieceParts p, bool rich)
     {
         // The bed lies along x, its head to the right (-x) so the pillow faces the camera side.
-        var length = rich ? 1.7f : 1.5f;
-        var width = rich ? 0.9f : 0.8f;
+        var length = rich ? 1.35f : 1.22f;
+        var width = rich ? 0.8f : 0.72f;
         var frame = rich ? Color.FromHex("#FFFFFF") : Wood;
         p.Box(new Vector3(length, 0.2f, width), new Vector3(0f, 0.2f, 0f), frame, 0.04f);
         foreach (var x in new[] { -length / 2f + 0.08f, length / 2f - 0.08f })
@@ -613,7 +618,7 @@ public static class FurniturePieces
 
     private static void Desk(PieceParts p, bool rich)
     {
-        var w = rich ? 0.95f : 0.8f;
+        var w = rich ? 0.8f : 0.7f;
         var top = rich ? Color.FromHex("#FFFFFF") : Wood;
         var legs = rich ? Purple : WoodDark;
         p.Box(new Vector3(w, 0.05f, 0.5f), new Vector3(0f, 0.6f, 0f), top, 0.02f);
@@ -667,7 +672,7 @@ public static class FurniturePieces
     {
         var w = rich ? 0.95f : 0.8f;
         var h = rich ? 2.05f : 1.8f;
-        var body = rich ? Color.FromHex("#FFB6C8") : Color.FromHex("#F2C58F");
+        var body = rich ? Color.FromHex("#FF8FB0") : Color.FromHex("#F2C58F");
         var door = rich ? Color.FromHex("#FFFFFF") : Lighter(body, 0.35f);
         p.Box(new Vector3(w, h, 0.5f), new Vector3(0f, (h / 2f) + 0.08f, 0f), body, 0.04f);
         foreach (var x in new[] { -w / 2f + 0.08f, w / 2f - 0.08f })
@@ -732,9 +737,9 @@ public static class FurniturePieces
             p.Ball(0.03f, centre + new Vector3(MathF.Cos(a) * r.X * 1.05f, MathF.Sin(a) * r.Y * 1.05f, 0.05f), i % 2 == 0 ? Sky : HotPink, 8);
         }
 
-        p.Post(0.14f, 0.05f, new Vector3(0.45f, 0.3f, 0.2f), Lilac, 18);
-        p.Post(0.02f, 0.3f, new Vector3(0.45f, 0f, 0.2f), WoodDark, 8);
-        p.Box(new Vector3(0.16f, 0.03f, 0.05f), new Vector3(0.45f, 0.37f, 0.2f), HotPink, 0.015f, new Vector3(0f, 30f, 0f));
+        p.Post(0.13f, 0.05f, new Vector3(0.33f, 0.3f, 0.3f), Lilac, 18);
+        p.Post(0.02f, 0.3f, new Vector3(0.33f, 0f, 0.3f), WoodDark, 8);
+        p.Box(new Vector3(0.16f, 0.03f, 0.05f), new Vector3(0.33f, 0.37f, 0.3f), HotPink, 0.015f, new Vector3(0f, 30f, 0f));
     }
 
     private static void Toybox(PieceParts p, bool rich)

@@ -16,8 +16,9 @@ internal sealed class PieceParts
 
     public void Add(Mesh mesh, Matrix4x4 transform, Color colour) => parts.Add((mesh, transform, colour));
 
+    /// <summary>A box with softly rounded edges; small ones are plain, their edges too small to see.</summary>
     public void Box(Vector3 size, Vector3 at, Color colour, float radius = 0.02f, Vector3? euler = null) =>
-        Add(radius > 0f ? Meshes.RoundedBox(size, radius) : Meshes.Box(size), at, colour, euler);
+        Add(radius > 0.012f && MathF.Min(size.X, MathF.Min(size.Y, size.Z)) > 0.04f ? Meshes.RoundedBox(size, radius, 2) : Meshes.Box(size), at, colour, euler);
 
     public void Ball(float radius, Vector3 at, Color colour, int segments = 16) =>
         Add(Meshes.Sphere(radius, segments, Math.Max(6, segments * 3 / 4)), at, colour);

@@ -398,7 +398,7 @@ public static class RoomBuilder
 
             // Beside and behind the answer character, in front of the answer backdrop, so that view
             // keeps a piece of the room in full colour at its edge.
-            ["Bookcase"] = Bookcase(map, paint, "LowBookcase", new Vector3(-2.2f, 0f, -4.5f)),
+            ["Bookcase"] = Bookcase(map, paint, "LowBookcase", Furnishing.Spots.Single(s => s.Name == "Bookcase").Position),
             ["Lamp"] = Lamp(map, paint, Furnishing.Spots.Single(s => s.Name == "Lamp").Position),
             ["Clock"] = Clock(map, paint, Furnishing.Spots.Single(s => s.Name == "Clock").Position),
         };
@@ -435,8 +435,12 @@ public static class RoomBuilder
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (Meshes.RoundedBox(new Vector3(1.1f, 1.5f, 0.36f), 0.03f), At(0f, 0.75f, 0f), Color.FromHex("#B86A3C")),
-            (Meshes.Box(new Vector3(1f, 1.4f, 0.3f)), At(0f, 0.75f, 0.04f), Color.FromHex("#4A2C1E")),
+            // An open case, so the books on its boards show: a dark back, two sides, a top and a plinth.
+            (Meshes.Box(new Vector3(1.06f, 1.46f, 0.03f)), At(0f, 0.75f, -0.16f), Color.FromHex("#4A2C1E")),
+            (Meshes.RoundedBox(new Vector3(0.06f, 1.5f, 0.36f), 0.02f), At(-0.52f, 0.75f, 0f), Color.FromHex("#B86A3C")),
+            (Meshes.RoundedBox(new Vector3(0.06f, 1.5f, 0.36f), 0.02f), At(0.52f, 0.75f, 0f), Color.FromHex("#B86A3C")),
+            (Meshes.RoundedBox(new Vector3(1.1f, 0.06f, 0.36f), 0.02f), At(0f, 1.47f, 0f), Color.FromHex("#B86A3C")),
+            (Meshes.RoundedBox(new Vector3(1.1f, 0.06f, 0.36f), 0.02f), At(0f, 0.03f, 0f), Color.FromHex("#B86A3C")),
         };
 
         // Deep colours on a dark back: the answer backdrop veils this corner, and only strong

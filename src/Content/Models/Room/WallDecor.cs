@@ -29,7 +29,7 @@ public static class WallDecor
     public static IEnumerable<(string Spot, SceneObject Decor)> Build(SceneObject map, Material paint)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        Bunting(parts, -1.75f, -6.6f, 3.3f, 0.12f);
+        Bunting(parts, -1.75f, -6.6f, 3.4f, 0.1f);
         Bunting(parts, 3.3f, 1.75f, 3.05f, 0.16f);
         Picture(parts, new Vector3(-6.0f, 2.7f, Wall), new Vector2(0.46f, 0.46f), Color.FromHex("#E85A8A"), Heart);
         Node(map, "WallDecor", Vector3.Zero, null, Meshes.Combine([.. parts]), paint);
@@ -41,7 +41,11 @@ public static class WallDecor
 
         var shelf = new List<(Mesh, Matrix4x4, Color?)>();
         Shelf(shelf, Vector3.Zero);
-        yield return ("Shelf", Node(map, "WallShelf", Spot("Shelf"), null, Meshes.Combine([.. shelf]), paint));
+        var wallShelf = Node(map, "WallShelf", Spot("Shelf"), null, Meshes.Combine([.. shelf]), paint);
+
+        // Narrowed to the strip of wall between the curtain and the edge of the view.
+        wallShelf.Transform.LocalScale = new Vector3(0.75f);
+        yield return ("Shelf", wallShelf);
     }
 
     private static Vector3 Spot(string name) => Furnishing.Spots.Single(s => s.Name == name).Position with { Z = Wall };
