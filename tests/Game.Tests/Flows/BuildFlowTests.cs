@@ -299,6 +299,29 @@ public sealed class BuildFlowTests(BuiltGame game)
         Assert.Equal(diamonds, AppData.Instance.diamond);
     }
 
+    /// <summary>At level 6 the first award (five pieces) lifts the lock: the hand goes and Back leads home.</summary>
+    [Fact]
+    public void The_first_award_at_level_6_lets_the_player_out()
+    {
+        using var flow = new PlayFlow(game, seed: 53);
+        var host = flow.Host;
+        BuildStage.Arrange(level: 6, diamonds: 1000f);
+        var layer = BuildStage.OpenFromHome(host);
+        for (var built = 1; built <= 5; built++)
+        {
+            Assert.False(layer.BackBT!.Interactable, "Back is locked before the first award");
+            BuildStage.TapPiece(host, layer, layer.roomUpdateBTList[0].Name);
+            Assert.Equal(built, AppData.Instance.buildNum);
+            BuildStage.WaitForRoom(host, layer, 0);
+        }
+
+        host.StepUntil(() => layer.awardInFlight is null, 60 * 6, "the award's flight");
+        Assert.True(layer.BackBT!.Interactable);
+        Assert.False(layer.hand!.ActiveSelf);
+        host.Tap(UiSystem.Of(host.World).ViewCenterOf(layer.BackBT.SceneObject));
+        host.StepUntil(() => UIManager.Instance.showLayer is MainLayer, 60, "home");
+    }
+
     /// <summary>Level 2 played: the settlement makes it level 3, a listed build level, and its chain ends in build mode.</summary>
     [Fact]
     public void The_settlement_of_a_listed_level_opens_build_mode_and_the_player_builds_there()

@@ -687,6 +687,7 @@ public sealed class BuildLayer : BaseLayer
             storeImg.SetAsLastSibling();
             maskPanel.SceneObject.KillTweens();
             maskPanel.Color = maskPanel.Color.WithAlpha(0f);
+            maskPanel.RaycastTarget = true;
             maskPanel.SceneObject.SetActive(true);
             maskPanel.TweenFade(0.6f, 0.5f).SetDelay(0.6f);
         }
@@ -752,7 +753,9 @@ public sealed class BuildLayer : BaseLayer
     {
         if (maskPanel is not null)
         {
+            // Fading out, it no longer takes taps: the award is in, the page is the player's again.
             var mask = maskPanel;
+            mask.RaycastTarget = false;
             mask.SceneObject.KillTweens();
             mask.TweenFade(0f, 0.2f).OnComplete(() => mask.SceneObject.SetActive(false));
         }
