@@ -162,6 +162,35 @@ public sealed class BuildFlowTests(BuiltGame game)
         Assert.Equal(built < 30, layer.newToysProAll!.ActiveSelf);
     }
 
+    public static TheoryData<int, bool, bool> HomeButton => new()
+    {
+        // Levels passed, whether home shows the Build button, whether it takes a tap.
+        { 0, false, false },
+        { 1, true, false },
+        { 5, true, false },
+        { 6, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomeButton))]
+    public void Home_shows_the_Build_button_from_level_1_and_it_opens_build_mode_from_level_6(int level, bool shown, bool opens)
+    {
+        using var flow = new PlayFlow(game, seed: 54);
+        var host = flow.Host;
+        BuildStage.Arrange(level: level, diamonds: 100f);
+        var home = (MainLayer)UIManager.Instance.showLayer!;
+        host.StepUntil(() => UIManager.Instance.GetDlg<ScreenMaskDlg>(true) is null && !host.World.Input.IsWorldInputBlocked, 120, "home");
+        Assert.Equal(shown, home.BuildBT!.ActiveInHierarchy);
+        if (!shown)
+        {
+            return;
+        }
+
+        host.Tap(UiSystem.Of(host.World).ViewCenterOf(home.BuildBT));
+        host.Step(3);
+        Assert.Equal(opens, UIManager.Instance.showLayer is BuildLayer);
+    }
+
     [Fact]
     public void The_arrows_lead_through_the_three_rooms_and_back()
     {
