@@ -38,16 +38,16 @@ public static class Furnishing
         new("Clock", 0, new Vector3(1.83f, 2.55f, Wall)),
 
         new("Sofa", 1, new Vector3(-4.6f, 0f, -4.25f)),
-        new("Window", 1, new Vector3(-4.7f, 2.2f, Wall)),
-        new("Picture", 1, new Vector3(-3.05f, 2.6f, Wall)),
+        new("Window", 1, new Vector3(-4.85f, 1.78f, Wall)),
+        new("Picture", 1, new Vector3(-3.3f, 1.72f, Wall)),
         new("Aquarium", 1, new Vector3(-5.55f, 0f, -3.45f), 17f),
-        new("Bookcase", 1, new Vector3(-2.45f, 0f, -4.5f)),
+        new("Bookcase", 1, new Vector3(-2.2f, 0f, -4.5f)),
 
-        new("Bed", 2, new Vector3(-7.65f, 0f, -0.5f)),
+        new("Bed", 2, new Vector3(-8f, 0f, -1.85f)),
         new("Desk", 2, new Vector3(-6.45f, 0f, -3.0f)),
         new("Wardrobe", 2, new Vector3(-6.3f, 0f, -4.45f)),
         new("Mirror", 2, new Vector3(-9.75f, 0f, -4.1f), 16f),
-        new("Toybox", 2, new Vector3(-8.8f, 0f, -0.9f), -15f),
+        new("Toybox", 2, new Vector3(-9.5f, 0f, -2.55f), -20f),
     ];
 
     /// <summary>The back wall's face, where wall pieces hang.</summary>
