@@ -27,7 +27,10 @@ public static class Furnishing
 
     /// <summary>
     /// The build camera looks at world x = 0, -4 and -8 and sees about 2.2 either side at the back
-    /// wall, 1.6 at the tables; the camera rig is turned, so world +x shows on the left.
+    /// wall, 1.6 at the tables; the camera rig is turned, so world +x shows on the left. Build mode's
+    /// page covers the middle of the wall above about 2 with its reward card and the floor nearer
+    /// than about z = -1.3 with its buttons, so pieces in the middle hang lower and stand further
+    /// back; in the toy corner they keep out of the close-up's sight of the cabinet.
     /// </summary>
     public static readonly ImmutableArray<Spot> Spots =
     [
@@ -52,6 +55,9 @@ public static class Furnishing
 
     /// <summary>The back wall's face, where wall pieces hang.</summary>
     public const float Wall = -4.78f;
+
+    /// <summary>Where a spot's piece stands.</summary>
+    public static Vector3 PositionOf(string spot) => Spots.Single(s => s.Name == spot).Position;
 
     /// <summary>The world x the build camera centres on for a room.</summary>
     public static float RoomCentre(int room) => -4f * room;
