@@ -74,8 +74,8 @@ public sealed class FurnishingTests
 
     /// <summary>
     /// Neither step of a spot's piece reaches into the tables, the chairs and the characters on
-    /// them, the toy cabinet with its doors slid open, or the floor in front of the cabinet that its
-    /// close-up looks across. The floor itself (rugs lie on it) does not count.
+    /// them, or the toy cabinet with its doors slid open, and none stands between the cabinet and
+    /// the camera of its close-up. The floor itself (rugs lie on it) does not count.
     /// </summary>
     [Theory]
     [MemberData(nameof(SpotNames))]
@@ -107,8 +107,20 @@ public sealed class FurnishingTests
             keepClear.Add(($"the cabinet's {door} as it slides", closed.Union(Bounds(transform.SceneObject))));
         }
 
-        // The close-up looks down at the cabinet from the front; its view reaches the floor about 1.3 in front of the room's middle.
-        keepClear.Add(("the close-up's view of the cabinet", new Box(cabinet.Min with { Z = cabinet.Max.Z }, cabinet.Max with { Z = -1.3f })));
+        // The close-up looks at the cabinet's front over the floor in front of it: sight lines from
+        // its camera to points all over that front (the doors included) must stay free.
+        var camera = Camera.GetMain(world)!;
+        camera.Transform.LocalPosition = new Vector3(8f, 0.3f, -0.7f);
+        var eye = camera.Transform.Position;
+        var front = cabinet.Union(Bounds(shelf.Find("BG/door1")!)).Union(Bounds(shelf.Find("BG/door2")!));
+        var sights = new List<Vector3>();
+        for (var i = 0; i <= 8; i++)
+        {
+            for (var j = 0; j <= 8; j++)
+            {
+                sights.Add(new Vector3(float.Lerp(cabinet.Min.X, cabinet.Max.X, i / 8f), float.Lerp(cabinet.Min.Y, cabinet.Max.Y, j / 8f), front.Max.Z));
+            }
+        }
 
         var spot = map.Find(Furnishing.ParentName)!.FindChild(spotName)!;
         foreach (var piece in spot.Children)
@@ -118,7 +130,54 @@ public sealed class FurnishingTests
             {
                 Assert.False(bounds.Overlaps(volume), $"{piece.Name} ({bounds}) reaches into {what} ({volume})");
             }
+
+            var triangles = Triangles(piece);
+            foreach (var sight in sights.Where(sight => bounds.Cuts(eye, sight)))
+            {
+                Assert.False(triangles.Any(t => Crosses(eye, sight, t)), $"{piece.Name} stands between the close-up's camera and the cabinet at {sight:F2}");
+            }
         }
+    }
+
+    /// <summary>The world triangles of an object's meshes and its children's.</summary>
+    private static List<(Vector3 A, Vector3 B, Vector3 C)> Triangles(SceneObject root)
+    {
+        var triangles = new List<(Vector3, Vector3, Vector3)>();
+        foreach (var o in All(root).Prepend(root))
+        {
+            if (o.GetComponent<MeshRenderer>()?.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var world = mesh.Positions.Select(o.Transform.TransformPoint).ToArray();
+            for (var i = 0; i < mesh.Indices.Length; i += 3)
+            {
+                triangles.Add((world[mesh.Indices[i]], world[mesh.Indices[i + 1]], world[mesh.Indices[i + 2]]));
+            }
+        }
+
+        return triangles;
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the triangle.</summary>
+    private static bool Crosses(Vector3 from, Vector3 to, (Vector3 A, Vector3 B, Vector3 C) t)
+    {
+        var along = to - from;
+        var (e1, e2) = (t.B - t.A, t.C - t.A);
+        var p = Vector3.Cross(along, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f)
+        {
+            return false;
+        }
+
+        var s = from - t.A;
+        var u = Vector3.Dot(s, p) / det;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(along, q) / det;
+        var at = Vector3.Dot(e2, q) / det;
+        return u >= 0f && v >= 0f && u + v <= 1f && at is > 0f and < 1f;
     }
 
     /// <summary>Where a seated character's body and head are, from just above the floor.</summary>
@@ -155,6 +214,31 @@ public sealed class FurnishingTests
             Min.X < other.Max.X && other.Min.X < Max.X &&
             Min.Y < other.Max.Y && other.Min.Y < Max.Y &&
             Min.Z < other.Max.Z && other.Min.Z < Max.Z;
+
+        /// <summary>Whether the straight line from <paramref name="from"/> to <paramref name="to"/> passes through the box.</summary>
+        public bool Cuts(Vector3 from, Vector3 to)
+        {
+            var (enter, leave) = (0f, 1f);
+            var along = to - from;
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var (start, d, lo, hi) = (from[axis], along[axis], Min[axis], Max[axis]);
+                if (MathF.Abs(d) < 1e-6f)
+                {
+                    if (start < lo || start > hi)
+                    {
+                        return false;
+                    }
+
+                    continue;
+                }
+
+                var (t0, t1) = ((lo - start) / d, (hi - start) / d);
+                (enter, leave) = (MathF.Max(enter, MathF.Min(t0, t1)), MathF.Min(leave, MathF.Max(t0, t1)));
+            }
+
+            return enter <= leave;
+        }
 
         public Box Union(Box other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 

@@ -42,9 +42,9 @@ public static class BuildPiecesGallery
         new("Ask mode", new(0f, -1.29f, 0.9f), new(5.27f, 0f, 0f), 40f, 2),
         new("Home, answer side", new(4f, -1.272f, 0.895f), new(9f, 0f, 0f), 60f, 2),
         new("Answer mode", new(5.176f, -1.227f, 1.768f), new(10.412f, -30f, 0f), 50f, 2),
-        new("Room 1, built!", Vector3.Zero, BuildEuler, 70f, 2, Building: "Plant"),
-        new("Room 2, built!", new(4f, 0f, 0f), BuildEuler, 70f, 2, Building: "Sofa"),
-        new("Room 3, built!", new(8f, 0f, 0f), BuildEuler, 70f, 2, Building: "Toybox"),
+        new("Room 1, built!", Vector3.Zero, BuildEuler, 70f, 2, Building: "Lamp"),
+        new("Room 2, built!", new(4f, 0f, 0f), BuildEuler, 70f, 2, Building: "Aquarium"),
+        new("Room 3, built!", new(8f, 0f, 0f), BuildEuler, 70f, 2, Building: "Bed"),
     ];
 
     /// <summary>The sliding doors' open places, in the cabinet's units.</summary>
@@ -98,17 +98,9 @@ public sealed class BuildPiecesTour : Component
     protected override void OnUpdate()
     {
         frame++;
-        if (frame % FramesPerShot != 0)
-        {
-            return;
-        }
-
         var shot = BuildPiecesGallery.Shots[frame / FramesPerShot % BuildPiecesGallery.Shots.Length];
-        var camera = Camera.GetMain(World)!;
-        camera.Transform.LocalPosition = shot.Position;
-        camera.Transform.LocalEulerAngles = shot.Euler;
-        camera.FieldOfView = shot.FieldOfView;
-        OpenDoors(shot.DoorsOpen);
+
+        // Every frame, so nothing that refreshes the spots from a save can hide the pieces.
         var spots = World.Find("Map")!.Find(Furnishing.ParentName)!;
         foreach (var spot in spots.Children)
         {
@@ -120,6 +112,16 @@ public sealed class BuildPiecesTour : Component
             spot.GetComponent<BuildItemCtr>()!.orignExitPrefab?.SetActive(false);
         }
 
+        if (frame % FramesPerShot != 0)
+        {
+            return;
+        }
+
+        var camera = Camera.GetMain(World)!;
+        camera.Transform.LocalPosition = shot.Position;
+        camera.Transform.LocalEulerAngles = shot.Euler;
+        camera.FieldOfView = shot.FieldOfView;
+        OpenDoors(shot.DoorsOpen);
         if (shot.Building is { } building)
         {
             // As the build plays it: at the piece's place, the piece shown at once.

@@ -27,7 +27,10 @@ public static class Furnishing
 
     /// <summary>
     /// The build camera looks at world x = 0, -4 and -8 and sees about 2.2 either side at the back
-    /// wall, 1.6 at the tables; the camera rig is turned, so world +x shows on the left.
+    /// wall, 1.6 at the tables; the camera rig is turned, so world +x shows on the left. Build mode's
+    /// page covers the middle of the wall above about 2 with its reward card and the floor nearer
+    /// than about z = -1.3 with its buttons, so pieces in the middle hang lower and stand further
+    /// back; in the toy corner they keep out of the close-up's sight of the cabinet.
     /// </summary>
     public static readonly ImmutableArray<Spot> Spots =
     [
@@ -38,20 +41,23 @@ public static class Furnishing
         new("Clock", 0, new Vector3(1.83f, 2.55f, Wall)),
 
         new("Sofa", 1, new Vector3(-4.6f, 0f, -4.25f)),
-        new("Window", 1, new Vector3(-4.7f, 2.2f, Wall)),
-        new("Picture", 1, new Vector3(-3.05f, 2.6f, Wall)),
+        new("Window", 1, new Vector3(-4.85f, 1.78f, Wall)),
+        new("Picture", 1, new Vector3(-3.3f, 1.72f, Wall)),
         new("Aquarium", 1, new Vector3(-5.55f, 0f, -3.45f), 17f),
-        new("Bookcase", 1, new Vector3(-2.45f, 0f, -4.5f)),
+        new("Bookcase", 1, new Vector3(-2.2f, 0f, -4.5f)),
 
-        new("Bed", 2, new Vector3(-7.65f, 0f, -0.5f)),
+        new("Bed", 2, new Vector3(-8f, 0f, -1.85f)),
         new("Desk", 2, new Vector3(-6.45f, 0f, -3.0f)),
         new("Wardrobe", 2, new Vector3(-6.3f, 0f, -4.45f)),
         new("Mirror", 2, new Vector3(-9.75f, 0f, -4.1f), 16f),
-        new("Toybox", 2, new Vector3(-8.8f, 0f, -0.9f), -15f),
+        new("Toybox", 2, new Vector3(-9.5f, 0f, -2.55f), -20f),
     ];
 
     /// <summary>The back wall's face, where wall pieces hang.</summary>
     public const float Wall = -4.78f;
+
+    /// <summary>Where a spot's piece stands.</summary>
+    public static Vector3 PositionOf(string spot) => Spots.Single(s => s.Name == spot).Position;
 
     /// <summary>The world x the build camera centres on for a room.</summary>
     public static float RoomCentre(int room) => -4f * room;

@@ -350,7 +350,7 @@ public static class FurniturePieces
     private static void Window(PieceParts p, bool rich)
     {
         var w = rich ? 1.3f : 1.1f;
-        var h = rich ? 1.15f : 1.0f;
+        var h = rich ? 1.05f : 0.95f;
         var frame = rich ? Color.White : Cream;
 
         // The sky and a hill, painted on the pane's back.
@@ -415,7 +415,7 @@ public static class FurniturePieces
         if (!rich)
         {
             // A framed drawing of a rainbow over a hill.
-            var size = new Vector2(0.8f, 0.62f);
+            var size = new Vector2(0.78f, 0.6f);
             p.Box(new Vector3(size.X, size.Y, 0.06f), new Vector3(0f, 0f, 0.03f), Color.FromHex("#3FAE9A"), 0.03f);
             p.Box(new Vector3(size.X - 0.12f, size.Y - 0.12f, 0.02f), new Vector3(0f, 0f, 0.06f), Color.FromHex("#DFF3FF"), 0f);
             Rainbow(p, new Vector3(0f, -0.12f, 0.07f), 0.26f);
@@ -424,7 +424,7 @@ public static class FurniturePieces
         }
 
         // A big gilded painting of a sailing boat, with a little lamp over it.
-        var big = new Vector2(1.0f, 0.72f);
+        var big = new Vector2(0.92f, 0.7f);
         p.Box(new Vector3(big.X, big.Y, 0.08f), new Vector3(0f, 0f, 0.04f), Color.FromHex("#E8A93A"), 0.04f);
         p.Box(new Vector3(big.X - 0.1f, big.Y - 0.1f, 0.02f), new Vector3(0f, 0f, 0.085f), Color.FromHex("#FFD36B"), 0f);
         p.Box(new Vector3(big.X - 0.18f, big.Y - 0.18f, 0.02f), new Vector3(0f, 0.0f, 0.09f), Color.FromHex("#8CD3FF"), 0f);
@@ -435,7 +435,7 @@ public static class FurniturePieces
         p.Add(Meshes.Extrude([new(0f, 0f), new(-0.12f, 0f), new(0f, 0.22f)], 0.01f), new Vector3(-0.06f, -0.08f, 0.1f), Color.FromHex("#FFF1D6"));
         for (var i = 0; i < 5; i++)
         {
-            p.Ball(0.035f, new Vector3(-0.4f + (i * 0.2f), 0.36f, 0.08f), Gold, 10);
+            p.Ball(0.035f, new Vector3(-0.36f + (i * 0.18f), 0.35f, 0.08f), Gold, 10);
         }
 
     }
@@ -560,10 +560,10 @@ public static class FurniturePieces
         {
             // A crown moulding with stars, and a plant on top.
             p.Box(new Vector3(w + 0.1f, 0.08f, 0.42f), new Vector3(0f, h + 0.02f, 0f), Color.FromHex("#FF8FB0"), 0.03f);
-            p.Star(0.07f, new Vector3(-0.4f, h + 0.14f, 0.05f), Lemon, 0.03f);
-            p.Add(Meshes.Lathe([new(0f, 0f), new(0.09f, 0f), new(0.11f, 0.15f), new(0f, 0.15f)], 16), new Vector3(0f, h + 0.06f, 0f), Mint);
-            p.Ball(0.12f, new Vector3(0f, h + 0.3f, 0f), Leaf, 12);
-            p.Ball(0.08f, new Vector3(0.1f, h + 0.24f, 0.05f), LeafLight, 10);
+            p.Star(0.07f, new Vector3(0.38f, h + 0.14f, 0.05f), Lemon, 0.03f);
+            p.Add(Meshes.Lathe([new(0f, 0f), new(0.09f, 0f), new(0.11f, 0.15f), new(0f, 0.15f)], 16), new Vector3(-0.3f, h + 0.06f, 0f), Mint);
+            p.Ball(0.12f, new Vector3(-0.3f, h + 0.3f, 0f), Leaf, 12);
+            p.Ball(0.08f, new Vector3(-0.2f, h + 0.24f, 0.05f), LeafLight, 10);
         }
     }
 
@@ -590,16 +590,17 @@ public static class FurniturePieces
         p.Box(new Vector3((length * 0.68f), 0.14f, 0.03f), new Vector3(length * 0.14f, 0.38f, (width / 2f) + 0.01f), quilt, 0.015f);
         p.Box(new Vector3(0.12f, 0.065f, width + 0.03f), new Vector3(-length * 0.18f, 0.455f, 0f), Color.White, 0.03f);
         p.Blob(new Vector3(0.16f, 0.07f, width * 0.34f), new Vector3((-length / 2f) + 0.2f, 0.5f, 0f), Cream);
-        var head = rich ? 0.95f : 0.72f;
+        // Low boards: the toy cabinet's close-up looks over the bed.
+        var head = rich ? 0.56f : 0.5f;
         p.Box(new Vector3(0.08f, head, width + 0.04f), new Vector3(-length / 2f, head / 2f, 0f), frame, 0.04f);
-        p.Box(new Vector3(0.08f, 0.5f, width + 0.04f), new Vector3(length / 2f, 0.25f, 0f), frame, 0.04f);
+        p.Box(new Vector3(0.08f, 0.44f, width + 0.04f), new Vector3(length / 2f, 0.22f, 0f), frame, 0.04f);
         if (!rich)
         {
             return;
         }
 
         // A heart on the headboard, quilt patches, a teddy and a star garland.
-        p.Add(Meshes.Extrude(Heart(0.16f), 0.04f), new Vector3(-length / 2f + 0.05f, head - 0.2f, 0f), Color.FromHex("#FF4F7B"), new Vector3(0f, 90f, 0f));
+        p.Add(Meshes.Extrude(Heart(0.12f), 0.04f), new Vector3(-length / 2f + 0.05f, head - 0.08f, 0f), Color.FromHex("#FF4F7B"), new Vector3(0f, 90f, 0f));
         foreach (var (x, z, c) in new[] { (0.1f, 0.18f, Lemon), (0.5f, -0.16f, Mint), (0.35f, 0.2f, Sky), (-0.05f, -0.2f, Lilac) })
         {
             p.Box(new Vector3(0.18f, 0.01f, 0.18f), new Vector3(x, 0.485f, z), c, 0f);
@@ -772,7 +773,7 @@ public static class FurniturePieces
             p.Face(0.035f, new Vector3(x, y, 0.235f), Color.White, 0.01f, 14);
         }
 
-        p.Box(new Vector3(0.14f, 0.14f, 0.14f), new Vector3(w / 2f + 0.14f, 0.07f, 0.15f), Sky, 0.025f, new Vector3(0f, 20f, 0f));
-        p.Box(new Vector3(0.12f, 0.12f, 0.12f), new Vector3(w / 2f + 0.13f, 0.2f, 0.15f), Lemon, 0.025f, new Vector3(0f, -15f, 0f));
+        p.Box(new Vector3(0.14f, 0.14f, 0.14f), new Vector3((w / 2f) - 0.1f, 0.07f, 0.36f), Sky, 0.025f, new Vector3(0f, 20f, 0f));
+        p.Box(new Vector3(0.12f, 0.12f, 0.12f), new Vector3((w / 2f) - 0.11f, 0.2f, 0.36f), Lemon, 0.025f, new Vector3(0f, -15f, 0f));
     }
 }

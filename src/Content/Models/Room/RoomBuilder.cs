@@ -394,14 +394,14 @@ public static class RoomBuilder
     {
         var placeholders = new Dictionary<string, SceneObject>
         {
-            ["Plant"] = Plant(map, paint, "PottedPlant", Furnishing.Spots.Single(s => s.Name == "Plant").Position, 1.1f),
-
-            // Beside and behind the answer character, in front of the answer backdrop, so that view
-            // keeps a piece of the room in full colour at its edge.
-            ["Bookcase"] = Bookcase(map, paint, "LowBookcase", Furnishing.Spots.Single(s => s.Name == "Bookcase").Position),
-            ["Lamp"] = Lamp(map, paint, Furnishing.Spots.Single(s => s.Name == "Lamp").Position),
-            ["Clock"] = Clock(map, paint, Furnishing.Spots.Single(s => s.Name == "Clock").Position),
+            ["Plant"] = Plant(map, paint, "PottedPlant", Furnishing.PositionOf("Plant"), 1.1f),
+            ["Bookcase"] = Bookcase(map, paint, "LowBookcase", Furnishing.PositionOf("Bookcase")),
+            ["Lamp"] = Lamp(map, paint, Furnishing.PositionOf("Lamp")),
+            ["Clock"] = Clock(map, paint, Furnishing.PositionOf("Clock")),
         };
+
+        // Beside and behind the answer character, in front of the answer backdrop, so that view
+        // keeps a piece of the room in full colour at its edge.
         Plant(map, paint, "AnswerPlant", new Vector3(-2.9f, 0f, -2.72f), 0.85f);
         foreach (var (spot, decor) in WallDecor.Build(map, paint))
         {

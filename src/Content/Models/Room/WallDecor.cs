@@ -48,7 +48,7 @@ public static class WallDecor
         yield return ("Shelf", wallShelf);
     }
 
-    private static Vector3 Spot(string name) => Furnishing.Spots.Single(s => s.Name == name).Position with { Z = Wall };
+    private static Vector3 Spot(string name) => Furnishing.PositionOf(name) with { Z = Wall };
 
     /// <summary>A string of triangle flags sagging between two points of the wall.</summary>
     private static void Bunting(List<(Mesh, Matrix4x4, Color?)> parts, float fromX, float toX, float y, float sag)
@@ -97,15 +97,6 @@ public static class WallDecor
         Disc(parts, c + new Vector3(s.X * 0.3f, s.Y * 0.28f, 0f), s.X * 0.09f, Color.FromHex("#FFD23F"));
         Disc(parts, c + new Vector3(-s.X * 0.3f, s.Y * 0.3f, 0f), s.X * 0.07f, Color.White);
         Disc(parts, c + new Vector3(-s.X * 0.22f, s.Y * 0.31f, 0.001f), s.X * 0.08f, Color.White);
-    }
-
-    private static void Balloon(List<(Mesh, Matrix4x4, Color?)> parts, Vector3 c, Vector2 s)
-    {
-        Flat(parts, c + new Vector3(0f, -s.Y * 0.4f, 0f), new Vector2(s.X, s.Y * 0.2f), Color.FromHex("#7BD389"));
-        parts.Add((Ellipsoid(new Vector3(s.X * 0.22f, s.Y * 0.2f, 0.01f), 20, 8), At(c + new Vector3(0f, s.Y * 0.12f, 0.004f)), Color.FromHex("#FF5E7E")));
-        parts.Add((Ellipsoid(new Vector3(s.X * 0.06f, s.Y * 0.05f, 0.004f), 12, 6), At(c + new Vector3(-s.X * 0.07f, s.Y * 0.19f, 0.012f)), Color.FromHex("#FFC2D0")));
-        parts.Add((Meshes.Box(new Vector3(0.006f, s.Y * 0.32f, 0.004f)), At(c + new Vector3(0f, -s.Y * 0.22f, 0.004f)), Ink));
-        Disc(parts, c + new Vector3(s.X * 0.28f, s.Y * 0.33f, 0f), s.X * 0.08f, Color.FromHex("#FFD23F"));
     }
 
     private static void Heart(List<(Mesh, Matrix4x4, Color?)> parts, Vector3 c, Vector2 s)
