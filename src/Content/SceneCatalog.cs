@@ -28,5 +28,6 @@ public static class SceneCatalog
         world.Scenes.Register(EffectGallery.SceneName, EffectGallery.Build);
         TerrainGallery.Register(world);
         AwardGallery.Register(world);
+        world.Scenes.Register(BuildPiecesGallery.SceneName, BuildPiecesGallery.Build);
     }
 }

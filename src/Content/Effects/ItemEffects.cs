@@ -39,7 +39,7 @@ public static class ItemEffects
         yield return Filed("StarExplosionPink", StarBurst("StarExplosionPink", Pink, Color.FromHex("#FFD1E8"), star));
         yield return Filed("StarGetEffect", StarBurst("StarGetEffect", Gold, Color.FromHex("#FFF3B0"), star));
         yield return Filed("Coin", Coin());
-        yield return Filed("BuildSuccessEffect", BuildSuccess());
+        yield return Filed("BuildSuccessEffect", BuildSuccess(DustPicture()));
     }
 
     public static SceneObject Landing(int id)
@@ -247,7 +247,8 @@ public static class ItemEffects
         return m;
     }
 
-    private static SceneObject BuildSuccess()
+    /// <summary>"BuildSuccessEffect": confetti and a puff of dust where a piece is built.</summary>
+    public static SceneObject BuildSuccess(Texture dust)
     {
         var root = SceneObject.CreateTemplate("BuildSuccessEffect");
         var colors = new[] { Pink, Gold, Mint, GiftBlue };
@@ -258,7 +259,37 @@ public static class ItemEffects
             root.AddChild(confetti);
         }
 
+        // A puff of dust where the piece lands: a ring rolling out along the floor and a few
+        // slower clouds rising in the middle, growing as they fade.
+        var dustColour = Color.FromHex("#E0D0BC");
+        var ring = Particles("DustRing", dustColour, 22, new FloatRange(1.3f, 2.1f), new FloatRange(0.26f, 0.4f), 0.8f, -0.05f);
+        var ringSystem = ring.GetComponent<ParticleSystem>()!;
+        ringSystem.ConeAngle = 88f;
+        ringSystem.ShapeRadius = 0.4f;
+        ringSystem.SizeOverLifetime = new FloatRange(0.8f, 2f);
+        ringSystem.ColorAtBirth = Color.White.WithAlpha(0.9f);
+        ringSystem.ColorAtDeath = Color.White.WithAlpha(0f);
+        ringSystem.Texture = dust;
+        root.AddChild(ring);
+        var cloud = Particles("DustCloud", Color.FromHex("#D6C3AA"), 10, new FloatRange(0.6f, 1.1f), new FloatRange(0.36f, 0.5f), 1f, -0.06f);
+        var cloudSystem = cloud.GetComponent<ParticleSystem>()!;
+        cloudSystem.ConeAngle = 55f;
+        cloudSystem.ShapeRadius = 0.2f;
+        cloudSystem.SizeOverLifetime = new FloatRange(0.8f, 2f);
+        cloudSystem.ColorAtBirth = Color.White.WithAlpha(0.85f);
+        cloudSystem.ColorAtDeath = Color.White.WithAlpha(0f);
+        cloudSystem.Texture = dust;
+        root.AddChild(cloud);
         return root;
+    }
+
+    /// <summary>A soft little cloud of dust, a few round lumps with a lighter top, painted anew on each call.</summary>
+    public static Texture DustPicture()
+    {
+        var canvas = new Canvas(64, 64);
+        var lumps = Shapes.Union(Shapes.Circle(24f, 36f, 15f), Shapes.Circle(40f, 34f, 16f), Shapes.Circle(32f, 24f, 14f), Shapes.Circle(32f, 42f, 13f));
+        canvas.Fill(lumps, Canvas.Vertical(Color.White, Color.FromHex("#D9D9D9"), 10f, 56f), softness: 5f);
+        return canvas.ToTexture("Pictures/Dust");
     }
 
     /// <summary>A soft five-pointed star for sparkles, painted anew on each call.</summary>

@@ -61,6 +61,10 @@ public static class PageGallery
 
         // Daily tasks: opened as home's task button opens them.
         ("page-tasks", _ => UIManager.Instance.ShowDlg<TaskDlg>(null)),
+        ("page-build", world => BuildLayerPage.OpenWithPieces(world, room: 0, award: false)),
+        ("page-build-room1", world => BuildLayerPage.OpenWithPieces(world, room: 1, award: false)),
+        ("page-build-room2", world => BuildLayerPage.OpenWithPieces(world, room: 2, award: false)),
+        ("page-build-award", world => BuildLayerPage.OpenWithPieces(world, room: 0, award: true)),
     ];
 
     public static void Register(World world)

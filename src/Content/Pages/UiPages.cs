@@ -40,6 +40,7 @@ public static class UiPages
         (TaskDlgPage.Name, TaskDlgPage.Build),
         (AwardLayerPage.Name, AwardLayerPage.Build),
         (AwardModeDlgPage.Name, AwardModeDlgPage.Build),
+        (BuildLayerPage.Name, BuildLayerPage.Build),
     ];
 
     /// <summary>The page templates and the pictures the pages painted for themselves.</summary>

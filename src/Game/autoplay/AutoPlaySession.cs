@@ -76,7 +76,7 @@ public sealed class AutoPlaySession : Component
 
         exitCode = problems.Count == 0 ? 0 : 1;
         var skins = ConfigManager.Instance.GetConfig<ShopConfig>()?.GetShopDataByShopType(Enums.ShopType.Skin).Count(s => ShopItem.SkinStateOf(s.count) != Enums.SkinState.Lock) ?? 0;
-        var summary = string.Create(CultureInfo.InvariantCulture, $"{player.levelsPlayed} levels, level {player.startLevel} to {profile.level}, diamonds {player.startDiamond} to {profile.diamond} (paid {player.diamondsPaid}, sign-in {player.signInPaid}, spent {player.diamondsSpent}), skins owned {skins}, award mode {player.awardLaunches} launches paying {player.awardDiamondsPaid} diamonds and {player.awardItemsWon.Count} items");
+        var summary = string.Create(CultureInfo.InvariantCulture, $"{player.levelsPlayed} levels, level {player.startLevel} to {profile.level}, diamonds {player.startDiamond} to {profile.diamond} (paid {player.diamondsPaid}, sign-in {player.signInPaid}, spent {player.diamondsSpent}), skins owned {skins}, award mode {player.awardLaunches} launches paying {player.awardDiamondsPaid} diamonds and {player.awardItemsWon.Count} items, pieces built {string.Join("/", player.piecesBuiltByRoom)} for {player.diamondsSpentBuilding}");
         if (exitCode == 0)
         {
             Log.Info("Autoplay passed: " + summary);

@@ -162,8 +162,9 @@ public sealed class AutoPlayer : Component
                 }
 
                 toyLevelsPlayed += 1;
-                diamondsPaid += AppData.Instance.diamond - diamondBeforePlay;
-                paidByLevel.Add(AppData.Instance.diamond - diamondBeforePlay);
+                var paidForToy = AppData.Instance.diamond - diamondBeforePlay + TakeBuildSpent();
+                diamondsPaid += paidForToy;
+                paidByLevel.Add(paidForToy);
                 levelsPlayed += 1;
                 Step($"level {levelsPlayed} done");
                 continue;
@@ -393,8 +394,9 @@ public sealed class AutoPlayer : Component
         // The video stand-in: the sponsor card closes by itself or with its own button.
         yield return WaitFor(() => Ui.showLayer is not ResultLayer || (Ui.showLayer is ResultLayer r && !IsShown(r.askAll)) || AppData.Instance.diamond != before || DialogUp(), "the payout");
         yield return FollowDialogsHome();
-        diamondsPaid += AppData.Instance.diamond - before;
-        paidByLevel.Add(AppData.Instance.diamond - before);
+        var paid = AppData.Instance.diamond - before + TakeBuildSpent();
+        diamondsPaid += paid;
+        paidByLevel.Add(paid);
     }
 
     /// <summary>The dialogs the settlement's chain opens on the way home: gift, new look, new toy, sponsor card.</summary>
@@ -428,6 +430,10 @@ public sealed class AutoPlayer : Component
             {
                 Step("closing the sponsor card");
                 yield return Tap(close);
+            }
+            else if (Ui.showLayer is BuildLayer { SceneObject.ActiveSelf: true } build)
+            {
+                yield return Build(build);
             }
 
             yield return null;
@@ -662,6 +668,117 @@ public sealed class AutoPlayer : Component
             yield return WaitFor(() => Ui.GetDlg<MysteryGiftDlg>(true) is null, "the gift to close");
         }
     }
+
+    // ---- Build mode ----
+
+    /// <summary>Diamonds spent on pieces in build mode (also counted in <see cref="diamondsSpent"/>).</summary>
+    public float diamondsSpentBuilding;
+
+    /// <summary>Pieces built, by room.</summary>
+    [NotCopied]
+    public int[] piecesBuiltByRoom = new int[BuildLayer.RoomCount];
+
+    /// <summary>
+    /// Build mode as the settlement opens it: from room 0 rightwards, the cheapest piece on offer is
+    /// paid while <see cref="SpendingRule"/> says to spend (when the player <see cref="shops"/>); then Back. On a first visit that keeps
+    /// Back locked it pays what it can, and turns the shortage offer down when it can pay nothing.
+    /// </summary>
+    private IEnumerator Build(BuildLayer layer)
+    {
+        Step("in build mode");
+        yield return WaitFor(() => BuildSettled(layer) && layer.BackBT!.Transform.LocalScale.X > 0.99f, "build mode's room");
+        while (!GaveUp && layer.curChoiceRoom > 0)
+        {
+            yield return TapArrow(layer, 0);
+        }
+
+        var declined = false;
+        while (!GaveUp)
+        {
+            yield return WaitFor(() => BuildSettled(layer), "build mode's buttons");
+            if (GaveUp)
+            {
+                yield break;
+            }
+
+            var locked = layer.BackBT is { Interactable: false };
+            var diamonds = AppData.Instance.diamond;
+            var offers = layer.roomUpdateBTList.Select(b => (b, ConfigManager.Instance.GetConfig<BuildModeConfig>()?.list.Find(r => r.BuildItem == b.Name)?.NeedDiamond ?? int.MaxValue)).ToList();
+            var button = locked || (shops && SpendingRule.WantsToSpend(diamonds)) ? SpendingRule.Cheapest(offers, diamonds) : null;
+            if (button is not null)
+            {
+                var room = layer.curChoiceRoom;
+                Step("building " + button.Name);
+                yield return Tap(button);
+                var spent = diamonds - AppData.Instance.diamond;
+                diamondsSpent += spent;
+                diamondsSpentBuilding += spent;
+                buildSpentOnTheWayHome += spent;
+                piecesBuiltByRoom[room] += spent > 0 ? 1 : 0;
+                purchases.Add("piece " + button.Name);
+                continue;
+            }
+
+            if (locked && !declined && offers.Count > 0)
+            {
+                // Nothing affordable and Back locked: the shortage offer is turned down.
+                declined = true;
+                Step("no piece affordable; declining the video");
+                yield return Tap(offers[0].b);
+                yield return WaitFor(() => Ui.GetDlg<DiamondLessDlg>(true) is { CloseBT: not null } d && d.CloseBT.LocalScale.X > 0.95f, "the shortage card");
+                if (!GaveUp)
+                {
+                    yield return Tap(Ui.GetDlg<DiamondLessDlg>(true)!.CloseBT!.SceneObject);
+                    yield return WaitFor(() => Ui.GetDlg<DiamondLessDlg>(true) is null, "the shortage card to close");
+                }
+
+                continue;
+            }
+
+            if ((locked || (shops && SpendingRule.WantsToSpend(diamonds))) && layer.LeftRightBTAll[1].ActiveSelf && layer.roomUpdateBTList.Count == 0)
+            {
+                yield return TapArrow(layer, 1);
+                continue;
+            }
+
+            break;
+        }
+
+        yield return WaitFor(() => BuildSettled(layer) && layer.BackBT is { Interactable: true }, "build mode's Back to work");
+        if (GaveUp)
+        {
+            yield break;
+        }
+
+        Step("leaving build mode");
+        yield return Tap(layer.BackBT!.SceneObject);
+        yield return WaitFor(() => Ui.showLayer is not BuildLayer, "build mode to close");
+    }
+
+    /// <summary>What build mode took on the way home since the last look (not to be taken off what the level paid).</summary>
+    [NotCopied]
+    private float buildSpentOnTheWayHome;
+
+    private float TakeBuildSpent()
+    {
+        var spent = buildSpentOnTheWayHome;
+        buildSpentOnTheWayHome = 0f;
+        return spent;
+    }
+
+    private IEnumerator TapArrow(BuildLayer layer, int num)
+    {
+        var room = layer.curChoiceRoom + (num == 0 ? -1 : 1);
+        Step(num == 0 ? "to the room on the left" : "to the room on the right");
+        yield return Tap(layer.LeftRightBTAll[num]);
+        yield return WaitFor(() => BuildSettled(layer) && GMManager.Instance.curRoomID == room, "the camera in room " + room);
+    }
+
+    /// <summary>The room's camera has arrived, no award is flying and every button has grown in.</summary>
+    private static bool BuildSettled(BuildLayer layer) =>
+        !MaskUp() && !DialogUp() && layer.awardInFlight is null && GMManager.Instance.isInBuildMode
+        && GMManager.Instance.curRoomID == layer.curChoiceRoom
+        && layer.roomUpdateBTList.TrueForAll(b => b.Transform.LocalScale.X > 0.99f);
 
     // ---- The shop ----
 

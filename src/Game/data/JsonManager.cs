@@ -46,6 +46,11 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         var parsed = TryRead(path, jsonName, out var problem);
         if (parsed is not null)
         {
+            if (jsonName == BuildSaveData && AddMissingPieces(parsed))
+            {
+                Write(parsed, jsonName);
+            }
+
             return parsed;
         }
 
@@ -430,6 +435,36 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         }
 
         return data;
+    }
+
+    /// <summary>
+    /// Pieces added to the build table after the file was made join it as a new file would start
+    /// them (and are offered at once when what they need is built already); true when any joined.
+    /// </summary>
+    private static bool AddMissingPieces(JsonArray data)
+    {
+        var rows = ConfigManager.Instance.GetConfig<BuildModeConfig>()?.list;
+        if (rows is not { Count: > 0 })
+        {
+            return false;
+        }
+
+        var known = new HashSet<string>(data.Select(e => TextOf(e, "BuildItem") ?? string.Empty), StringComparer.Ordinal);
+        var added = 0;
+        foreach (var row in rows.Where(r => !known.Contains(r.BuildItem)))
+        {
+            data.Add(new JsonObject { ["BuildItem"] = row.BuildItem, ["UnLock"] = row.Condition == "0" ? BuildLayer.Available : BuildLayer.Locked });
+            added += 1;
+        }
+
+        if (added == 0)
+        {
+            return false;
+        }
+
+        BuildLayer.UnlockReady(data, rows);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{BuildSaveData}: {added} pieces of the build table added"));
+        return true;
     }
 
     private static JsonArray? TryRead(string path, string jsonName, out string problem)

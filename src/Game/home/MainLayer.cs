@@ -124,8 +124,7 @@ public sealed class MainLayer : BaseLayer
 
         if (profile.level > 0 && BuildBT is not null)
         {
-            // Build mode comes with a later issue: hidden until its layer exists.
-            BuildBT.SetActive(PageExists("BuildLayer"));
+            BuildBT.SetActive(true);
             if (BuildBT.GetComponent<Button>() is { } button)
             {
                 button.Interactable = profile.level > 5;
@@ -143,7 +142,9 @@ public sealed class MainLayer : BaseLayer
         var profile = Profile;
         if (isOutFromBuild)
         {
-            var x = director.curRoomID == 0 ? 0f : 4f;
+            // A glide back to the table of the mode Play starts next: answer mode is played from
+            // where home leaves the camera, whichever room was being built.
+            var x = profile.nextPlayMode == PlaysAnswer ? 4f : 0f;
             director.ChangeCameraPosRotate(new Vector3(x, -1.272f, 0.895f), HomeRotation, HomeFieldOfView, 0.3f, null);
             isOutFromBuild = false;
             return;
@@ -244,10 +245,12 @@ public sealed class MainLayer : BaseLayer
     {
         SoundManager.Instance.Play(SoundId.UIClick, false, null);
         SDKControl.Instance.DoStatisticsEvent(string.Empty, "stat_build_btn", string.Empty);
-        if (PageExists("BuildLayer"))
+        if (UIManager.Instance.GetLayer<BuildLayer>() is { } build)
         {
-            UIManager.Instance.ShowLayer("BuildLayer", null);
+            build.isMain2Build = true;
         }
+
+        UIManager.Instance.ShowLayer<BuildLayer>(null);
     }
 
     public void ClickShopBT()

@@ -456,7 +456,9 @@ public sealed class ResultLayer : BaseLayer
     /// <summary>
     /// Whether an open-level column opens its mode at this level: a listed level does; after the
     /// list's end (-1 below a real value) the mode opens every 5 to 8 levels, the next one drawn
-    /// when the flag allows and the flag set again when that level is reached.
+    /// when the flag allows and the flag set again when that level is reached. A drawn level
+    /// passed without opening (a listed level, or a level another mode took) counts as reached,
+    /// so the next one is drawn and the schedule never stops.
     /// </summary>
     public static bool ScanOpenList(List<BuildAndAwardOpenInfo> rows, Func<BuildAndAwardOpenInfo, int> column, int level, ref bool canReset, ref int nextLevel, Func<int, int, int> randomRange)
     {
@@ -465,6 +467,11 @@ public sealed class ResultLayer : BaseLayer
             var value = column(rows[i]);
             if (value == -1 && i > 0 && column(rows[i - 1]) != -1)
             {
+                if (!canReset && level > nextLevel)
+                {
+                    canReset = true;
+                }
+
                 if (canReset)
                 {
                     nextLevel = level + randomRange(5, 9);

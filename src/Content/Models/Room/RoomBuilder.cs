@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Models.Build;
 using Content.Models.Characters;
 using Engine;
 using Engine.Assets;
@@ -65,7 +66,9 @@ public static class RoomBuilder
         AskCorner(map, paint);
         AnswerCorner(map, paint);
         ToyShelf(map, paint);
-        Decor(map, paint);
+        var placeholders = Decor(map, paint);
+        placeholders["Rug"] = map.FindChild("AskRug")!;
+        Furnishing.Build(map, paint, placeholders);
         return Backdrop(map);
     }
 
@@ -124,7 +127,7 @@ public static class RoomBuilder
 
     private static void Window(SceneObject map, Material paint, Vector3 centre)
     {
-        var window = Node(map, "Window", centre);
+        var window = Node(map, "AskWindow", centre);
         var frame = Meshes.Combine(
             (Meshes.RoundedBox(new Vector3(2.1f, 0.12f, 0.16f), 0.05f), At(0f, 0.75f, 0f), Color.White),
             (Meshes.RoundedBox(new Vector3(2.1f, 0.12f, 0.16f), 0.05f), At(0f, -0.75f, 0f), Color.White),
@@ -386,24 +389,32 @@ public static class RoomBuilder
 
     // ---- Props ----
 
-    private static void Decor(SceneObject map, Material paint)
+    /// <summary>The props, and by spot name those that stand where a piece can be built.</summary>
+    private static Dictionary<string, SceneObject> Decor(SceneObject map, Material paint)
     {
-        Plant(map, paint, new Vector3(1.6f, 0f, -4.1f), 1.1f);
-        Plant(map, paint, new Vector3(-6.1f, 0f, -4.2f), 0.9f);
+        var placeholders = new Dictionary<string, SceneObject>
+        {
+            ["Plant"] = Plant(map, paint, "PottedPlant", Furnishing.PositionOf("Plant"), 1.1f),
+            ["Bookcase"] = Bookcase(map, paint, "LowBookcase", Furnishing.PositionOf("Bookcase")),
+            ["Lamp"] = Lamp(map, paint, Furnishing.PositionOf("Lamp")),
+            ["Clock"] = Clock(map, paint, Furnishing.PositionOf("Clock")),
+        };
 
         // Beside and behind the answer character, in front of the answer backdrop, so that view
         // keeps a piece of the room in full colour at its edge.
-        Plant(map, paint, new Vector3(-2.9f, 0f, -2.72f), 0.85f);
-        Bookcase(map, paint, new Vector3(-2.1f, 0f, -4.5f));
-        Lamp(map, paint, new Vector3(-5.4f, 0f, -3.8f));
-        WallDecor.Build(map, paint);
+        Plant(map, paint, "AnswerPlant", new Vector3(-2.9f, 0f, -2.72f), 0.85f);
+        foreach (var (spot, decor) in WallDecor.Build(map, paint))
+        {
+            placeholders[spot] = decor;
+        }
+
         Blocks(map, paint, new Vector3(1.2f, 0f, -1.2f));
         Blocks(map, paint, new Vector3(-6.3f, 0f, -1.6f));
-        Clock(map, paint, new Vector3(-4.2f, 3.4f, -4.78f));
-        Balloons(map, paint, new Vector3(-9.8f, 0f, -3.6f));
+        Balloons(map, paint, new Vector3(-9.7f, 0f, -4.55f));
+        return placeholders;
     }
 
-    private static void Plant(SceneObject map, Material paint, Vector3 at, float size)
+    private static SceneObject Plant(SceneObject map, Material paint, string name, Vector3 at, float size)
     {
         var pot = Meshes.Lathe([new(0f, 0f), new(0.16f, 0f), new(0.16f, 0f), new(0.22f, 0.34f), new(0.25f, 0.36f), new(0.25f, 0.4f), new(0f, 0.4f)], 24);
         var parts = new List<(Mesh, Matrix4x4, Color?)> { (pot, Matrix4x4.Identity, Color.FromHex("#FF9F7A")) };
@@ -414,17 +425,22 @@ public static class RoomBuilder
         }
 
         parts.Add((Meshes.Cylinder(0.025f, 0.4f, 8), At(0f, 0.5f, 0f), Color.FromHex("#5A9A4A")));
-        var plant = Node(map, "Plant", at, null, Meshes.Combine([.. parts]), paint);
+        var plant = Node(map, name, at, null, Meshes.Combine([.. parts]), paint);
         plant.Transform.LocalScale = new Vector3(size);
         plant.AddComponent<BlobShadow>().Radius = 0.3f * size;
+        return plant;
     }
 
-    private static void Bookcase(SceneObject map, Material paint, Vector3 at)
+    private static SceneObject Bookcase(SceneObject map, Material paint, string name, Vector3 at)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
-            (Meshes.RoundedBox(new Vector3(1.1f, 1.5f, 0.36f), 0.03f), At(0f, 0.75f, 0f), Color.FromHex("#B86A3C")),
-            (Meshes.Box(new Vector3(1f, 1.4f, 0.3f)), At(0f, 0.75f, 0.04f), Color.FromHex("#4A2C1E")),
+            // An open case, so the books on its boards show: a dark back, two sides, a top and a plinth.
+            (Meshes.Box(new Vector3(1.06f, 1.46f, 0.03f)), At(0f, 0.75f, -0.16f), Color.FromHex("#4A2C1E")),
+            (Meshes.RoundedBox(new Vector3(0.06f, 1.5f, 0.36f), 0.02f), At(-0.52f, 0.75f, 0f), Color.FromHex("#B86A3C")),
+            (Meshes.RoundedBox(new Vector3(0.06f, 1.5f, 0.36f), 0.02f), At(0.52f, 0.75f, 0f), Color.FromHex("#B86A3C")),
+            (Meshes.RoundedBox(new Vector3(1.1f, 0.06f, 0.36f), 0.02f), At(0f, 1.47f, 0f), Color.FromHex("#B86A3C")),
+            (Meshes.RoundedBox(new Vector3(1.1f, 0.06f, 0.36f), 0.02f), At(0f, 0.03f, 0f), Color.FromHex("#B86A3C")),
         };
 
         // Deep colours on a dark back: the answer backdrop veils this corner, and only strong
@@ -447,30 +463,31 @@ public static class RoomBuilder
             }
         }
 
-        Node(map, "Bookcase", at, null, Meshes.Combine([.. parts]), paint);
+        return Node(map, name, at, null, Meshes.Combine([.. parts]), paint);
     }
 
-    private static void Lamp(SceneObject map, Material paint, Vector3 at)
+    private static SceneObject Lamp(SceneObject map, Material paint, Vector3 at)
     {
         var shade = Meshes.Cone(0.3f, 0.18f, 0.32f, 24);
         var parts = Meshes.Combine(
             (Meshes.Cylinder(0.2f, 0.04f, 20), At(0f, 0.02f, 0f), WoodDark),
             (Meshes.Cylinder(0.025f, 1.5f, 10), At(0f, 0.77f, 0f), Color.FromHex("#F6D3A8")),
             (shade, At(0f, 1.6f, 0f), Color.FromHex("#FFF0B8")));
-        var lamp = Node(map, "Lamp", at, null, parts, paint);
+        var lamp = Node(map, "FloorLamp", at, null, parts, paint);
         lamp.AddComponent<BlobShadow>().Radius = 0.25f;
         var glow = new Material(Color.FromHex("#FFF6CC"), Shading.Unlit, "LampGlow");
         Node(lamp, "Bulb", new Vector3(0f, 1.5f, 0f), null, Meshes.Sphere(0.07f, 12, 8), glow);
+        return lamp;
     }
 
-    private static void Clock(SceneObject map, Material paint, Vector3 at)
+    private static SceneObject Clock(SceneObject map, Material paint, Vector3 at)
     {
         var parts = Meshes.Combine(
             (Meshes.Cylinder(0.3f, 0.06f, 32), At(new Vector3(0f, 0f, 0f), new Vector3(90f, 0f, 0f)), Pink),
             (Meshes.Cylinder(0.25f, 0.07f, 32), At(new Vector3(0f, 0f, 0.01f), new Vector3(90f, 0f, 0f)), Color.White),
             (Meshes.RoundedBox(new Vector3(0.03f, 0.17f, 0.02f), 0.01f), At(new Vector3(0.04f, 0.06f, 0.05f), new Vector3(0f, 0f, -35f)), Color.FromHex("#4A3B6B")),
             (Meshes.RoundedBox(new Vector3(0.03f, 0.12f, 0.02f), 0.01f), At(new Vector3(-0.04f, 0.03f, 0.05f), new Vector3(0f, 0f, 55f)), Color.FromHex("#4A3B6B")));
-        Node(map, "Clock", at, null, parts, paint);
+        return Node(map, "WallClock", at, null, parts, paint);
     }
 
     private static void Blocks(SceneObject map, Material paint, Vector3 at)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Models.Build;
 using Engine;
 using Engine.Assets;
 using Engine.Mathematics;
@@ -9,7 +10,7 @@ namespace Content.Models.Room;
 
 /// <summary>
 /// What dresses the back wall (its face at z = -4.8) so the views show a lived-in room: bunting,
-/// framed pictures, a wall shelf with a few things on it and wall lamps. In answer mode the
+/// framed pictures and a wall shelf with a few things on it. In answer mode the
 /// backdrop veils the wall heavily, so the pieces behind the answer character are drawn in deep,
 /// saturated colours with dark frames that still read through the veil.
 /// </summary>
@@ -21,24 +22,33 @@ public static class WallDecor
     private static readonly Color FrameGold = Color.FromHex("#E8A93A");
     private static readonly Color Ink = Color.FromHex("#3E2F5B");
 
-    public static void Build(SceneObject map, Material paint)
+    /// <summary>
+    /// Dresses the wall and returns, by spot name, the pieces of it that stand where a piece can be
+    /// built: the wall shelf and the house picture, each its own object so the build can hide it.
+    /// </summary>
+    public static IEnumerable<(string Spot, SceneObject Decor)> Build(SceneObject map, Material paint)
     {
-        var glow = new Material(Color.FromHex("#FFF6CC"), Shading.Unlit, "SconceGlow");
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        Bunting(parts, -1.75f, -6.6f, 3.05f, 0.28f);
+        Bunting(parts, -1.75f, -6.6f, 3.4f, 0.1f);
         Bunting(parts, 3.3f, 1.75f, 3.05f, 0.16f);
-
-        Picture(parts, new Vector3(-3.25f, 2.45f, Wall), new Vector2(0.72f, 0.58f), FrameWood, House);
-        Picture(parts, new Vector3(-5.0f, 2.25f, Wall), new Vector2(0.56f, 0.7f), FrameGold, Balloon);
         Picture(parts, new Vector3(-6.0f, 2.7f, Wall), new Vector2(0.46f, 0.46f), Color.FromHex("#E85A8A"), Heart);
-        Picture(parts, new Vector3(2.25f, 2.35f, Wall), new Vector2(0.56f, 0.72f), FrameGold, Balloon);
-
-        Shelf(parts, new Vector3(-4.15f, 1.95f, Wall));
         Node(map, "WallDecor", Vector3.Zero, null, Meshes.Combine([.. parts]), paint);
 
-        Sconce(map, paint, glow, new Vector3(-2.1f, 2.05f, Wall));
-        Sconce(map, paint, glow, new Vector3(-5.75f, 1.95f, Wall));
+        var picture = new List<(Mesh, Matrix4x4, Color?)>();
+        var at = Spot("Picture");
+        Picture(picture, Vector3.Zero, new Vector2(0.72f, 0.58f), FrameWood, House);
+        yield return ("Picture", Node(map, "HousePicture", at, null, Meshes.Combine([.. picture]), paint));
+
+        var shelf = new List<(Mesh, Matrix4x4, Color?)>();
+        Shelf(shelf, Vector3.Zero);
+        var wallShelf = Node(map, "WallShelf", Spot("Shelf"), null, Meshes.Combine([.. shelf]), paint);
+
+        // Narrowed to the strip of wall between the curtain and the edge of the view.
+        wallShelf.Transform.LocalScale = new Vector3(0.75f);
+        yield return ("Shelf", wallShelf);
     }
+
+    private static Vector3 Spot(string name) => Furnishing.PositionOf(name) with { Z = Wall };
 
     /// <summary>A string of triangle flags sagging between two points of the wall.</summary>
     private static void Bunting(List<(Mesh, Matrix4x4, Color?)> parts, float fromX, float toX, float y, float sag)
@@ -87,15 +97,6 @@ public static class WallDecor
         Disc(parts, c + new Vector3(s.X * 0.3f, s.Y * 0.28f, 0f), s.X * 0.09f, Color.FromHex("#FFD23F"));
         Disc(parts, c + new Vector3(-s.X * 0.3f, s.Y * 0.3f, 0f), s.X * 0.07f, Color.White);
         Disc(parts, c + new Vector3(-s.X * 0.22f, s.Y * 0.31f, 0.001f), s.X * 0.08f, Color.White);
-    }
-
-    private static void Balloon(List<(Mesh, Matrix4x4, Color?)> parts, Vector3 c, Vector2 s)
-    {
-        Flat(parts, c + new Vector3(0f, -s.Y * 0.4f, 0f), new Vector2(s.X, s.Y * 0.2f), Color.FromHex("#7BD389"));
-        parts.Add((Ellipsoid(new Vector3(s.X * 0.22f, s.Y * 0.2f, 0.01f), 20, 8), At(c + new Vector3(0f, s.Y * 0.12f, 0.004f)), Color.FromHex("#FF5E7E")));
-        parts.Add((Ellipsoid(new Vector3(s.X * 0.06f, s.Y * 0.05f, 0.004f), 12, 6), At(c + new Vector3(-s.X * 0.07f, s.Y * 0.19f, 0.012f)), Color.FromHex("#FFC2D0")));
-        parts.Add((Meshes.Box(new Vector3(0.006f, s.Y * 0.32f, 0.004f)), At(c + new Vector3(0f, -s.Y * 0.22f, 0.004f)), Ink));
-        Disc(parts, c + new Vector3(s.X * 0.28f, s.Y * 0.33f, 0f), s.X * 0.08f, Color.FromHex("#FFD23F"));
     }
 
     private static void Heart(List<(Mesh, Matrix4x4, Color?)> parts, Vector3 c, Vector2 s)
@@ -148,18 +149,4 @@ public static class WallDecor
         parts.Add((Meshes.Torus(0.07f, 0.012f, 24, 6), At(new Vector3(at.X + 0.26f, top + 0.07f, at.Z + 0.12f), new Vector3(90f, 0f, 20f)), Color.FromHex("#E8434F")));
         parts.Add((Meshes.Extrude(StarOutline(0.07f, 0.03f), 0.025f), At(new Vector3(at.X + 0.38f, top + 0.07f, at.Z + 0.1f)), Color.FromHex("#FF6F91")));
     }
-
-    /// <summary>A wall lamp: a plate, a bent arm and a glowing shade.</summary>
-    private static void Sconce(SceneObject map, Material paint, Material glow, Vector3 at)
-    {
-        var brass = Color.FromHex("#D99A3A");
-        var mesh = Meshes.Combine(
-            (Meshes.Cylinder(0.07f, 0.02f, 20), At(new Vector3(0f, 0f, 0.01f), new Vector3(90f, 0f, 0f)), brass),
-            (Meshes.Cylinder(0.015f, 0.16f, 8), At(new Vector3(0f, 0.04f, 0.08f), new Vector3(60f, 0f, 0f)), brass),
-            (Meshes.Cone(0.1f, 0.06f, 0.14f, 20), At(new Vector3(0f, 0.16f, 0.16f)), Color.FromHex("#FF8FB0")),
-            (Meshes.Torus(0.1f, 0.008f, 20, 6), At(new Vector3(0f, 0.09f, 0.16f)), Color.White));
-        var lamp = Node(map, "Sconce", at, null, mesh, paint);
-        Node(lamp, "Bulb", new Vector3(0f, 0.12f, 0.16f), null, Meshes.Sphere(0.045f, 12, 8), glow);
-    }
-
 }
