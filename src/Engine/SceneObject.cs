@@ -109,6 +109,7 @@ public sealed class SceneObject
 
     internal void RefreshActivation()
     {
+        NoteChange();
         var changed = World?.RentObjectList();
         UpdateHierarchyFlags(changed);
         if (changed is null)
@@ -234,6 +235,7 @@ public sealed class SceneObject
 
     internal void DetachFromCurrentPlace()
     {
+        NoteChange();
         if (parent is not null)
         {
             parent.ChildList.Remove(this);
@@ -258,6 +260,7 @@ public sealed class SceneObject
                 return;
             }
 
+            NoteChange();
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
         }
@@ -352,6 +355,7 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component component)
     {
+        NoteChange();
         component.Attach(this);
         ComponentList.Add(component);
         if (World is not null)
@@ -472,7 +476,20 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => ComponentList.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        NoteChange();
+        ComponentList.Remove(component);
+    }
+
+    /// <summary>Something that can move the UI changed here.</summary>
+    internal void NoteChange()
+    {
+        if (World is { } world)
+        {
+            world.SceneVersion++;
+        }
+    }
 
     // ---- Life ----
 

@@ -58,6 +58,9 @@ public sealed class Canvas : Component
     /// </summary>
     public float DepthOffset;
 
+    /// <summary>The render mode its tree was last settled in.</summary>
+    internal CanvasRenderMode SettledMode;
+
     [NotCopied]
     internal int EnableOrder;
 
