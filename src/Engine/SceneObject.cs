@@ -312,15 +312,27 @@ public sealed class SceneObject
     }
 
     /// <summary>Every object of this subtree in pre-order, this one first.</summary>
+    /// <remarks>
+    /// One iterator and one stack for the whole walk (a recursive iterator would make one per
+    /// object). Each child list is read by index as the walk reaches it, so objects added during
+    /// the walk are met as before.
+    /// </remarks>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
-        for (var i = 0; i < ChildList.Count; i++)
+        var path = new Stack<(SceneObject Node, int Next)>();
+        path.Push((this, 0));
+        while (path.TryPop(out var top))
         {
-            foreach (var d in ChildList[i].SelfAndDescendants())
+            if (top.Next >= top.Node.ChildList.Count)
             {
-                yield return d;
+                continue;
             }
+
+            var child = top.Node.ChildList[top.Next];
+            path.Push((top.Node, top.Next + 1));
+            yield return child;
+            path.Push((child, 0));
         }
     }
 
