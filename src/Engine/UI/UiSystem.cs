@@ -97,11 +97,10 @@ public sealed class UiSystem : WorldSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-    public override void LateUpdate() => Settle();
+    public override void LateUpdate() => SettleIfChanged();
 
     /// <summary>
-    /// Settles every canvas now: placement, rectangles and layout groups. Runs after the late
-    /// updates each frame; call it to read final positions in the middle of a frame.
+    /// Settles every canvas now, whatever changed: placement, rectangles and layout groups.
     /// </summary>
     public void Settle()
     {
@@ -125,6 +124,7 @@ public sealed class UiSystem : WorldSystem
     /// <summary>
     /// Settles as <see cref="Settle"/> does, but walks the trees only if something that moves
     /// the UI changed since the last settle; the canvases' placement and order are always fresh.
+    /// Runs after the late updates each frame; call it to read final positions in the middle of a frame.
     /// </summary>
     public void SettleIfChanged()
     {
