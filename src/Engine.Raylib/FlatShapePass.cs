@@ -18,14 +18,10 @@ public sealed class FlatShapePass : IRenderPass
 
     public void Draw(World world, RenderContext context)
     {
+        // Index loops over the read-only lists: a foreach through the interface boxes its enumerator every frame.
         items.Clear();
-        foreach (var scene in world.LoadedScenes())
-        {
-            foreach (var root in scene.Roots)
-            {
-                Collect(root);
-            }
-        }
+        CollectScene(world.ActiveScene);
+        CollectScene(world.PersistentScene);
 
         // A stable sort keeps scene order among equal orders.
         items.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
@@ -46,6 +42,15 @@ public sealed class FlatShapePass : IRenderPass
         }
     }
 
+    private void CollectScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i]);
+        }
+    }
+
     private void Collect(SceneObject node)
     {
         if (!node.ActiveInHierarchy)
@@ -53,8 +58,10 @@ public sealed class FlatShapePass : IRenderPass
             return;
         }
 
-        foreach (var component in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (!component.Enabled || component.IsDestroyed)
             {
                 continue;
@@ -73,9 +80,10 @@ public sealed class FlatShapePass : IRenderPass
             }
         }
 
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child);
+            Collect(children[i]);
         }
     }
 

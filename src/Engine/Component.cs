@@ -51,6 +51,7 @@ public abstract class Component
             }
 
             enabled = value;
+            owner.NoteChange();
             SyncHooks();
         }
     }

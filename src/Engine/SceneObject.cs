@@ -109,6 +109,7 @@ public sealed class SceneObject
 
     internal void RefreshActivation()
     {
+        NoteChange();
         var changed = World?.RentObjectList();
         UpdateHierarchyFlags(changed);
         if (changed is null)
@@ -234,6 +235,7 @@ public sealed class SceneObject
 
     internal void DetachFromCurrentPlace()
     {
+        NoteChange();
         if (parent is not null)
         {
             parent.ChildList.Remove(this);
@@ -258,6 +260,7 @@ public sealed class SceneObject
                 return;
             }
 
+            NoteChange();
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
         }
@@ -309,15 +312,27 @@ public sealed class SceneObject
     }
 
     /// <summary>Every object of this subtree in pre-order, this one first.</summary>
+    /// <remarks>
+    /// One iterator and one stack for the whole walk (a recursive iterator would make one per
+    /// object). Each child list is read by index as the walk reaches it, so objects added during
+    /// the walk are met as before.
+    /// </remarks>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;
-        for (var i = 0; i < ChildList.Count; i++)
+        var path = new Stack<(SceneObject Node, int Next)>();
+        path.Push((this, 0));
+        while (path.TryPop(out var top))
         {
-            foreach (var d in ChildList[i].SelfAndDescendants())
+            if (top.Next >= top.Node.ChildList.Count)
             {
-                yield return d;
+                continue;
             }
+
+            var child = top.Node.ChildList[top.Next];
+            path.Push((top.Node, top.Next + 1));
+            yield return child;
+            path.Push((child, 0));
         }
     }
 
@@ -352,6 +367,7 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component component)
     {
+        NoteChange();
         component.Attach(this);
         ComponentList.Add(component);
         if (World is not null)
@@ -472,7 +488,20 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => ComponentList.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        NoteChange();
+        ComponentList.Remove(component);
+    }
+
+    /// <summary>Something that can move the UI changed here.</summary>
+    internal void NoteChange()
+    {
+        if (World is { } world)
+        {
+            world.SceneVersion++;
+        }
+    }
 
     // ---- Life ----
 

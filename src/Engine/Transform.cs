@@ -28,6 +28,7 @@ public sealed class Transform
         get => localPosition;
         set
         {
+            NoteMove(value != localPosition);
             localPosition = value;
             MarkDirty();
         }
@@ -38,7 +39,9 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            var rotation = Quaternion.Normalize(value);
+            NoteMove(rotation != localRotation);
+            localRotation = rotation;
             MarkDirty();
         }
     }
@@ -56,6 +59,7 @@ public sealed class Transform
         get => localScale;
         set
         {
+            NoteMove(value != localScale);
             localScale = value;
             MarkDirty();
         }
@@ -166,9 +170,20 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var normalized = Quaternion.Normalize(rotation);
+        NoteMove(position != localPosition || normalized != localRotation);
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = normalized;
         MarkDirty();
+    }
+
+    // Setting the same value again (cameras and followers do it every frame) is no move for the UI.
+    private void NoteMove(bool moved)
+    {
+        if (moved)
+        {
+            SceneObject.NoteChange();
+        }
     }
 
     internal void MarkDirty()

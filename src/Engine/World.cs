@@ -410,6 +410,12 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Counts changes that can move the UI: placement, activation, parents, sibling order,
+    /// components and rectangles. The layout settles again in the middle of a frame only when it moved.
+    /// </summary>
+    internal long SceneVersion;
+
     /// <summary>Every live component of this type, inactive ones included.</summary>
     public List<T> FindAll<T>()
         where T : class

@@ -30,9 +30,13 @@ public sealed class EndOfFrame
     }
 }
 
+/// <summary>
+/// A wait of scaled seconds. The duration is read when the routine yields it, so a routine that
+/// waits again and again may keep one and set its duration before each yield.
+/// </summary>
 public sealed class Seconds(float duration)
 {
-    public float Duration { get; } = duration;
+    public float Duration { get; set; } = duration;
 }
 
 public sealed class RealSeconds(float duration)

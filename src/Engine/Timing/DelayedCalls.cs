@@ -31,8 +31,18 @@ public sealed class DelayedCalls
         pending.Add(new Entry(target, methodName, method, world.Time.Time + MathF.Max(0f, delay), repeat, sequence++));
     }
 
-    internal void Cancel(Component target, string? methodName) =>
-        pending.RemoveAll(e => e.Target == target && (methodName is null || e.Name == methodName));
+    // A loop rather than RemoveAll: a predicate would capture its arguments on every call.
+    internal void Cancel(Component target, string? methodName)
+    {
+        for (var i = pending.Count - 1; i >= 0; i--)
+        {
+            var e = pending[i];
+            if (e.Target == target && (methodName is null || e.Name == methodName))
+            {
+                pending.RemoveAt(i);
+            }
+        }
+    }
 
     internal bool IsPending(Component target, string? methodName)
     {

@@ -58,6 +58,9 @@ public sealed class Canvas : Component
     /// </summary>
     public float DepthOffset;
 
+    /// <summary>The render mode its tree was last settled in.</summary>
+    internal CanvasRenderMode SettledMode;
+
     [NotCopied]
     internal int EnableOrder;
 
@@ -125,8 +128,10 @@ public sealed class Canvas : Component
         {
             if (rect.ParentRect is null)
             {
-                rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DeviceInfo.ViewWidth, DeviceInfo.ViewHeight), new Vector2(0.5f, 0.5f));
+                // With no rectangle above it, the anchored position is the local one: placed at the
+                // view's centre directly, a canvas already there is not moved away and back each frame.
                 var centre = new Vector3(DeviceInfo.ViewWidth / 2f, DeviceInfo.ViewHeight / 2f, 0f);
+                rect.Place(new Vector2(0.5f, 0.5f), new Vector2(centre.X, centre.Y), new Vector2(DeviceInfo.ViewWidth, DeviceInfo.ViewHeight), new Vector2(0.5f, 0.5f));
                 if (Transform.Position != centre)
                 {
                     Transform.Position = centre;

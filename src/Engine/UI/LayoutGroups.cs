@@ -30,7 +30,7 @@ public abstract class LayoutGroup : Component
         set
         {
             padding = value;
-            dirty = true;
+            MarkDirty();
         }
     }
 
@@ -41,7 +41,7 @@ public abstract class LayoutGroup : Component
         set
         {
             childAlignment = value;
-            dirty = true;
+            MarkDirty();
         }
     }
 
@@ -52,7 +52,7 @@ public abstract class LayoutGroup : Component
         set
         {
             fitContent = value;
-            dirty = true;
+            MarkDirty();
         }
     }
 
@@ -70,7 +70,11 @@ public abstract class LayoutGroup : Component
         lastSignature = Signature();
     }
 
-    protected void MarkDirty() => dirty = true;
+    protected void MarkDirty()
+    {
+        dirty = true;
+        SceneObject.NoteChange();
+    }
 
     protected internal override void OnEnabled() => dirty = true;
 

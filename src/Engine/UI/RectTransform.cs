@@ -31,6 +31,11 @@ public sealed class RectTransform : Component
         set
         {
             var anchored = AnchoredPosition;
+            if (anchorMin != value)
+            {
+                SceneObject.NoteChange();
+            }
+
             anchorMin = value;
             AnchoredPosition = anchored;
         }
@@ -42,6 +47,11 @@ public sealed class RectTransform : Component
         set
         {
             var anchored = AnchoredPosition;
+            if (anchorMax != value)
+            {
+                SceneObject.NoteChange();
+            }
+
             anchorMax = value;
             AnchoredPosition = anchored;
         }
@@ -53,6 +63,11 @@ public sealed class RectTransform : Component
         set
         {
             var anchored = AnchoredPosition;
+            if (pivot != value)
+            {
+                SceneObject.NoteChange();
+            }
+
             pivot = value;
             AnchoredPosition = anchored;
         }
@@ -65,6 +80,11 @@ public sealed class RectTransform : Component
         set
         {
             var anchored = AnchoredPosition;
+            if (sizeDelta != value)
+            {
+                SceneObject.NoteChange();
+            }
+
             sizeDelta = value;
             AnchoredPosition = anchored;
         }
@@ -112,6 +132,7 @@ public sealed class RectTransform : Component
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         var anchored = AnchoredPosition;
+        SceneObject.NoteChange();
         anchorMin = min;
         anchorMax = max;
         AnchoredPosition = anchored;
@@ -120,6 +141,7 @@ public sealed class RectTransform : Component
     /// <summary>Fills the parent with margins (left, bottom, right, top) in canvas units.</summary>
     public RectTransform Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
+        SceneObject.NoteChange();
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         sizeDelta = new Vector2(-(left + right), -(bottom + top));
@@ -137,6 +159,11 @@ public sealed class RectTransform : Component
     /// <summary>Places it by anchors, pivot, position and size in one call.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivotAt = null)
     {
+        if (anchorMin != anchor || anchorMax != anchor || pivot != (pivotAt ?? pivot) || sizeDelta != size)
+        {
+            SceneObject.NoteChange();
+        }
+
         anchorMin = anchor;
         anchorMax = anchor;
         pivot = pivotAt ?? pivot;

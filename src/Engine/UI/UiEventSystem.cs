@@ -37,7 +37,7 @@ public sealed class UiEventSystem : WorldSystem
         var input = World.Input;
         input.PointerOverUiQuery ??= () => overUi;
 
-        ui.Settle();
+        ui.SettleIfChanged();
         var e = Pointer;
         e.Position = input.PointerPosition;
         e.Delta = input.PointerDelta;
@@ -66,7 +66,7 @@ public sealed class UiEventSystem : WorldSystem
     /// <summary>The topmost object that takes the pointer at a view point (what a tap there would hit).</summary>
     public SceneObject? Pick(Vector2 viewPoint)
     {
-        ui.Settle();
+        ui.SettleIfChanged();
         return ui.Raycast(viewPoint)?.SceneObject;
     }
 

@@ -19,6 +19,7 @@ public sealed class UiSystem : WorldSystem
     private FontAsset? defaultFont;
     private bool defaultFontLoaded;
     private int enableCounter;
+    private long settledVersion = -1;
 
     /// <summary>Counts settles; 3D content seen in a screen canvas carries the count of the settle that saw it.</summary>
     internal int SettleStamp;
@@ -96,11 +97,10 @@ public sealed class UiSystem : WorldSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-    public override void LateUpdate() => Settle();
+    public override void LateUpdate() => SettleIfChanged();
 
     /// <summary>
-    /// Settles every canvas now: placement, rectangles and layout groups. Runs after the late
-    /// updates each frame; call it to read final positions in the middle of a frame.
+    /// Settles every canvas now, whatever changed: placement, rectangles and layout groups.
     /// </summary>
     public void Settle()
     {
@@ -111,11 +111,56 @@ public sealed class UiSystem : WorldSystem
             if (canvas.SceneObject.ActiveInHierarchy && canvas.Enabled && IsRootCanvas(canvas))
             {
                 canvas.Prepare();
+                canvas.SettledMode = canvas.RenderMode;
                 SettleTree(canvas.SceneObject, canvas.RenderMode == CanvasRenderMode.ScreenOverlay ? this : null);
                 ordered.Add(canvas);
             }
         }
 
+        Sort();
+        settledVersion = World.SceneVersion;
+    }
+
+    /// <summary>
+    /// Settles as <see cref="Settle"/> does, but walks the trees only if something that moves
+    /// the UI changed since the last settle; the canvases' placement and order are always fresh.
+    /// Runs after the late updates each frame; call it to read final positions in the middle of a frame.
+    /// </summary>
+    public void SettleIfChanged()
+    {
+        if (World.SceneVersion != settledVersion)
+        {
+            Settle();
+            return;
+        }
+
+        ordered.Clear();
+        foreach (var canvas in canvases)
+        {
+            if (canvas.SceneObject.ActiveInHierarchy && canvas.Enabled && IsRootCanvas(canvas))
+            {
+                canvas.Prepare();
+                if (canvas.SettledMode != canvas.RenderMode)
+                {
+                    Settle();
+                    return;
+                }
+
+                ordered.Add(canvas);
+            }
+        }
+
+        if (World.SceneVersion != settledVersion)
+        {
+            Settle();
+            return;
+        }
+
+        Sort();
+    }
+
+    private void Sort()
+    {
         // Insertion sort: few canvases, and no comparer to allocate.
         for (var i = 1; i < ordered.Count; i++)
         {
@@ -379,7 +424,7 @@ public sealed class UiSystem : WorldSystem
             return new Vector2(node.Transform.Position.X, node.Transform.Position.Y);
         }
 
-        Settle();
+        SettleIfChanged();
         return Vector2.Transform(rect.Rect.Center, canvas.NodeToView(node.Transform));
     }
 

@@ -56,13 +56,17 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
 
         // The ring and its words only while an item can be offered: they would cover the face during the answer.
         var offering = GMManager.HasInstance && GMManager.Instance.askRound.ItemOnOffer;
-        foreach (var mark in SceneObject.Children)
+        // Index loops: a foreach over the read-only child lists boxes an enumerator every frame.
+        var marks = SceneObject.Children;
+        for (var i = 0; i < marks.Count; i++)
         {
+            var mark = marks[i];
             if (mark.GetComponent<Graphic>() is null && mark.ChildCount > 0)
             {
-                foreach (var part in mark.Children)
+                var parts = mark.Children;
+                for (var j = 0; j < parts.Count; j++)
                 {
-                    part.SetActive(offering);
+                    parts[j].SetActive(offering);
                 }
             }
         }

@@ -662,12 +662,17 @@ public sealed partial class NPCCtr : Component
         mouth_Happy?.SetActive(false);
         mouth_Sad?.SetActive(false);
         mouth_Smile?.SetActive(true);
+
+        // One wait for every blink: the face blinks for as long as the character sits there.
+        var wait = new Seconds(0f);
         while (true)
         {
             SetEyesClosed(true);
-            yield return Wait.ForSeconds(World.Random.Range(0.3f, 0.5f));
+            wait.Duration = World.Random.Range(0.3f, 0.5f);
+            yield return wait;
             SetEyesClosed(false);
-            yield return Wait.ForSeconds(World.Random.Range(2f, 3f));
+            wait.Duration = World.Random.Range(2f, 3f);
+            yield return wait;
         }
     }
 

@@ -176,7 +176,19 @@ public sealed class SponsorCard : Component
     }
 
     /// <summary>The open card, if any.</summary>
-    public static SponsorCard? Find(World world) => world.FindAll<SponsorCard>().FirstOrDefault(c => !c.IsDestroyed && c.SceneObject.IsAlive);
+    /// <remarks>Read from the world's list of live cards: the autoplayer asks every waiting frame, and a walk of the whole tree costs more than the frame.</remarks>
+    public static SponsorCard? Find(World world)
+    {
+        foreach (var card in world.Statics.Get<LiveCards>().Cards)
+        {
+            if (!card.IsDestroyed && card.SceneObject.IsAlive)
+            {
+                return card;
+            }
+        }
+
+        return null;
+    }
 
     public void Close()
     {
@@ -189,10 +201,20 @@ public sealed class SponsorCard : Component
         SceneObject.Destroy(SceneObject);
     }
 
+    protected override void OnCreated() => World.Statics.Get<LiveCards>().Cards.Add(this);
+
+    protected override void OnDestroyed() => World.Statics.Get<LiveCards>().Cards.Remove(this);
+
     protected override void OnUpdate()
     {
         ElapsedSeconds += World.Time.UnscaledDeltaTime;
         view?.Refresh();
+    }
+
+    /// <summary>The cards of one world in the order they opened.</summary>
+    private sealed class LiveCards
+    {
+        public readonly List<SponsorCard> Cards = [];
     }
 }
 

@@ -18,6 +18,30 @@ public sealed class SceneTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
+    public void A_subtree_walk_is_in_pre_order_and_meets_children_added_on_the_way()
+    {
+        var world = host.World;
+        var root = world.CreateObject("root");
+        var a = world.CreateObject("a");
+        a.SetParent(root);
+        world.CreateObject("a1").SetParent(a);
+        world.CreateObject("a2").SetParent(a);
+        world.CreateObject("b").SetParent(root);
+
+        var met = new List<string>();
+        foreach (var o in root.SelfAndDescendants())
+        {
+            met.Add(o.Name);
+            if (o.Name == "a1")
+            {
+                world.CreateObject("late").SetParent(a);
+            }
+        }
+
+        Assert.Equal(["root", "a", "a1", "a2", "late", "b"], met);
+    }
+
+    [Fact]
     public void Loading_a_scene_destroys_the_old_objects_except_those_kept_across_scenes()
     {
         var world = host.World;
