@@ -49,6 +49,11 @@ public sealed class AllocBench : IBenchmark
 
     private static void Rest(string where, WindowOptions? window)
     {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var gen2Before = GC.CollectionCount(2);
+        var totalBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var threadBefore = GC.GetAllocatedBytesForCurrentThread();
         using var game = GameRun.Start(seed: 1, window);
         if (game.Failure is { } failure)
         {
@@ -56,8 +61,6 @@ public sealed class AllocBench : IBenchmark
             return;
         }
 
-        var gen2Before = GC.CollectionCount(2);
-        var totalBefore = GC.GetTotalAllocatedBytes(precise: true);
         if (!game.StepUntil(GameRun.HomeInteractive, StartFrameLimit))
         {
             Console.WriteLine($"{where}: home never became interactive in {StartFrameLimit} frames");
@@ -65,8 +68,9 @@ public sealed class AllocBench : IBenchmark
         }
 
         var beforeHome = GC.GetTotalAllocatedBytes(precise: true) - totalBefore;
+        var mainBeforeHome = GC.GetAllocatedBytesForCurrentThread() - threadBefore;
         var gen2AtHome = GC.CollectionCount(2) - gen2Before;
-        Console.WriteLine($"{where} start: {beforeHome / (1024.0 * 1024.0):F0} MiB allocated before home, {gen2AtHome} gen-2 collections before home ({game.Frames} frames)");
+        Console.WriteLine($"{where} start: {beforeHome / (1024.0 * 1024.0):F0} MiB allocated before home ({mainBeforeHome / (1024.0 * 1024.0):F0} MiB on the main thread), {gen2AtHome} gen-2 collections before home ({game.Frames} frames, from the world's creation; the largest frame {game.LargestFrame / (1024.0 * 1024.0):F0} MiB)");
 
         for (var i = 0; i < RestWarmupFrames; i++)
         {
@@ -116,6 +120,7 @@ public sealed class AllocBench : IBenchmark
 
         var means = levels.Select(l => l.Bytes / (double)Math.Max(1, l.Frames)).ToList();
         Console.WriteLine($"in play, per level (B/frame mean; max frame): {string.Join(", ", levels.Select((l, i) => $"{i + 1}: {means[i]:F0}; {l.Max}"))}");
+        Console.WriteLine($"in play: {levels.Count} spans of play (the press game's turn of the rotation is not one)");
         Console.WriteLine($"in play: mean over levels {Stats.Show(means, "F0", " B/frame")}, first level {means[0]:F0} B/frame, largest single frame {levels.Max(l => l.Max)} B; autoplay {verdict}, {game.Frames} frames");
     }
 
@@ -138,6 +143,9 @@ public sealed class AllocBench : IBenchmark
         public string? Failure { get; }
 
         public long Frames { get; private set; }
+
+        /// <summary>The most one frame allocated while stepping until something.</summary>
+        public long LargestFrame { get; private set; }
 
         public static GameRun Start(int seed, WindowOptions? window)
         {
@@ -199,7 +207,7 @@ public sealed class AllocBench : IBenchmark
                     return false;
                 }
 
-                Step();
+                LargestFrame = Math.Max(LargestFrame, Step());
             }
 
             return true;

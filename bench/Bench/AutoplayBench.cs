@@ -22,6 +22,9 @@ public sealed class AutoplayBench : IBenchmark
     private static readonly int[] Seeds = [1, 2, 3];
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(15);
 
+    // Software GL draws a frame in tens of milliseconds: ten levels in a window take a long while.
+    private static readonly TimeSpan WindowLimit = TimeSpan.FromMinutes(60);
+
     public string Name => "autoplay";
 
     public string Description => "real-time factor of a headless --autoplay 10, and peak memory headless and in a window";
@@ -69,7 +72,8 @@ public sealed class AutoplayBench : IBenchmark
             return;
         }
 
-        var window = Child.Run(Programs.Self, [WindowChildFlag, Levels.ToString(CultureInfo.InvariantCulture)], null, stopAtLine: false, Limit);
+        Console.WriteLine($"window: ten levels unpaced in a window of their own; about 35,000 frames, so minutes on software GL (stopped after {WindowLimit.TotalMinutes:F0} min)");
+        var window = Child.Run(Programs.Self, [WindowChildFlag, Levels.ToString(CultureInfo.InvariantCulture)], null, stopAtLine: false, WindowLimit);
         var said = window.Lines.LastOrDefault(l => l.StartsWith("window autoplay:", StringComparison.Ordinal)) ?? "no verdict";
         Console.WriteLine($"window peak memory: {window.PeakKiB / 1024.0:F0} MiB over {window.WallSeconds:F0} wall s ({said}; one run, seed 1, the bench's own process with the game's passes and audio)");
     }
