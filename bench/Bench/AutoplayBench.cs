@@ -72,17 +72,25 @@ public sealed class AutoplayBench : IBenchmark
             return;
         }
 
-        Console.WriteLine($"window: ten levels unpaced in a window of their own; about 35,000 frames, so minutes on software GL (stopped after {WindowLimit.TotalMinutes:F0} min)");
+        Console.WriteLine($"window: ten levels unpaced in a window of their own; about 35,000 frames, so minutes on software GL (stopped after {WindowLimit.TotalMinutes:F0} min); another window on the display takes the focus and pauses the level, so leave the display to it");
         var window = Child.Run(Programs.Self, [WindowChildFlag, Levels.ToString(CultureInfo.InvariantCulture)], null, stopAtLine: false, WindowLimit);
         var said = window.Lines.LastOrDefault(l => l.StartsWith("window autoplay:", StringComparison.Ordinal)) ?? "no verdict";
         Console.WriteLine($"window peak memory: {window.PeakKiB / 1024.0:F0} MiB over {window.WallSeconds:F0} wall s ({said}; one run, seed 1, the bench's own process with the game's passes and audio)");
+        if (window.ExitCode != 0)
+        {
+            foreach (var line in window.Lines.TakeLast(8))
+            {
+                Console.WriteLine("  " + line);
+            }
+        }
     }
 
     /// <summary>The child side of the window run: the game in a window, unpaced, until the autoplay ends.</summary>
     public static int RunWindowChild(int levels)
     {
         var data = Programs.NewDataFolder();
-        var options = new WorldOptions { DataFolder = data, LogToConsole = false, Seed = 1 };
+        // The log goes to the parent, which shows its end when the run fails.
+        var options = new WorldOptions { DataFolder = data, LogToFile = false, Seed = 1 };
         var code = 1;
         using (var world = new World(options))
         {
