@@ -1,7 +1,14 @@
+using System.Globalization;
 using Bench;
 
 // Runs the benchmarks named on the command line (all when none), in Release:
 //   dotnet run -c Release --project bench/Bench -- [name ...]
+// A benchmark that needs a process of its own starts this one with its own flag.
+if (args is [AutoplayBench.WindowChildFlag, var levels])
+{
+    return AutoplayBench.RunWindowChild(int.Parse(levels, CultureInfo.InvariantCulture));
+}
+
 var all = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -8,8 +8,7 @@ using Engine.Particles;
 using Engine.Raylib;
 using Engine.Raylib.Rendering3D;
 using Engine.Rendering;
-using Camera3D = Raylib_cs.Camera3D;
-using CameraProjection = Raylib_cs.CameraProjection;
+using BlendMode = Raylib_cs.BlendMode;
 using Color = Engine.Mathematics.Color;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Assets.Mesh;
@@ -17,6 +16,7 @@ using PixelFormat = Raylib_cs.PixelFormat;
 using Rectangle = Raylib_cs.Rectangle;
 using RenderTexture2D = Raylib_cs.RenderTexture2D;
 using Rlgl = Raylib_cs.Rlgl;
+using Texture = Engine.Assets.Texture;
 using Texture2D = Raylib_cs.Texture2D;
 using RL = Raylib_cs.Raylib;
 
@@ -24,21 +24,25 @@ namespace Bench;
 
 /// <summary>
 /// The 3D scene cost: 60 lit meshes, 4 particle systems holding 500 live particles between them
-/// and 2 animated figures, stepped and drawn by the engine, then the same scene drawn by a bare
-/// Raylib loop in the same window, so the ratio shows what the engine adds.
+/// and 2 animated figures, stepped and drawn by the engine; against a bare Raylib loop in the same
+/// window that draws what the engine drew: the same GPU meshes with the cartoon shader and the
+/// same materials, only the draws that survived the engine's culling, and 4 particle meshes of
+/// the same layout refilled every frame. The two are timed in interleaved blocks, so both see the
+/// same load.
 /// </summary>
 public sealed class Render3DBench : IBenchmark
 {
     private const int Meshes60 = 60;
     private const int Warmup = 120;
-    private const int Measured = 600;
+    private const int Blocks = 10;
+    private const int BlockFrames = 100;
     private const float FrameSeconds = 1f / 60f;
 
     private static readonly Color[] Palette = [Color.FromHex("#FF8F8F"), Color.FromHex("#8FD3FF"), Color.FromHex("#A8E6A1"), Color.FromHex("#FFE08A"), Color.FromHex("#C9A8FF")];
 
     public string Name => "render3d";
 
-    public string Description => "60 lit meshes, 4 particle systems (500 live), 2 animated figures: µs and bytes per frame, and the ratio to a bare Raylib loop";
+    public string Description => "60 lit meshes, 4 particle systems (500 live), 2 animated figures: µs and bytes per frame, and the ratio to a bare Raylib loop drawing the same";
 
     public void Run()
     {
@@ -58,45 +62,89 @@ public sealed class Render3DBench : IBenchmark
 
         // Uncapped, so the loop measures work, not the frame limiter.
         host.World.Time.TargetFrameRate = 0;
-        Build(host.World);
-        window.Renderer.AddPass(new ScenePass());
-        var live = 0;
-        var engine = Measure(() => window.RunFrame(FrameSeconds), () => live = LiveParticles(host.World));
-
         RL.SetTargetFPS(0);
-        var bare = new BareScene();
-        var raw = Measure(bare.Frame, () => { });
-        bare.Dispose();
-
-        Console.WriteLine($"render3d engine: {engine.Wall:F1} µs wall, {engine.Cpu:F1} µs main-thread CPU, {engine.Bytes:F1} bytes allocated per frame ({live} live particles)");
-        Console.WriteLine($"render3d bare:   {raw.Wall:F1} µs wall, {raw.Cpu:F1} µs main-thread CPU per frame");
-        Console.WriteLine($"render3d ratio:  {engine.Wall / raw.Wall:F2} wall, {engine.Cpu / raw.Cpu:F2} CPU (targets: 0 bytes, at most 1.3)");
-    }
-
-    private static (double Wall, double Cpu, double Bytes) Measure(Action frame, Action afterWarmup)
-    {
+        Build(host.World);
+        var pass = new ScenePass();
+        window.Renderer.AddPass(pass);
+        void EngineFrame() => window.RunFrame(FrameSeconds);
         for (var i = 0; i < Warmup; i++)
         {
-            frame();
+            EngineFrame();
         }
 
-        afterWarmup();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        var engineCounts = EngineCounts(host.World, pass);
+        using var bare = new BareScene(host.World);
+        for (var i = 0; i < Warmup; i++)
+        {
+            bare.Frame();
+        }
+
+        Console.WriteLine($"how: {Blocks} blocks of {BlockFrames} frames each side, engine and bare alternately, after {Warmup} warm-up frames each; wall and main-thread CPU per frame per block; hidden window, unpaced; {Stats.Load()}");
+        var engineWall = new List<double>();
+        var engineCpu = new List<double>();
+        var bareWall = new List<double>();
+        var bareCpu = new List<double>();
+        long engineBytes = 0;
+        for (var b = 0; b < Blocks; b++)
+        {
+            var e = Block(EngineFrame);
+            engineWall.Add(e.Wall);
+            engineCpu.Add(e.Cpu);
+            engineBytes += e.Bytes;
+            var r = Block(bare.Frame);
+            bareWall.Add(r.Wall);
+            bareCpu.Add(r.Cpu);
+        }
+
+        var bareCounts = bare.Counts;
+        var ratios = engineCpu.Zip(bareCpu, (e, r) => e / r).ToList();
+        Console.WriteLine($"render3d engine: {engineCounts.Draws} draws, {engineCounts.Triangles} triangles ({engineCounts.Particles} live particles in {engineCounts.Systems} particle meshes); wall {Stats.Show(engineWall, "F0", " µs")}, CPU {Stats.Show(engineCpu, "F0", " µs")}, {engineBytes / (double)(Blocks * BlockFrames):F1} bytes allocated per frame");
+        Console.WriteLine($"render3d bare:   {bareCounts.Draws} draws, {bareCounts.Triangles} triangles ({bareCounts.Particles} live particles in {bareCounts.Systems} particle meshes); wall {Stats.Show(bareWall, "F0", " µs")}, CPU {Stats.Show(bareCpu, "F0", " µs")}");
+        Console.WriteLine($"render3d ratio:  {Stats.Of(engineWall).Median / Stats.Of(bareWall).Median:F2} wall, {Stats.Of(engineCpu).Median / Stats.Of(bareCpu).Median:F2} CPU; per block pair CPU {Stats.Show(ratios, "F2", "")} (targets: 0 bytes, at most 1.2)");
+    }
+
+    private static (double Wall, double Cpu, long Bytes) Block(Action frame)
+    {
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var cpuBefore = ThreadCpu.Microseconds();
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Measured; i++)
+        for (var i = 0; i < BlockFrames; i++)
         {
             frame();
         }
 
         watch.Stop();
         var cpu = ThreadCpu.Microseconds() - cpuBefore;
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        return (watch.Elapsed.TotalMicroseconds / Measured, cpu / Measured, bytes / (double)Measured);
+        return (watch.Elapsed.TotalMicroseconds / BlockFrames, cpu / BlockFrames, GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
     }
+
+    /// <summary>What the engine drew in its last frame: the pass's own draw count; the triangles of the meshes inside the frustum and of the live particles.</summary>
+    private static DrawCounts EngineCounts(World world, ScenePass pass)
+    {
+        var camera = Camera.GetMain(world)!;
+        var frustum = Frustum.Of(camera);
+        long triangles = 0;
+        var renderers = ActiveSet<MeshRenderer>.Of(world);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Mesh is { } mesh && frustum.Touches(mesh.Bounds, renderer.Transform.LocalToWorld) && GpuMeshes.TryGet(mesh, out var gpu))
+            {
+                triangles += gpu.TriangleCount;
+            }
+        }
+
+        var systems = ActiveSet<ParticleSystem>.Of(world);
+        var particles = 0;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            particles += systems[i].ParticleCount;
+        }
+
+        return new DrawCounts(pass.DrawCalls, triangles + (particles * 2L), particles, systems.Count);
+    }
+
+    private readonly record struct DrawCounts(int Draws, long Triangles, int Particles, int Systems);
 
     private static int LiveParticles(World world)
     {
@@ -176,90 +224,307 @@ public sealed class Render3DBench : IBenchmark
         return controller;
     }
 
-    /// <summary>The same picture by hand: 68 meshes with the default material, 500 billboards, a few moving parts.</summary>
-    private sealed class BareScene : IDisposable
+    /// <summary>
+    /// The engine's last frame replayed by hand: its culled draw list with the same GPU meshes,
+    /// materials and shader, the figures moved by a sine instead of the animator, and four
+    /// particle meshes filled from plain arrays.
+    /// </summary>
+    private sealed unsafe class BareScene : IDisposable
     {
-        private readonly Raylib_cs.Mesh[] meshes = new Raylib_cs.Mesh[4];
+        private const int CullGlFront = 0;
+        private const int CullGlBack = 1;
+        private const int PerSystem = 125;
+        private const int Capacity = 200;
+        private static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
+
+        private readonly World world;
+        private readonly CartoonShader shader = new();
         private readonly Raylib_cs.Material material = RL.LoadMaterialDefault();
         private readonly RenderTexture2D view = RL.LoadRenderTexture((int)DeviceInfo.ViewWidth, (int)DeviceInfo.ViewHeight);
-        private readonly Vector3[] positions = new Vector3[500];
-        private readonly Vector3[] velocities = new Vector3[500];
-        private readonly float[] ages = new float[500];
+        private readonly List<Draw> still = [];
+        private readonly List<(Draw Draw, int Figure, int Part)> moving = [];
+        private readonly Raylib_cs.Mesh[] particleMeshes = new Raylib_cs.Mesh[4];
+        private readonly Vector3[] positions = new Vector3[4 * PerSystem];
+        private readonly Vector3[] velocities = new Vector3[4 * PerSystem];
+        private readonly float[] ages = new float[4 * PerSystem];
         private readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        private Camera3D camera = new(new Vector3(0f, 2.5f, -8f), new Vector3(0f, 1f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        private readonly Texture2D dot;
+        private readonly Matrix4x4 projection;
+        private readonly Matrix4x4 viewMatrix;
+        private readonly Vector3 eye;
+        private readonly Vector3 right;
+        private readonly Vector3 up;
+        private readonly Raylib_cs.Color clear;
         private float time;
 
-        public BareScene()
+        public BareScene(World world)
         {
-            meshes[0] = RL.GenMeshSphere(0.25f, 16, 24);
-            meshes[1] = RL.GenMeshCube(0.4f, 0.4f, 0.4f);
-            meshes[2] = RL.GenMeshCylinder(0.15f, 0.5f, 24);
-            meshes[3] = RL.GenMeshTorus(0.07f, 0.2f, 12, 32);
+            this.world = world;
+            material.Shader = shader.Shader;
+            var camera = Camera.GetMain(world)!;
+            (projection, viewMatrix, eye) = (camera.ProjectionMatrix, camera.ViewMatrix, camera.Transform.Position);
+            (right, up) = (camera.Transform.Right, camera.Transform.Up);
+            var (r, g, b, a) = camera.BackgroundColor.ToBytes();
+            clear = new Raylib_cs.Color(r, g, b, a);
+            dot = GpuTextures.Get(SoftDisc(32, 0.35f));
+
+            var frustum = Frustum.Of(camera);
+            var renderers = ActiveSet<MeshRenderer>.Of(world);
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var renderer = renderers[i];
+                if (renderer.Mesh is not { } mesh || renderer.Material is not { } look || !frustum.Touches(mesh.Bounds, renderer.Transform.LocalToWorld) || !GpuMeshes.TryGet(mesh, out var gpu))
+                {
+                    continue;
+                }
+
+                var draw = new Draw(gpu, look.Shading, look.ToonBands, look.RimStrength, look.Emission, RenderContext.ToRaylib(look.Color), look.DoubleSided, renderer.Transform.LocalToWorld);
+                var figure = renderer.SceneObject.Name switch { "Body" or "Head" or "ArmL" or "ArmR" => FigureOf(renderer.SceneObject), _ => -1 };
+                if (figure < 0)
+                {
+                    still.Add(draw);
+                }
+                else
+                {
+                    moving.Add((draw, figure, Array.IndexOf(PartNames, renderer.SceneObject.Name)));
+                }
+            }
+
+            for (var s = 0; s < particleMeshes.Length; s++)
+            {
+                particleMeshes[s] = ParticleBuffers();
+            }
+
             var random = new Random(1);
             for (var i = 0; i < positions.Length; i++)
             {
                 ages[i] = (float)random.NextDouble();
-                velocities[i] = new Vector3((float)random.NextDouble() - 0.5f, 2f, (float)random.NextDouble() - 0.5f);
+                velocities[i] = new Vector3(((float)random.NextDouble() - 0.5f) * 0.8f, 1f + (float)random.NextDouble(), ((float)random.NextDouble() - 0.5f) * 0.8f);
             }
         }
+
+        private static readonly string[] PartNames = ["Body", "Head", "ArmL", "ArmR"];
+
+        public DrawCounts Counts { get; private set; }
 
         public void Frame()
         {
             time += FrameSeconds;
-            for (var i = 0; i < positions.Length; i++)
-            {
-                ages[i] += FrameSeconds;
-                if (ages[i] > 1f)
-                {
-                    ages[i] = 0f;
-                    positions[i] = new Vector3(-3f + ((i % 4) * 2f), 0f, -1f);
-                }
-
-                velocities[i].Y -= 9.81f * 0.3f * FrameSeconds;
-                positions[i] += velocities[i] * FrameSeconds;
-            }
+            var draws = 0;
+            long triangles = 0;
 
             RL.BeginTextureMode(view);
-            RL.ClearBackground(new Raylib_cs.Color(246, 215, 195, 255));
-            RL.BeginMode3D(camera);
-            for (var i = 0; i < Meshes60; i++)
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            shader.ForgetSurface();
+            shader.SetScene(SceneLighting.Of(world), ActiveSet<DirectionalLight>.Of(world), eye);
+            for (var i = 0; i < still.Count; i++)
             {
-                var at = Matrix4x4.CreateTranslation(((i % 10) - 4.5f) * 0.7f, 0.3f + ((i / 10) * 0.6f), 1f);
-                RL.DrawMesh(meshes[i % 4], material, Matrix4x4.Transpose(at));
+                Submit(still[i], still[i].Placement, ref draws, ref triangles);
             }
 
-            for (var f = 0; f < 2; f++)
+            var bob = MathF.Sin(time * MathF.Tau / 1.2f);
+            for (var i = 0; i < moving.Count; i++)
             {
-                var bob = MathF.Sin(time * 5f) * 0.05f;
-                var root = Matrix4x4.CreateTranslation(-1.5f + (f * 3f), 0.85f + bob, -2f);
-                RL.DrawMesh(meshes[2], material, Matrix4x4.Transpose(root));
-                RL.DrawMesh(meshes[0], material, Matrix4x4.Transpose(Matrix4x4.CreateRotationY(bob) * Matrix4x4.CreateTranslation(0f, 0.7f, 0f) * root));
-                RL.DrawMesh(meshes[2], material, Matrix4x4.Transpose(Matrix4x4.CreateRotationZ(bob * 8f) * Matrix4x4.CreateTranslation(-0.4f, 0.2f, 0f) * root));
-                RL.DrawMesh(meshes[2], material, Matrix4x4.Transpose(Matrix4x4.CreateRotationZ(-bob * 8f) * Matrix4x4.CreateTranslation(0.4f, 0.2f, 0f) * root));
+                var (draw, figure, part) = moving[i];
+                var root = Matrix4x4.CreateTranslation(-1.5f + (figure * 3f), 0f, -2f);
+                var body = Matrix4x4.CreateTranslation(0f, 0.85f + (bob * 0.05f), 0f) * root;
+                var placement = part switch
+                {
+                    0 => body,
+                    1 => Matrix4x4.CreateRotationY(bob * 0.26f) * Matrix4x4.CreateTranslation(0f, 0.7f, 0f) * body,
+                    2 => Matrix4x4.CreateRotationZ(bob * -0.35f) * Matrix4x4.CreateTranslation(-0.4f, 0.2f, 0f) * body,
+                    _ => Matrix4x4.CreateRotationZ(bob * 0.35f) * Matrix4x4.CreateTranslation(0.4f, 0.2f, 0f) * body,
+                };
+                Submit(draw, placement, ref draws, ref triangles);
             }
 
-            for (var i = 0; i < positions.Length; i++)
+            Rlgl.DisableDepthMask();
+            var particles = 0;
+            for (var s = 0; s < particleMeshes.Length; s++)
             {
-                RL.DrawBillboard(camera, white, positions[i], 0.1f, new Raylib_cs.Color(255, 160, 200, 200));
+                var live = FillParticles(s);
+                particles += live;
+                shader.SetSurface(Shading.Unlit, 1, 0f, 0f, WholeTexture);
+                var gpu = particleMeshes[s];
+                gpu.TriangleCount = live * 2;
+                var draw = new Draw(gpu, Shading.Unlit, 1, 0f, 0f, new Raylib_cs.Color(255, 255, 255, 255), true, Matrix4x4.Identity);
+                Place(draw, dot, Matrix4x4.Identity);
+                draws++;
+                triangles += gpu.TriangleCount;
             }
 
-            RL.EndMode3D();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            RL.EndBlendMode();
             RL.EndTextureMode();
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             RL.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
             RL.EndDrawing();
+            Counts = new DrawCounts(draws, triangles, particles, particleMeshes.Length);
         }
 
         public void Dispose()
         {
-            foreach (var mesh in meshes)
+            foreach (var mesh in particleMeshes)
             {
                 RL.UnloadMesh(mesh);
             }
 
+            shader.Dispose();
             RL.UnloadRenderTexture(view);
         }
+
+        private static int FigureOf(SceneObject part)
+        {
+            var top = part;
+            while (top.Parent is { } parent)
+            {
+                top = parent;
+            }
+
+            return top.Name == "Figure1" ? 1 : 0;
+        }
+
+        private void Submit(Draw draw, Matrix4x4 placement, ref int draws, ref long triangles)
+        {
+            shader.SetSurface(draw.Shading, draw.Bands, draw.Rim, draw.Emission, WholeTexture);
+            Place(draw, white, placement);
+            draws++;
+            triangles += draw.Gpu.TriangleCount;
+        }
+
+        private void Place(Draw draw, Texture2D texture, Matrix4x4 placement)
+        {
+            if (draw.DoubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(placement.GetDeterminant() < 0f ? CullGlBack : CullGlFront);
+            }
+
+            material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color = draw.Color;
+            material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Texture = texture;
+            RL.DrawMesh(draw.Gpu, material, Matrix4x4.Transpose(placement));
+        }
+
+        /// <summary>One fountain's particles aged, moved and written as camera-facing quads.</summary>
+        private int FillParticles(int system)
+        {
+            var mesh = particleMeshes[system];
+            var vertices = mesh.VerticesAs<float>();
+            var colors = mesh.ColorsAs<byte>();
+            var origin = new Vector3(-3f + (system * 2f), 0f, -1f);
+            var half = 0.05f;
+            var r = right * half;
+            var u = up * half;
+            for (var k = 0; k < PerSystem; k++)
+            {
+                var i = (system * PerSystem) + k;
+                ages[i] += FrameSeconds;
+                if (ages[i] > 1f)
+                {
+                    ages[i] -= 1f;
+                    positions[i] = origin;
+                }
+
+                velocities[i].Y -= 9.81f * 0.3f * FrameSeconds;
+                positions[i] += velocities[i] * FrameSeconds;
+                var c = positions[i];
+                WriteCorner(vertices, (k * 4) + 0, c - r - u);
+                WriteCorner(vertices, (k * 4) + 1, c + r - u);
+                WriteCorner(vertices, (k * 4) + 2, c + r + u);
+                WriteCorner(vertices, (k * 4) + 3, c - r + u);
+                var alpha = (byte)(255f * (1f - ages[i]));
+                for (var q = 0; q < 4; q++)
+                {
+                    var at = ((k * 4) + q) * 4;
+                    colors[at] = 255;
+                    colors[at + 1] = 160;
+                    colors[at + 2] = 200;
+                    colors[at + 3] = alpha;
+                }
+            }
+
+            RL.UpdateMeshBuffer(mesh, 0, mesh.Vertices, PerSystem * 4 * 3 * sizeof(float), 0);
+            RL.UpdateMeshBuffer(mesh, 3, mesh.Colors, PerSystem * 4 * 4, 0);
+            return PerSystem;
+        }
+
+        private static void WriteCorner(Span<float> vertices, int vertex, Vector3 p)
+        {
+            vertices[vertex * 3] = p.X;
+            vertices[(vertex * 3) + 1] = p.Y;
+            vertices[(vertex * 3) + 2] = p.Z;
+        }
+
+        /// <summary>Buffers laid out as the engine's particle meshes: quads of four corners, uvs, normals, colours, 16-bit indices.</summary>
+        private static Raylib_cs.Mesh ParticleBuffers()
+        {
+            var mesh = new Raylib_cs.Mesh(Capacity * 4, Capacity * 2);
+            mesh.AllocVertices();
+            mesh.AllocTexCoords();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            var uvs = mesh.TexCoordsAs<float>();
+            var normals = mesh.NormalsAs<float>();
+            var indices = mesh.IndicesAs<ushort>();
+            ReadOnlySpan<float> corners = [0f, 1f, 1f, 1f, 1f, 0f, 0f, 0f];
+            for (var q = 0; q < Capacity; q++)
+            {
+                corners.CopyTo(uvs.Slice(q * 8, 8));
+                for (var k = 0; k < 4; k++)
+                {
+                    normals[(((q * 4) + k) * 3) + 2] = -1f;
+                }
+
+                var v = (ushort)(q * 4);
+                indices[q * 6] = v;
+                indices[(q * 6) + 1] = (ushort)(v + 1);
+                indices[(q * 6) + 2] = (ushort)(v + 2);
+                indices[(q * 6) + 3] = v;
+                indices[(q * 6) + 4] = (ushort)(v + 2);
+                indices[(q * 6) + 5] = (ushort)(v + 3);
+            }
+
+            RL.UploadMesh(ref mesh, true);
+            return mesh;
+        }
+
+        /// <summary>The engine's particle dot: white, its alpha falling off from the centre.</summary>
+        private static Texture SoftDisc(int size, float hardness)
+        {
+            var pixels = new byte[size * size * 4];
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var dx = ((x + 0.5f) / size * 2f) - 1f;
+                    var dy = ((y + 0.5f) / size * 2f) - 1f;
+                    var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                    var t = Math.Clamp((1f - d) / MathF.Max(1f - hardness, 1e-3f), 0f, 1f);
+                    var i = ((y * size) + x) * 4;
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                    pixels[i + 3] = (byte)(t * t * (3f - (2f * t)) * 255f);
+                }
+            }
+
+            return new Texture(size, size, pixels) { Name = "SoftDisc" };
+        }
+
+        private readonly record struct Draw(Raylib_cs.Mesh Gpu, Shading Shading, int Bands, float Rim, float Emission, Raylib_cs.Color Color, bool DoubleSided, Matrix4x4 Placement);
     }
 
     /// <summary>The calling thread's CPU time, so GPU driver threads do not count.</summary>

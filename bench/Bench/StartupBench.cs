@@ -1,121 +1,127 @@
-using System.Diagnostics;
-using Content;
-using Content.Build;
-using Engine;
-using Engine.Hosting;
 using Engine.Raylib;
-using Engine.Raylib.Rendering3D;
-using Engine.Raylib.UI;
 
 namespace Bench;
 
 /// <summary>
-/// Start-up from a new world to the end of the hand-over (the start scene, every bundle into the
-/// cache, the play scene, sounds, music, banner), over a fresh data folder each run: headless as
-/// fast as the machine goes, and in a window at its frame rate.
+/// Start-up as a player sees it: the game started as its own process in a window, from process
+/// start to the line it writes at the end of the first frame that drew home ready for a tap,
+/// paired with a bare Raylib-cs program (a 450 x 935 window, 120 unpaced frames) started the same
+/// way, alternately, so both see the same machine. Each game run gets a fresh data folder.
 /// </summary>
 public sealed class StartupBench : IBenchmark
 {
-    private const int HeadlessRuns = 7;
-    private const int WindowRuns = 5;
+    private const int Pairs = 7;
+    private const string InteractiveLine = "Home interactive at";
+    private const string HandOverLine = "Hand-over done at";
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     public string Name => "startup";
 
-    public string Description => "launch to the end of the hand-over, median of several runs";
+    public string Description => "process start to an interactive home in a window, against a bare Raylib-cs window, alternately";
 
     public void Run()
     {
-        var content = Path.Combine(Path.GetTempPath(), "tabletrick-bench-startup");
-        var build = ContentBuilder.EnsureBuilt(content);
-        Console.WriteLine(build.Skipped ? "content: up to date" : $"content: {build.BundleCount} bundles, {build.AssetCount} assets built in {build.Elapsed.TotalSeconds:F2} s");
-
-        var headless = new List<(double Ms, long Frames)>();
-        for (var i = 0; i < HeadlessRuns; i++)
-        {
-            headless.Add(Once(content, null));
-        }
-
-        Report("headless", headless);
-
         if (!RaylibHost.DisplayAvailable(out var reason))
         {
-            Console.WriteLine($"window: skipped ({reason})");
+            Console.WriteLine($"startup: skipped ({reason})");
             return;
         }
 
-        var window = new List<(double Ms, long Frames)>();
-        using var setup = new World(Options());
-        using var host = RaylibHost.Open(setup, new WindowOptions { Hidden = true, Title = "TableTrick bench" }, out var failure);
-        if (host is null)
+        if (!File.Exists(Programs.Game) || !File.Exists(Programs.BareWindow))
         {
-            Console.WriteLine($"window: skipped ({failure})");
+            Console.WriteLine($"startup: skipped, build the bench first (missing {Programs.Game} or {Programs.BareWindow})");
             return;
         }
 
-        for (var i = 0; i < WindowRuns; i++)
+        Console.WriteLine($"how: {Pairs} pairs, game then bare, each a new process; wall time from Process.Start to the awaited stdout line (game: \"{InteractiveLine}\", then SIGTERM; bare: its line after 120 frames); {Stats.Load()}");
+
+        // One run of each that is not counted: the disk cache and the X server warm up.
+        _ = Game(headless: false);
+        _ = Bare();
+
+        var game = new List<double>();
+        var handOver = new List<double>();
+        var bare = new List<double>();
+        var headless = new List<double>();
+        for (var i = 0; i < Pairs; i++)
         {
-            window.Add(Once(content, host));
-        }
-
-        Report("window", window);
-    }
-
-    private static WorldOptions Options() => new()
-    {
-        DataFolder = Path.Combine(Path.GetTempPath(), "tabletrick-bench-data-" + Guid.NewGuid().ToString("N")),
-        LogToConsole = false,
-        LogToFile = false,
-        Seed = 1,
-    };
-
-    private static (double Ms, long Frames) Once(string content, RaylibHost? window)
-    {
-        var watch = Stopwatch.StartNew();
-        var options = Options();
-        using var world = new World(options);
-        ContentFolders.Of(world).BaseFolder = content;
-        SceneCatalog.RegisterAll(world);
-        if (window is not null)
-        {
-            var renderer = window.Bind(world);
-            renderer.AddPass(new ScenePass());
-            renderer.AddPass(new FlatShapePass());
-            renderer.AddPass(new UiRenderPass());
-        }
-
-        world.Scenes.Load(SceneCatalog.DefaultScene);
-        long frames = 0;
-        while (!world.FindAll<SplashLayer>().Any(s => s.HandedOver) && frames < 5000)
-        {
-            if (window is null)
+            var run = Game(headless: false);
+            if (!run.SawLine)
             {
-                world.Step(1f / 60f);
-            }
-            else
-            {
-                window.RunFrame();
+                Console.WriteLine($"startup: the game never wrote \"{InteractiveLine}\" (exit {run.ExitCode}); last lines:");
+                foreach (var line in run.Lines.TakeLast(10))
+                {
+                    Console.WriteLine("  " + line);
+                }
+
+                return;
             }
 
-            frames++;
+            game.Add(run.SecondsToLine);
+            if (GameTimeOf(run, HandOverLine) is { } at)
+            {
+                handOver.Add(at);
+            }
+
+            var baseline = Bare();
+            if (baseline.SawLine)
+            {
+                bare.Add(baseline.SecondsToLine);
+            }
+
+            var quiet = Game(headless: true);
+            if (quiet.SawLine)
+            {
+                headless.Add(quiet.SecondsToLine);
+            }
         }
 
-        watch.Stop();
-        world.Shutdown();
-        try
+        if (bare.Count == 0)
         {
-            Directory.Delete(options.DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
+            Console.WriteLine("startup: the bare window never finished");
+            return;
         }
 
-        return (watch.Elapsed.TotalMilliseconds, frames);
+        Console.WriteLine($"game, window:   {Stats.Show(game, "F2", " s")} to an interactive home");
+        if (handOver.Count > 0)
+        {
+            Console.WriteLine($"game, window:   {Stats.Show(handOver, "F2", " s")} of game clock at \"{HandOverLine}\" (clock starts with the world, after the window opens)");
+        }
+
+        Console.WriteLine($"game, headless: {Stats.Show(headless, "F2", " s")} to an interactive home (no window, unpaced frames)");
+        Console.WriteLine($"bare window:    {Stats.Show(bare, "F2", " s")} to its 120th frame");
+        var (g, _, _) = Stats.Of(game);
+        var (b, _, _) = Stats.Of(bare);
+        Console.WriteLine($"startup: game {g:F2} s, bare {b:F2} s, ratio {g / b:F1}");
     }
 
-    private static void Report(string where, List<(double Ms, long Frames)> runs)
+    private static ChildResult Game(bool headless)
     {
-        var times = runs.Select(r => r.Ms).Order().ToList();
-        var median = times[times.Count / 2];
-        Console.WriteLine($"{where}: median {median:F1} ms to the end of the hand-over over {runs.Count} runs (min {times[0]:F1}, max {times[^1]:F1}), {runs[0].Frames} frames");
+        var data = Programs.NewDataFolder();
+        List<string> args = ["--data-dir", data, "--seed", "1"];
+        if (headless)
+        {
+            args.Add("--headless");
+        }
+
+        var run = Child.Run(Programs.Game, args, line => line.Contains(InteractiveLine, StringComparison.Ordinal), stopAtLine: true, Limit);
+        Programs.DeleteQuietly(data);
+        return run;
+    }
+
+    private static ChildResult Bare() =>
+        Child.Run(Programs.BareWindow, [], line => line.StartsWith("bare window:", StringComparison.Ordinal), stopAtLine: false, Limit);
+
+    /// <summary>The seconds a log line states ("... at 1.07 s").</summary>
+    private static double? GameTimeOf(ChildResult run, string marker)
+    {
+        var line = run.Lines.FirstOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
+        if (line is null)
+        {
+            return null;
+        }
+
+        var text = line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim().Split(' ')[0];
+        return double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) ? seconds : null;
     }
 }

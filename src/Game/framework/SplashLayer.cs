@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Logging;
 using Engine.Mathematics;
+using Engine.Routines;
 using Engine.UI;
 
 /// <summary>
@@ -96,6 +97,22 @@ public sealed class SplashLayer : BaseLayer
         SDKControl.Instance.ShowAd(AdType.BANNER, string.Empty, "banner", null);
         HandedOver = true;
         Log.Info($"Hand-over done at {World.Time.UnscaledTime.ToString("F2", CultureInfo.InvariantCulture)} s");
+        ui.StartRoutine(AnnounceHomeInteractive(ui));
+    }
+
+    /// <summary>
+    /// One line at the end of the first frame that drew home ready for a tap (the hand-over frame
+    /// still builds and first draws the play scene after the line above): the start-up benchmark waits for it.
+    /// </summary>
+    private static IEnumerator AnnounceHomeInteractive(UIManager ui)
+    {
+        do
+        {
+            yield return Wait.EndOfFrame;
+        }
+        while (ui.showLayer is not MainLayer { PlayBT.ActiveInHierarchy: true } || ui.GetDlg<ScreenMaskDlg>(true) is not null || ui.screenMask is { ActiveSelf: true });
+
+        Log.Info($"Home interactive at {ui.World.Time.UnscaledTime.ToString("F2", CultureInfo.InvariantCulture)} s");
     }
 
     public void OnClick(object? obj)
