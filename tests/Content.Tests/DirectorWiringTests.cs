@@ -143,7 +143,7 @@ public sealed class DirectorWiringTests(BuiltContent content)
     }
 
     [Fact]
-    public void The_bomb_blackens_the_ask_character_and_the_paint_lets_go_after_its_fade()
+    public void The_bomb_dusts_the_ask_character_and_the_paint_lets_go_after_its_fade()
     {
         using var host = Room();
         var director = GMManager.Instance;
@@ -157,10 +157,10 @@ public sealed class DirectorWiringTests(BuiltContent content)
         host.Step(2);
         Assert.NotSame(own, face.Material);
         var painted = face.Material!.Color;
-        Assert.True(painted.R + painted.G + painted.B < 0.6f, $"the face is blackened ({painted})");
+        Assert.True(painted.R < own.Color.R && painted.R > own.Color.R * 0.7f, $"the face is dusted, its tone kept ({own.Color} is now {painted})");
         Assert.Same(answerOwn, answerFace.Material);
 
-        host.StepSeconds(1f + GMManager.PaintFadeSeconds + 0.2f);
+        host.StepSeconds(NPCCtr.BombSootSeconds + GMManager.PaintFadeSeconds + 0.2f);
         Assert.False(director.bodyPaintEffect!.ActiveSelf);
         Assert.Same(own, face.Material);
     }

@@ -24,25 +24,37 @@ public sealed class ReactionLookTests(BuiltContent content)
     }
 
     [Fact]
-    public void The_bomb_leaves_its_white_eyes_bright_while_it_blackens_the_rest()
+    public void The_bomb_smudges_the_face_without_covering_its_skin_and_the_soot_fades_all_together()
     {
         using var host = PlayRoom();
         var npc = GMManager.Instance.npcCtr!;
-        var whites = npc.bombEffect!.SelfAndDescendants().Single(o => o.Name == "Whites");
-        var glow = whites.GetComponent<MeshRenderer>()!.Material;
+        var skin = npc.faceSkin!.Material!.Color;
+        var parts = npc.bombEffect!.SelfAndDescendants();
+        var smudges = parts.Single(o => o.Name == "Smudges").GetComponent<MeshRenderer>()!;
+        var frizz = parts.Single(o => o.Name == "Frizz").GetComponent<MeshRenderer>()!;
 
         npc.BombEffectEvent(null);
-        host.StepUntil(() => whites.ActiveInHierarchy, 30, "the white eyes open");
-        host.Step(2);
+        host.StepSeconds(0.5f);
+        Assert.True(smudges.SceneObject.ActiveInHierarchy, "the smudges come with the blast");
+        Assert.False(parts.Any(o => o.Name == "Soot"), "no shell of soot over the head");
+        var face = npc.faceSkin.Material!.Color;
+        Assert.True(face.R > skin.R * 0.7f && face.G > skin.G * 0.7f && face.B > skin.B * 0.7f, $"the skin keeps its tone ({skin} is now {face})");
 
-        var face = npc.faceSkin!.Material!.Color;
-        Assert.True(face.R + face.G + face.B < 0.6f, $"the face is blackened ({face})");
-        Assert.Same(glow, whites.GetComponent<MeshRenderer>()!.Material);
-        Assert.Equal(Color.White, glow!.Color);
+        // Through the fade the smudges, the singed hair and the dusting on the skin thin in step.
+        host.StepSeconds(NPCCtr.BombSootSeconds + (GMManager.PaintFadeSeconds / 2f) - 0.5f);
+        var dust = (1f - (npc.faceSkin.Material!.Color.R / skin.R)) / (NPCCtr.BombDust.A * SpherePainter.Coverage);
+        var soot = smudges.Material!.Color.A / 0.62f;
+        Assert.InRange(soot, 0.2f, 0.8f);
+        Assert.InRange(frizz.Material!.Color.A, soot - 0.05f, soot + 0.05f);
+        Assert.InRange(dust, soot - 0.2f, soot + 0.2f);
+
+        host.StepSeconds((GMManager.PaintFadeSeconds / 2f) + 0.05f);
+        Assert.True(smudges.Material.Color.A < 0.01f, "the smudges have faded");
+        Assert.Equal(skin, npc.faceSkin.Material!.Color);
     }
 
     [Fact]
-    public void The_bomb_goes_off_with_a_bright_starburst_in_front_of_the_blackened_face_that_is_soon_gone()
+    public void The_bomb_goes_off_with_a_bright_starburst_in_front_of_the_face_that_is_soon_gone()
     {
         using var host = PlayRoom();
         var npc = GMManager.Instance.npcCtr!;
@@ -52,11 +64,9 @@ public sealed class ReactionLookTests(BuiltContent content)
         npc.BombEffectEvent(null);
         host.StepUntil(() => star.ActiveInHierarchy && star.Transform.LocalScale.X > 0.9f, 60, "the starburst at its full size");
 
-        var face = npc.faceSkin!.Material!.Color;
-        Assert.True(face.R + face.G + face.B < 0.6f, $"the face is blackened ({face})");
         Assert.Equal(Color.White, burst.Material!.Color);
         var camera = Camera.GetMain(host.World)!.Transform.Position;
-        Assert.True(Vector3.Distance(star.Transform.Position, camera) < Vector3.Distance(npc.faceSkin.Transform.Position, camera), "the starburst is in front of the face");
+        Assert.True(Vector3.Distance(star.Transform.Position, camera) < Vector3.Distance(npc.faceSkin!.Transform.Position, camera), "the starburst is in front of the face");
 
         host.StepSeconds(1f);
         Assert.False(burst.SceneObject.ActiveInHierarchy, "the starburst has gone");
@@ -123,7 +133,7 @@ public sealed class ReactionLookTests(BuiltContent content)
         { "lemon", 3f, ["Pucker"], ["Squeezed", "CalmLid", "mouth_Sad", "Swirls"] },
         { "dark cuisine", 3f, ["Swirls"], ["Squeezed", "CalmLid", "mouth_Sad", "mouth_Happy", "Pucker"] },
         { "chili", 3f, ["Scorched", "Squeezed"], ["mouth_Sad", "CalmLid"] },
-        { "bomb", 1f, ["Whites"], ["Squeezed", "CalmLid", "mouth_Sad"] },
+        { "bomb", 1f, ["Dazed", "Smudges", "Frizz"], ["Squeezed", "CalmLid", "mouth_Sad"] },
     };
 
     [Theory]
@@ -165,7 +175,7 @@ public sealed class ReactionLookTests(BuiltContent content)
         npc.FaceChange("FaceNormal");
         host.Step(2);
         Assert.True(Named(npc, "mouth_Smile").All(Drawn), $"after {face}: the resting smile is drawn");
-        Assert.False(Named(npc, "Pucker").Concat(Named(npc, "Swirls")).Concat(Named(npc, "Whites")).Any(Drawn), $"after {face}: no reaction face is left");
+        Assert.False(Named(npc, "Pucker").Concat(Named(npc, "Swirls")).Concat(Named(npc, "Dazed")).Any(Drawn), $"after {face}: no reaction face is left");
     }
 
     private static List<SceneObject> Named(NPCCtr npc, string name)

@@ -418,10 +418,12 @@ public static class UiGallery
     }
 
     /// <summary>A white rounded panel with a soft rim, 20 pixels of border on each side for slicing.</summary>
-    public static Sprite Panel()
+    public static Sprite Panel(int density = 1)
     {
-        const int size = 64;
-        const float radius = 18f;
+        // A denser copy (drawn with the image's border scaled back down) stays sharp where the
+        // panel is blown up on screen, as a speech bubble near the camera is.
+        var size = 64 * density;
+        var radius = 18f * density;
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
         {
@@ -431,12 +433,12 @@ public static class UiGallery
                 var dy = MathF.Max(0f, MathF.Abs(y + 0.5f - (size / 2f)) - ((size / 2f) - radius));
                 var edge = radius - MathF.Sqrt((dx * dx) + (dy * dy));
                 var alpha = Math.Clamp(edge, 0f, 1f);
-                var shade = edge < 5f ? 0.82f : 1f;
+                var shade = edge < 5f * density ? 0.82f : 1f;
                 Put(pixels, (y * size) + x, shade, alpha);
             }
         }
 
-        return new Sprite(new Texture(size, size, pixels)) { Border = new Vector4(20, 20, 20, 20), Name = "GalleryPanel" };
+        return new Sprite(new Texture(size, size, pixels)) { Border = new Vector4(20 * density), Name = "GalleryPanel" };
     }
 
     /// <summary>A white disc with a smooth edge.</summary>

@@ -217,7 +217,12 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
 
     private unsafe void DrawGlyph(in UiDrawCommand c, int height)
     {
-        var (font, index) = Fonts.Glyph(c.Font, c.FontSize, c.Codepoint);
+        // A glyph blown up on the view (a world canvas near the camera) is taken from an atlas at
+        // its size on screen, so it stays as sharp as text drawn one to one.
+        var m = c.ToView;
+        var zoom = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+        var atlasSize = c.Font is not null && zoom > 1.05f ? Math.Min((int)MathF.Ceiling(c.FontSize * zoom), 256) : c.FontSize;
+        var (font, index) = Fonts.Glyph(c.Font, atlasSize, c.Codepoint);
         if (index < 0 || index >= font.GlyphCount)
         {
             return;
@@ -228,7 +233,7 @@ public sealed class UiRenderPass : IRenderPass, IDisposable
         float pad = font.GlyphPadding;
 
         // The default font (no font file) is drawn at its own base size, scaled to the text size.
-        var scale = c.Font is null && font.BaseSize > 0 ? c.FontSize / (float)font.BaseSize : 1f;
+        var scale = c.Font is null && font.BaseSize > 0 ? c.FontSize / (float)font.BaseSize : c.FontSize / (float)atlasSize;
         var w = (rec.Width + (2 * pad)) * scale;
         var h = (rec.Height + (2 * pad)) * scale;
         var left = c.A.X + ((info.OffsetX - pad) * scale);

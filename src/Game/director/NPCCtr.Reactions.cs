@@ -195,12 +195,20 @@ public sealed partial class NPCCtr
         }));
     }
 
+    /// <summary>How long the bomb's soot holds before it fades, with the smudges on the face.</summary>
+    public const float BombSootSeconds = 2.4f;
+
+    /// <summary>The soot dusting the blast lays over the whole character.</summary>
+    public static readonly Color BombDust = new(0f, 0f, 0f, 0.2f);
+
     public void BombEffectEvent(Action? endCall)
     {
         bombEffect?.SetActive(true);
         if (GMManager.HasInstance)
         {
-            GMManager.Instance.PlayBodyPaintEffect(new Color(0f, 0f, 0f, 1f), 1f);
+            // A light dusting only: the skin keeps its own tone, the smudges on the face carry
+            // the soot, and the dusting fades with them at the end.
+            GMManager.Instance.PlayBodyPaintEffect(BombDust, BombSootSeconds);
         }
 
         StartRoutine(EffectRoutine(bombEffect, 0f, 4f, () =>

@@ -98,13 +98,13 @@ public sealed class ReactionTests : IDisposable
     }
 
     [Fact]
-    public void BombBlastsBlackensAndEndsAtFourSeconds()
+    public void BombBlastsDustsWithSootAndEndsAtFourSeconds()
     {
         Begin(10016);
         Npc.BombEffectEvent(End);
         Assert.True(Npc.bombEffect!.ActiveSelf);
         Assert.True(stage.Director.bodyPaintEffect!.ActiveSelf);
-        Assert.Equal(new Engine.Mathematics.Color(0f, 0f, 0f, 1f), stage.Director.bodyPaintEffectScript!.paintColor);
+        Assert.Equal(NPCCtr.BombDust, stage.Director.bodyPaintEffectScript!.paintColor);
         DirectorStage.At(4f, When(() => ended >= 0f), "endCall");
         Assert.False(Npc.bombEffect.ActiveSelf);
     }

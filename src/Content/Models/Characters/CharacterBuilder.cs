@@ -16,7 +16,10 @@ public sealed class CharacterKit
 {
     public AnimatorController Controller { get; } = CharacterClips.Create();
 
-    public Sprite BubblePanel { get; } = UiGallery.Panel();
+    public Sprite BubblePanel { get; } = UiGallery.Panel(BubbleDensity);
+
+    /// <summary>How many texture pixels the bubble's panel has to one of the plain panel's.</summary>
+    public const int BubbleDensity = 4;
 
     public Sprite Dot { get; } = UiGallery.Dot();
 
@@ -706,6 +709,7 @@ public static class CharacterBuilder
         var bubble = dialogRect.SceneObject.AddComponent<Image>();
         bubble.Sprite = kit.BubblePanel;
         bubble.Type = ImageType.Sliced;
+        bubble.BorderScale = 1f / CharacterKit.BubbleDensity;
         bubble.Color = Color.White;
         var layout = dialogRect.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Padding = new Padding(22f, 22f, 8f, 8f);

@@ -66,7 +66,7 @@ public static partial class CharacterEffects
         Dripping(soaked, water);
         parts.Add(soaked);
         parts.Add(Overlay(head, EggPieces, EggMeshes(), kit.Paint));
-        var bomb = Bomb(head, kit);
+        var bomb = Bomb(head, look, kit);
         Cover(bomb, parts, WholeFace);
         parts.Add(Hidden(bomb));
         var vomit = Vomit(head, mouthOut);
@@ -695,20 +695,37 @@ public static partial class CharacterEffects
 
     // ---- The bomb ----
 
-    private static SceneObject Bomb(SceneObject head, CharacterKit kit)
+    private static SceneObject Bomb(SceneObject head, CharacterLook look, CharacterKit kit)
     {
         var c = CharacterBuilder.HeadCentre;
         var blast = head.World!.CreateObject("bombEffect", head);
-        // Solid soot: a see-through shell let the skin show through it as a muddy olive.
-        var soot = new Material(Soot, Shading.Lit, "Soot") { RimStrength = 0.2f };
-        ModelKit.Node(blast, "Soot", c, null, Meshes.Combine(
-            (Ellipsoid(CharacterBuilder.HeadRadii * 1.025f, 30, 20), Matrix4x4.Identity, null)), soot);
+        var fade = blast.AddComponent<SootFade>();
+        fade.Hold = NPCCtr.BombSootSeconds;
+        fade.Duration = GMManager.PaintFadeSeconds;
 
-        // Hair frizzed by the blast: short zigzag tufts all over the crown, soot-black at the
-        // root and ash-grey at the tip, low enough to stay clear of the speech bubble above.
+        // Soot in smudges and patches, never a full cover: the skin keeps its own tone between
+        // them. Each patch is a few overlapping blots so its edge reads as smeared, not stamped.
+        var smudge = new Material(Color.FromHex("#4A4550").WithAlpha(0.62f), Shading.Lit, "Smudge") { RimStrength = 0f, Transparent = true };
+        var blots = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var (x, y, w, h, roll) in new[]
+        {
+            (-0.19f, -0.085f, 0.06f, 0.026f, 14f), (-0.15f, -0.11f, 0.036f, 0.018f, -12f), (-0.23f, -0.05f, 0.026f, 0.016f, 34f),
+            (0.19f, -0.08f, 0.055f, 0.024f, -18f), (0.22f, -0.115f, 0.03f, 0.016f, 8f), (0.15f, -0.06f, 0.022f, 0.014f, -30f),
+            (0.05f, 0.125f, 0.075f, 0.022f, -8f), (-0.04f, 0.115f, 0.04f, 0.018f, 12f), (0.13f, 0.11f, 0.03f, 0.015f, -25f),
+            (0.012f, -0.045f, 0.022f, 0.016f, 0f),
+        })
+        {
+            blots.Add(OnFace(Ellipsoid(new Vector3(w, h, 0.006f)), x, y, Soot, 0.012f, roll));
+        }
+
+        ModelKit.Node(blast, "Smudges", Vector3.Zero, null, Meshes.Combine([.. blots]), smudge);
+
+        // Hair blown up by the blast: the character's own hair colour stood on end in zigzag
+        // spikes, only the tips singed darker, low enough to stay clear of the speech bubble.
         var frizz = new List<(Mesh, Matrix4x4, Color?)>();
         var r = CharacterBuilder.HeadRadii * 1.02f;
-        var shades = new[] { Color.FromHex("#2A2530"), Color.FromHex("#4A4452"), Color.FromHex("#7A7380") };
+        var singed = Color.Lerp(look.Hair, Soot, 0.45f);
+        var shades = new[] { look.Hair, look.Hair, singed };
         for (var ring = 0; ring < 3; ring++)
         {
             var rise = (78f - (ring * 22f)) * Euler.Deg2Rad;
@@ -719,34 +736,38 @@ public static partial class CharacterEffects
                 var dir = new Vector3(MathF.Cos(rise) * MathF.Cos(around), MathF.Sin(rise), MathF.Cos(rise) * MathF.Sin(around));
                 var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0.001f));
                 var at = c + (dir * r);
-                var step = 0.032f + (0.006f * (((i * 7) + ring) % 3));
+                var step = 0.034f + (0.008f * (((i * 7) + ring) % 3));
                 for (var k = 0; k < 3; k++)
                 {
                     var zig = k % 2 == 0 ? 1f : -1f;
-                    var way = Vector3.Normalize(dir + (side * zig * 1.3f));
+                    var way = Vector3.Normalize(dir + (side * zig * 0.9f));
                     var next = at + (way * step);
-                    frizz.Add((Meshes.Capsule(0.022f - (k * 0.003f), step + 0.03f, 8, 3), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, way)) * Matrix4x4.CreateTranslation((at + next) / 2f), shades[k]));
+                    frizz.Add((Meshes.Capsule(0.02f - (k * 0.005f), step + 0.025f, 8, 3), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, way)) * Matrix4x4.CreateTranslation((at + next) / 2f), shades[k]));
                     at = next;
                 }
             }
         }
 
-        ModelKit.Node(blast, "Frizz", Vector3.Zero, null, Meshes.Combine([.. frizz]), kit.Paint);
+        var frazzled = new Material(Color.White, Shading.Lit, "Frizz") { Transparent = true };
+        ModelKit.Node(blast, "Frizz", Vector3.Zero, null, Meshes.Combine([.. frizz]), frazzled);
 
-        // Wide white eyes and a round "oh" of a mouth: they open a beat after the blast, so the
-        // blackening that takes the rest of the character leaves them bright.
+        // Dazed eyes in the character's own eye colour, spiralling, and a wobbly line of a
+        // mouth: they come a beat after the flash.
         var eyes = ModelKit.Node(blast, "Eyes", Vector3.Zero);
-        var whites = new List<(Mesh, Matrix4x4, Color?)>();
-        foreach (var (x, y) in new[] { (-0.105f, 0.035f), (0.105f, 0.035f) })
+        var dazed = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var (x, turn) in new[] { (-0.105f, 1f), (0.105f, -1f) })
         {
-            whites.Add(OnFace(Ellipsoid(new Vector3(0.07f, 0.082f, 0.014f)), x, y, Color.White, 0.03f));
-            whites.Add(OnFace(Ellipsoid(new Vector3(0.022f, 0.024f, 0.008f)), x * 0.94f, y - 0.005f, Color.FromHex("#1E1828"), 0.043f));
-            whites.Add(OnFace(Ellipsoid(new Vector3(0.008f, 0.008f, 0.004f)), (x * 0.94f) + 0.01f, y + 0.008f, Color.White, 0.05f));
+            dazed.Add(OnFace(Spiral(0.036f, 2f, turn), x, 0.03f, look.Eye, 0.014f));
         }
 
-        whites.Add(OnFace(Ellipsoid(new Vector3(0.045f, 0.04f, 0.012f)), 0f, -0.135f, Color.FromHex("#FF8A9A"), 0.02f));
-        whites.Add(OnFace(Ellipsoid(new Vector3(0.03f, 0.026f, 0.008f)), 0f, -0.135f, Color.FromHex("#6B2233"), 0.03f));
-        ModelKit.Node(eyes, "Whites", Vector3.Zero, null, Meshes.Combine([.. whites]), kit.Glow);
+        dazed.Add(Drawn(0f, -0.13f, 0.014f, look.Eye,
+            (new Vector2(-0.045f, 0f), new Vector2(-0.022f, 0.012f), 0.0075f),
+            (new Vector2(-0.022f, 0.012f), new Vector2(0f, 0f), 0.0075f),
+            (new Vector2(0f, 0f), new Vector2(0.022f, 0.012f), 0.0075f),
+            (new Vector2(0.022f, 0.012f), new Vector2(0.045f, 0f), 0.0075f)));
+        var daze = new Material(Color.White, Shading.Lit, "Dazed") { Transparent = true };
+        ModelKit.Node(eyes, "Dazed", Vector3.Zero, null, Meshes.Combine([.. dazed]), daze);
+        fade.Materials = [smudge, frazzled];
 
         // Round cartoon puffs of smoke that rise off the scorched hair and thin away, to the
         // sides of the crown so they leave the speech bubble clear.
@@ -770,7 +791,8 @@ public static partial class CharacterEffects
         rising.Fades = true;
         eyes.AddComponent<ShowAfter>();
 
-        Flash(blast, c + new Vector3(0f, -0.02f, 0.42f));
+        // Off to one side below the eyes, so the face stays in view through the bang.
+        Flash(blast, c + new Vector3(0.16f, -0.14f, 0.42f));
 
         var smoke = Emitter(blast, "Smoke", c + new Vector3(0f, 0.3f, 0f), Vector3.Zero);
         // Faint and small: the round puffs carry the smoke, these only haze round them.
@@ -801,10 +823,9 @@ public static partial class CharacterEffects
     }
 
     /// <summary>
-    /// The bang: a white-hot flash bigger than the head and a yellow-orange starburst in front
-    /// of the face that swell and are gone within a moment. The flash is solid white at its heart,
-    /// so the first frames of the blast read as a clean burst of light, never as the character
-    /// half-blackened behind a veil.
+    /// The bang: a small white-hot glint and a yellow-orange starburst in front of the face that
+    /// swell and are gone within a moment. The glint is see-through past its heart and smaller
+    /// than the face, so the blast reads as a burst of light, never as a blob hiding the character.
     /// </summary>
     private static void Flash(SceneObject blast, Vector3 at)
     {
@@ -813,20 +834,20 @@ public static partial class CharacterEffects
         var core = new Material(Color.White, Shading.Unlit, "BangCore");
         var burst = new Material(Color.White, Shading.Unlit, "BangBurst");
         var flash = ModelKit.Node(bang, "BangFlash", Vector3.Zero);
-        ModelKit.Node(flash, "Glow", Vector3.Zero, new Vector3(90f, 0f, 0f), Meshes.Disc(0.52f, 40, Color.FromHex("#FFFDE8"), Color.FromHex("#FFE46A").WithAlpha(0f)), glow);
-        ModelKit.Node(flash, "Core", new Vector3(0f, 0f, -0.004f), null, Meshes.Extrude(Star(16, 0.4f, 0.33f, 0.1f), 0.004f), core);
+        ModelKit.Node(flash, "Glow", Vector3.Zero, new Vector3(90f, 0f, 0f), Meshes.Disc(0.3f, 40, Color.FromHex("#FFFDE8").WithAlpha(0.75f), Color.FromHex("#FFE46A").WithAlpha(0f)), glow);
+        ModelKit.Node(flash, "Core", new Vector3(0f, 0f, -0.004f), null, Meshes.Extrude(Star(12, 0.14f, 0.07f, 0.1f), 0.004f), core);
         var quick = flash.AddComponent<Pop>();
-        quick.Delay = 0.01f;
-        quick.Duration = 0.3f;
+        quick.Delay = 0f;
+        quick.Duration = 0.2f;
 
         var star = ModelKit.Node(bang, "BangStar", Vector3.Zero);
         ModelKit.Node(star, "Burst", Vector3.Zero, null, Meshes.Combine(
-            (Meshes.Extrude(Star(12, 0.42f, 0.24f, 0f), 0.01f), Matrix4x4.Identity, Color.FromHex("#FF7A1A")),
-            (Meshes.Extrude(Star(10, 0.3f, 0.17f, 0.2f), 0.01f), At(0f, 0f, 0.012f), Color.FromHex("#FFC93A")),
-            (Meshes.Extrude(Star(8, 0.17f, 0.1f, 0.1f), 0.01f), At(0f, 0f, 0.024f), Color.FromHex("#FFF8D8"))), burst);
+            (Meshes.Extrude(Star(12, 0.26f, 0.15f, 0f), 0.01f), Matrix4x4.Identity, Color.FromHex("#FF7A1A")),
+            (Meshes.Extrude(Star(10, 0.19f, 0.11f, 0.2f), 0.01f), At(0f, 0f, 0.012f), Color.FromHex("#FFC93A")),
+            (Meshes.Extrude(Star(8, 0.11f, 0.065f, 0.1f), 0.01f), At(0f, 0f, 0.024f), Color.FromHex("#FFF8D8"))), burst);
         var pop = star.AddComponent<Pop>();
         pop.Delay = 0.02f;
-        pop.Duration = 0.6f;
+        pop.Duration = 0.45f;
         pop.Turn = 40f;
     }
 

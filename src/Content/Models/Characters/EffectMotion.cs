@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Mathematics;
 using Engine.Rendering;
 
 namespace Content.Models.Characters;
@@ -324,5 +325,59 @@ public sealed class Shiver : Component
     {
         clock += World.Time.DeltaTime;
         Transform.LocalPosition = home + new Vector3(Amount * MathF.Sin(clock * Speed), 0f, 0f);
+    }
+}
+
+/// <summary>
+/// Holds its materials as built for <see cref="Hold"/> seconds after it is shown, then thins them
+/// all together to nothing over <see cref="Duration"/>: the bomb's soot and singed hair go as one,
+/// in step with the dusting on the rest of the character.
+/// </summary>
+public sealed class SootFade : Component
+{
+    public float Hold { get; set; } = 2.4f;
+
+    public float Duration { get; set; } = 1.5f;
+
+    public IReadOnlyList<Material> Materials
+    {
+        get => materials;
+        set
+        {
+            materials = [.. value];
+            alphas = [.. value.Select(m => m.Color.A)];
+        }
+    }
+
+    private Material[] materials = [];
+    private float[] alphas = [];
+    private float clock;
+
+    /// <summary>How much of the soot is left at a time after the blast: all of it, then an even ease to none.</summary>
+    public static float LeftAt(float time, float hold, float duration)
+    {
+        var t = Math.Clamp((time - hold) / duration, 0f, 1f);
+        return 0.5f + (0.5f * MathF.Cos(t * MathF.PI));
+    }
+
+    protected override void OnEnabled()
+    {
+        clock = 0f;
+        Apply();
+    }
+
+    protected override void OnUpdate()
+    {
+        clock += World.Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var left = LeftAt(clock, Hold, Duration);
+        for (var i = 0; i < materials.Length; i++)
+        {
+            materials[i].Color = materials[i].Color.WithAlpha(alphas[i] * left);
+        }
     }
 }
