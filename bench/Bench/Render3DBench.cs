@@ -243,7 +243,7 @@ public sealed class Render3DBench : IBenchmark
         private readonly RenderTexture2D view = RL.LoadRenderTexture((int)DeviceInfo.ViewWidth, (int)DeviceInfo.ViewHeight);
         private readonly List<Draw> still = [];
         private readonly List<(Draw Draw, int Figure, int Part)> moving = [];
-        private readonly Raylib_cs.Mesh[] particleMeshes = new Raylib_cs.Mesh[4];
+        private readonly ParticleMesh[] particleMeshes = new ParticleMesh[4];
         private readonly Vector3[] positions = new Vector3[4 * PerSystem];
         private readonly Vector3[] velocities = new Vector3[4 * PerSystem];
         private readonly float[] ages = new float[4 * PerSystem];
@@ -292,7 +292,7 @@ public sealed class Render3DBench : IBenchmark
 
             for (var s = 0; s < particleMeshes.Length; s++)
             {
-                particleMeshes[s] = ParticleBuffers();
+                particleMeshes[s] = new ParticleMesh(Capacity);
             }
 
             var random = new Random(1);
@@ -353,7 +353,7 @@ public sealed class Render3DBench : IBenchmark
                 var live = FillParticles(s);
                 particles += live;
                 shader.SetSurface(Shading.Unlit, 1, 0f, 0f, WholeTexture);
-                var gpu = particleMeshes[s];
+                var gpu = particleMeshes[s].Gpu;
                 gpu.TriangleCount = live * 2;
                 var draw = new Draw(gpu, Shading.Unlit, 1, 0f, 0f, new Raylib_cs.Color(255, 255, 255, 255), true, Matrix4x4.Identity);
                 Place(draw, dot, Matrix4x4.Identity);
@@ -376,7 +376,7 @@ public sealed class Render3DBench : IBenchmark
         {
             foreach (var mesh in particleMeshes)
             {
-                RL.UnloadMesh(mesh);
+                mesh.Dispose();
             }
 
             shader.Dispose();
@@ -422,7 +422,7 @@ public sealed class Render3DBench : IBenchmark
         /// <summary>One fountain's particles aged, moved and written as camera-facing quads.</summary>
         private int FillParticles(int system)
         {
-            var mesh = particleMeshes[system];
+            var mesh = particleMeshes[system].Gpu;
             var vertices = mesh.VerticesAs<float>();
             var colors = mesh.ColorsAs<byte>();
             var origin = new Vector3(-3f + (system * 2f), 0f, -1f);
@@ -467,40 +467,6 @@ public sealed class Render3DBench : IBenchmark
             vertices[vertex * 3] = p.X;
             vertices[(vertex * 3) + 1] = p.Y;
             vertices[(vertex * 3) + 2] = p.Z;
-        }
-
-        /// <summary>Buffers laid out as the engine's particle meshes: quads of four corners, uvs, normals, colours, 16-bit indices.</summary>
-        private static Raylib_cs.Mesh ParticleBuffers()
-        {
-            var mesh = new Raylib_cs.Mesh(Capacity * 4, Capacity * 2);
-            mesh.AllocVertices();
-            mesh.AllocTexCoords();
-            mesh.AllocNormals();
-            mesh.AllocColors();
-            mesh.AllocIndices();
-            var uvs = mesh.TexCoordsAs<float>();
-            var normals = mesh.NormalsAs<float>();
-            var indices = mesh.IndicesAs<ushort>();
-            ReadOnlySpan<float> corners = [0f, 1f, 1f, 1f, 1f, 0f, 0f, 0f];
-            for (var q = 0; q < Capacity; q++)
-            {
-                corners.CopyTo(uvs.Slice(q * 8, 8));
-                for (var k = 0; k < 4; k++)
-                {
-                    normals[(((q * 4) + k) * 3) + 2] = -1f;
-                }
-
-                var v = (ushort)(q * 4);
-                indices[q * 6] = v;
-                indices[(q * 6) + 1] = (ushort)(v + 1);
-                indices[(q * 6) + 2] = (ushort)(v + 2);
-                indices[(q * 6) + 3] = v;
-                indices[(q * 6) + 4] = (ushort)(v + 2);
-                indices[(q * 6) + 5] = (ushort)(v + 3);
-            }
-
-            RL.UploadMesh(ref mesh, true);
-            return mesh;
         }
 
         /// <summary>The engine's particle dot: white, its alpha falling off from the centre.</summary>

@@ -181,3 +181,27 @@ public static class DailyFlight
         return node;
     }
 }
+
+/// <summary>A daily dialog's rewarded video: one at a time, and only a watched one pays.</summary>
+public sealed class DailyVideo(string placement)
+{
+    private bool waiting;
+
+    public void Show(Action onWatched)
+    {
+        if (waiting)
+        {
+            return;
+        }
+
+        waiting = true;
+        SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, placement, watched =>
+        {
+            waiting = false;
+            if (watched)
+            {
+                onWatched();
+            }
+        });
+    }
+}

@@ -54,7 +54,7 @@ public sealed class LotteryDlg : BaseDlg
     public Sprite? trailSprite;
 
     [NotCopied]
-    private bool waitingForVideo;
+    private readonly DailyVideo video = new(VideoPlacement);
 
     [NotCopied]
     private bool closed;
@@ -263,29 +263,14 @@ public sealed class LotteryDlg : BaseDlg
         }
     }
 
-    private void WatchVideo(SceneObject from)
+    private void WatchVideo(SceneObject from) => video.Show(() =>
     {
-        if (waitingForVideo)
+        Log.Info("看视频成功");
+        PlayerProgress.Instance.Change("lucky keys for a video", p => p.keyCount = Math.Min(AppData.MaxCount, p.keyCount + _keyMax));
+        if (!closed)
         {
-            return;
+            FreshAll();
+            DailyFlight.Keys(from, imgKeys.Length > 0 ? imgKeys[0].SceneObject.Parent : null, _keyMax, luckyKeySprite);
         }
-
-        waitingForVideo = true;
-        SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, VideoPlacement, watched =>
-        {
-            waitingForVideo = false;
-            if (!watched)
-            {
-                return;
-            }
-
-            Log.Info("看视频成功");
-            PlayerProgress.Instance.Change("lucky keys for a video", p => p.keyCount = Math.Min(AppData.MaxCount, p.keyCount + _keyMax));
-            if (!closed)
-            {
-                FreshAll();
-                DailyFlight.Keys(from, imgKeys.Length > 0 ? imgKeys[0].SceneObject.Parent : null, _keyMax, luckyKeySprite);
-            }
-        });
-    }
+    });
 }

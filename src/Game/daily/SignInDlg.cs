@@ -43,7 +43,7 @@ public sealed class SignInDlg : BaseDlg
     public Sprite? trailSprite;
 
     [NotCopied]
-    private bool waitingForVideo;
+    private readonly DailyVideo video = new(VideoPlacement);
 
     private static SignInManager Manager => SignInManager.Instance;
 
@@ -186,26 +186,11 @@ public sealed class SignInDlg : BaseDlg
         }
     }
 
-    private void WatchVideo(SceneObject from)
+    private void WatchVideo(SceneObject from) => video.Show(() =>
     {
-        if (waitingForVideo)
-        {
-            return;
-        }
-
-        waitingForVideo = true;
-        SDKControl.Instance.ShowAd(AdType.VIDEO, string.Empty, VideoPlacement, watched =>
-        {
-            waitingForVideo = false;
-            if (!watched)
-            {
-                return;
-            }
-
-            Log.Info("看视频成功");
-            Collect(from, takeClaim: false);
-        });
-    }
+        Log.Info("看视频成功");
+        Collect(from, takeClaim: false);
+    });
 
     private void FreshCells()
     {
