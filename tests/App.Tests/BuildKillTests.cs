@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Bench;
 using TableTrick.App.Tests.Support;
 
 namespace TableTrick.App.Tests;
@@ -9,7 +9,7 @@ namespace TableTrick.App.Tests;
 /// The built game, playing headless autoplay from level 2 with diamonds to spend, reaches the
 /// listed build level 3, whose settlement opens build mode, and is killed with SIGKILL the moment
 /// the log says the first piece was saved. The relaunched game holds the piece as built, the count
-/// of pieces and the diamonds as they were paid.
+/// of pieces and the diamonds as the last announced save left them.
 /// </summary>
 public sealed partial class BuildKillTests
 {
@@ -39,8 +39,11 @@ public sealed partial class BuildKillTests
         var building = killedLog.FindIndex(line => line.Contains("Autoplay: building ", StringComparison.Ordinal));
         Assert.True(building >= 0, "the player never built");
         var piece = killedLog[building][(killedLog[building].IndexOf("building ", StringComparison.Ordinal) + "building ".Length)..].Trim();
-        var save = SavingLine().Match(killedLog.First(line => line.Contains("PlayerProgress: saving piece built:", StringComparison.Ordinal)));
-        var paidDiamond = float.Parse(save.Groups["diamond"].Value, CultureInfo.InvariantCulture);
+
+        // On a loaded machine the kill can land a piece or two late: the disk is judged against
+        // every save the log announced, not only the first one.
+        var savedPieces = killedLog.Count(line => line.EndsWith("PlayerProgress: saved piece built", StringComparison.Ordinal));
+        var begunPieces = killedLog.Count(line => line.Contains("PlayerProgress: saving piece built:", StringComparison.Ordinal));
 
         using (var game = AppProcess.Start(["--headless", "--data-dir", data.Path, "--seed", "22"]))
         {
@@ -61,18 +64,23 @@ public sealed partial class BuildKillTests
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));
         using var stored = JsonDocument.Parse(settings.RootElement.GetProperty(AppData.StoredKey).GetString()!);
-        Assert.Equal(paidDiamond, stored.RootElement.GetProperty("diamond").GetSingle());
-        Assert.Equal(1, stored.RootElement.GetProperty("buildNum").GetInt32());
+        var kept = new ProgressValues(
+            stored.RootElement.GetProperty("level").GetInt32(),
+            stored.RootElement.GetProperty("diamond").GetSingle(),
+            stored.RootElement.GetProperty("BoxKeyNum").GetInt32());
+        var verdict = ProgressLog.Judge(killedLog, kept, new ProgressValues(profile.level, profile.diamond, profile.BoxKeyNum));
+        Assert.True(verdict.Ok, verdict.Detail);
+
         using var pieces = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, JsonManager.BuildSaveData + ".json")));
         var states = pieces.RootElement.EnumerateArray().ToDictionary(e => e.GetProperty("BuildItem").GetString()!, e => e.GetProperty("UnLock").GetInt32());
+        var built = states.Count(s => s.Value == BuildLayer.Built);
         Assert.Equal(BuildLayer.Built, states[piece]);
-        Assert.Single(states, s => s.Value == BuildLayer.Built);
+        Assert.InRange(built, savedPieces, begunPieces);
+        Assert.Equal(built, stored.RootElement.GetProperty("buildNum").GetInt32());
     }
 
     private static string Tail(string log) => string.Join('\n', log.Split('\n').TakeLast(12));
 
-    [GeneratedRegex(@"PlayerProgress: saving .+: level=\S+ diamond=(?<diamond>\S+) BoxKeyNum=\S+\s*$", RegexOptions.CultureInvariant)]
-    private static partial Regex SavingLine();
 
     [GeneratedRegex(@"^\[\s*\d+\] (warn |error)", RegexOptions.CultureInvariant)]
     private static partial Regex ComplaintLine();
