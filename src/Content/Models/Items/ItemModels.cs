@@ -855,11 +855,13 @@ public static class ItemModels
 
     private static void DiamondPile(ModelParts m)
     {
+        // The currency's own bright cyan gems, so the pile reads as diamonds, not ice.
         Gem(m, V(-0.22f, 0f, 0.05f), 0.45f, Palette.Gem);
-        Gem(m, V(0.22f, 0f, 0.02f), 0.45f, Color.FromHex("#6FA8FF"));
-        Gem(m, V(0f, 0f, -0.2f), 0.45f, Color.FromHex("#9B8CFF"));
-        Gem(m, V(0.02f, 0.28f, 0f), 0.5f, Palette.Gem, V(0, 0, 8));
+        Gem(m, V(0.22f, 0f, 0.02f), 0.45f, Color.FromHex("#7FE0FF"));
+        Gem(m, V(0f, 0f, -0.2f), 0.45f, Palette.Gem);
+        Gem(m, V(0.02f, 0.28f, 0f), 0.5f, Color.FromHex("#6AD9FF"), V(0, 0, 8));
         m.Ball(V(-0.12f, 0.6f, 0.12f), 0.04f, White, Finish.Glow);
+        m.Ball(V(0.26f, 0.3f, 0.2f), 0.03f, White, Finish.Glow);
     }
 
     private static void DiamondBag(ModelParts m)
