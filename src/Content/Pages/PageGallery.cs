@@ -28,7 +28,7 @@ public static class PageGallery
         ("page-newlook", _ =>
         {
             UIManager.Instance.ShowDlg<NewSkinGainDlg>(null);
-            UIManager.Instance.GetDlg<NewSkinGainDlg>(false)?.RefreshUI(3);
+            UIManager.Instance.GetDlg<NewSkinGainDlg>(false)?.RefreshUI(2);
         }),
         ("page-newtoy", _ =>
         {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Content.Kit;
 using Engine;
@@ -17,7 +18,7 @@ public static class RewardStage
 {
     public const string BackdropName = "RewardBackdrop";
 
-    private static readonly Color[] ConfettiColors =
+    private static readonly ImmutableArray<Color> ConfettiColors =
     [
         Color.FromBytes(255, 120, 160),
         Color.FromBytes(255, 210, 70),

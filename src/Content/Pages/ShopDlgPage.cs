@@ -208,14 +208,14 @@ public static class ShopDlgPage
         if (kind == "Skin" && level == 1)
         {
             var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Blue"), string.Empty, new Vector2(-150, 0), new Vector2(280, 110));
-            PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 22), new Vector2(250, 36), 30, Color.White);
+            PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 8), new Vector2(250, 34), 30, Color.White);
 
             // What the draw costs, in the orange price pill every price in the shop wears.
-            var price = PageKit.Picture(draw.SceneObject, "Price", ui.Sprite("Button_Orange"), new Vector2(0, -20), new Vector2(176, 46), sliced: true);
+            var price = PageKit.Picture(draw.SceneObject, "Price", ui.Sprite("Button_Orange"), new Vector2(0, -30), new Vector2(176, 42), sliced: true);
             price.BorderScale = 0.45f;
             PageKit.Text(price.SceneObject, "Pay", "Pay", new Vector2(-52, 2), new Vector2(60, 36), 24, Color.White);
             PageKit.Picture(price.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-10, 2), new Vector2(34, 34));
-            PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(46, -18), new Vector2(90, 40), 28, Color.White, TextAlignment.MiddleLeft);
+            PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(46, -28), new Vector2(90, 40), 28, Color.White, TextAlignment.MiddleLeft);
         }
         else if (kind == "Skin" && level == 2)
         {
