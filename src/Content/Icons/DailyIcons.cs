@@ -9,8 +9,8 @@ namespace Content.Icons;
 
 /// <summary>
 /// The pictures of the daily features: the three round home buttons (a calendar, a checklist,
-/// cards), the lottery's lucky key (a violet key with a clover bow, unlike the gold box key of
-/// the mystery gift), the red badge and the lottery's card faces.
+/// cards), the lottery's lucky ticket (a mint clover ticket, unlike the gold box key of the
+/// mystery gift), the red badge and the lottery's card faces.
 /// </summary>
 public static class DailyIcons
 {
@@ -24,20 +24,33 @@ public static class DailyIcons
 
     public static Sprite LotteryButton() => RoundButton("Daily_Lottery", Violet, Cards);
 
-    /// <summary>The lottery's key: violet, with a four-leaf clover for its bow and a star at its heart.</summary>
+    /// <summary>
+    /// The lottery's lucky ticket: a mint ticket with notched sides, a four-leaf clover and a
+    /// torn-off stub, tilted as if just drawn. Nothing like the gold box key of the gift.
+    /// </summary>
     public static Sprite LuckyKey()
     {
         var c = new KitCanvas(128, 128);
-        var clover = Union(Circle(38, 46, 15), Circle(38, 82, 15), Circle(20, 64, 15), Circle(56, 64, 15));
-        var shaft = RoundedBox(58, 57, 118, 71, 5);
-        var teeth = Union(RoundedBox(88, 66, 99, 90, 3), RoundedBox(104, 66, 115, 84, 3));
-        var key = Rotate(Union(clover, Circle(38, 64, 16), shaft, teeth), 64, 64, -40f);
-        c.Fill(Move(key, 0, 4), KitCanvas.Solid(Shadow), softness: 7f);
-        c.Fill(Offset(key, 3), KitCanvas.Solid(UiKit.Shade(Violet, 0.5f)));
-        c.Fill(key, KitCanvas.Vertical(UiKit.Lighten(Violet, 0.45f), Violet, 14, 114));
-        var heart = Rotate(Star(38, 64, 11, 5), 64, 64, -40f);
-        c.Fill(heart, KitCanvas.Solid(Color.FromBytes(255, 224, 90)));
-        c.Fill(Intersect(Offset(key, -4), Rotate(RoundedBox(0, 42, 128, 60, 8), 64, 64, -40f)), KitCanvas.Solid(Color.White.WithAlpha(0.3f)), softness: 3f);
+        var mint = Color.FromBytes(70, 196, 140);
+        var body = Subtract(RoundedBox(10, 36, 118, 92, 10), Union(Circle(10, 64, 11), Circle(118, 64, 11)));
+        var ticket = Rotate(body, 64, 64, -18f);
+        c.Fill(Move(ticket, 0, 4), KitCanvas.Solid(Shadow), softness: 7f);
+        c.Fill(Offset(ticket, 3), KitCanvas.Solid(UiKit.Shade(mint, 0.5f)));
+        c.Fill(ticket, KitCanvas.Vertical(UiKit.Lighten(mint, 0.45f), mint, 30, 100));
+        c.Fill(Intersect(Offset(ticket, -5), Rotate(RoundedBox(0, 36, 128, 52, 0), 64, 64, -18f)), KitCanvas.Solid(Color.White.WithAlpha(0.3f)), softness: 3f);
+
+        // The stub's perforation: a row of small holes.
+        for (var i = 0; i < 5; i++)
+        {
+            c.Fill(Rotate(Circle(88, 44 + (i * 10), 2.2f), 64, 64, -18f), KitCanvas.Solid(UiKit.Shade(mint, 0.6f)));
+        }
+
+        // The clover on a cream disc.
+        c.Fill(Rotate(Circle(50, 64, 21), 64, 64, -18f), KitCanvas.Solid(Color.FromBytes(255, 250, 230)));
+        var leaves = Union(Circle(50, 55, 7.5f), Circle(50, 73, 7.5f), Circle(41, 64, 7.5f), Circle(59, 64, 7.5f));
+        c.Fill(Rotate(Union(leaves, Segment(new(50, 64), new(60, 80), 3f)), 64, 64, -18f), KitCanvas.Solid(Color.FromBytes(40, 150, 70)));
+        c.Fill(Rotate(Circle(50, 64, 3f), 64, 64, -18f), KitCanvas.Solid(Color.FromBytes(255, 214, 70)));
+        c.Fill(Rotate(Star(103, 64, 8, 3.5f), 64, 64, -18f), KitCanvas.Solid(Color.FromBytes(255, 236, 130)));
         return Finish(c, "Daily_LuckyKey");
     }
 

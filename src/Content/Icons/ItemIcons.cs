@@ -24,8 +24,8 @@ public static class ItemIcons
     /// <summary>The sprite names of the table's rows, by item ID.</summary>
     public static string SpriteName(int id) => id == 11000 ? "Diamond" : $"item{id}";
 
-    /// <summary>One model laid in a picture: its middle and size in picture pixels, turned about its own upright and rolled in the picture; a higher layer lies in front and a fade pales it towards the background (the sizes an item had or will have).</summary>
-    public readonly record struct Placed(ModelParts Parts, float X, float Y, float Extent, float Roll = 0f, float Turn = 0f, int Layer = 0, float Fade = 0f);
+    /// <summary>One model laid in a picture: its middle and size in picture pixels, turned about its own upright, tipped towards the viewer (degrees less of the view from above) and rolled in the picture; a higher layer lies in front and a fade pales it towards the background (the sizes an item had or will have).</summary>
+    public readonly record struct Placed(ModelParts Parts, float X, float Y, float Extent, float Roll = 0f, float Turn = 0f, int Layer = 0, float Fade = 0f, float Tip = 0f);
 
     /// <summary>The item's own picture: most show the model, the items that multiply, resize or spray show what they do.</summary>
     public static Texture Paint(int id, string name) => ActionPictures.For(id, name) ?? Paint(ItemModels.For(id), name);
@@ -71,7 +71,7 @@ public static class ItemIcons
         {
             foreach (var piece in placed)
             {
-                var look = Matrix4x4.CreateRotationY(piece.Turn * Euler.Deg2Rad) * view * Matrix4x4.CreateRotationZ(-piece.Roll * Euler.Deg2Rad);
+                var look = Matrix4x4.CreateRotationY(piece.Turn * Euler.Deg2Rad) * view * Matrix4x4.CreateRotationX(-piece.Tip * Euler.Deg2Rad) * Matrix4x4.CreateRotationZ(-piece.Roll * Euler.Deg2Rad);
 
                 // Fit the turned model into its place in the picture.
                 var min = new Vector2(float.MaxValue);

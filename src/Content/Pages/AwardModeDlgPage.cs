@@ -50,6 +50,10 @@ public static class AwardModeDlgPage
         PageKit.Text(five.SceneObject, "Caption", "Get", new Vector2(-28, 4), new Vector2(110, 70), 42, PageKit.VideoInk, Engine.Text.TextAlignment.MiddleRight);
         page.lDia5 = PageKit.Text(five.SceneObject, "lDia5", "250", new Vector2(100, 4), new Vector2(110, 70), 42, PageKit.VideoInk, Engine.Text.TextAlignment.MiddleLeft);
         PageKit.Picture(five.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(172, 4), new Vector2(50, 50));
+        // Five times the prize: the tag says so, so "Get 500" reads against the prize's "x100".
+        var times = PageKit.Picture(five.SceneObject, "Times", ui.Sprite("Button_Orange"), new Vector2(168, 50), new Vector2(84, 46), sliced: true);
+        times.BorderScale = 0.45f;
+        PageKit.Text(times.SceneObject, "Text", "x5", new Vector2(0, 3), new Vector2(76, 40), 30, Color.White);
         page.scaleBtns[1] = five.Transform;
 
         var again = PageKit.VideoButton(ui, card.SceneObject, AwardModeDlg.AgainName, "Roll again", new Vector2(0, -200), new Vector2(420, 110), 38);

@@ -28,8 +28,14 @@ public static class LotteryDlgPage
 
         var big = PageKit.Picture(card.SceneObject, "BigAward", ui.Sprite("Panel_Blue"), new Vector2(0, 408), new Vector2(520, 92), sliced: true);
         big.BorderScale = 0.7f;
-        PageKit.Text(big.SceneObject, "Caption", "Big prize coming up", new Vector2(0, 22), new Vector2(480, 34), 24, Color.FromBytes(220, 236, 255));
-        page.lBigAward = PageKit.Text(big.SceneObject, "lBigAward", string.Empty, new Vector2(0, -14), new Vector2(490, 44), 32, Color.White);
+        PageKit.Text(big.SceneObject, "Caption", "Big prize coming up", new Vector2(44, 22), new Vector2(400, 34), 24, Color.FromBytes(220, 236, 255));
+        page.lBigAward = PageKit.Text(big.SceneObject, "lBigAward", string.Empty, new Vector2(44, -14), new Vector2(400, 44), 32, Color.White);
+
+        // The prize itself, in a cream frame that pokes out of the banner's left end.
+        var frame = PageKit.Picture(big.SceneObject, "BigAwardFrame", ui.Sprite("Panel"), new Vector2(-196, 0), new Vector2(112, 112), sliced: true);
+        frame.BorderScale = 0.55f;
+        PageKit.Picture(frame.SceneObject, "Glow", ui.Sprite("CoinGlow"), Vector2.Zero, new Vector2(120, 120), Color.FromBytes(255, 220, 130));
+        page.imgBigAward = PageKit.Picture(frame.SceneObject, "imgBigAward", null, Vector2.Zero, new Vector2(88, 88));
 
         var templates = PageKit.Node(root, "Templates", Vector2.Zero, new Vector2(10, 10));
         page.LotteryItem_Prefab = Card(ui, templates.SceneObject);
@@ -52,10 +58,10 @@ public static class LotteryDlgPage
         }
 
         page.imgKeys = [.. slots];
-        page.lKeyCount = PageKit.Text(keys.SceneObject, "lKeyCount", "Lucky keys: 3", new Vector2(96, 2), new Vector2(230, 44), 30, Color.White);
+        page.lKeyCount = PageKit.Text(keys.SceneObject, "lKeyCount", "Tickets: 3", new Vector2(96, 2), new Vector2(230, 44), 30, Color.White);
 
-        var hint = PageKit.Text(card.SceneObject, "Hint", "Each lucky key turns one card", new Vector2(0, -430), new Vector2(600, 50), 32, PageKit.Ink);
-        var video = PageKit.VideoButton(ui, card.SceneObject, LotteryDlg.VideoButtonName, "3 lucky keys", new Vector2(0, -440), new Vector2(400, 110), 40);
+        var hint = PageKit.Text(card.SceneObject, "Hint", "Each lucky ticket turns one card", new Vector2(0, -430), new Vector2(600, 50), 32, PageKit.Ink);
+        var video = PageKit.VideoButton(ui, card.SceneObject, LotteryDlg.VideoButtonName, "3 tickets", new Vector2(0, -440), new Vector2(400, 110), 40);
         video.SceneObject.SetActive(false);
         page.objs = [hint.SceneObject, video.SceneObject];
         var done = PageKit.Button(card.SceneObject, LotteryDlg.ContinueButtonName, ui.Sprite("Button_Green"), "Done", new Vector2(0, -440), new Vector2(300, 110), 50);

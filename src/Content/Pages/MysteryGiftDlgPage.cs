@@ -24,6 +24,7 @@ public static class MysteryGiftDlgPage
         page.BGImg = PageKit.DimBackdrop(root);
         var all = PageKit.Node(root, "bgGo", Vector2.Zero, new Vector2(720, 1496));
         page.bgGo = all.SceneObject;
+        RewardStage.Build(ui, all.SceneObject, new Vector2(0, 356), 760f);
 
         var title1 = PageKit.Picture(all.SceneObject, "title1", ui.Sprite("Badge_Ribbon"), new Vector2(0, 570), new Vector2(560, 140), sliced: true);
         PageKit.Text(title1.SceneObject, "Text", "Mystery gift!", new Vector2(0, 16), new Vector2(500, 80), 60, Color.White);
@@ -101,7 +102,7 @@ public static class MysteryGiftDlgPage
         page.nothankBT = MainButton.Mark(PageKit.Button(all.SceneObject, MysteryGiftDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -650), new Vector2(240, 70), 30).SceneObject);
 
         var rainbow = PageKit.Picture(all.SceneObject, "rainbowEffect", ui.Sprite("CoinGlow"), new Vector2(0, 356), new Vector2(520, 520), Color.FromBytes(255, 170, 220).WithAlpha(0.8f));
-        rainbow.SceneObject.SiblingIndex = 0;
+        rainbow.SceneObject.SiblingIndex = 1;
         rainbow.SceneObject.SetActive(false);
         page.rainbowEffect = rainbow.SceneObject;
         return root;

@@ -20,6 +20,7 @@ public static class NewSkinGainDlgPage
         page.BGImg = PageKit.DimBackdrop(root);
         var all = PageKit.Node(root, "allUI", Vector2.Zero, new Vector2(720, 1496));
         page.allUI = all.SceneObject;
+        RewardStage.Build(ui, all.SceneObject, new Vector2(0, 80));
         var title = PageKit.Picture(all.SceneObject, "title", ui.Sprite("Badge_Ribbon"), new Vector2(0, 470), new Vector2(560, 150), sliced: true);
         PageKit.Text(title.SceneObject, "Text", "A new look!", new Vector2(0, 18), new Vector2(500, 90), 64, Color.White);
         page.title = title.SceneObject;

@@ -21,6 +21,7 @@ public static class NewToyDlgPage
     {
         var (root, page) = PageKit.Root<NewToyDlg>(Name);
         page.BGImg = PageKit.DimBackdrop(root);
+        RewardStage.Build(ui, PageKit.Node(root, "Stage", Vector2.Zero, new Vector2(720, 1496)).SceneObject, new Vector2(0, 140));
 
         var enough = PageKit.Card(ui, root, string.Empty, new Vector2(0, 40), new Vector2(600, 760));
         page.Center_diaEnough = enough.SceneObject;

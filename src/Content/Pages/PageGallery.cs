@@ -25,6 +25,19 @@ public static class PageGallery
             UIManager.Instance.GetDlg<ShopDlg>(true)?.FreshTopRightBtns(false);
         }),
         ("page-gift", OpenGift),
+        ("page-newlook", _ =>
+        {
+            UIManager.Instance.ShowDlg<NewSkinGainDlg>(null);
+            UIManager.Instance.GetDlg<NewSkinGainDlg>(false)?.RefreshUI(2);
+        }),
+        ("page-newtoy", _ =>
+        {
+            if (ConfigManager.Instance.GetConfig<ItemConfig>()?.list.Find(i => i.LevelUnlock == 2) is { } toy)
+            {
+                UIManager.Instance.ShowDlg<NewToyDlg>(null);
+                UIManager.Instance.GetDlg<NewToyDlg>(false)?.RefreshUI(toy);
+            }
+        }),
         ("page-settlement", _ =>
         {
             // Two rounds won of the first ask level's three, as a player ends it: two stars.

@@ -100,12 +100,15 @@ public static class PageKit
     }
 
     /// <summary>
-    /// The video mark: every button that plays a video carries it, so a player knows before the
-    /// tap. One picture with the answer page's tag (the same name paints it once).
+    /// The video mark: every button that plays a video, and only those, carries it, so a player
+    /// knows before the tap. A small round play badge pinned on the button's top-left corner,
+    /// clear of its caption.
     /// </summary>
-    public static Image VideoMark(PageContext ui, SceneObject button, Vector2 position)
+    public static Image VideoMark(PageContext ui, SceneObject button, float badge = 46f)
     {
-        var mark = Picture(button, VideoMarkName, ui.Painted("Answer_Video", PaintVideoMark), position, new Vector2(64, 50));
+        var size = button.GetComponent<RectTransform>()?.Size ?? new Vector2(badge * 2f, badge * 2f);
+        var at = new Vector2((-size.X / 2f) + (badge * 0.42f), (size.Y / 2f) - (badge * 0.36f));
+        var mark = Picture(button, VideoMarkName, ui.Painted("Video_Badge", PaintVideoBadge), at, new Vector2(badge, badge));
         mark.RaycastTarget = false;
         return mark;
     }
@@ -116,18 +119,18 @@ public static class PageKit
     public static readonly Color VideoInk = Color.FromBytes(36, 84, 150);
 
     /// <summary>
-    /// A video offer: the pale kit button with the video mark at its left end, a step quieter than
-    /// the page's main button. A caption, if any, is written in dark ink beside the mark.
+    /// A video offer: the pale kit button with the video badge on its corner, a step quieter than
+    /// the page's main button. A caption, if any, is written in dark ink across its middle.
     /// </summary>
     public static Button VideoButton(PageContext ui, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, int fontSize = 40)
     {
         var button = Button(parent, name, ui.Sprite("Button_Light"), string.Empty, position, size);
-        VideoMark(ui, button.SceneObject, new Vector2((-size.X / 2f) + 52f, 4));
         if (caption.Length > 0)
         {
-            Text(button.SceneObject, "Caption", caption, new Vector2(34, 4), new Vector2(size.X - 116, size.Y - 16), fontSize, VideoInk);
+            Text(button.SceneObject, "Caption", caption, new Vector2(0, 4), new Vector2(size.X - 60, size.Y - 16), fontSize, VideoInk);
         }
 
+        VideoMark(ui, button.SceneObject);
         return button;
     }
 
@@ -183,12 +186,16 @@ public static class PageKit
         return new Sprite(c.ToTexture("Flight_Sparkle")) { Name = "Flight_Sparkle" };
     });
 
-    private static Sprite PaintVideoMark()
+    /// <summary>A red disc with a white play triangle in a white ring: reads at 40 px.</summary>
+    private static Sprite PaintVideoBadge()
     {
-        var c = new Kit.Canvas(64, 50);
-        c.Fill(Kit.Shapes.Offset(Kit.Shapes.RoundedBox(4, 4, 60, 46, 10), 3), Kit.Canvas.Solid(Color.FromBytes(70, 44, 40)));
-        c.Fill(Kit.Shapes.RoundedBox(4, 4, 60, 46, 10), Kit.Canvas.Vertical(Color.FromBytes(255, 110, 110), Color.FromBytes(240, 76, 76), 4, 46));
-        c.Fill(Kit.Shapes.Polygon(new(25, 14), new(43, 25), new(25, 36)), Kit.Canvas.Solid(Color.White));
-        return new Sprite(c.ToTexture("Answer_Video")) { Name = "Answer_Video" };
+        var c = new Kit.Canvas(96, 96);
+        c.Fill(Kit.Shapes.Circle(48, 52, 42), Kit.Canvas.Solid(new Color(0.12f, 0.06f, 0.1f, 0.35f)), softness: 6f);
+        c.Fill(Kit.Shapes.Circle(48, 48, 44), Kit.Canvas.Solid(Color.FromBytes(120, 36, 44)));
+        c.Fill(Kit.Shapes.Circle(48, 48, 41), Kit.Canvas.Solid(Color.White));
+        c.Fill(Kit.Shapes.Circle(48, 48, 34), Kit.Canvas.Vertical(Color.FromBytes(255, 112, 112), Color.FromBytes(226, 52, 64), 14, 82));
+        c.Fill(Kit.Shapes.Ellipse(48, 30, 22, 10), Kit.Canvas.Solid(Color.White.WithAlpha(0.3f)), softness: 4f);
+        c.Fill(Kit.Shapes.Polygon(new(39, 31), new(66, 48), new(39, 65)), Kit.Canvas.Solid(Color.White), softness: 1.5f);
+        return new Sprite(c.ToTexture("Video_Badge")) { Name = "Video_Badge" };
     }
 }

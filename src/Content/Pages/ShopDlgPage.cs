@@ -208,16 +208,19 @@ public static class ShopDlgPage
         if (kind == "Skin" && level == 1)
         {
             var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Blue"), string.Empty, new Vector2(-150, 0), new Vector2(280, 110));
-            PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 12), new Vector2(250, 36), 30, Color.White);
-            PageKit.Picture(draw.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-50, -24), new Vector2(40, 40));
-            PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(24, -22), new Vector2(140, 40), 30, Color.White);
+            PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 8), new Vector2(250, 34), 30, Color.White);
+
+            // What the draw costs, in the orange price pill every price in the shop wears.
+            var price = PageKit.Picture(draw.SceneObject, "Price", ui.Sprite("Button_Orange"), new Vector2(0, -30), new Vector2(176, 42), sliced: true);
+            price.BorderScale = 0.45f;
+            PageKit.Text(price.SceneObject, "Pay", "Pay", new Vector2(-52, 2), new Vector2(60, 36), 24, Color.White);
+            PageKit.Picture(price.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-10, 2), new Vector2(34, 34));
+            PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(46, -28), new Vector2(90, 40), 28, Color.White, TextAlignment.MiddleLeft);
         }
         else if (kind == "Skin" && level == 2)
         {
             var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinVideoButtonName, ui.Sprite("Button_Blue"), "Lucky draw", new Vector2(-150, 0), new Vector2(280, 110), 32);
-            draw.SceneObject.FindChild("Caption")!.Transform.LocalPosition = new Vector3(34, 4, 0);
-            draw.SceneObject.FindChild("Caption")!.GetComponent<RectTransform>()!.SetSize(new Vector2(190, 60));
-            PageKit.VideoMark(ui, draw.SceneObject, new Vector2(-92, 4));
+            PageKit.VideoMark(ui, draw.SceneObject);
         }
         else if (kind == "Skin")
         {
@@ -229,9 +232,9 @@ public static class ShopDlgPage
         }
 
         var free = PageKit.Button(list.SceneObject, ShopScrollView.VideoButtonName, ui.Sprite("Button_Green"), string.Empty, freeAt, new Vector2(280, 110));
-        PageKit.VideoMark(ui, free.SceneObject, new Vector2(-92, 4));
-        PageKit.Picture(free.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-22, 4), new Vector2(52, 52));
-        PageKit.Text(free.SceneObject, "Text", "+" + ShopDlg.FreeDiamonds, new Vector2(62, 6), new Vector2(120, 60), 40, Color.White);
+        PageKit.VideoMark(ui, free.SceneObject);
+        PageKit.Picture(free.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-46, 4), new Vector2(52, 52));
+        PageKit.Text(free.SceneObject, "Text", "+" + ShopDlg.FreeDiamonds, new Vector2(38, 6), new Vector2(120, 60), 40, Color.White);
     }
 
     /// <summary>A grid cell: its level frame, the picture, and the price, lock, draw or video tag along the bottom.</summary>
@@ -262,9 +265,8 @@ public static class ShopDlgPage
         item.skinParent = drawn.SceneObject;
 
         var videos = TagPill(ui, root, "skin2Parent", "Button_Green");
-        var mark = PageKit.VideoMark(ui, videos.SceneObject, new Vector2(-40, 2));
-        mark.Rect.SetSize(new Vector2(48, 38));
-        item.lVideoNum = PageKit.Text(videos.SceneObject, "lVideoNum", "0/1", new Vector2(24, 3), new Vector2(96, 44), 32, Color.White);
+        PageKit.VideoMark(ui, videos.SceneObject, 34f);
+        item.lVideoNum = PageKit.Text(videos.SceneObject, "lVideoNum", "0/1", new Vector2(8, 3), new Vector2(110, 44), 32, Color.White);
         item.skin2Parent = videos.SceneObject;
 
         var red = PageKit.Picture(root, "imgRed", ui.Sprite("Badge_Red"), new Vector2(CellWidth / 2f - 18, CellHeight / 2f - 20), new Vector2(34, 34));

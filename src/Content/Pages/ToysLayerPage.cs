@@ -147,28 +147,33 @@ public static class ToysLayerPage
         rect.Place(anchor, position, size);
     }
 
-    /// <summary>A grey veil over the toy (still seen, so the player knows what is coming) and a padlock badge in its corner.</summary>
+    /// <summary>
+    /// A grey veil over the toy (still seen, so the player knows what is coming) and, at its
+    /// middle, the same gold padlock the locked toys wear on the shelf: one lock look for both.
+    /// </summary>
     private static Sprite PaintLock()
     {
         var c = new KitCanvas(118, 118);
-        c.Fill(RoundedBox(8, 6, 110, 104, 20), KitCanvas.Solid(new Color(0.3f, 0.26f, 0.4f, 0.5f)));
-        var badge = Circle(88, 86, 26);
-        c.Fill(Move(badge, 0, 2), KitCanvas.Solid(new Color(0.1f, 0.08f, 0.2f, 0.4f)), softness: 4f);
-        c.Fill(badge, KitCanvas.Solid(Color.FromHex("#4A546C")));
-        c.Stroke(badge, KitCanvas.Solid(Color.White), 3f);
-        var shackle = Subtract(RoundedBox(78, 66, 98, 90, 10), RoundedBox(83, 71, 93, 90, 5));
-        c.Fill(shackle, KitCanvas.Solid(Color.FromHex("#E6E0F0")));
-        c.Fill(RoundedBox(73, 80, 103, 102, 5), KitCanvas.Vertical(Color.FromHex("#FFE27A"), Color.FromHex("#F5B83D"), 80, 102));
-        c.Fill(Union(Circle(88, 89, 3.5f), RoundedBox(86.5f, 89, 89.5f, 96, 1)), KitCanvas.Solid(Color.FromHex("#9A6A1E")));
+        c.Fill(RoundedBox(8, 6, 110, 104, 20), KitCanvas.Solid(new Color(0.3f, 0.26f, 0.4f, 0.45f)));
+        var outline = Color.FromBytes(120, 80, 20);
+        var shackle = Subtract(RoundedBox(40, 24, 78, 70, 19), RoundedBox(49, 33, 69, 70, 10));
+        c.Fill(Move(Union(shackle, RoundedBox(30, 52, 88, 96, 10)), 0, 3), KitCanvas.Solid(new Color(0.1f, 0.08f, 0.2f, 0.35f)), softness: 5f);
+        c.Fill(Offset(shackle, 2), KitCanvas.Solid(Color.FromBytes(90, 90, 110)));
+        c.Fill(shackle, KitCanvas.Vertical(Color.FromBytes(245, 245, 250), Color.FromBytes(180, 182, 196), 24, 60));
+        var body = RoundedBox(30, 52, 88, 96, 10);
+        c.Fill(Offset(body, 2.5f), KitCanvas.Solid(outline));
+        c.Fill(body, KitCanvas.Vertical(Color.FromHex("#FFE27A"), Color.FromHex("#F5B83D"), 52, 96));
+        c.Fill(RoundedBox(35, 56, 83, 64, 4), KitCanvas.Solid(Color.White.WithAlpha(0.35f)), softness: 2f);
+        c.Fill(Union(Circle(59, 72, 6), RoundedBox(56.5f, 72, 61.5f, 86, 2)), KitCanvas.Solid(outline));
         return new Sprite(c.ToTexture("Toys_Lock")) { Name = "Toys_Lock" };
     }
 
-    /// <summary>A small white padlock for the locked tag.</summary>
+    /// <summary>The locked tag's padlock: the shelf's gold padlock, small.</summary>
     private static Sprite PaintSmallLock()
     {
         var c = new KitCanvas(34, 34);
-        c.Fill(Subtract(RoundedBox(9, 2, 25, 20, 8), RoundedBox(13, 6, 21, 20, 4)), KitCanvas.Solid(Color.White));
-        c.Fill(Subtract(RoundedBox(5, 14, 29, 32, 4), Union(Circle(17, 21, 3), RoundedBox(16, 21, 18, 27, 1))), KitCanvas.Solid(Color.White));
+        c.Fill(Subtract(RoundedBox(9, 2, 25, 20, 8), RoundedBox(13, 6, 21, 20, 4)), KitCanvas.Solid(Color.FromBytes(235, 236, 244)));
+        c.Fill(Subtract(RoundedBox(5, 14, 29, 32, 4), Union(Circle(17, 21, 3), RoundedBox(16, 21, 18, 27, 1))), KitCanvas.Vertical(Color.FromHex("#FFE27A"), Color.FromHex("#F5B83D"), 14, 32));
         return new Sprite(c.ToTexture("Toys_SmallLock")) { Name = "Toys_SmallLock" };
     }
 

@@ -56,9 +56,10 @@ public sealed class AutoPlayShots : Component
         Due("answer", npc?.sayText?.Text is "Yes!" or "No!" && npc.Dialog_box?.Transform.LocalScale.X > 0.98f);
         Due("throw", throwAt >= 0f && now - throwAt > 0.85f);
         Due("settlement", ui.showLayer is ResultLayer result && result.noThanksBT?.Transform.LocalScale.X > 0.98f);
-        Due("gift", ui.GetDlg<MysteryGiftDlg>(true) is { } gift && gift.openCount >= 2 && AllSettled(gift));
-        Due("newlook", ui.GetDlg<NewSkinGainDlg>(true) is { } look && look.getADBT?.Transform.LocalScale.X > 0.98f);
-        Due("newtoy", ui.GetDlg<NewToyDlg>(true) is { } toy && toy.getADBT_diaEnough?.Transform.LocalScale.X > 0.98f);
+        // The reward screens once their decline is up (the player taps it at 0.95), as a player sees them then.
+        Due("gift", ui.GetDlg<MysteryGiftDlg>(true) is { } gift && gift.nothankBT?.Transform.LocalScale.X > 0.9f && AllSettled(gift));
+        Due("newlook", ui.GetDlg<NewSkinGainDlg>(true) is { } look && look.noThankBT?.Transform.LocalScale.X > 0.9f);
+        Due("newtoy", ui.GetDlg<NewToyDlg>(true) is { } toy && toy.noThankBt_diaEnough?.Transform.LocalScale.X > 0.9f);
     }
 
     private static bool AllSettled(MysteryGiftDlg gift) => Array.TrueForAll(gift.BoxAll, b => b.LocalScale.X > 0.99f);

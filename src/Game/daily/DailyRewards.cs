@@ -22,7 +22,7 @@ public static class DailyRewards
     public const string DiamondFormat = "diamond x {0}";
 
     /// <summary>The lottery's keys: named apart from the mystery gift's box keys.</summary>
-    public const string LuckyKeyFormat = "lucky key x {0}";
+    public const string LuckyKeyFormat = "lucky ticket x {0}";
 
     public const string FaceDownText = "???";
 

@@ -19,7 +19,7 @@ public sealed class LotteryDlg : BaseDlg
     public const string ContinueButtonName = "BtnContinue";
     public const string VideoButtonName = "BtnVideo";
     public const string VideoPlacement = "Video_Lottery_Keys";
-    public const string KeysFormat = "Lucky keys: {0}";
+    public const string KeysFormat = "Tickets: {0}";
 
     [NotCopied]
     public bool _isLoaded;
@@ -37,6 +37,9 @@ public sealed class LotteryDlg : BaseDlg
     public SceneObject[] objs = [];
     public SceneObject? btnContinue;
     public Label? lBigAward;
+
+    /// <summary>The big prize's picture beside its name.</summary>
+    public Image? imgBigAward;
     public Label? lKeyCount;
     public int pageInitX;
     public int pageInitY;
@@ -260,6 +263,14 @@ public sealed class LotteryDlg : BaseDlg
         if (lBigAward is not null)
         {
             lBigAward.Text = BigAwardText();
+        }
+
+        if (imgBigAward is not null)
+        {
+            var table = ConfigManager.Instance.GetConfig<LotteryConfig>();
+            var big = table is { bigAwardlist.Count: > 0 } ? table.GetBigAwardDataById(AppData.Instance.lotteryBigAwardIdx % table.bigAwardlist.Count) : null;
+            imgBigAward.Sprite = DailyRewards.Picture(big, diamondSprite, luckyKeySprite);
+            imgBigAward.SceneObject.SetActive(imgBigAward.Sprite is not null);
         }
     }
 

@@ -50,10 +50,13 @@ public sealed class SkinsMgr : MonoSingleton<SkinsMgr>
         return cameraObject;
     }
 
-    /// <summary>Puts the camera in front of the model, a little above, looking back at its face.</summary>
+    /// <summary>
+    /// Puts the camera in front of the model, a little above, looking back at it: the whole
+    /// character from the hair's top to the shoes, with a margin, so no card cuts the head.
+    /// </summary>
     public static void FramePreview(SceneObject camera, SceneObject model, float distance = 2.6f)
     {
-        camera.Transform.Position = model.Transform.Position + new Vector3(0f, 1.15f, distance);
-        camera.Transform.LocalEulerAngles = new Vector3(12f, 180f, 0f);
+        camera.Transform.Position = model.Transform.Position + new Vector3(0f, 1.2f, distance + 0.35f);
+        camera.Transform.LocalEulerAngles = new Vector3(8f, 180f, 0f);
     }
 }

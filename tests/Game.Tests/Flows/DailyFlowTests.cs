@@ -31,7 +31,7 @@ public sealed class DailyFlowTests(BuiltGame game)
         Assert.False(daily.Shown(SignInDlg.VideoButtonName, dialog));
         Assert.Equal(7, dialog.itemList.Count);
         Assert.Equal("diamond x 10", dialog.itemList[0].lTex!.Text);
-        Assert.Equal("lucky key x 1", dialog.itemList[1].lTex!.Text);
+        Assert.Equal("lucky ticket x 1", dialog.itemList[1].lTex!.Text);
 
         daily.TapNamed(dialog, SignInDlg.GetButtonName);
         Assert.Equal(110f, AppData.Instance.diamond);
@@ -186,7 +186,7 @@ public sealed class DailyFlowTests(BuiltGame game)
         using var daily = new DailyGame(game, seed: 207);
         Assert.True(daily.Badge(daily.Home.lotteryBT));
         var lottery = daily.OpenLottery();
-        Assert.Equal("Lucky keys: 3", lottery.lKeyCount!.Text);
+        Assert.Equal("Tickets: 3", lottery.lKeyCount!.Text);
         Assert.False(string.IsNullOrEmpty(lottery.lBigAward!.Text));
 
         var turned = new List<LotteryItem>();
@@ -204,7 +204,7 @@ public sealed class DailyFlowTests(BuiltGame game)
         Assert.Equal(3 + won.Where(p => p.type == AwardType.Key).Sum(p => p.count), turned.Count);
         Assert.Equal(100f + won.Where(p => p.type is AwardType.Dia or AwardType.Coin).Sum(p => p.count), AppData.Instance.diamond);
         Assert.Equal(9 - turned.Count, AppData.Instance.lotteryUseKeyCount);
-        Assert.Equal("Lucky keys: 0", lottery.lKeyCount.Text);
+        Assert.Equal("Tickets: 0", lottery.lKeyCount.Text);
         Assert.False(daily.Badge(daily.Home.lotteryBT));
 
         var faceDown = lottery._itemList.First(c => !c.IsGet);
@@ -225,7 +225,7 @@ public sealed class DailyFlowTests(BuiltGame game)
         { 0, false, "Astronaut" },
         { 0, true, "diamond x 300" },
         { 1, false, "diamond x 500" },
-        { 2, false, "lucky key x 5" },
+        { 2, false, "lucky ticket x 5" },
         { 4, false, "diamond x 500" },
     };
 
@@ -283,7 +283,7 @@ public sealed class DailyFlowTests(BuiltGame game)
         Assert.NotSame(lottery, again);
         Assert.All(again._itemList, card => Assert.False(card.IsGet));
         Assert.Equal(keys, AppData.Instance.keyCount);
-        Assert.Equal($"Lucky keys: {keys}", again.lKeyCount!.Text);
+        Assert.Equal($"Tickets: {keys}", again.lKeyCount!.Text);
 
         daily.BackKey();
         var signIn = daily.OpenSignIn();

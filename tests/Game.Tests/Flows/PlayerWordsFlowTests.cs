@@ -24,6 +24,20 @@ public sealed partial class PlayerWordsFlowTests(BuiltGame game)
         { nameof(GameAnswerLayer), "WatchItemBT" },
         { nameof(GameAnswerLayer), "HideDamageBT" },
         { nameof(GameAnswerLayer), "AdChangeBT" },
+        { nameof(SignInDlg), SignInDlg.VideoButtonName },
+        { nameof(LotteryDlg), LotteryDlg.VideoButtonName },
+        { nameof(DiamondLessDlg), DiamondLessDlg.VideoButtonName },
+    };
+
+    /// <summary>Buttons that collect, decline or retry without a video, by page and name: none carries the mark.</summary>
+    public static TheoryData<string, string> ButtonsWithoutVideo => new()
+    {
+        { nameof(SignInDlg), SignInDlg.GetButtonName },
+        { nameof(NewSkinGainDlg), NewSkinGainDlg.NoThanksButtonName },
+        { nameof(NewToyDlg), NewToyDlg.NoThanksButtonName },
+        { nameof(MysteryGiftDlg), MysteryGiftDlg.NoThanksButtonName },
+        { nameof(AwardModeDlg), AwardModeDlg.ExitName },
+        { nameof(AwardModeDlg), AwardModeDlg.FreeAgainName },
     };
 
     [Theory]
@@ -34,6 +48,17 @@ public sealed partial class PlayerWordsFlowTests(BuiltGame game)
         var root = ResourceManager.Instance.GetResource<TemplateAsset>(page)!.Root;
         var node = Assert.Single(root.GetComponentsInChildren<Button>(includeInactive: true), b => b.SceneObject.Name == button).SceneObject;
         Assert.Contains(node.GetComponentsInChildren<Image>(includeInactive: true), i => i.SceneObject.Name == "VideoTag");
+    }
+
+    [Theory]
+    [MemberData(nameof(ButtonsWithoutVideo))]
+    public void ButtonsThatPlayNoVideoCarryNoVideoMark(string page, string button)
+    {
+        using var flow = new PlayFlow(game, seed: 83);
+        var root = ResourceManager.Instance.GetResource<TemplateAsset>(page)!.Root;
+        var found = root.GetComponentsInChildren<Button>(includeInactive: true).Where(b => b.SceneObject.Name == button).ToList();
+        Assert.NotEmpty(found);
+        Assert.All(found, b => Assert.DoesNotContain(b.SceneObject.GetComponentsInChildren<Image>(includeInactive: true), i => i.SceneObject.Name == PageKit.VideoMarkName));
     }
 
     /// <summary>

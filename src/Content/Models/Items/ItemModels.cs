@@ -56,7 +56,7 @@ public static class Palette
     public static readonly Color Boot = Color.FromHex("#7A5233");
     public static readonly Color Mud = Color.FromHex("#7A4E2E");
     public static readonly Color Worm = Color.FromHex("#FF9AA8");
-    public static readonly Color Shake = Color.FromHex("#A9B98A");
+    public static readonly Color Shake = Color.FromHex("#8FA464");
     public static readonly Color Fish = Color.FromHex("#6FA8C8");
     public static readonly Color Magenta = Color.FromHex("#D94CD0");
     public static readonly Color Gem = Color.FromHex("#4FD2FF");
@@ -770,17 +770,34 @@ public static class ItemModels
         Fly(m, V(-0.3f, 0.66f, 0.15f));
     }
 
+    /// <summary>
+    /// A murky shake with a whole fish dunked in it head first: its tail and back fin stand out
+    /// of the froth, a fish is printed on the glass and a straw leans in.
+    /// </summary>
     private static void FishShake(ModelParts m)
     {
-        m.Lathe(V(0, 0.03f, 0), [new(0f, 0f), new(0.2f, 0f), new(0.28f, 0.7f), new(0f, 0.7f)], Shake, default, default, Finish.Solid);
-        m.Ball(V(0, 0.73f, 0), V(0.28f, 0.06f, 0.28f), Color.FromHex("#C9D6A6"));
-        m.Ball(V(-0.1f, 0.78f, 0.08f), 0.05f, Color.FromHex("#C9D6A6"));
+        m.Lathe(V(0, 0.03f, 0), [new(0f, 0f), new(0.2f, 0f), new(0.28f, 0.66f), new(0f, 0.66f)], Shake, default, default, Finish.Solid);
+        m.Ball(V(0, 0.69f, 0), V(0.29f, 0.07f, 0.29f), Color.FromHex("#C9D6A6"));
+        m.Ball(V(-0.14f, 0.74f, 0.1f), 0.06f, Color.FromHex("#C9D6A6"));
+        m.Ball(V(0.16f, 0.73f, -0.06f), 0.05f, Color.FromHex("#C9D6A6"));
         m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.22f, 0f), new(0.32f, 0.8f), new(0.29f, 0.8f), new(0.2f, 0.03f), new(0f, 0.03f)], Glass, default, default, Finish.Clear);
-        m.Tube([V(0.05f, 0.72f, 0f), V(0.05f, 0.86f, 0f), V(0.08f, 0.96f, 0f)], [0.04f, 0.035f, 0.02f], Fish);
-        m.Slab([new(0f, 0f), new(0.14f, 0.12f), new(0.06f, 0f), new(0.14f, -0.12f)], 0.03f, V(0.08f, 1.0f, 0f), Fish, V(0, 0, 90));
+
+        // The fish, head down in the shake: its body rises out of the froth to a wide forked tail.
+        m.Ball(V(0.03f, 0.84f, 0f), V(0.1f, 0.19f, 0.07f), Fish, V(0, 0, -12));
+        m.Ball(V(0.05f, 0.82f, 0.035f), V(0.06f, 0.14f, 0.04f), Color.FromHex("#BFE0F0"), V(0, 0, -12));
+        m.Slab([new(0f, 0f), new(0.17f, 0.16f), new(0.07f, 0f), new(0.17f, -0.16f)], 0.035f, V(0.07f, 1.0f, 0f), Fish, V(0, 0, 78));
+        m.Slab([new(0f, 0f), new(0.1f, 0.03f), new(0.02f, 0.1f)], 0.025f, V(-0.06f, 0.86f, 0f), Fish, V(0, 0, 95));
+
+        // The fish printed on the glass, so even the glass says what is in it.
+        var print = Color.FromHex("#4F86A8");
+        // On the side that faces the viewer of the item pictures, turned to lie along the glass.
+        m.Ball(V(-0.12f, 0.36f, 0.25f), V(0.11f, 0.065f, 0.014f), print, V(0, -26, 0));
+        m.Slab([new(0f, 0f), new(0.075f, 0.065f), new(0.075f, -0.065f)], 0.014f, V(-0.03f, 0.36f, 0.295f), print, V(0, -26, 0));
+        m.Ball(V(-0.17f, 0.375f, 0.24f), 0.016f, White);
+
         m.Tube([V(-0.1f, 0.5f, 0f), V(-0.14f, 1.0f, 0f), V(-0.26f, 1.08f, 0f)], [0.025f, 0.025f, 0.025f], Lemon);
-        m.Ball(V(0.1f, 0.45f, 0.2f), 0.04f, White, Finish.Clear);
-        m.Ball(V(-0.05f, 0.3f, 0.22f), 0.03f, White, Finish.Clear);
+        m.Ball(V(0.1f, 0.5f, 0.2f), 0.04f, White, Finish.Clear);
+        m.Ball(V(-0.12f, 0.22f, 0.2f), 0.03f, White, Finish.Clear);
     }
 
     private static void RainbowGoo(ModelParts m)
@@ -855,11 +872,13 @@ public static class ItemModels
 
     private static void DiamondPile(ModelParts m)
     {
+        // The currency's own bright cyan gems, so the pile reads as diamonds, not ice.
         Gem(m, V(-0.22f, 0f, 0.05f), 0.45f, Palette.Gem);
-        Gem(m, V(0.22f, 0f, 0.02f), 0.45f, Color.FromHex("#6FA8FF"));
-        Gem(m, V(0f, 0f, -0.2f), 0.45f, Color.FromHex("#9B8CFF"));
-        Gem(m, V(0.02f, 0.28f, 0f), 0.5f, Palette.Gem, V(0, 0, 8));
+        Gem(m, V(0.22f, 0f, 0.02f), 0.45f, Color.FromHex("#7FE0FF"));
+        Gem(m, V(0f, 0f, -0.2f), 0.45f, Palette.Gem);
+        Gem(m, V(0.02f, 0.28f, 0f), 0.5f, Color.FromHex("#6AD9FF"), V(0, 0, 8));
         m.Ball(V(-0.12f, 0.6f, 0.12f), 0.04f, White, Finish.Glow);
+        m.Ball(V(0.26f, 0.3f, 0.2f), 0.03f, White, Finish.Glow);
     }
 
     private static void DiamondBag(ModelParts m)
