@@ -35,6 +35,13 @@ public sealed class ItemPicCtr : Component
     public static readonly Vector3 HeldOutPlace = new(-0.33f, 0.99f, -2.175f);
     public static readonly Vector3 LoweredPlace = new(-0.1f, 0.675f, -2.175f);
 
+    /// <summary>
+    /// The lowest the carrying hand's point goes while it follows the finger: the glove holds the
+    /// item up from below, its wrist about 0.2 under that point, so this keeps the wrist and the
+    /// arm behind it above the cloth.
+    /// </summary>
+    public const float CarryFloor = 0.93f;
+
     public static readonly Vector3 AskCameraPosition = new(0f, -1.29f, 0.9f);
     public static readonly Vector3 AskCameraRotation = new(5.27f, 0f, 0f);
     public const float AskCameraFieldOfView = 40f;
@@ -451,9 +458,9 @@ public sealed class ItemPicCtr : Component
     }
 
     /// <summary>
-    /// Keeps the carrying hand over the table top: held low, near the bar, its point lay under the
-    /// table and the glove sank into it. A point below slides along the line of sight towards the
-    /// lens until it is level with the table, so the glove stays under the finger.
+    /// Keeps the carrying hand and its arm over the table top: held low, near the bar, its point lay
+    /// under the table and the glove sank into it. A point below <see cref="CarryFloor"/> slides
+    /// along the line of sight towards the lens until it is that high, so the glove stays under the finger.
     /// </summary>
     private static Vector3 AboveTable(SceneObject hand, Vector3 world)
     {
@@ -464,12 +471,12 @@ public sealed class ItemPicCtr : Component
 
         var local = ToHandParent(hand, world);
         var eye = ToHandParent(hand, camera.Transform.Position);
-        if (local.Y >= LoweredPlace.Y || eye.Y <= LoweredPlace.Y)
+        if (local.Y >= CarryFloor || eye.Y <= CarryFloor)
         {
             return world;
         }
 
-        var lifted = eye + ((local - eye) * ((eye.Y - LoweredPlace.Y) / (eye.Y - local.Y)));
+        var lifted = eye + ((local - eye) * ((eye.Y - CarryFloor) / (eye.Y - local.Y)));
         return hand.Parent is { } parent ? parent.Transform.TransformPoint(lifted) : lifted;
     }
 
