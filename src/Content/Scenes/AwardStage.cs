@@ -163,12 +163,12 @@ public static class AwardStage
         var outer = AwardModeMgr.PrizeSide + 0.36f;
         parts.Add((Meshes.Box(new Vector3(rim - LaneHalfWidth + 0.01f, 0.02f, length)), At(side * (LaneHalfWidth + rim) / 2f, LaneTop + 0.001f, middle), colour));
         parts.Add((Meshes.Box(new Vector3(0.012f, LaneTop, length)), At(side * (rim + 0.006f), LaneTop / 2f, middle), Darker(colour, 0.08f)));
-        parts.Add((Meshes.RoundedBox(new Vector3(outer - rim, 0.016f, length), 0.008f), At(side * (rim + outer) / 2f, 0.008f, middle), colour));
-        parts.Add((Meshes.RoundedBox(new Vector3(outer - rim - 0.06f, 0.018f, length - 0.06f), 0.008f), At(side * (rim + outer + 0.06f) / 2f, 0.009f, middle), Lighter(colour, 0.35f)));
+        parts.Add((Meshes.RoundedBox(new Vector3(outer - rim + 0.04f, 0.016f, length + 0.04f), 0.008f), At(side * (rim + outer) / 2f, 0.007f, middle), Color.White));
+        parts.Add((Meshes.RoundedBox(new Vector3(outer - rim, 0.018f, length), 0.008f), At(side * (rim + outer) / 2f, 0.009f, middle), colour));
 
-        // The arrow lies flat on the zone near the rim, its point towards the stand.
-        var arrow = Meshes.Extrude([new(-0.07f, 0.09f), new(0.07f, 0f), new(-0.07f, -0.09f), new(-0.03f, 0f)], 0.01f);
-        parts.Add((arrow, At(new Vector3(side * (LaneHalfWidth - 0.15f), LaneTop + 0.012f, middle), new Vector3(90f, side > 0f ? 0f : 180f, 0f)), Color.White));
+        // A big white arrow lies flat on the zone, its point towards the stand.
+        var arrow = Meshes.Extrude([new(-0.11f, 0.15f), new(0.11f, 0f), new(-0.11f, -0.15f), new(-0.05f, 0f)], 0.01f);
+        parts.Add((arrow, At(new Vector3(side * (LaneHalfWidth - 0.2f), LaneTop + 0.012f, middle), new Vector3(90f, side > 0f ? 0f : 180f, 0f)), Color.White));
     }
 
     /// <summary>A stand per prize, beside its zone: a post in the zone's colour with a white plate on top.</summary>

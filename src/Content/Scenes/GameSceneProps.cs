@@ -55,7 +55,7 @@ public static class GameSceneProps
     {
         var ask = Hand(world, room, "askModeHand", PropModels.CarryingHand(), PropModels.CarryingWrist);
         world.CreateObject("ItemPos", ask).Transform.LocalPosition = new Vector3(0f, 0.04f, 0.06f);
-        Hand(world, room, "answerModeHand", PropModels.Hand(open: true), PropModels.Wrist);
+        Hand(world, room, "answerModeHand", PropModels.SlappingHand(), PropModels.SlappingWrist);
         Hand(world, room, "hand_Collect", PropModels.Hand(open: false), PropModels.Wrist);
 
         Key(world, room, "gameKey", new Vector3(0f, 1.44f, -2.14f));

@@ -45,6 +45,16 @@ public static class PropModels
     public static Vector3 CarryingWrist => Vector3.Transform(Wrist, CarryPose);
 
     /// <summary>
+    /// The open glove as the answer hand slaps a box: <see cref="Hand"/> turned half round about
+    /// its palm's axis, so under the slap's turn the fingers point up and the palm pushes at the
+    /// box, with the wrist below, where the arm comes in from the bottom of the screen.
+    /// </summary>
+    public static ModelParts SlappingHand() => Transformed(Hand(true), SlapPose);
+
+    /// <summary>Where the sleeve leaves <see cref="SlappingHand"/>, in its space.</summary>
+    public static Vector3 SlappingWrist => Vector3.Transform(Wrist, SlapPose);
+
+    /// <summary>
     /// The player's sweater sleeve between the glove and the edge of the screen: one unit long
     /// along +z from the origin, which the game stretches to the length it needs, and widening
     /// towards the player like a forearm (a plain sleeve, so stretching it changes only its length).
@@ -77,6 +87,8 @@ public static class PropModels
     private static Matrix4x4 Grow => Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateScale(GloveScale) * Matrix4x4.CreateTranslation(GripPoint);
 
     private static Matrix4x4 CarryPose => Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateRotationZ(CarryTurn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(GripPoint);
+
+    private static Matrix4x4 SlapPose => Matrix4x4.CreateRotationY(MathF.PI);
 
     private static ModelParts Transformed(ModelParts parts, Matrix4x4 by)
     {
