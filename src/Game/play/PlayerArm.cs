@@ -29,6 +29,9 @@ public sealed class PlayerArm : Component
     /// </summary>
     public float tableTop = float.NegativeInfinity;
 
+    /// <summary>How far above the table top the arm's far end stays.</summary>
+    private const float Clearance = 0.05f;
+
     /// <summary>How far outside the picture (as a fraction of it) the wrist may be for the arm to show.</summary>
     private const float Margin = 0.3f;
 
@@ -48,7 +51,7 @@ public sealed class PlayerArm : Component
             shown = at.Y > tableTop && seen.Z > camera.NearClip && seen.X is > -Margin and < 1f + Margin && seen.Y is > -Margin and < 1f + Margin;
             if (shown)
             {
-                var from = camera.ViewportToWorldPoint(new Vector3(fromViewport, fromDepth));
+                var from = FromPoint(camera);
                 var along = from - at;
                 var length = along.Length();
                 shown = length > 1e-3f;
@@ -69,5 +72,23 @@ public sealed class PlayerArm : Component
         {
             sleeve.SetActive(shown);
         }
+    }
+
+    /// <summary>
+    /// The arm's far end: the chosen point off the picture, drawn in along its line of sight
+    /// towards the lens when a low camera would put it under the table top, so the whole sleeve
+    /// (straight, between two points over the table) passes over the cloth.
+    /// </summary>
+    private Vector3 FromPoint(Camera camera)
+    {
+        var from = camera.ViewportToWorldPoint(new Vector3(fromViewport, fromDepth));
+        var eye = camera.Transform.Position;
+        var floor = tableTop + Clearance;
+        if (from.Y >= floor || eye.Y <= floor)
+        {
+            return from;
+        }
+
+        return eye + ((from - eye) * ((eye.Y - floor) / (eye.Y - from.Y)));
     }
 }

@@ -118,9 +118,20 @@ public static class TableSettings
         Put(parts, new Vector3(0.6f, 0f, 0.28f), p => Vase(p, Color.FromHex("#7CC8FF")));
         Put(parts, new Vector3(0.42f, 0f, 1.25f), p => Napkin(p, Color.FromHex("#FF9FB8")), -15f);
         Put(parts, new Vector3(0.46f, 0.022f, 1.25f), p => Spoon(p, Color.FromHex("#FFD45A")), -15f);
-        Put(parts, new Vector3(0f, 0.004f, 1.22f), p => Cookies(p, accent));
+        Put(parts, CookiePlateSpot, p => Cookies(p, accent));
         return Place(map, paint, "AnswerTableSetting", seat, yaw, parts);
     }
+
+    /// <summary>Where the plate of cookies lies before the answer character, in its seat's frame.</summary>
+    public static readonly Vector3 CookiePlateSpot = new(0f, 0.004f, 1.22f);
+
+    /// <summary>The cookie plate's radius at the table.</summary>
+    public const float CookiePlateRadius = 0.11f * PropScale;
+
+    /// <summary>The cookie plate's centre in the room, on the answer table.</summary>
+    public static Vector3 CookiePlateCentre => RoomBuilder.AnswerSeat with { Y = 0f }
+        + Vector3.Transform(CookiePlateSpot, Euler.ToQuaternion(new Vector3(0f, RoomBuilder.AnswerYaw, 0f)))
+        + new Vector3(0f, ClothHeight, 0f);
 
     /// <summary>Props are built at their own size; at the table they read too small beside the characters.</summary>
     private const float PropScale = 1.35f;
@@ -166,7 +177,7 @@ public static class TableSettings
 
     private static void Cookies(List<(Mesh, Matrix4x4, Color?)> parts, Color accent)
     {
-        Plate(parts, 0.11f, accent);
+        Plate(parts, CookiePlateRadius / PropScale, accent);
         var cookie = Meshes.Cylinder(0.04f, 0.012f, 20);
         var chip = Meshes.Sphere(0.007f, 8, 6);
         foreach (var (x, z, y) in new[] { (-0.035f, 0.02f, 0.016f), (0.04f, 0.015f, 0.016f), (0f, -0.03f, 0.03f) })
