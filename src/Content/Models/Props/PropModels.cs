@@ -47,7 +47,7 @@ public static class PropModels
     /// <summary>
     /// The open glove as the answer hand slaps a box: <see cref="Hand"/> turned half round about
     /// its palm's axis, so under the slap's turn the fingers point up and the palm pushes at the
-    /// box, with the wrist below, where the arm comes in from the bottom of the screen.
+    /// box's upper edge, with the wrist below, where the arm comes in from the bottom of the screen.
     /// </summary>
     public static ModelParts SlappingHand() => Transformed(Hand(true), SlapPose);
 
@@ -88,7 +88,10 @@ public static class PropModels
 
     private static Matrix4x4 CarryPose => Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateRotationZ(CarryTurn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(GripPoint);
 
-    private static Matrix4x4 SlapPose => Matrix4x4.CreateRotationY(MathF.PI);
+    /// <summary>Turned half round, and lifted along the arm so that at the bottom of the slap the wrist stays over the cloth.</summary>
+    private static Matrix4x4 SlapPose => Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0f, -SlapLift);
+
+    private const float SlapLift = 0.07f;
 
     private static ModelParts Transformed(ModelParts parts, Matrix4x4 by)
     {
