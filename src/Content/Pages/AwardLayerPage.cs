@@ -55,7 +55,8 @@ public static class AwardLayerPage
         page.btn = button;
         page.btnImgReady = [rest, pressed];
 
-        var hand = PageKit.Node(bottom.SceneObject, "hand", new Vector2(130, -680), new Vector2(160, 170));
+        // Beside the button's lower right, pointing at it, high enough that its bob keeps it whole on the screen.
+        var hand = PageKit.Node(bottom.SceneObject, "hand", new Vector2(140, -628), new Vector2(160, 170));
         PageKit.Picture(hand.SceneObject, "Hand", ui.Painted("Award_Hand", PaintHand), Vector2.Zero, new Vector2(140, 150));
         hand.SceneObject.AddComponent<UiBob>().distance = 18f;
         page.hand = hand.SceneObject;

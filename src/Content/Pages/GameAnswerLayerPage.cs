@@ -138,10 +138,11 @@ public static class GameAnswerLayerPage
 
     private static void SelectTip(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
-        // Just under the boxes: the tip reads with them and leaves their marks clear.
+        // The hand points up at the boxes from just under them; the words sit lower, on the bare
+        // cloth in front of the plate, so they leave the boxes' marks and the plate in view.
         var tip = PageKit.Node(root, "SelectTip", new Vector2(0, -330), new Vector2(600, 240));
         PageKit.Picture(tip.SceneObject, "Hand", ui.Painted("Answer_PointingHand", PaintPointingHand), new Vector2(150, 40), new Vector2(140, 150));
-        var card = PageKit.Picture(tip.SceneObject, "TipCard", ui.Sprite("Panel"), new Vector2(-40, -70), new Vector2(440, 86), sliced: true);
+        var card = PageKit.Picture(tip.SceneObject, "TipCard", ui.Sprite("Panel"), new Vector2(0, -230), new Vector2(440, 86), sliced: true);
         card.BorderScale = 0.6f;
         // YES and NO wear the colours of the question and the boxes (the label's own colour tints every run, so it stays white).
         var ink = Hex(PageKit.Ink);

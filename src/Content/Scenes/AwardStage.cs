@@ -141,10 +141,34 @@ public static class AwardStage
             var from = i + 0.5f;
             parts.Add((Meshes.Box(new Vector3(width, 0.02f, 1f)), At(0f, LaneTop - 0.005f, from + 0.5f), ZoneColours[i]));
             parts.Add((Meshes.Box(new Vector3(width, 0.024f, 0.04f)), At(0f, LaneTop - 0.004f, from), Color.White));
+            ZoneToStand(parts, i);
         }
 
         parts.Add((Meshes.Box(new Vector3(width, 0.024f, 0.04f)), At(0f, LaneTop - 0.004f, 6.5f), Color.White));
         Node(root, "Lane", new Vector3(Cx, 0f, 0f), null, Meshes.Combine([.. parts]), kit.Paint);
+    }
+
+    /// <summary>
+    /// Ties zone <paramref name="i"/> to its prize: the zone's colour runs over the lane's rim, down
+    /// its side and across the lawn as a mat under the prize's stand, and a white arrow on the zone
+    /// points the way, so a player sees which stretch of the lane wins which prize.
+    /// </summary>
+    private static void ZoneToStand(List<(Mesh, Matrix4x4, Color?)> parts, int i)
+    {
+        var side = i % 2 == 0 ? 1f : -1f;
+        var colour = ZoneColours[i];
+        var middle = i + 1f;
+        const float length = 0.9f;
+        const float rim = LaneHalfWidth + 0.08f;
+        var outer = AwardModeMgr.PrizeSide + 0.36f;
+        parts.Add((Meshes.Box(new Vector3(rim - LaneHalfWidth + 0.01f, 0.02f, length)), At(side * (LaneHalfWidth + rim) / 2f, LaneTop + 0.001f, middle), colour));
+        parts.Add((Meshes.Box(new Vector3(0.012f, LaneTop, length)), At(side * (rim + 0.006f), LaneTop / 2f, middle), Darker(colour, 0.08f)));
+        parts.Add((Meshes.RoundedBox(new Vector3(outer - rim + 0.04f, 0.016f, length + 0.04f), 0.008f), At(side * (rim + outer) / 2f, 0.007f, middle), Color.White));
+        parts.Add((Meshes.RoundedBox(new Vector3(outer - rim, 0.018f, length), 0.008f), At(side * (rim + outer) / 2f, 0.009f, middle), colour));
+
+        // A big white arrow lies flat on the zone, its point towards the stand.
+        var arrow = Meshes.Extrude([new(-0.11f, 0.15f), new(0.11f, 0f), new(-0.11f, -0.15f), new(-0.05f, 0f)], 0.01f);
+        parts.Add((arrow, At(new Vector3(side * (LaneHalfWidth - 0.2f), LaneTop + 0.012f, middle), new Vector3(90f, side > 0f ? 0f : 180f, 0f)), Color.White));
     }
 
     /// <summary>A stand per prize, beside its zone: a post in the zone's colour with a white plate on top.</summary>

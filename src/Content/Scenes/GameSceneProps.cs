@@ -53,10 +53,10 @@ public static class GameSceneProps
 
     public static void AddTo(World world, SceneObject room)
     {
-        var ask = Hand(world, room, "askModeHand", PropModels.CarryingHand());
+        var ask = Hand(world, room, "askModeHand", PropModels.CarryingHand(), PropModels.CarryingWrist);
         world.CreateObject("ItemPos", ask).Transform.LocalPosition = new Vector3(0f, 0.04f, 0.06f);
-        Hand(world, room, "answerModeHand", PropModels.Hand(open: true));
-        Hand(world, room, "hand_Collect", PropModels.Hand(open: false));
+        Hand(world, room, "answerModeHand", PropModels.SlappingHand(), PropModels.SlappingWrist);
+        Hand(world, room, "hand_Collect", PropModels.Hand(open: false), PropModels.Wrist);
 
         Key(world, room, "gameKey", new Vector3(0f, 1.44f, -2.14f));
         Key(world, room, "gameKeyAnswer", new Vector3(-4.07f, 1.535f, -2.88f));
@@ -92,11 +92,21 @@ public static class GameSceneProps
         }
     }
 
-    private static SceneObject Hand(World world, SceneObject room, string name, ModelParts glove)
+    /// <summary>
+    /// A glove parked out of view, with the player's arm: the sleeve under the glove's mesh (so
+    /// hiding the glove hides the arm too), aimed each frame from the wrist to the screen's edge.
+    /// </summary>
+    private static SceneObject Hand(World world, SceneObject room, string name, ModelParts glove, Vector3 wrist)
     {
         var hand = world.CreateObject(name, room);
         hand.Transform.LocalPosition = Parked;
-        Model(world, hand, "Hand", glove, Vector3.Zero, merged: true);
+        var mesh = Model(world, hand, "Hand", glove, Vector3.Zero, merged: true);
+        var sleeve = Model(world, mesh, "Sleeve", PropModels.Sleeve(), wrist);
+        sleeve.SetActive(false);
+        var arm = mesh.AddComponent<PlayerArm>();
+        arm.wrist = wrist;
+        arm.sleeve = sleeve;
+        arm.tableTop = TableSettings.ClothHeight;
         return hand;
     }
 

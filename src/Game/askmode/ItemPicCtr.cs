@@ -35,6 +35,14 @@ public sealed class ItemPicCtr : Component
     public static readonly Vector3 HeldOutPlace = new(-0.33f, 0.99f, -2.175f);
     public static readonly Vector3 LoweredPlace = new(-0.1f, 0.675f, -2.175f);
 
+    /// <summary>
+    /// The lowest the carrying hand's point goes while it follows the finger on the way up from the
+    /// bar: the glove holds the item up from below, its wrist about 0.2 under that point, so this
+    /// keeps the wrist and the arm behind it above the cloth. Over the face the item is offered
+    /// at the chin at its laid-down size instead, and only the table itself is the floor.
+    /// </summary>
+    public const float CarryFloor = 0.93f;
+
     public static readonly Vector3 AskCameraPosition = new(0f, -1.29f, 0.9f);
     public static readonly Vector3 AskCameraRotation = new(5.27f, 0f, 0f);
     public const float AskCameraFieldOfView = 40f;
@@ -144,7 +152,7 @@ public sealed class ItemPicCtr : Component
 
         // A copy enlarged or shrunk in an earlier round comes back from the pool at its table size.
         curItemGo.Transform.LocalScale = new Vector3(ItemScale);
-        hand.Transform.Position = AboveTable(hand, HandFor(hand, CarriedAt(eventData.Position, director.askRound.State)));
+        hand.Transform.Position = AboveTable(hand, HandFor(hand, CarriedAt(eventData.Position, director.askRound.State)), director.askRound.State);
         handBeginPos = hand.Transform.Position;
     }
 
@@ -155,7 +163,7 @@ public sealed class ItemPicCtr : Component
             return;
         }
 
-        handTargerPos = AboveTable(hand, HandFor(hand, CarriedAt(eventData.Position, director.askRound.State)));
+        handTargerPos = AboveTable(hand, HandFor(hand, CarriedAt(eventData.Position, director.askRound.State)), director.askRound.State);
         hand.Transform.TweenLocalMove(ToHandParent(hand, handTargerPos), 0.1f);
         hand.Transform.TweenLocalRotate(HandTurn, 0.2f);
     }
@@ -451,12 +459,13 @@ public sealed class ItemPicCtr : Component
     }
 
     /// <summary>
-    /// Keeps the carrying hand over the table top: held low, near the bar, its point lay under the
-    /// table and the glove sank into it. A point below slides along the line of sight towards the
-    /// lens until it is level with the table, so the glove stays under the finger.
+    /// Keeps the carrying hand and its arm over the table top: held low, near the bar, its point lay
+    /// under the table and the glove sank into it. A point below <see cref="CarryFloor"/> slides
+    /// along the line of sight towards the lens until it is that high, so the glove stays under the finger.
     /// </summary>
-    private static Vector3 AboveTable(SceneObject hand, Vector3 world)
+    private static Vector3 AboveTable(SceneObject hand, Vector3 world, AskRoundState state)
     {
+        var floor = state == AskRoundState.OverDrop ? LoweredPlace.Y : CarryFloor;
         if (Camera.GetMain(World.Current!) is not { } camera)
         {
             return world;
@@ -464,12 +473,12 @@ public sealed class ItemPicCtr : Component
 
         var local = ToHandParent(hand, world);
         var eye = ToHandParent(hand, camera.Transform.Position);
-        if (local.Y >= LoweredPlace.Y || eye.Y <= LoweredPlace.Y)
+        if (local.Y >= floor || eye.Y <= floor)
         {
             return world;
         }
 
-        var lifted = eye + ((local - eye) * ((eye.Y - LoweredPlace.Y) / (eye.Y - local.Y)));
+        var lifted = eye + ((local - eye) * ((eye.Y - floor) / (eye.Y - local.Y)));
         return hand.Parent is { } parent ? parent.Transform.TransformPoint(lifted) : lifted;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.Models.Room;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
@@ -24,7 +25,8 @@ public sealed class AnswerRoundLookTests(BuiltGame game)
 
     /// <summary>
     /// The question's words and bubble, the look bought with the peek, the tap tip and the
-    /// protection offer, each where the player sees it: none covers another or a box.
+    /// protection offer, each where the player sees it: none covers another or a box, and the tip
+    /// leaves the plate on the table in view.
     /// </summary>
     [Fact]
     public void TheQuestionTheLookAndTheControlsLeaveEachOtherAndTheBoxesClear()
@@ -51,6 +53,7 @@ public sealed class AnswerRoundLookTests(BuiltGame game)
         Check(overlaps, look, boxes);
         Check(overlaps, question, boxes);
         Check(overlaps, [tip], boxes);
+        Check(overlaps, [tip], [("the plate", PlateOnScreen(host.World))]);
 
         // Round 1 (the burger, peeked at) taken is right; round 2 (the lemon) taken brings the throw and the offer.
         TapYesBox(host, layer);
@@ -176,6 +179,25 @@ public sealed class AnswerRoundLookTests(BuiltGame game)
         {
             var sign = new Vector3((corner & 1) == 0 ? -0.5f : 0.5f, (corner & 2) == 0 ? -0.5f : 0.5f, (corner & 4) == 0 ? -0.5f : 0.5f);
             Assert.True(camera.TryWorldToView(box.Transform.TransformPoint(box.Center + (sign * box.Size)), out var at, out _), name + " is in view");
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at);
+        }
+
+        return new ViewBox(min, max);
+    }
+
+    /// <summary>What the camera shows of the cookie plate: points round its rim on the view.</summary>
+    private static ViewBox PlateOnScreen(World world)
+    {
+        var camera = Camera.GetMain(world)!;
+        var map = world.Find("Map")!.Transform;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < 16; i++)
+        {
+            var angle = i * MathF.Tau / 16f;
+            var rim = map.TransformPoint(TableSettings.CookiePlateCentre + (new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * TableSettings.CookiePlateRadius));
+            Assert.True(camera.TryWorldToView(rim, out var at, out _), "the plate is in view");
             min = Vector2.Min(min, at);
             max = Vector2.Max(max, at);
         }

@@ -8,7 +8,9 @@ namespace Game.Tests.Flows;
 /// <summary>
 /// What stands on the tables keeps out of play: over levels of both modes, played through the
 /// pointer, no hand and no item the game moves comes near a prop that stands up from the cloth.
-/// Flat things (mats, plates, cutlery, napkins) may lie under them.
+/// Flat things (mats, plates, cutlery, napkins) may lie under them. The player's arm behind each
+/// glove reaches in over the tables from beyond the edge of the picture, and is folded away while
+/// its glove is out of view.
 /// </summary>
 [Collection(BuiltGameCollection.Name)]
 public sealed class TableClearanceFlowTests(BuiltGame game)
@@ -37,6 +39,9 @@ public sealed class TableClearanceFlowTests(BuiltGame game)
         // The levels did carry items over both tables.
         Assert.Contains("askModeHand", watch.NearTables);
         Assert.Contains("answerModeHand", watch.NearTables);
+
+        Assert.True(watch.ArmFaults.Count == 0, string.Join(" | ", watch.ArmFaults.Take(5)));
+        Assert.Equal(["answerModeHand", "askModeHand", "hand_Collect"], watch.ArmsSeen.Order());
     }
 
     /// <summary>The points of the table settings that stand above the cloth, in the room, with a box round each setting.</summary>
@@ -63,6 +68,10 @@ public sealed class TableClearanceFlowTests(BuiltGame game)
 
         public HashSet<string> NearTables { get; } = [];
 
+        public HashSet<string> ArmsSeen { get; } = [];
+
+        public List<string> ArmFaults { get; } = [];
+
         protected override void OnLateUpdate()
         {
             if (!GMManager.HasInstance)
@@ -74,6 +83,7 @@ public sealed class TableClearanceFlowTests(BuiltGame game)
             foreach (var hand in new[] { director.askModeHand, director.answerModeHand, director.hand_Collect })
             {
                 Measure(hand);
+                MeasureArm(hand);
             }
 
             // The carried item is the one laid down, taken away or thrown; a multiplied prank's copies fall too.
@@ -81,6 +91,45 @@ public sealed class TableClearanceFlowTests(BuiltGame game)
             foreach (var copy in director.curItemPic?.effectCloneList ?? [])
             {
                 Measure(copy);
+            }
+        }
+
+        /// <summary>A shown sleeve runs from above the cloth to a point above it and outside the picture; a glove out of view shows none.</summary>
+        private void MeasureArm(SceneObject? hand)
+        {
+            var glove = hand?.FindChild("Hand");
+            var sleeve = glove?.FindChild("Sleeve");
+            if (hand is null || glove is null || sleeve is null || Camera.GetMain(World) is not { } camera)
+            {
+                ArmFaults.Add($"{hand?.Name ?? "a hand"} has no sleeve");
+                return;
+            }
+
+            var gloveSeen = camera.WorldToViewportPoint(glove.Transform.Position);
+            var inView = gloveSeen.Z > 0f && gloveSeen.X is > -0.5f and < 1.5f && gloveSeen.Y is > -0.5f and < 1.5f;
+            if (!sleeve.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (!inView)
+            {
+                ArmFaults.Add($"{hand.Name}'s arm shows with the glove out of view at {glove.Transform.Position}");
+                return;
+            }
+
+            ArmsSeen.Add(hand.Name);
+            var near = sleeve.Transform.Position;
+            var far = sleeve.Transform.TransformPoint(Vector3.UnitZ);
+            if (MathF.Min(near.Y, far.Y) <= TableSettings.ClothHeight)
+            {
+                ArmFaults.Add($"{hand.Name}'s arm from {near} to {far} goes under the cloth");
+            }
+
+            var end = camera.WorldToViewportPoint(far);
+            if (end.X is >= 0f and <= 1f && end.Y is >= 0f and <= 1f)
+            {
+                ArmFaults.Add($"{hand.Name}'s arm ends inside the picture at ({end.X:0.00}, {end.Y:0.00})");
             }
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Models.Items;
 using Engine.Mathematics;
+using Engine.Rendering;
 using static Content.Models.Items.Palette;
 
 namespace Content.Models.Props;
@@ -17,47 +18,52 @@ public static class PropModels
 
     /// <summary>
     /// A cartoon glove about 0.22 long: fingers along +z, the palm towards +y (where a held item
-    /// sits), the thumb at +x, the rolled cuff towards -z. Closed, the fingers and thumb curl
-    /// round towards the palm side so the hand visibly grips what it carries; open, they spread a little.
+    /// sits), the thumb at +x, the rolled cuff towards -z with the end of the player's sleeve in it.
+    /// Closed, the fingers and thumb curl round towards the palm side so the hand visibly grips
+    /// what it carries; open, they spread a little. The rest of the arm is <see cref="Sleeve"/>,
+    /// aimed from <see cref="Wrist"/> by the game.
     /// </summary>
     public static ModelParts Hand(bool open)
     {
         var m = new ModelParts();
         GloveParts(m, open);
-
-        // A size that reads on a phone beside the items, grown about the grip so a held item stays in the fingers.
-        var grow = Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateScale(GloveScale) * Matrix4x4.CreateTranslation(GripPoint);
-        var grown = new ModelParts();
-        foreach (var (mesh, transform, color, finish) in m.Parts)
-        {
-            grown.Add(mesh, transform * grow, color, finish);
-        }
-
-        return grown;
+        SleeveEnd(m);
+        return Transformed(m, Grow);
     }
+
+    /// <summary>Where the sleeve leaves <see cref="Hand"/>, in its space.</summary>
+    public static Vector3 Wrist => Vector3.Transform(WristPoint, Grow);
 
     /// <summary>
     /// The closed glove as the ask hand carries an item, in that hand's frame (its +x towards the
     /// camera and +z up once the game turns it): the side grip turned about the upright so the
     /// player sees the back of the hand and its stitching as well as the curled thumb.
     /// </summary>
-    public static ModelParts CarryingHand()
-    {
-        var pose = Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateRotationZ(CarryTurn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(GripPoint);
-        var posed = new ModelParts();
-        foreach (var (mesh, transform, color, finish) in Hand(false).Parts)
-        {
-            posed.Add(mesh, transform * pose, color, finish);
-        }
+    public static ModelParts CarryingHand() => Transformed(Hand(false), CarryPose);
 
-        // The player's own arm in a sweater sleeve, out of the cuff and back towards the lens: a
-        // glove held up on its own stood on its cuff like an ornament on a base.
-        var cuff = Vector3.Transform(GripPoint + ((new Vector3(0f, 0f, -0.1f) - GripPoint) * GloveScale), pose);
-        var sleeve = Color.FromHex("#7FB2F0");
-        Vector3[] arm = [cuff + new Vector3(0f, 0f, 0.02f), cuff + new Vector3(0.01f, 0f, -0.04f), cuff + new Vector3(0.07f, 0f, -0.09f), cuff + new Vector3(0.2f, 0f, -0.12f), cuff + new Vector3(0.42f, 0f, -0.13f)];
-        posed.Tube(arm, [0.05f, 0.052f, 0.054f, 0.057f, 0.06f], sleeve);
-        posed.Ring(cuff + new Vector3(0f, 0f, -0.035f), 0.052f, 0.008f, Color.FromHex("#5E93D6"), new Vector3(90f, 0f, 0f));
-        return posed;
+    /// <summary>Where the sleeve leaves <see cref="CarryingHand"/>, in its space.</summary>
+    public static Vector3 CarryingWrist => Vector3.Transform(Wrist, CarryPose);
+
+    /// <summary>
+    /// The open glove as the answer hand slaps a box: <see cref="Hand"/> turned half round about
+    /// its palm's axis, so under the slap's turn the fingers point up and the palm pushes at the
+    /// box's upper edge, with the wrist below, where the arm comes in from the bottom of the screen.
+    /// </summary>
+    public static ModelParts SlappingHand() => Transformed(Hand(true), SlapPose);
+
+    /// <summary>Where the sleeve leaves <see cref="SlappingHand"/>, in its space.</summary>
+    public static Vector3 SlappingWrist => Vector3.Transform(Wrist, SlapPose);
+
+    /// <summary>
+    /// The player's sweater sleeve between the glove and the edge of the screen: one unit long
+    /// along +z from the origin, which the game stretches to the length it needs, and widening
+    /// towards the player like a forearm (a plain sleeve, so stretching it changes only its length).
+    /// </summary>
+    public static ModelParts Sleeve()
+    {
+        var m = new ModelParts();
+        m.Add(Meshes.Cone(SleeveRadius, SleeveRadius * 1.6f, 1f, 24), ModelParts.Place(new Vector3(0f, 0f, 0.5f), Vector3.One, new Vector3(90f, 0f, 0f)), SleeveBlue);
+        return m;
     }
 
     /// <summary>Degrees the side grip is turned about the upright, towards showing its back.</summary>
@@ -65,7 +71,47 @@ public static class PropModels
 
     private const float GloveScale = 1.2f;
 
+    /// <summary>The sleeve's radius, a little inside the cuff's opening so its dark rim shows round it.</summary>
+    private const float SleeveRadius = SleeveEndRadius * GloveScale;
+
+    private const float SleeveEndRadius = 0.044f;
+
+    private static readonly Color SleeveBlue = Color.FromHex("#7FB2F0");
+
     private static readonly Vector3 GripPoint = new(0f, 0.03f, 0.05f);
+
+    /// <summary>The sleeve's end just behind the cuff, before the glove is grown.</summary>
+    private static readonly Vector3 WristPoint = new(0f, 0f, -0.15f);
+
+    /// <summary>A size that reads on a phone beside the items, grown about the grip so a held item stays in the fingers.</summary>
+    private static Matrix4x4 Grow => Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateScale(GloveScale) * Matrix4x4.CreateTranslation(GripPoint);
+
+    private static Matrix4x4 CarryPose => Matrix4x4.CreateTranslation(-GripPoint) * Matrix4x4.CreateRotationZ(CarryTurn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(GripPoint);
+
+    /// <summary>Turned half round, and lifted along the arm so that at the bottom of the slap the wrist stays over the cloth.</summary>
+    private static Matrix4x4 SlapPose => Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0f, -SlapLift);
+
+    private const float SlapLift = 0.07f;
+
+    private static ModelParts Transformed(ModelParts parts, Matrix4x4 by)
+    {
+        var moved = new ModelParts();
+        foreach (var (mesh, transform, color, finish) in parts.Parts)
+        {
+            moved.Add(mesh, transform * by, color, finish);
+        }
+
+        return moved;
+    }
+
+    /// <summary>The sleeve tucked into the cuff up to the wrist, with a knitted band and a round end where the stretched part joins.</summary>
+    private static void SleeveEnd(ModelParts m)
+    {
+        const float r = SleeveEndRadius;
+        m.Tube([new Vector3(0f, 0f, -0.09f), new Vector3(0f, 0f, -0.12f), WristPoint], [r, r, r], SleeveBlue);
+        m.Ball(WristPoint, r, SleeveBlue);
+        m.Ring(new Vector3(0f, 0f, -0.118f), r, 0.007f, Color.FromHex("#5E93D6"), new Vector3(90f, 0f, 0f));
+    }
 
     private static void GloveParts(ModelParts m, bool open)
     {

@@ -101,28 +101,6 @@ public static class RoomBuilder
             (Meshes.Box(new Vector3(0.06f, 1.0f, 10f)), At(3.38f, 0.5f, 0f), wainscot),
             (Meshes.Box(new Vector3(0.06f, 1.0f, 10f)), At(-11.38f, 0.5f, 0f), wainscot));
         Node(map, "Walls", Vector3.Zero, null, walls, paint);
-
-        // Polka dots on the upper wall, drawn as one mesh.
-        var dots = new List<(Mesh, Matrix4x4, Color?)>();
-        var dot = Meshes.Cylinder(0.06f, 0.02f, 14);
-        for (var x = -11; x <= 3; x++)
-        {
-            for (var row = 0; row < 6; row++)
-            {
-                var px = x + ((row % 2) * 0.5f);
-                var py = 1.5f + (row * 0.6f);
-                // None over the window (the home view's top edge would cut them in half) and none
-                // behind the toy cabinet, where they showed as stray dots round the shelf's title.
-                if (MathF.Abs(px) < 1.3f || px is > -10.5f and < -5.5f)
-                {
-                    continue;
-                }
-
-                dots.Add((dot, At(new Vector3(px, py, -4.79f), new Vector3(90f, 0f, 0f)), Color.FromHex("#FFD0D6")));
-            }
-        }
-
-        Node(map, "WallDots", Vector3.Zero, null, Meshes.Combine([.. dots]), paint);
     }
 
     private static void Window(SceneObject map, Material paint, Vector3 centre)
@@ -302,7 +280,6 @@ public static class RoomBuilder
             (Meshes.Box(new Vector3(w, h, 0.02f)), At(0f, h / 2f, -(w / 2f) + 0.01f), Cardboard),
             (Meshes.Box(new Vector3(0.02f, h, w)), At((w / 2f) - 0.01f, h / 2f, 0f), Cardboard),
             (Meshes.Box(new Vector3(0.02f, h, w)), At(-(w / 2f) + 0.01f, h / 2f, 0f), Cardboard),
-            (Meshes.Box(new Vector3(w - 0.04f, 0.02f, w - 0.04f)), At(0f, h * 0.55f, 0f), Darker(Cardboard, 0.35f)),
 
             // Flaps folded out on two sides.
             (Meshes.Box(new Vector3(0.02f, 0.12f, w)), At(new Vector3((w / 2f) + 0.05f, h + 0.03f, 0f), new Vector3(0f, 0f, -55f)), Lighter(Cardboard, 0.1f)),
@@ -311,6 +288,8 @@ public static class RoomBuilder
             // A band of colour round the box.
             (Meshes.Box(new Vector3(w + 0.006f, 0.06f, w + 0.006f)), At(0f, h * 0.55f, 0f), mark),
         };
+
+        CrinklePaper(parts, w, h, mark, yes ? 7 : 8);
 
         // The sign on the front (+x, the side the player sees): a tick or a cross on a round badge.
         var badge = At(new Vector3((w / 2f) + 0.012f, h * 0.5f, 0f), new Vector3(0f, 90f, 0f));
@@ -334,6 +313,29 @@ public static class RoomBuilder
         collider.Size = new Vector3(w + 0.04f, h + 0.06f, w + 0.04f);
         collider.Center = new Vector3(0f, h / 2f, 0f);
         box.AddComponent<BlobShadow>().Radius = 0.22f;
+    }
+
+    /// <summary>
+    /// The box filled to the brim with shredded paper in its own colour, heaped a little over the
+    /// rim, so an open box reads as a full one rather than an empty shell: a soft mound with curled
+    /// strips lying over it every which way (a seeded layout, the same every build).
+    /// </summary>
+    private static void CrinklePaper(List<(Mesh, Matrix4x4, Color?)> parts, float w, float h, Color mark, int seed)
+    {
+        var inner = (w / 2f) - 0.02f;
+        parts.Add((Ellipsoid(new Vector3(inner, 0.035f, inner), 20, 10), At(0f, h - 0.012f, 0f), Lighter(mark, 0.3f)));
+        var rng = new Rng(seed);
+        var strip = Meshes.Capsule(0.009f, 0.075f, 8, 3);
+        Color[] tones = [mark, Lighter(mark, 0.45f), Color.FromHex("#FFFDF6"), Darker(mark, 0.12f)];
+        for (var i = 0; i < 46; i++)
+        {
+            // Spread over the opening, higher towards the middle of the heap.
+            var x = rng.Range(-inner + 0.015f, inner - 0.015f);
+            var z = rng.Range(-inner + 0.015f, inner - 0.015f);
+            var rise = 0.03f * (1f - (((x * x) + (z * z)) / (inner * inner * 2f)));
+            var turn = new Vector3(rng.Range(60f, 120f), rng.Range(0f, 180f), rng.Range(-25f, 25f));
+            parts.Add((strip, At(new Vector3(x, h + rise - 0.004f, z), turn), tones[i % tones.Length]));
+        }
     }
 
     // ---- The toy cabinet ----

@@ -21,7 +21,9 @@ public static class TableSettings
     public const float ClothHeight = RoomBuilder.TableTop + 0.018f;
 
     private static readonly Color Porcelain = Color.FromHex("#FFFDF8");
-    private static readonly Color Steel = Color.FromHex("#D5DAE6");
+    private static readonly Color Steel = Color.FromHex("#BAC3D6");
+    private static readonly Color SteelShade = Color.FromHex("#9AA5BE");
+    private static readonly Color SteelShine = Color.FromHex("#F4F7FF");
     private static readonly Color Stem = Color.FromHex("#5FBF6A");
     private static readonly Color Apple = Color.FromHex("#FF5E6C");
     private static readonly Color Orange = Color.FromHex("#FFAA3B");
@@ -78,9 +80,12 @@ public static class TableSettings
         }
     }
 
+    /// <summary>The pastel handles of the ask table's cutlery, so the pieces read against the pale mat.</summary>
+    private static readonly Color CutleryHandle = Color.FromHex("#FF8FB0");
+
     /// <summary>
     /// The ask table's place: a mat with a plate where the offered food is laid down (flat, so the
-    /// food lies on it), a fork and a spoon, a mug and a vase at the back corners by the
+    /// food lies on it), a fork, a knife and a spoon, a mug and a vase at the back corners by the
     /// character's shoulders, salt and pepper and a fruit bowl out beyond the ask view's edges, a folded napkin at
     /// the front corner clear of the big button.
     /// </summary>
@@ -89,8 +94,9 @@ public static class TableSettings
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         Mat(parts, new Vector3(-0.05f, 0f, 0.5f), new Vector2(0.66f, 0.44f), Color.FromHex("#7FD8B8"));
         Put(parts, new Vector3(-0.1f, 0.004f, 0.57f), p => Plate(p, 0.15f, accent));
-        Put(parts, new Vector3(-0.34f, 0.004f, 0.55f), p => Fork(p));
-        Put(parts, new Vector3(0.15f, 0.004f, 0.55f), p => Spoon(p));
+        Put(parts, new Vector3(-0.345f, 0.004f, 0.55f), p => Fork(p, CutleryHandle));
+        Put(parts, new Vector3(0.14f, 0.004f, 0.55f), p => Knife(p, CutleryHandle));
+        Put(parts, new Vector3(0.22f, 0.004f, 0.55f), p => Spoon(p, CutleryHandle));
         Put(parts, new Vector3(0.47f, 0f, 0.24f), p => Mug(p, Color.FromHex("#7CC8FF")));
         Put(parts, new Vector3(-0.62f, 0f, 0.15f), p => Vase(p, Color.FromHex("#B99CFF")));
         Put(parts, new Vector3(0.6f, 0f, 0.5f), p => Shaker(p, Porcelain, Color.FromHex("#FF8FB0")));
@@ -111,10 +117,21 @@ public static class TableSettings
         Put(parts, new Vector3(-0.58f, 0f, 0.3f), p => Mug(p, Color.FromHex("#FF9FB8")));
         Put(parts, new Vector3(0.6f, 0f, 0.28f), p => Vase(p, Color.FromHex("#7CC8FF")));
         Put(parts, new Vector3(0.42f, 0f, 1.25f), p => Napkin(p, Color.FromHex("#FF9FB8")), -15f);
-        Put(parts, new Vector3(0.46f, 0.004f, 1.25f), p => Spoon(p));
-        Put(parts, new Vector3(0f, 0.004f, 1.22f), p => Cookies(p, accent));
+        Put(parts, new Vector3(0.46f, 0.022f, 1.25f), p => Spoon(p, Color.FromHex("#FFD45A")), -15f);
+        Put(parts, CookiePlateSpot, p => Cookies(p, accent));
         return Place(map, paint, "AnswerTableSetting", seat, yaw, parts);
     }
+
+    /// <summary>Where the plate of cookies lies before the answer character, in its seat's frame.</summary>
+    public static readonly Vector3 CookiePlateSpot = new(0f, 0.004f, 1.22f);
+
+    /// <summary>The cookie plate's radius at the table.</summary>
+    public const float CookiePlateRadius = 0.11f * PropScale;
+
+    /// <summary>The cookie plate's centre in the room, on the answer table.</summary>
+    public static Vector3 CookiePlateCentre => RoomBuilder.AnswerSeat with { Y = 0f }
+        + Vector3.Transform(CookiePlateSpot, Euler.ToQuaternion(new Vector3(0f, RoomBuilder.AnswerYaw, 0f)))
+        + new Vector3(0f, ClothHeight, 0f);
 
     /// <summary>Props are built at their own size; at the table they read too small beside the characters.</summary>
     private const float PropScale = 1.35f;
@@ -160,7 +177,7 @@ public static class TableSettings
 
     private static void Cookies(List<(Mesh, Matrix4x4, Color?)> parts, Color accent)
     {
-        Plate(parts, 0.11f, accent);
+        Plate(parts, CookiePlateRadius / PropScale, accent);
         var cookie = Meshes.Cylinder(0.04f, 0.012f, 20);
         var chip = Meshes.Sphere(0.007f, 8, 6);
         foreach (var (x, z, y) in new[] { (-0.035f, 0.02f, 0.016f), (0.04f, 0.015f, 0.016f), (0f, -0.03f, 0.03f) })
@@ -173,21 +190,47 @@ public static class TableSettings
         }
     }
 
-    private static void Fork(List<(Mesh, Matrix4x4, Color?)> parts)
+    /// <summary>A fork lying flat, tines away from the diner: a soft rounded handle, a slim neck and four round-tipped tines.</summary>
+    private static void Fork(List<(Mesh, Matrix4x4, Color?)> parts, Color handle)
     {
-        parts.Add((Meshes.RoundedBox(new Vector3(0.026f, 0.008f, 0.17f), 0.004f), At(new Vector3(0f, 0.004f, -0.03f)), Steel));
-        parts.Add((Meshes.RoundedBox(new Vector3(0.05f, 0.008f, 0.03f), 0.004f), At(new Vector3(0f, 0.004f, 0.065f)), Steel));
-        for (var i = 0; i < 3; i++)
+        Handle(parts, handle);
+        parts.Add((Meshes.Capsule(0.0055f, 0.05f, 10, 3), Flat(new Vector3(0f, 0.005f, 0.035f), 0.6f), Steel));
+        parts.Add((Ellipsoid(new Vector3(0.026f, 0.005f, 0.02f), 16, 6), At(new Vector3(0f, 0.005f, 0.066f)), Steel));
+        foreach (var x in new[] { -0.0175f, -0.0058f, 0.0058f, 0.0175f })
         {
-            parts.Add((Meshes.RoundedBox(new Vector3(0.01f, 0.008f, 0.06f), 0.004f), At(new Vector3(-0.019f + (i * 0.019f), 0.004f, 0.105f)), Steel));
+            parts.Add((Meshes.Capsule(0.0042f, 0.052f, 8, 3), Flat(new Vector3(x, 0.005f, 0.095f), 0.8f), Steel));
         }
     }
 
-    private static void Spoon(List<(Mesh, Matrix4x4, Color?)> parts)
+    /// <summary>A table knife lying flat: the handle, a short bolster and a round-ended blade, its spine straight and its edge curving to the tip.</summary>
+    private static void Knife(List<(Mesh, Matrix4x4, Color?)> parts, Color handle)
     {
-        parts.Add((Meshes.RoundedBox(new Vector3(0.024f, 0.008f, 0.17f), 0.004f), At(new Vector3(0f, 0.004f, -0.03f)), Steel));
-        parts.Add((Ellipsoid(new Vector3(0.035f, 0.01f, 0.05f), 16, 8), At(new Vector3(0f, 0.006f, 0.09f)), Steel));
+        Handle(parts, handle);
+        parts.Add((Meshes.Capsule(0.008f, 0.022f, 10, 3), Flat(new Vector3(0f, 0.005f, 0.022f), 0.7f), Steel));
+        Vector2[] blade = [new(-0.011f, 0f), new(0.009f, 0f), new(0.0105f, 0.05f), new(0.0105f, 0.085f), new(0.008f, 0.1f), new(0.002f, 0.107f), new(-0.005f, 0.104f), new(-0.009f, 0.085f), new(-0.011f, 0.04f)];
+        parts.Add((Meshes.Extrude(blade, 0.005f), At(new Vector3(0f, 0.0055f, 0.028f), new Vector3(90f, 0f, 0f)), Steel));
+        parts.Add((Meshes.Extrude([new(0.004f, 0.005f), new(0.0085f, 0.005f), new(0.0085f, 0.08f), new(0.004f, 0.09f)], 0.0015f), At(new Vector3(0f, 0.0085f, 0.028f), new Vector3(90f, 0f, 0f)), SteelShine));
     }
+
+    /// <summary>A spoon lying flat: the handle, a neck and a round bowl with its hollow shaded.</summary>
+    private static void Spoon(List<(Mesh, Matrix4x4, Color?)> parts, Color handle)
+    {
+        Handle(parts, handle);
+        parts.Add((Meshes.Capsule(0.0055f, 0.05f, 10, 3), Flat(new Vector3(0f, 0.005f, 0.035f), 0.6f), Steel));
+        parts.Add((Ellipsoid(new Vector3(0.025f, 0.008f, 0.034f), 18, 8), At(new Vector3(0f, 0.007f, 0.085f)), Steel));
+        parts.Add((Ellipsoid(new Vector3(0.019f, 0.003f, 0.027f), 18, 6), At(new Vector3(0f, 0.0125f, 0.086f)), SteelShade));
+        parts.Add((Ellipsoid(new Vector3(0.005f, 0.0015f, 0.01f), 8, 4), At(new Vector3(-0.008f, 0.0145f, 0.078f)), SteelShine));
+    }
+
+    /// <summary>The cutlery's shared handle: a flattened, rounded grip in a pastel colour, widest towards its end.</summary>
+    private static void Handle(List<(Mesh, Matrix4x4, Color?)> parts, Color colour)
+    {
+        parts.Add((Meshes.Capsule(0.011f, 0.085f, 12, 4), Flat(new Vector3(0f, 0.006f, -0.045f), 0.55f), colour));
+        parts.Add((Meshes.Capsule(0.0075f, 0.04f, 10, 3), Flat(new Vector3(0f, 0.006f, 0.005f), 0.55f), colour));
+    }
+
+    /// <summary>A piece built along y laid down along z and flattened to <paramref name="squash"/> of its thickness.</summary>
+    private static Matrix4x4 Flat(Vector3 at, float squash) => At(at, new Vector3(90f, 0f, 0f), new Vector3(1f, 1f, squash));
 
     private static void Mug(List<(Mesh, Matrix4x4, Color?)> parts, Color colour)
     {
@@ -244,10 +287,25 @@ public static class TableSettings
         }
     }
 
+    /// <summary>
+    /// A cloth napkin folded in half: two soft layers, the top one a little askew so both edges
+    /// show, a rounded fold towards the front and a white stripe woven near the open edge.
+    /// </summary>
     private static void Napkin(List<(Mesh, Matrix4x4, Color?)> parts, Color colour)
     {
-        var folded = Meshes.Extrude([new(-0.1f, -0.07f), new(0.1f, -0.07f), new(0f, 0.09f)], 0.008f);
-        parts.Add((folded, At(new Vector3(0f, 0.004f, 0f), new Vector3(90f, 0f, 0f)), colour));
-        parts.Add((Meshes.Extrude([new(-0.07f, -0.05f), new(0.07f, -0.05f), new(0f, 0.06f)], 0.006f), At(new Vector3(0f, 0.01f, 0f), new Vector3(90f, 0f, 0f)), Lighter(colour, 0.55f)));
+        const float w = 0.17f;
+        const float d = 0.12f;
+        var under = Darker(colour, 0.1f);
+        parts.Add((Meshes.RoundedBox(new Vector3(w, 0.008f, d), 0.004f), At(new Vector3(0f, 0.004f, 0f)), under));
+        parts.Add((Meshes.RoundedBox(new Vector3(w - 0.004f, 0.009f, d - 0.004f), 0.0045f), At(new Vector3(0.003f, 0.0115f, -0.003f), new Vector3(0f, 3f, 0f)), colour));
+
+        // The fold: the cloth rolls round from one layer to the other along the front.
+        parts.Add((Meshes.Capsule(0.0085f, w - 0.002f, 12, 4), At(new Vector3(0.0015f, 0.0085f, (d / 2f) - 0.004f), new Vector3(0f, 0f, 90f)), colour));
+        parts.Add((Meshes.Box(new Vector3(w - 0.03f, 0.0015f, 0.0015f)), At(new Vector3(0.003f, 0.0168f, (d / 2f) - 0.012f), new Vector3(0f, 3f, 0f)), Lighter(colour, 0.3f)));
+
+        foreach (var z in new[] { -(d / 2f) + 0.016f, -(d / 2f) + 0.024f })
+        {
+            parts.Add((Meshes.Box(new Vector3(w - 0.026f, 0.0016f, 0.0045f)), At(new Vector3(0.003f, 0.0172f, z - 0.003f), new Vector3(0f, 3f, 0f)), Color.White));
+        }
     }
 }
