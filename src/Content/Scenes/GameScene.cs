@@ -22,7 +22,8 @@ namespace Content.Scenes;
 /// hidden cover "answerModeQuad".</item>
 /// <item>"Sun" and "Fill", the lights.</item>
 /// <item>"NPCPool" (origin, no turn, unit scale), "SkinsMgr" with one hidden character model per
-/// skin row of the shop table, named as the row, and "EffectTempPool".</item>
+/// skin row of the shop table, named as the row, each made when first asked for
+/// (<see cref="SkinsMgr.Model"/>), and "EffectTempPool".</item>
 /// </list>
 /// </summary>
 public static class GameScene
@@ -88,35 +89,65 @@ public static class GameScene
         world.CreateObject("NPCPool");
         var skins = world.CreateObject("SkinsMgr");
         skins.Transform.LocalPosition = SkinsStage;
-        foreach (var name in SkinRows.Names())
-        {
-            var model = CharacterBuilder.Build(skins, CharacterLooks.For(name), kit);
-            if (model.FindChild("Body") is { } body)
-            {
-                body.Transform.LocalScale = new Vector3(BodySize);
-                if (body.FindChild("Head") is { } head)
-                {
-                    head.Transform.LocalScale = new Vector3(HeadSize);
-                }
-            }
-
-            // The grown head comes further towards the lens when the character leans in: the
-            // bubble over it must count as standing that much nearer, or the hair cuts its words.
-            if (model.FindChild("Canvas")?.GetComponent<Canvas>() is { } bubble)
-            {
-                bubble.DepthOffset = BubbleDepthOffset;
-            }
-
-            model.SetActive(false);
-        }
 
         world.CreateObject("EffectTempPool");
         PropsPreview(world);
 
         GameSceneProps.AddTo(world, map);
         DirectorWiring.Attach(world, map);
+        SkinModels(world, map, skins, kit);
         Models.Toys.ToyScenes.AddTo(world);
-        AwardStage.Build(world, kit);
+        // Award mode's stage is built when award mode first opens.
+        world.Statics.Get<AwardStageMaker>().make = w => AwardStage.Build(w, kit);
+    }
+
+    /// <summary>
+    /// The skin models are made when first asked for (the worn one as the director starts, the
+    /// others when the shop or the new-look card shows them): building all of them would more than
+    /// double the start. Only the shop table's skin rows get one.
+    /// </summary>
+    private static void SkinModels(World world, SceneObject map, SceneObject skins, CharacterKit kit)
+    {
+        if (skins.GetComponent<SkinsMgr>() is not { } manager)
+        {
+            return;
+        }
+
+        var names = SkinRows.Names();
+        var button = NPCCtrParts.Find(map, nameof(NPCCtr.SprayBT)) ?? world.Find(nameof(NPCCtr.SprayBT));
+        manager.modelMaker = (holder, name) => names.Contains(name) ? DirectorWiring.BindCharacter(SkinModel(holder, name, kit), button).SceneObject : null;
+    }
+
+    /// <summary>The model of the shop table's skin row <paramref name="index"/> (clamped to the rows), made if need be; for stages that seat characters themselves.</summary>
+    public static SceneObject SkinModelAt(World world, int index)
+    {
+        var names = SkinRows.Names();
+        var manager = world.Find("SkinsMgr")?.GetComponent<SkinsMgr>() ?? throw new InvalidOperationException("the play scene has no SkinsMgr");
+        return manager.Model(names[Math.Clamp(index, 0, names.Count - 1)]) ?? throw new InvalidOperationException("no skin model could be made");
+    }
+
+    /// <summary>A skin's model as the room seats it, hidden under <paramref name="holder"/>: the upper body grown, the bubble counted nearer.</summary>
+    public static SceneObject SkinModel(SceneObject holder, string name, CharacterKit kit)
+    {
+        var model = CharacterBuilder.Build(holder, CharacterLooks.For(name), kit);
+        if (model.FindChild("Body") is { } body)
+        {
+            body.Transform.LocalScale = new Vector3(BodySize);
+            if (body.FindChild("Head") is { } head)
+            {
+                head.Transform.LocalScale = new Vector3(HeadSize);
+            }
+        }
+
+        // The grown head comes further towards the lens when the character leans in: the
+        // bubble over it must count as standing that much nearer, or the hair cuts its words.
+        if (model.FindChild("Canvas")?.GetComponent<Canvas>() is { } bubble)
+        {
+            bubble.DepthOffset = BubbleDepthOffset;
+        }
+
+        model.SetActive(false);
+        return model;
     }
 
     /// <summary>Soft sky and ground ambient, a warm key light from behind the camera and a cool fill.</summary>

@@ -388,7 +388,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
             return shown;
         }
 
-        var model = SkinsMgr.HasInstance ? SkinsMgr.Instance.SceneObject.FindChild(row.name) : null;
+        var model = SkinsMgr.HasInstance ? SkinsMgr.Instance.Model(row.name) : null;
         if (model is null)
         {
             return shown;
