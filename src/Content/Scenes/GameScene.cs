@@ -64,11 +64,25 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        foreach (var _ in Slices(world))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The scene in slices, one a frame behind the full loading bar, so the frame that hands over
+    /// to home does not build it all: the room; the camera and the props; the toy scenes; the
+    /// inventory check and the worn character; then the director's wiring, in the frame of the
+    /// hand-over as before.
+    /// </summary>
+    public static IEnumerable<object?> Slices(World world)
+    {
         var kit = new CharacterKit();
         Lights(world);
 
         var map = world.CreateObject("Map");
         RoomBuilder.Build(map, kit);
+        yield return null;
 
         var rig = world.CreateObject("CameraRig");
         rig.Transform.LocalPosition = CameraRigPosition;
@@ -94,9 +108,27 @@ public static class GameScene
         PropsPreview(world);
 
         GameSceneProps.AddTo(world, map);
+        yield return null;
+
+        Models.Toys.ToyScenes.AddTo(world);
+        yield return null;
+
+        // The inventory files are checked (and made, on a first run) here rather than by the home
+        // layer in the hand-over's frame; the skin in use is known once they are.
+        _ = JsonManager.Instance;
+
+        // The director dresses the characters in this skin as it starts: its model is made here
+        // rather than in the hand-over's frame (the wiring binds it with the others).
+        if (GMManager.StartSkin() is { } worn && SkinRows.Names().Contains(worn.name))
+        {
+            SkinModel(skins, worn.name, kit);
+        }
+
+        yield return null;
+
         DirectorWiring.Attach(world, map);
         SkinModels(world, map, skins, kit);
-        Models.Toys.ToyScenes.AddTo(world);
+
         // Award mode's stage is built when award mode first opens.
         world.Statics.Get<AwardStageMaker>().make = w => AwardStage.Build(w, kit);
     }
