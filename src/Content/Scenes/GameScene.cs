@@ -108,6 +108,10 @@ public static class GameScene
         PropsPreview(world);
 
         GameSceneProps.AddTo(world, map);
+
+        // The loading layer covers the screen until the hand-over: drawing the room behind it on
+        // every slice's frame would only make those frames longer in a window.
+        camera.Enabled = false;
         yield return null;
 
         Models.Toys.ToyScenes.AddTo(world);
@@ -126,6 +130,7 @@ public static class GameScene
 
         yield return null;
 
+        camera.Enabled = true;
         DirectorWiring.Attach(world, map);
         SkinModels(world, map, skins, kit);
 
