@@ -13,7 +13,7 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         world.Scenes.Register(LoadScene.SceneName, LoadScene.Build);
-        world.Scenes.Register(GameScene.SceneName, GameScene.Build);
+        world.Scenes.RegisterSliced(GameScene.SceneName, GameScene.Slices);
         world.Scenes.Register(HierarchyGallery.SceneName, HierarchyGallery.Build);
         world.Scenes.Register(Gallery3D.SceneName, Gallery3D.Build);
         world.Scenes.Register(KitGallery.SceneName, KitGallery.Build);

@@ -6,11 +6,13 @@ namespace Engine;
 /// Named scenes built by code. Loading a scene destroys every object of the active scene (not the
 /// persistent one) with its hooks, makes a new active scene, runs its builder and raises
 /// <see cref="SceneLoaded"/> after the new objects' created and enabled hooks and before their start.
+/// A builder may come in slices (<see cref="RegisterSliced"/>): an asynchronous load then runs one
+/// slice a frame, so no single frame builds the whole scene.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly World world;
-    private readonly Dictionary<string, Action<World>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<World, IEnumerable<object?>>> builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> loading = [];
 
     internal SceneManager(World world) => this.world = world;
@@ -26,7 +28,16 @@ public sealed class SceneManager
     public IEnumerable<string> Names => builders.Keys;
 
     /// <summary>Registers a builder that fills an empty scene (the scene is active while it runs).</summary>
-    public void Register(string name, Action<World> build) => builders[name] = build;
+    public void Register(string name, Action<World> build) => builders[name] = world => Whole(world, build);
+
+    /// <summary>
+    /// Registers a builder in slices: each step of the sequence is one slice. An asynchronous load,
+    /// once activated, switches to the new scene and runs the first slice, then one slice a frame
+    /// (the new scene is active and its objects live from the first slice); the last slice's frame
+    /// raises <see cref="SceneLoaded"/> and completes the operation. <see cref="Load"/> runs every
+    /// slice at once.
+    /// </summary>
+    public void RegisterSliced(string name, Func<World, IEnumerable<object?>> build) => builders[name] = build;
 
     public bool Contains(string name) => builders.ContainsKey(name);
 
@@ -39,7 +50,12 @@ public sealed class SceneManager
             return false;
         }
 
-        Switch(name, build);
+        var slices = Switch(name, build);
+        while (slices is not null && Next(name, slices))
+        {
+        }
+
+        Finish(name, slices);
         return true;
     }
 
@@ -63,9 +79,19 @@ public sealed class SceneManager
 
     internal void AdvanceLoads()
     {
-        for (var i = 0; i < loading.Count; i++)
+        if (loading.Count == 0)
         {
-            var op = loading[i];
+            return;
+        }
+
+        // A slice may start or end loads: walk a copy.
+        foreach (var op in loading.ToArray())
+        {
+            if (!loading.Contains(op))
+            {
+                continue;
+            }
+
             if (op.Progress < 0.9f)
             {
                 op.Frames++;
@@ -78,28 +104,77 @@ public sealed class SceneManager
                 continue;
             }
 
-            loading.RemoveAt(i);
-            i--;
-            Switch(op.SceneName, builders[op.SceneName]);
+            if (!op.Started)
+            {
+                op.Slices = Switch(op.SceneName, builders[op.SceneName]);
+                op.Started = true;
+            }
+
+            if (op.Slices is not null && Next(op.SceneName, op.Slices))
+            {
+                continue;
+            }
+
+            loading.Remove(op);
+            Finish(op.SceneName, op.Slices);
             op.Progress = 1f;
             op.IsDone = true;
         }
     }
 
-    private void Switch(string name, Action<World> build)
+    private static IEnumerable<object?> Whole(World world, Action<World> build)
     {
+        build(world);
+        yield break;
+    }
+
+    /// <summary>The new scene made active; the builder's slices, not yet begun (null when it failed at once).</summary>
+    private IEnumerator<object?>? Switch(string name, Func<World, IEnumerable<object?>> build)
+    {
+        // A load that switched scenes and is still building goes no further: its scene is gone.
+        for (var i = loading.Count - 1; i >= 0; i--)
+        {
+            if (loading[i] is { Started: true } other)
+            {
+                loading.RemoveAt(i);
+                other.Slices?.Dispose();
+                other.Progress = 1f;
+                other.IsDone = true;
+            }
+        }
+
         world.UnloadScene(world.ActiveScene);
         world.ActiveScene = new Scene(name);
         world.MakeCurrent();
         try
         {
-            build(world);
+            return build(world).GetEnumerator();
         }
         catch (Exception e) when (!world.RethrowHookExceptions)
         {
             world.Log.Error($"Scene \"{name}\" failed to build: {e}");
+            return null;
         }
+    }
 
+    /// <summary>Runs one slice; false when the builder is done (or failed).</summary>
+    private bool Next(string name, IEnumerator<object?> slices)
+    {
+        world.MakeCurrent();
+        try
+        {
+            return slices.MoveNext();
+        }
+        catch (Exception e) when (!world.RethrowHookExceptions)
+        {
+            world.Log.Error($"Scene \"{name}\" failed to build: {e}");
+            return false;
+        }
+    }
+
+    private void Finish(string name, IEnumerator<object?>? slices)
+    {
+        slices?.Dispose();
         world.ActiveScene.IsLoaded = true;
         world.Log.Info($"Scene \"{name}\" loaded");
         SceneLoaded?.Invoke(name);
@@ -123,4 +198,9 @@ public sealed class SceneLoadOperation : IWaitCondition
     bool IWaitCondition.KeepWaiting => !IsDone;
 
     internal int Frames { get; set; }
+
+    /// <summary>Set once the scene has been switched to: its builder's slices still to run.</summary>
+    internal IEnumerator<object?>? Slices { get; set; }
+
+    internal bool Started { get; set; }
 }

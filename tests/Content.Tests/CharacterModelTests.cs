@@ -40,11 +40,11 @@ public sealed class CharacterModelTests
 
     [Theory]
     [MemberData(nameof(Skins))]
-    public void Every_skin_model_under_SkinsMgr_carries_the_named_parts(string skin)
+    public void Every_skin_model_SkinsMgr_makes_carries_the_named_parts(string skin)
     {
         using var host = HeadlessHost.CreateTemporary();
         GameScene.Build(host.World);
-        var model = host.World.Find("SkinsMgr")!.FindChild(skin);
+        var model = host.World.Find("SkinsMgr")!.GetComponent<SkinsMgr>()!.Model(skin);
         Assert.NotNull(model);
 
         foreach (var name in NamedParts)

@@ -50,9 +50,15 @@ public sealed class RoomSceneTests
         Assert.Equal(new Vector3(0f, -1.272f, 0.895f), camera.Transform.LocalPosition);
         Assert.NotNull(camera.SceneObject.GetComponent<FitCamera>());
 
-        Assert.Equal(
-            ["SkinBoy", "SkinGirl", "SkinChef", "SkinPirate", "SkinAstronaut", "SkinClown", "SkinRobot", "SkinKing", "SkinDino"],
-            world.Find("SkinsMgr")!.Children.Select(c => c.Name));
+        // Only the worn skin's model is made with the room; the others when first asked for, and
+        // only for the shop table's rows.
+        var skins = world.Find("SkinsMgr")!.GetComponent<SkinsMgr>()!;
+        Assert.Equal(["SkinBoy"], skins.SceneObject.Children.Select(c => c.Name));
+        Assert.NotNull(skins.SceneObject.Children[0].GetComponent<NPCCtr>());
+        Assert.Null(skins.Model("NoSuchSkin"));
+        Assert.Same(skins.Model("SkinGirl"), skins.Model("SkinGirl"));
+        Assert.Equal(["SkinBoy", "SkinGirl"], skins.SceneObject.Children.Select(c => c.Name));
+        Assert.NotNull(skins.Model("SkinGirl")!.GetComponent<NPCCtr>()?.SprayBT);
         Assert.Empty(host.Log.Errors);
     }
 
@@ -156,7 +162,7 @@ public sealed class RoomSceneTests
     {
         using var host = Scene();
         var world = host.World;
-        var character = SceneObject.Instantiate(world.Find("SkinsMgr")!.Children[0], world.Find("NPCPool"), keepWorldPlacement: false);
+        var character = SceneObject.Instantiate(GameScene.SkinModelAt(world, 0), world.Find("NPCPool"), keepWorldPlacement: false);
         character.Transform.LocalPosition = RoomBuilder.AskSeat;
         character.SetActive(true);
 
@@ -177,7 +183,7 @@ public sealed class RoomSceneTests
     {
         using var host = Scene();
         var world = host.World;
-        var character = SceneObject.Instantiate(world.Find("SkinsMgr")!.Children[0], world.Find("NPCPool"), keepWorldPlacement: false);
+        var character = SceneObject.Instantiate(GameScene.SkinModelAt(world, 0), world.Find("NPCPool"), keepWorldPlacement: false);
         character.Transform.LocalPosition = RoomBuilder.AskSeat;
         character.SetActive(true);
         host.Step(2);

@@ -32,7 +32,7 @@ public static class AwardGallery
             var now = World.Time.Time;
             switch (stage)
             {
-                case 0 when GMManager.HasInstance && AwardModeMgr.HasInstance && World.FindAll<SplashLayer>().Any(s => s.HandedOver):
+                case 0 when GMManager.HasInstance && World.FindAll<SplashLayer>().Any(s => s.HandedOver):
                     UIManager.Instance.ShowLayer<AwardLayer>(null);
                     mark = now;
                     stage = 1;

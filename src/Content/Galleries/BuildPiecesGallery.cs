@@ -57,11 +57,10 @@ public static class BuildPiecesGallery
         // Frame N shows the moment N / 60 s however loaded the machine is, so shots repeat.
         world.Time.MaxFrameDelta = 1f / 60f;
         GameScene.Build(world);
-        var skins = world.Find("SkinsMgr")!;
         var pool = world.Find("NPCPool")!;
-        var ask = Seat(skins.Children[0], pool, "_Ask");
+        var ask = Seat(GameScene.SkinModelAt(world, 0), pool, "_Ask");
         ask.Transform.LocalPosition = RoomBuilder.AskSeat;
-        var answer = Seat(skins.Children[Math.Min(1, skins.ChildCount - 1)], pool, "_Answer");
+        var answer = Seat(GameScene.SkinModelAt(world, 1), pool, "_Answer");
         var box = world.Find("Map/PaperBox")!.Transform;
         answer.Transform.Position = (box.Position - (0.8f * box.Right)) with { Y = answer.Transform.Position.Y };
         answer.Transform.Rotation = Transform.LookRotation(box.Right, Vector3.UnitY);

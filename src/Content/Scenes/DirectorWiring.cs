@@ -82,6 +82,12 @@ public static class DirectorWiring
         {
             paint.AddComponent<SpherePainter>();
         }
+
+        // A room built over several frames has started before its director was here.
+        foreach (var spot in room.GetComponentsInChildren<BuildItemCtr>(includeInactive: true))
+        {
+            spot.Follow(director);
+        }
     }
 
     /// <summary>

@@ -22,7 +22,8 @@ namespace Content.Scenes;
 /// hidden cover "answerModeQuad".</item>
 /// <item>"Sun" and "Fill", the lights.</item>
 /// <item>"NPCPool" (origin, no turn, unit scale), "SkinsMgr" with one hidden character model per
-/// skin row of the shop table, named as the row, and "EffectTempPool".</item>
+/// skin row of the shop table, named as the row, each made when first asked for
+/// (<see cref="SkinsMgr.Model"/>), and "EffectTempPool".</item>
 /// </list>
 /// </summary>
 public static class GameScene
@@ -63,11 +64,25 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        foreach (var _ in Slices(world))
+        {
+        }
+    }
+
+    /// <summary>
+    /// The scene in slices, one a frame behind the full loading bar, so the frame that hands over
+    /// to home does not build it all: the room; the camera and the props; the toy scenes; the
+    /// inventory check and the worn character; then the director's wiring, in the frame of the
+    /// hand-over as before.
+    /// </summary>
+    public static IEnumerable<object?> Slices(World world)
+    {
         var kit = new CharacterKit();
         Lights(world);
 
         var map = world.CreateObject("Map");
         RoomBuilder.Build(map, kit);
+        yield return null;
 
         var rig = world.CreateObject("CameraRig");
         rig.Transform.LocalPosition = CameraRigPosition;
@@ -88,35 +103,88 @@ public static class GameScene
         world.CreateObject("NPCPool");
         var skins = world.CreateObject("SkinsMgr");
         skins.Transform.LocalPosition = SkinsStage;
-        foreach (var name in SkinRows.Names())
-        {
-            var model = CharacterBuilder.Build(skins, CharacterLooks.For(name), kit);
-            if (model.FindChild("Body") is { } body)
-            {
-                body.Transform.LocalScale = new Vector3(BodySize);
-                if (body.FindChild("Head") is { } head)
-                {
-                    head.Transform.LocalScale = new Vector3(HeadSize);
-                }
-            }
-
-            // The grown head comes further towards the lens when the character leans in: the
-            // bubble over it must count as standing that much nearer, or the hair cuts its words.
-            if (model.FindChild("Canvas")?.GetComponent<Canvas>() is { } bubble)
-            {
-                bubble.DepthOffset = BubbleDepthOffset;
-            }
-
-            model.SetActive(false);
-        }
 
         world.CreateObject("EffectTempPool");
         PropsPreview(world);
 
         GameSceneProps.AddTo(world, map);
-        DirectorWiring.Attach(world, map);
+
+        // The loading layer covers the screen until the hand-over: drawing the room behind it on
+        // every slice's frame would only make those frames longer in a window.
+        camera.Enabled = false;
+        yield return null;
+
         Models.Toys.ToyScenes.AddTo(world);
-        AwardStage.Build(world, kit);
+        yield return null;
+
+        // The inventory files are checked (and made, on a first run) here rather than by the home
+        // layer in the hand-over's frame; the skin in use is known once they are.
+        _ = JsonManager.Instance;
+
+        // The director dresses the characters in this skin as it starts: its model is made here
+        // rather than in the hand-over's frame (the wiring binds it with the others).
+        if (GMManager.StartSkin() is { } worn && SkinRows.Names().Contains(worn.name))
+        {
+            SkinModel(skins, worn.name, kit);
+        }
+
+        yield return null;
+
+        camera.Enabled = true;
+        DirectorWiring.Attach(world, map);
+        SkinModels(world, map, skins, kit);
+
+        // Award mode's stage is built when award mode first opens.
+        world.Statics.Get<AwardStageMaker>().make = w => AwardStage.Build(w, kit);
+    }
+
+    /// <summary>
+    /// The skin models are made when first asked for (the worn one as the director starts, the
+    /// others when the shop or the new-look card shows them): building all of them would more than
+    /// double the start. Only the shop table's skin rows get one.
+    /// </summary>
+    private static void SkinModels(World world, SceneObject map, SceneObject skins, CharacterKit kit)
+    {
+        if (skins.GetComponent<SkinsMgr>() is not { } manager)
+        {
+            return;
+        }
+
+        var names = SkinRows.Names();
+        var button = NPCCtrParts.Find(map, nameof(NPCCtr.SprayBT)) ?? world.Find(nameof(NPCCtr.SprayBT));
+        manager.modelMaker = (holder, name) => names.Contains(name) ? DirectorWiring.BindCharacter(SkinModel(holder, name, kit), button).SceneObject : null;
+    }
+
+    /// <summary>The model of the shop table's skin row <paramref name="index"/> (clamped to the rows), made if need be; for stages that seat characters themselves.</summary>
+    public static SceneObject SkinModelAt(World world, int index)
+    {
+        var names = SkinRows.Names();
+        var manager = world.Find("SkinsMgr")?.GetComponent<SkinsMgr>() ?? throw new InvalidOperationException("the play scene has no SkinsMgr");
+        return manager.Model(names[Math.Clamp(index, 0, names.Count - 1)]) ?? throw new InvalidOperationException("no skin model could be made");
+    }
+
+    /// <summary>A skin's model as the room seats it, hidden under <paramref name="holder"/>: the upper body grown, the bubble counted nearer.</summary>
+    public static SceneObject SkinModel(SceneObject holder, string name, CharacterKit kit)
+    {
+        var model = CharacterBuilder.Build(holder, CharacterLooks.For(name), kit);
+        if (model.FindChild("Body") is { } body)
+        {
+            body.Transform.LocalScale = new Vector3(BodySize);
+            if (body.FindChild("Head") is { } head)
+            {
+                head.Transform.LocalScale = new Vector3(HeadSize);
+            }
+        }
+
+        // The grown head comes further towards the lens when the character leans in: the
+        // bubble over it must count as standing that much nearer, or the hair cuts its words.
+        if (model.FindChild("Canvas")?.GetComponent<Canvas>() is { } bubble)
+        {
+            bubble.DepthOffset = BubbleDepthOffset;
+        }
+
+        model.SetActive(false);
+        return model;
     }
 
     /// <summary>Soft sky and ground ambient, a warm key light from behind the camera and a cool fill.</summary>

@@ -342,9 +342,12 @@ public sealed class GMManager : MonoSingleton<GMManager>
         }
     }
 
-    private ShopData? FreeSkin()
+    private ShopData? FreeSkin() => FreeSkinOf(skinDataAll);
+
+    /// <summary>The first skin row that costs nothing (the first row when none is free).</summary>
+    public static ShopData? FreeSkinOf(List<ShopData> rows)
     {
-        foreach (var row in skinDataAll)
+        foreach (var row in rows)
         {
             if (row.priceDatas.Count > 0 && row.priceDatas[0].type == Currency.None)
             {
@@ -352,7 +355,14 @@ public sealed class GMManager : MonoSingleton<GMManager>
             }
         }
 
-        return skinDataAll.Count > 0 ? skinDataAll[0] : null;
+        return rows.Count > 0 ? rows[0] : null;
+    }
+
+    /// <summary>The skin row the characters will be dressed in when the director starts: the one worn, or the free skin.</summary>
+    public static ShopData? StartSkin()
+    {
+        var rows = ConfigManager.Instance.GetConfig<ShopConfig>()?.GetShopDataByShopType(ShopType.Skin) ?? [];
+        return rows.Find(r => r.count == AppData.Instance.skinIdx) ?? FreeSkinOf(rows);
     }
 
     /// <summary>The swap itself; false when the skin has no row or neither model could be found or made.</summary>
@@ -388,7 +398,7 @@ public sealed class GMManager : MonoSingleton<GMManager>
             return shown;
         }
 
-        var model = SkinsMgr.HasInstance ? SkinsMgr.Instance.SceneObject.FindChild(row.name) : null;
+        var model = SkinsMgr.HasInstance ? SkinsMgr.Instance.Model(row.name) : null;
         if (model is null)
         {
             return shown;

@@ -7,6 +7,8 @@ using Engine.Rendering;
 /// <summary>
 /// Holds one preview model per skin, named after the skin row; shows the chosen one in the shop.
 /// Its camera "SkinUnlockCam" draws the shown model into a texture for the shop and the new-look card.
+/// A model is made the first time it is asked for (<see cref="Model"/>), by the maker the scene
+/// hands in: a character is costly to build, and most runs only ever show the one worn.
 /// </summary>
 public sealed class SkinsMgr : MonoSingleton<SkinsMgr>
 {
@@ -17,10 +19,30 @@ public sealed class SkinsMgr : MonoSingleton<SkinsMgr>
 
     public SceneObject? lastObj;
 
+    /// <summary>Builds the hidden model of a skin row under the holder; null when there is none of that name.</summary>
+    [NotCopied]
+    public Func<SceneObject, string, SceneObject?>? modelMaker;
+
+    /// <summary>The skin's model under the holder, made now if it is not there yet; null without one or a maker.</summary>
+    public SceneObject? Model(string name)
+    {
+        if (SceneObject.FindChild(name) is { } built)
+        {
+            return built;
+        }
+
+        if (modelMaker is null || name.Length == 0)
+        {
+            return null;
+        }
+
+        return modelMaker(SceneObject, name);
+    }
+
     public void ShowSkin(ShopData shopData)
     {
         lastObj?.SetActive(false);
-        lastObj = SceneObject.FindChild(shopData.name);
+        lastObj = Model(shopData.name);
         if (lastObj is null)
         {
             return;

@@ -32,11 +32,19 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     /// </summary>
     public static readonly IReadOnlyList<string> RequiredBundles = ["ui", "kit"];
 
-    /// <summary>How many assets are cached between two frames while loading.</summary>
+    /// <summary>How many assets are cached between two frames while loading without a window.</summary>
     public const int CacheStep = 10;
 
-    /// <summary>Decoding work done per frame at most, so the loading bar keeps drawing.</summary>
+    /// <summary>Decoding work done per frame at most without a window, so the loading bar keeps moving.</summary>
     public static readonly TimeSpan DecodeBudgetPerFrame = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>
+    /// Loading work (decoding and caching, all bundles together) done per frame at most in a
+    /// window. There every loading frame also pays for drawing the bar, which costs more than the
+    /// small steps above: fewer, fuller frames load sooner. Without a window frames cost nothing
+    /// to show, and the small steps keep the frames of a start as they were.
+    /// </summary>
+    public static readonly TimeSpan WindowLoadBudgetPerFrame = TimeSpan.FromMilliseconds(20);
 
     [NotCopied]
     public readonly AssetCache resourceDic = new();
@@ -63,6 +71,13 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
 
     [NotCopied]
     private bool started;
+
+    /// <summary>The frame the loading budget is counted for, and when its loading work began.</summary>
+    [NotCopied]
+    private long budgetFrame = -1;
+
+    [NotCopied]
+    private long budgetStart;
 
     /// <summary>The manifest read at start-up, once it has been read.</summary>
     public BundleManifest? Manifest => manifest;
@@ -371,7 +386,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
             while (!load.IsDone)
             {
                 watch.Restart();
-                while (load.Step() && watch.Elapsed < DecodeBudgetPerFrame)
+                while (load.Step() && (InWindow ? WithinWindowBudget() : watch.Elapsed < DecodeBudgetPerFrame))
                 {
                 }
 
@@ -398,7 +413,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
                     {
                         resourceDic.Add(assets[i]);
                         loadProgresses[name] += 1f / assets.Count;
-                        if ((i + 1) % CacheStep == 0)
+                        if (InWindow ? i + 1 < assets.Count && !WithinWindowBudget() : (i + 1) % CacheStep == 0)
                         {
                             UpdateProgress();
                             yield return null;
@@ -415,6 +430,21 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         UpdateProgress();
         EventManager.Instance.TriggerEvent(EventKey.EventLoadAssetBundle, name);
         yield return null;
+    }
+
+    private bool InWindow => World.Services.Find<Engine.Hosting.IWindowControl>() is not null;
+
+    /// <summary>True while this frame's loading work is under <see cref="WindowLoadBudgetPerFrame"/>; the first call of a frame starts its count.</summary>
+    private bool WithinWindowBudget()
+    {
+        var frame = World.Time.FrameCount;
+        if (frame != budgetFrame)
+        {
+            budgetFrame = frame;
+            budgetStart = Stopwatch.GetTimestamp();
+        }
+
+        return Stopwatch.GetElapsedTime(budgetStart) < WindowLoadBudgetPerFrame;
     }
 
     private void UpdateProgress() => EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, OverallProgress);

@@ -150,6 +150,9 @@ public sealed class SplashLayer : BaseLayer
             yield return null;
         }
 
+        // The play scene is built by code, in slices one a frame, not streamed: its slices take
+        // the frames the streaming stand-in's would, so the hand-over comes on the same frame.
+        World.Scenes.AsyncLoadFrames = 2;
         var operation = World.Scenes.LoadAsync(PlaySceneName);
         if (operation is null)
         {

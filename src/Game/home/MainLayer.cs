@@ -84,7 +84,7 @@ public sealed class MainLayer : BaseLayer
 
     private static GMManager? Director => GMManager.HasInstance ? GMManager.Instance : null;
 
-    private static bool IsAwardTest => AwardModeMgr.HasInstance && AwardModeMgr.Instance.isTest;
+    private bool IsAwardTest => AwardTestSwitch.IsOn(World) || (AwardModeMgr.HasInstance && AwardModeMgr.Instance.isTest);
 
     // ---- Enable ----
 

@@ -79,6 +79,11 @@ public sealed class NewSkinGainDlg : BaseDlg
         shownModel = null;
         if (holder is not null)
         {
+            if (curSkinData is not null)
+            {
+                _ = SkinsMgr.Instance.Model(curSkinData.name);
+            }
+
             // Every model child is a skin: the holder of this room keeps its camera beside them, not first.
             for (var i = 0; i < holder.ChildCount; i++)
             {

@@ -112,6 +112,82 @@ public sealed class SceneTests : IDisposable
         Assert.Equal("second", world.Scenes.ActiveSceneName);
     }
 
+    private IEnumerable<object?> ThreeSlices(World world)
+    {
+        journal.Add("slice 1");
+        world.CreateObject("room").Record(journal);
+        yield return null;
+        journal.Add("slice 2");
+        yield return null;
+        journal.Add("slice 3");
+    }
+
+    /// <summary>
+    /// A builder in slices: an async load switches scenes and runs one slice a frame, the new scene
+    /// active and its objects live from the first; it is loaded (and the load done) on the last
+    /// slice's frame. A plain load runs every slice at once.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sliced_scene_is_built_one_slice_a_frame_by_an_async_load_and_at_once_by_a_plain_one(bool async)
+    {
+        var world = host.World;
+        world.Scenes.Load("first");
+        host.Step();
+        world.Scenes.RegisterSliced("sliced", ThreeSlices);
+        var loaded = new List<string>();
+        world.Scenes.SceneLoaded += loaded.Add;
+        journal.Clear();
+        if (!async)
+        {
+            world.Scenes.Load("sliced");
+            Assert.Equal(["roomA:disabled", "roomA:destroyed", "slice 1", "room:created", "room:enabled", "slice 2", "slice 3"], journal);
+            Assert.Equal(["sliced"], loaded);
+            return;
+        }
+
+        world.Scenes.AsyncLoadFrames = 1;
+        var operation = world.Scenes.LoadAsync("sliced")!;
+        host.StepUntil(() => world.Scenes.ActiveSceneName == "sliced", 10, "the switch");
+        IEnumerable<string> Slices() => journal.Where(j => j.StartsWith("slice", StringComparison.Ordinal));
+        Assert.Equal(["roomA:disabled", "roomA:destroyed", "slice 1", "room:created", "room:enabled", "room:started"], journal.Where(j => !j.EndsWith(":update", StringComparison.Ordinal) && !j.EndsWith(":late", StringComparison.Ordinal)));
+        Assert.Empty(loaded);
+        Assert.False(operation.IsDone);
+
+        host.Step();
+        Assert.Equal(["slice 1", "slice 2"], Slices());
+        Assert.Contains("room:update", journal);
+        Assert.Empty(loaded);
+        host.Step();
+        Assert.Equal(["slice 1", "slice 2", "slice 3"], Slices());
+        Assert.Equal(["sliced"], loaded);
+        Assert.True(operation.IsDone);
+        Assert.Equal(1f, operation.Progress);
+    }
+
+    [Fact]
+    public void A_slice_that_throws_is_logged_and_the_scene_counts_as_loaded()
+    {
+        var quiet = HeadlessHost.CreateTemporary(rethrowHookExceptions: false);
+        using var _ = quiet;
+        static IEnumerable<object?> Broken(World world)
+        {
+            world.CreateObject("half");
+            yield return null;
+            throw new InvalidOperationException("broken slice");
+        }
+
+        quiet.World.Scenes.RegisterSliced("broken", Broken);
+        var loaded = new List<string>();
+        quiet.World.Scenes.SceneLoaded += loaded.Add;
+        var operation = quiet.World.Scenes.LoadAsync("broken")!;
+        quiet.StepUntil(() => operation.IsDone, 20, "the load to end");
+        Assert.Equal(["broken"], loaded);
+        Assert.NotNull(quiet.World.Find("half"));
+        Assert.Contains(quiet.Log.Errors, e => e.Contains("Scene \"broken\" failed to build", StringComparison.Ordinal) && e.Contains("broken slice", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unknown_scene_is_logged_and_changes_nothing()
     {

@@ -229,6 +229,8 @@ public sealed class AwardLayer : BaseLayer, IPointerDownHandler, IPointerUpHandl
 
     protected override void OnEnabled()
     {
+        // The stage is built on the first visit.
+        _ = AwardModeMgr.Ensure(World);
         BindControls();
         waitingForVideo = false;
         _isMove = false;

@@ -96,6 +96,34 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
         camera?.SceneObject.SetActive(true);
     }
 
+    /// <summary>
+    /// The stage, built now when this world has none yet (an instance made by reading
+    /// <see cref="Instance"/> early has no stage: it gives way, handing on its test switch).
+    /// Null when the scene offers no maker.
+    /// </summary>
+    public static AwardModeMgr? Ensure(World world)
+    {
+        var bare = HasInstance ? Instance : null;
+        if (bare is { stage: not null })
+        {
+            return bare;
+        }
+
+        if (world.Statics.Get<AwardStageMaker>().make is not { } make)
+        {
+            return bare;
+        }
+
+        var made = make(world);
+        if (bare is not null)
+        {
+            made.isTest |= bare.isTest;
+            SceneObject.Destroy(bare.SceneObject);
+        }
+
+        return made;
+    }
+
     /// <summary>A fresh stage for a visit: the swoop, the stage's light, the next prize row laid out.</summary>
     public void Init()
     {
@@ -372,6 +400,12 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
 }
 
 /// <summary>The test switch of the command line: award mode from the home layer's Play button.</summary>
+/// <summary>Builds the award stage (set by the scene that can have one): it is made when award mode first opens, not with the room.</summary>
+public sealed class AwardStageMaker
+{
+    public Func<World, AwardModeMgr>? make;
+}
+
 public sealed class AwardTestSwitch
 {
     public bool on;

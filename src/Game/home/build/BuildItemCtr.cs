@@ -26,6 +26,9 @@ public sealed class BuildItemCtr : Component
     [NotCopied]
     private GMManager? subscribedTo;
 
+    [NotCopied]
+    private bool started;
+
     /// <summary>The parts of a build key "Spot,piece,skin": the spot's name and the 1-based piece and skin; null when it is not one.</summary>
     public static (string Spot, int Piece, int Skin)? ParseKey(string key)
     {
@@ -96,15 +99,50 @@ public sealed class BuildItemCtr : Component
     /// <summary>The spot's world position where the built piece stands (its first piece's), for the build effect.</summary>
     public Vector3 EffectPosition => Pieces().FirstOrDefault()?.Transform.Position ?? Transform.Position;
 
+    /// <summary>
+    /// Answers the director's build refresh from now on (once, however often it is called). The
+    /// spot does so itself when it starts; a room that started before its director was wired is
+    /// handed it by the wiring, and shows what is built then (its first look needed the director).
+    /// </summary>
+    public void Follow(GMManager director)
+    {
+        if (subscribedTo == director)
+        {
+            return;
+        }
+
+        Subscribe(director);
+        if (started)
+        {
+            RefreshBuildItemState();
+        }
+    }
+
     protected override void OnStarted()
     {
+        started = true;
         if (GMManager.HasInstance)
         {
-            subscribedTo = GMManager.Instance;
-            subscribedTo.buildRefreshEvent += RefreshBuildItemState;
+            Subscribe(GMManager.Instance);
         }
 
         RefreshBuildItemState();
+    }
+
+    private void Subscribe(GMManager director)
+    {
+        if (subscribedTo == director)
+        {
+            return;
+        }
+
+        if (subscribedTo is not null)
+        {
+            subscribedTo.buildRefreshEvent -= RefreshBuildItemState;
+        }
+
+        subscribedTo = director;
+        director.buildRefreshEvent += RefreshBuildItemState;
     }
 
     protected override void OnDestroyed()
