@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
@@ -343,7 +344,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
             try
             {
-                AtomicFile.WriteAllText(backupPath, data.ToJsonString(Compact));
+                AtomicFile.WriteCopy(backupPath, data.ToJsonString(Compact));
                 if (backupProblem != MissingProblem)
                 {
                     Log.Warning($"{jsonName}: its last good copy {backupProblem}; {kept}replaced by the good file");
@@ -532,8 +533,9 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
     {
         try
         {
-            AtomicFile.WriteAllText(path, text);
-            AtomicFile.WriteAllText(path + BackupExtension, text);
+            var bytes = Encoding.UTF8.GetBytes(text);
+            AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteCopy(path + BackupExtension, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
