@@ -122,6 +122,61 @@ public sealed class PlayerProgressTests : IDisposable
     }
 
     /// <summary>
+    /// A rewrite of the item file with the text it last had is skipped only while the file is as
+    /// it was written: a file changed outside in between gets the player's text back.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_text_is_written_again_onto_a_file_changed_outside(bool changedOutside)
+    {
+        using var host = Launch();
+        JsonManager.Instance.ChangeJsonDataCountByID(Toy, 3, JsonManager.ItemSaveData);
+        var items = JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData);
+        var ours = File.ReadAllText(PathOf("ItemSaveData.json"));
+        if (changedOutside)
+        {
+            File.WriteAllText(PathOf("ItemSaveData.json"), ours.Replace("\"Count\":3", "\"Count\":37", StringComparison.Ordinal));
+        }
+
+        host.Log.Clear();
+        JsonManager.Instance.WriteJsonSaveData(items, JsonManager.ItemSaveData);
+
+        Assert.Equal(ours, File.ReadAllText(PathOf("ItemSaveData.json")));
+        Assert.Equal(ours, File.ReadAllText(PathOf("ItemSaveData.json" + JsonManager.BackupExtension)));
+        Assert.Equal(
+            ["PlayerProgress: saving ItemSaveData changed: level=0 diamond=0 BoxKeyNum=0", "PlayerProgress: saved ItemSaveData changed"],
+            host.Log.Entries.Where(e => e.Message.StartsWith("PlayerProgress", StringComparison.Ordinal)).Select(e => e.Message));
+    }
+
+    /// <summary>
+    /// A purchase the disk refused leaves its pending copy; a later change that touches only the
+    /// item file must still retire it, or the next launch would finish the older purchase over
+    /// the newer state.
+    /// </summary>
+    [Fact]
+    public void A_pending_copy_left_by_a_refused_save_is_retired_by_the_next_save_of_one_file()
+    {
+        var blocker = PathOf("ItemSaveData.json.tmp");
+        using (var host = Launch())
+        {
+            PlayerProgress.Instance.AddDiamonds(500f, "test payment");
+            _ = JsonManager.Instance;
+            Directory.CreateDirectory(blocker);
+            BuyToy(120f);
+            Assert.True(File.Exists(PathOf(PlayerProgress.PendingFileName)));
+            Directory.Delete(blocker);
+
+            JsonManager.Instance.ChangeJsonDataCountByID(Toy, 1, JsonManager.ItemSaveData);
+            Assert.False(File.Exists(PathOf(PlayerProgress.PendingFileName)));
+        }
+
+        using var next = Launch();
+        Assert.Equal((380f, 2), (AppData.Instance.diamond, CountOf(JsonManager.Instance.ReadJsonSaveData(JsonManager.ItemSaveData), Toy)));
+        Assert.Empty(next.Log.Warnings);
+    }
+
+    /// <summary>
     /// A disk that refuses the item file mid-save (a directory where its temporary file goes)
     /// leaves the previous file, logs the failure and keeps the pending copy, so that a kill now
     /// still finishes the purchase at the next launch; once the disk takes writes again, the next

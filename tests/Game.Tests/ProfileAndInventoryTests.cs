@@ -133,6 +133,32 @@ public sealed class ProfileAndInventoryTests : IDisposable
         Assert.Equal(1, JsonManager.IntOf(json.GetJsonDataByID(10001, JsonManager.ItemSaveData), "UseTime"));
     }
 
+    /// <summary>The entries are kept between queries: they must still follow the file, and what a caller already holds must not move under it.</summary>
+    [Theory]
+    [InlineData("through the manager")]
+    [InlineData("edited outside")]
+    public void AQueryShowsTheFileAsItIsNowAndAnEarlierAnswerKeepsItsValues(string how)
+    {
+        const string items = JsonManager.ItemSaveData;
+        var json = JsonManager.Instance;
+        var earlier = json.ReadJsonSaveData(items);
+        var count = JsonManager.IntOf(json.GetJsonDataByID(10005, items), "Count")!.Value;
+        if (how == "through the manager")
+        {
+            json.ChangeJsonDataCountByID(10005, 30, items);
+        }
+        else
+        {
+            var edited = JsonNode.Parse(File.ReadAllText(FilePath(items)))!.AsArray();
+            edited.First(e => JsonManager.IntOf(e, "ID") == 10005)!["Count"] = count + 30;
+            File.WriteAllText(FilePath(items), edited.ToJsonString());
+        }
+
+        Assert.Equal(count + 30, JsonManager.IntOf(json.GetJsonDataByID(10005, items), "Count"));
+        Assert.Equal(count, JsonManager.IntOf(earlier.First(e => JsonManager.IntOf(e, "ID") == 10005), "Count"));
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void BuildAndSkinEntriesChangeByKey()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -78,7 +79,9 @@ public static class PngCodec
 
         var position = Signature.Length;
         int width = 0, height = 0, colorType = -1;
-        using var idat = new MemoryStream();
+
+        // The compressed data is at most the file: one buffer, never grown.
+        using var idat = new MemoryStream(data.Length);
         var ended = false;
         while (!ended)
         {
@@ -156,34 +159,51 @@ public static class PngCodec
             return null;
         }
 
-        var raw = new byte[rawLength];
-        idat.Position = 0;
-        using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
+        // Only the texture is kept: the inflated rows (and, for fewer than four channels, the
+        // unfiltered ones) are borrowed buffers, so a picture decoded in play allocates little
+        // more than its pixels.
+        var raw = ArrayPool<byte>.Shared.Rent((int)rawLength);
+        var unpacked = channels == 4 ? null : ArrayPool<byte>.Shared.Rent(stride * height);
+        try
         {
-            zlib.ReadExactly(raw);
-        }
+            idat.Position = 0;
+            using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
+            {
+                zlib.ReadExactly(raw.AsSpan(0, (int)rawLength));
+            }
 
-        var pixels = Unfilter(raw, stride, height, channels, out error);
-        if (pixels is null)
+            var texture = new Texture(width, height);
+            var pixels = unpacked is null ? texture.Pixels.AsSpan() : unpacked.AsSpan(0, stride * height);
+            if (!Unfilter(raw, pixels, stride, height, channels, out error))
+            {
+                return null;
+            }
+
+            if (unpacked is not null)
+            {
+                ToRgba(pixels, channels, texture.Pixels);
+            }
+
+            return texture;
+        }
+        finally
         {
-            return null;
+            ArrayPool<byte>.Shared.Return(raw);
+            if (unpacked is not null)
+            {
+                ArrayPool<byte>.Shared.Return(unpacked);
+            }
         }
-
-        var texture = new Texture(width, height);
-        ToRgba(pixels, channels, texture.Pixels);
-        error = null;
-        return texture;
     }
 
-    private static byte[]? Unfilter(byte[] raw, int stride, int height, int channels, out string? error)
+    private static bool Unfilter(byte[] raw, Span<byte> pixels, int stride, int height, int channels, out string? error)
     {
-        var pixels = new byte[stride * height];
         for (var y = 0; y < height; y++)
         {
             var filter = raw[y * (stride + 1)];
             var source = raw.AsSpan((y * (stride + 1)) + 1, stride);
-            var row = pixels.AsSpan(y * stride, stride);
-            var above = y == 0 ? default : pixels.AsSpan((y - 1) * stride, stride);
+            var row = pixels.Slice(y * stride, stride);
+            var above = y == 0 ? default : pixels.Slice((y - 1) * stride, stride);
             for (var i = 0; i < stride; i++)
             {
                 var left = i >= channels ? row[i - channels] : 0;
@@ -199,7 +219,7 @@ public static class PngCodec
                     case 4: predicted = Paeth(left, up, upLeft); break;
                     default:
                         error = $"unknown row filter {filter}";
-                        return null;
+                        return false;
                 }
 
                 row[i] = (byte)(source[i] + predicted);
@@ -207,10 +227,10 @@ public static class PngCodec
         }
 
         error = null;
-        return pixels;
+        return true;
     }
 
-    private static void ToRgba(byte[] pixels, int channels, byte[] rgba)
+    private static void ToRgba(ReadOnlySpan<byte> pixels, int channels, byte[] rgba)
     {
         var count = pixels.Length / channels;
         for (var p = 0; p < count; p++)
@@ -234,7 +254,7 @@ public static class PngCodec
                     rgba[d + 3] = 255;
                     break;
                 default:
-                    pixels.AsSpan(s, 4).CopyTo(rgba.AsSpan(d, 4));
+                    pixels.Slice(s, 4).CopyTo(rgba.AsSpan(d, 4));
                     break;
             }
         }

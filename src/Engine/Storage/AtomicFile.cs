@@ -30,7 +30,8 @@ public static class AtomicFile
         var temporary = path + TemporaryExtension;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go straight to the file, with no copy through a buffer.
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
@@ -42,6 +43,25 @@ public static class AtomicFile
         {
             TryDelete(temporary);
             throw;
+        }
+    }
+
+    public static void WriteCopy(string path, string contents) => WriteCopy(path, Encoding.UTF8.GetBytes(contents));
+
+    /// <summary>
+    /// Writes a second copy of bytes that are already safe in another file: in place, with no
+    /// temporary and no flush to disk, so it costs little more than the write itself (a rename over
+    /// a file and a flush each cost milliseconds). A write cut short leaves a damaged copy beside a
+    /// good original, which the reader mends from the original. Throws like a plain write.
+    /// </summary>
+    public static void WriteCopy(string path, ReadOnlySpan<byte> contents)
+    {
+        using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, bufferSize: 0);
+        stream.Write(contents);
+        if (stream.Length > contents.Length)
+        {
+            // The old copy was longer: its tail goes.
+            stream.SetLength(contents.Length);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Engine.Logging;
 
@@ -6,7 +7,7 @@ namespace Engine.Storage;
 
 /// <summary>
 /// String values by key, kept in one JSON file in the data folder. Changes stay in memory until
-/// <see cref="Save"/>, which writes the whole file atomically and then a ".bak" copy of it; the
+/// <see cref="Save"/>, which writes the whole file atomically and then a ".bak" copy of it in place; the
 /// world saves on quit. A file that cannot be read (empty, cut short, garbled, too big, not an
 /// object, a directory) is set aside under a name of its own and the last good copy takes its
 /// place, with one log line. Nothing is ever written over a file that could not be read.
@@ -38,6 +39,9 @@ public sealed class StoredSettings
     public string BackupPath => path + BackupExtension;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>True when a value changed since the last write: the next <see cref="Save"/> writes the file.</summary>
+    public bool HasUnsavedChanges => dirty;
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -100,10 +104,10 @@ public sealed class StoredSettings
             log.Warning($"Settings file {path} that could not be read is kept as {aside}");
         }
 
-        var text = JsonSerializer.Serialize(new SortedDictionary<string, string>(values, StringComparer.Ordinal), SettingsJson.Options);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(values, StringComparer.Ordinal), SettingsJson.Options);
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            AtomicFile.WriteAllBytes(path, bytes);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -112,7 +116,7 @@ public sealed class StoredSettings
             return false;
         }
 
-        WriteBackup(text);
+        WriteBackup(bytes);
         return true;
     }
 
@@ -209,7 +213,7 @@ public sealed class StoredSettings
                 }
 
                 // A copy of the good file (also for a file written before copies were kept).
-                WriteBackup(text);
+                WriteBackup(Encoding.UTF8.GetBytes(text));
                 lastGood = parsed;
             }
 
@@ -252,11 +256,12 @@ public sealed class StoredSettings
         Save();
     }
 
-    private void WriteBackup(string text)
+    /// <summary>The copy, written in place after the file itself is safe on disk (see <see cref="AtomicFile.WriteCopy(string, ReadOnlySpan{byte})"/>).</summary>
+    private void WriteBackup(ReadOnlySpan<byte> bytes)
     {
         try
         {
-            AtomicFile.WriteAllText(BackupPath, text);
+            AtomicFile.WriteCopy(BackupPath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,26 +13,29 @@ public enum RotateMode
     Beyond360,
 }
 
-/// <summary>Tween shortcuts on transforms; each tween's target is the transform's scene object.</summary>
+/// <summary>
+/// Tween shortcuts on transforms; each tween's target is the transform's scene object. The moves
+/// and scales take the transform as the tween's state with static accessors: no closure each.
+/// </summary>
 public static class TransformTweens
 {
     public static Tween TweenLocalMove(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenMove(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenLocalMoveX(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalPosition.X, static (o, v) => ((Transform)o).LocalPosition = ((Transform)o).LocalPosition with { X = v }, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenLocalMoveY(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalPosition.Y, static (o, v) => ((Transform)o).LocalPosition = ((Transform)o).LocalPosition with { Y = v }, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenLocalMoveZ(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalPosition.Z, v => t.LocalPosition = t.LocalPosition with { Z = v }, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalPosition.Z, static (o, v) => ((Transform)o).LocalPosition = ((Transform)o).LocalPosition with { Z = v }, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenMoveY(this Transform t, float end, float duration) =>
-        Tween.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).Position.Y, static (o, v) => ((Transform)o).Position = ((Transform)o).Position with { Y = v }, end, duration).SetTarget(t.SceneObject);
 
     /// <summary>Turns the local rotation to Euler angles in degrees (z, then x, then y).</summary>
     public static Tween TweenLocalRotate(this Transform t, Vector3 endDegrees, float duration, RotateMode mode = RotateMode.Shortest)
@@ -53,16 +56,16 @@ public static class TransformTweens
     public static Tween TweenScale(this Transform t, float end, float duration) => t.TweenScale(new Vector3(end), duration);
 
     public static Tween TweenScale(this Transform t, Vector3 end, float duration) =>
-        Tween.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenScaleX(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalScale.X, v => t.LocalScale = t.LocalScale with { X = v }, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalScale.X, static (o, v) => ((Transform)o).LocalScale = ((Transform)o).LocalScale with { X = v }, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenScaleY(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalScale.Y, v => t.LocalScale = t.LocalScale with { Y = v }, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalScale.Y, static (o, v) => ((Transform)o).LocalScale = ((Transform)o).LocalScale with { Y = v }, end, duration).SetTarget(t.SceneObject);
 
     public static Tween TweenScaleZ(this Transform t, float end, float duration) =>
-        Tween.To(() => t.LocalScale.Z, v => t.LocalScale = t.LocalScale with { Z = v }, end, duration).SetTarget(t.SceneObject);
+        Tween.On(t, static o => ((Transform)o).LocalScale.Z, static (o, v) => ((Transform)o).LocalScale = ((Transform)o).LocalScale with { Z = v }, end, duration).SetTarget(t.SceneObject);
 
     /// <summary>Shakes the local position (strength 0: a timer that moves nothing).</summary>
     public static Tween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f) =>

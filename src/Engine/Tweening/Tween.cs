@@ -82,6 +82,25 @@ public readonly struct Tween : IEquatable<Tween>
         return new Tween(core);
     }
 
+    /// <summary>A tween of a value of <paramref name="state"/>, read and written by accessors that take it (static lambdas allocate nothing).</summary>
+    internal static Tween On<T>(object state, Func<object, T> getter, Action<object, T> setter, T end, float duration, Func<T, T, float, T> lerp)
+    {
+        var core = TweenSystem.Current.Rent<Tweener<T>>();
+        core.State = state;
+        core.StateGetter = getter;
+        core.StateSetter = setter;
+        core.Lerp = lerp;
+        core.End = end;
+        core.Duration = MathF.Max(0f, duration);
+        return new Tween(core);
+    }
+
+    internal static Tween On(object state, Func<object, float> getter, Action<object, float> setter, float end, float duration) =>
+        On(state, getter, setter, end, duration, static (a, b, t) => a + ((b - a) * t));
+
+    internal static Tween On(object state, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration) =>
+        On(state, getter, setter, end, duration, static (a, b, t) => a + ((b - a) * t));
+
     private static Tween Make<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
     {
         var core = TweenSystem.Current.Rent<Tweener<T>>();

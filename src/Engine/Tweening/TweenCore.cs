@@ -186,6 +186,13 @@ internal sealed class Tweener<T> : TweenCore
 {
     internal Func<T> Getter = null!;
     internal Action<T> Setter = null!;
+
+    // Or accessors that take the object they work on, so a shortcut passes static lambdas and
+    // allocates no closure per tween (the core itself is pooled).
+    internal object? State;
+    internal Func<object, T>? StateGetter;
+    internal Action<object, T>? StateSetter;
+
     internal Func<T, T, float, T> Lerp = null!;
     internal T Start = default!;
     internal T End = default!;
@@ -196,22 +203,38 @@ internal sealed class Tweener<T> : TweenCore
         if (IsFrom)
         {
             // The given value is where it starts; the value it has now is where it goes.
-            var now = Getter();
+            var now = Read();
             Start = End;
             End = now;
             return;
         }
 
-        Start = Getter();
+        Start = Read();
     }
 
-    protected override void ApplyProgress(float eased, float localTime, bool rewinding) => Setter(Lerp(Start, End, eased));
+    protected override void ApplyProgress(float eased, float localTime, bool rewinding)
+    {
+        var value = Lerp(Start, End, eased);
+        if (StateSetter is { } setter)
+        {
+            setter(State!, value);
+        }
+        else
+        {
+            Setter(value);
+        }
+    }
+
+    private T Read() => StateGetter is { } getter ? getter(State!) : Getter();
 
     internal override void Reset()
     {
         base.Reset();
         Getter = null!;
         Setter = null!;
+        State = null;
+        StateGetter = null;
+        StateSetter = null;
         Lerp = null!;
         Start = default!;
         End = default!;

@@ -214,30 +214,38 @@ public sealed class UiSystem : WorldSystem
             return;
         }
 
-        node.GetComponent<RectTransform>()?.Sync();
-        if (node.GetComponent<LayoutGroup>() is { Enabled: true } group)
+        // One pass over the components with the concrete types (this runs for every node of
+        // every canvas, each frame the UI moves): the first live rectangle and layout group, as
+        // GetComponent would find them, and the 3D content of a screen canvas.
+        RectTransform? rect = null;
+        LayoutGroup? group = null;
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            group.LayoutIfChanged();
+            switch (components[i])
+            {
+                case RectTransform { IsDestroyed: false } r:
+                    rect ??= r;
+                    break;
+                case LayoutGroup { IsDestroyed: false } g:
+                    group ??= g;
+                    break;
+                case MeshRenderer mesh when screen is not null:
+                    mesh.CanvasMembership.Mark(screen);
+                    break;
+                case SpriteRenderer sprite when screen is not null:
+                    sprite.CanvasMembership.Mark(screen);
+                    break;
+                case ParticleSystem particles when screen is not null:
+                    particles.CanvasMembership.Mark(screen);
+                    break;
+            }
         }
 
-        if (screen is not null)
+        rect?.Sync();
+        if (group is { Enabled: true })
         {
-            var components = node.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                switch (components[i])
-                {
-                    case MeshRenderer mesh:
-                        mesh.CanvasMembership.Mark(screen);
-                        break;
-                    case SpriteRenderer sprite:
-                        sprite.CanvasMembership.Mark(screen);
-                        break;
-                    case ParticleSystem particles:
-                        particles.CanvasMembership.Mark(screen);
-                        break;
-                }
-            }
+            group.LayoutIfChanged();
         }
 
         var children = node.Children;

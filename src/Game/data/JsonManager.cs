@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
@@ -6,8 +7,9 @@ using Engine.Storage;
 using Enums;
 
 /// <summary>
-/// The three inventory files (items, build pieces, skins) in the data folder. Each operation reads
-/// the whole file, changes it and writes it back, so the files are always current on disk. Every
+/// The three inventory files (items, build pieces, skins) in the data folder. Each change takes the
+/// whole file's entries, changes them and writes the file back, so the files are always current on
+/// disk; the entries are kept in memory between, and read again only when the file changed. Every
 /// write is atomic and is mirrored to a ".bak" copy, from which a damaged file is restored.
 /// </summary>
 public sealed class JsonManager : MonoSingleton<JsonManager>
@@ -27,6 +29,13 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
     private static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
 
+    /// <summary>
+    /// Each file's entries as last read or written: a query answers from here while the file is as
+    /// this run last read or wrote it (the progress owner keeps its stamp), so play reads and parses
+    /// nothing. A file changed by anyone else is read again.
+    /// </summary>
+    private readonly Dictionary<string, JsonArray> entries = new(StringComparer.Ordinal);
+
     public string PathOf(string jsonName) => string.Format(CultureInfo.InvariantCulture, jsonPath, jsonName);
 
     /// <summary>
@@ -34,18 +43,36 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
     /// aside under a name of its own and replaced by the last good copy, else rebuilt from the
     /// tables, with one log line. A file that cannot be set aside is not written over.
     /// </summary>
+    /// <remarks>The same array is handed out until the file changes: change it only to write it back.</remarks>
     public JsonArray ReadJsonSaveData(string jsonName)
     {
-        // A change the disk refused is still the player's: read it back until it is saved.
-        if (PlayerProgress.Instance.UnsavedInventory(jsonName) is { } unsaved && JsonNode.Parse(unsaved) is JsonArray pending)
+        var progress = PlayerProgress.Instance;
+        if (progress.UnsavedInventory(jsonName) is { } unsaved)
         {
-            return pending;
+            // A change not yet saved (or one the disk refused) is still the player's: every write puts it here first.
+            if (entries.TryGetValue(jsonName, out var newest))
+            {
+                return newest;
+            }
+
+            if (JsonNode.Parse(unsaved) is JsonArray pending)
+            {
+                entries[jsonName] = pending;
+                return pending;
+            }
+        }
+        else if (entries.TryGetValue(jsonName, out var known) && progress.IsAsKnown(jsonName))
+        {
+            return known;
         }
 
         var path = PathOf(jsonName);
-        var parsed = TryRead(path, jsonName, out var problem);
+        var stamp = FileStamp.Of(path);
+        var parsed = TryRead(path, jsonName, out var text, out var problem);
         if (parsed is not null)
         {
+            progress.NoteRead(jsonName, text!, stamp);
+            entries[jsonName] = parsed;
             if (jsonName == BuildSaveData && AddMissingPieces(parsed))
             {
                 Write(parsed, jsonName);
@@ -194,7 +221,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
             return;
         }
 
-        var data = ReadJsonSaveData(jsonName);
+        var data = EditableCopy(jsonName);
         var entry = data.FirstOrDefault(e => IntOf(e, "ID") == ID);
         if (entry is not null)
         {
@@ -207,7 +234,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
     public void ChangeJsonDataUseTimeByID(int ID, int offsetNum, string jsonName)
     {
-        var data = ReadJsonSaveData(jsonName);
+        var data = EditableCopy(jsonName);
         foreach (var entry in data.Where(e => IntOf(e, "ID") == ID))
         {
             entry!["UseTime"] = (IntOf(entry, "UseTime") ?? 0) + offsetNum;
@@ -218,7 +245,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
     public void ChangeJsonDataUnlockByStr(string idStr, int num, string jsonName)
     {
-        var data = ReadJsonSaveData(jsonName);
+        var data = EditableCopy(jsonName);
         foreach (var entry in data.Where(e => TextOf(e, "BuildItem") == idStr))
         {
             entry!["UnLock"] = num;
@@ -232,7 +259,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
     public void ChangeJsonDataSkinByStr(int idStr, int state)
     {
-        var data = ReadJsonSaveData(SkinSaveData);
+        var data = EditableCopy(SkinSaveData);
         var entry = data.FirstOrDefault(e => IntOf(e, "ID") == idStr);
         if (entry is not null)
         {
@@ -257,7 +284,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
     public int ChangeJsonDataSkinVideoByStr(int idStr, int videoOff)
     {
-        var data = ReadJsonSaveData(SkinSaveData);
+        var data = EditableCopy(SkinSaveData);
         var entry = data.FirstOrDefault(e => IntOf(e, "ID") == idStr);
         var result = 0;
         if (entry is not null)
@@ -343,7 +370,7 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
 
             try
             {
-                AtomicFile.WriteAllText(backupPath, data.ToJsonString(Compact));
+                AtomicFile.WriteCopy(backupPath, data.ToJsonString(Compact));
                 if (backupProblem != MissingProblem)
                 {
                     Log.Warning($"{jsonName}: its last good copy {backupProblem}; {kept}replaced by the good file");
@@ -467,9 +494,11 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         return true;
     }
 
-    private static JsonArray? TryRead(string path, string jsonName, out string problem)
+    private static JsonArray? TryRead(string path, string jsonName, out string problem) => TryRead(path, jsonName, out _, out problem);
+
+    private static JsonArray? TryRead(string path, string jsonName, out string? text, out string problem)
     {
-        var text = AtomicFile.TryReadStoredText(path, out problem);
+        text = AtomicFile.TryReadStoredText(path, out problem);
         return text is null ? null : ParseSaveData(jsonName, text, out problem);
     }
 
@@ -522,8 +551,26 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
         return entry[member] is JsonValue json && json.GetValueKind() == JsonValueKind.Number && json.TryGetValue(out value);
     }
 
+    /// <summary>
+    /// The entries to change, as a copy: an array handed out earlier stays as it was when it was
+    /// read, as it did when every query read the file.
+    /// </summary>
+    private JsonArray EditableCopy(string jsonName) => (JsonArray)ReadJsonSaveData(jsonName).DeepClone();
+
     /// <summary>Every rewrite is a change of progress: it is saved together with the profile.</summary>
-    private static void Write(JsonNode data, string jsonName) => PlayerProgress.Instance.SaveInventory(jsonName, data.ToJsonString(Compact));
+    private void Write(JsonNode data, string jsonName)
+    {
+        if (data is JsonArray array)
+        {
+            entries[jsonName] = array;
+        }
+        else
+        {
+            entries.Remove(jsonName);
+        }
+
+        PlayerProgress.Instance.SaveInventory(jsonName, data.ToJsonString(Compact));
+    }
 
     internal static bool IsInventoryName(string jsonName) => jsonName is ItemSaveData or BuildSaveData or SkinSaveDataName;
 
@@ -532,8 +579,9 @@ public sealed class JsonManager : MonoSingleton<JsonManager>
     {
         try
         {
-            AtomicFile.WriteAllText(path, text);
-            AtomicFile.WriteAllText(path + BackupExtension, text);
+            var bytes = Encoding.UTF8.GetBytes(text);
+            AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteCopy(path + BackupExtension, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -30,6 +30,16 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
     /// <summary>The profile text last known to be on disk: a change that changed nothing writes nothing.</summary>
     private string? lastSavedProfile;
 
+    /// <summary>
+    /// Each inventory file's text as this run last read or wrote it, with the file's stamp then.
+    /// While the stamp holds, the file is known without reading it, and the same text is not
+    /// written onto it again.
+    /// </summary>
+    private readonly Dictionary<string, (string Text, FileStamp Stamp)> knownInventories = new(StringComparer.Ordinal);
+
+    /// <summary>A pending save is on disk (a save that failed, or one the last run left): the next save rewrites and deletes it.</summary>
+    private bool pendingLeft;
+
     private int openChanges;
     private bool notifying;
     private string? openReason;
@@ -85,6 +95,13 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
 
     /// <summary>An inventory file's text written since the last complete save (a write the disk refused), or null.</summary>
     internal string? UnsavedInventory(string jsonName) => unsavedInventories.GetValueOrDefault(jsonName);
+
+    /// <summary>The inventory file read whole and good: its text and the stamp it had before the read.</summary>
+    internal void NoteRead(string jsonName, string text, FileStamp stamp) => knownInventories[jsonName] = (text, stamp);
+
+    /// <summary>True while the inventory file is as this run last read or wrote it (nothing else wrote it since).</summary>
+    internal bool IsAsKnown(string jsonName) =>
+        knownInventories.TryGetValue(jsonName, out var known) && World.Current is { } world && IsAsKnown(world, jsonName, known.Stamp);
 
     /// <summary>Called by the inventory files for every rewrite; saved with the profile at once, or with the open change.</summary>
     internal void SaveInventory(string jsonName, string text)
@@ -144,6 +161,8 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
                 Instance.unsavedInventories.TryAdd(jsonName, text);
             }
 
+            Instance.pendingLeft = true;
+
             world.Log.Error($"PlayerProgress: the last run's save in {path} could not be finished; kept for the next start");
         }
     }
@@ -170,8 +189,13 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
             CultureInfo.InvariantCulture,
             $"PlayerProgress: saving {reason}: level={profile.level} diamond={profile.diamond.ToString("R", CultureInfo.InvariantCulture)} BoxKeyNum={profile.BoxKeyNum}"));
 
+        DropUnchangedInventories(world);
+
+        // One file is replaced atomically on its own; two or more need the write-ahead copy.
+        var settings = world.Settings;
+        var settingsChange = settings.HasUnsavedChanges || settings.GetString(AppData.StoredKey) != profileText;
         var pendingPath = Path.Combine(world.DataFolder, PendingFileName);
-        var needsPending = unsavedInventories.Count > 0;
+        var needsPending = pendingLeft || unsavedInventories.Count + (settingsChange ? 1 : 0) > 1;
         if (needsPending && !AtomicWrite(pendingPath, PendingText(profileText, unsavedInventories), world.Log))
         {
             // Nothing was written: the files on disk still agree with each other. Retried at the next change.
@@ -179,13 +203,22 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
             return;
         }
 
-        world.Settings.SetString(AppData.StoredKey, profileText);
-        var saved = world.Settings.Save();
+        settings.SetString(AppData.StoredKey, profileText);
+        var saved = settings.Save();
         foreach (var (jsonName, text) in unsavedInventories)
         {
-            saved &= JsonManager.WriteFile(InventoryPath(world, jsonName), text, world.Log);
+            var path = InventoryPath(world, jsonName);
+            if (JsonManager.WriteFile(path, text, world.Log))
+            {
+                knownInventories[jsonName] = (text, FileStamp.Of(path));
+            }
+            else
+            {
+                saved = false;
+            }
         }
 
+        pendingLeft = needsPending;
         if (!saved)
         {
             // The pending file holds the whole new state: the next change rewrites it, the next start finishes it.
@@ -197,10 +230,31 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         lastSavedProfile = profileText;
         if (needsPending)
         {
-            TryDelete(world, pendingPath);
+            pendingLeft = !TryDelete(world, pendingPath);
         }
 
         world.Log.Info($"PlayerProgress: saved {reason}");
+    }
+
+    private static bool IsAsKnown(World world, string jsonName, FileStamp known) =>
+        known != FileStamp.None && FileStamp.Of(InventoryPath(world, jsonName)) == known;
+
+    /// <summary>Forgets inventory texts the files already hold as this run last read or wrote them.</summary>
+    private void DropUnchangedInventories(World world)
+    {
+        List<string>? unchanged = null;
+        foreach (var (jsonName, text) in unsavedInventories)
+        {
+            if (knownInventories.TryGetValue(jsonName, out var known) && known.Text == text && IsAsKnown(world, jsonName, known.Stamp))
+            {
+                (unchanged ??= []).Add(jsonName);
+            }
+        }
+
+        foreach (var jsonName in unchanged ?? [])
+        {
+            unsavedInventories.Remove(jsonName);
+        }
     }
 
     private static string PendingText(string profileText, Dictionary<string, string> inventories)
@@ -274,15 +328,17 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>
         }
     }
 
-    private static void TryDelete(World world, string path)
+    private static bool TryDelete(World world, string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Log.Error($"PlayerProgress: {path} cannot be deleted ({e.Message})");
+            return false;
         }
     }
 

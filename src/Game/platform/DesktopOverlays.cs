@@ -85,6 +85,9 @@ internal sealed class SponsorCardView(SponsorCard card)
     private Label? hint;
     private Image? bar;
 
+    // What the texts show now: they are formatted again only when it changes, not every frame.
+    private (bool Done, bool Skippable, int Seconds)? shown;
+
     public SceneObject? CloseButton { get; private set; }
 
     public void Build()
@@ -118,10 +121,16 @@ internal sealed class SponsorCardView(SponsorCard card)
         }
 
         var done = card.IsComplete;
-        countdown.Text = done
-            ? (card.IsSkippable ? "Thanks for watching!" : "Reward earned!")
-            : string.Format(CultureInfo.InvariantCulture, card.IsSkippable ? "Back to the game in {0}" : "Reward in {0}", (int)MathF.Ceiling(card.RemainingSeconds));
-        hint.Text = done ? "Close the card to go on." : card.IsSkippable ? "You can skip it any time." : "Closing it now means no reward.";
+        (bool Done, bool Skippable, int Seconds) now = (done, card.IsSkippable, done ? 0 : (int)MathF.Ceiling(card.RemainingSeconds));
+        if (shown != now)
+        {
+            shown = now;
+            countdown.Text = done
+                ? (now.Skippable ? "Thanks for watching!" : "Reward earned!")
+                : string.Format(CultureInfo.InvariantCulture, now.Skippable ? "Back to the game in {0}" : "Reward in {0}", now.Seconds);
+            hint.Text = done ? "Close the card to go on." : now.Skippable ? "You can skip it any time." : "Closing it now means no reward.";
+        }
+
         var fraction = card.DurationSeconds <= 0f ? 1f : Math.Clamp(card.ElapsedSeconds / card.DurationSeconds, 0f, 1f);
         bar.Rect.SizeDelta = new Vector2(MathF.Max(40f, 460f * fraction), 40f);
     }

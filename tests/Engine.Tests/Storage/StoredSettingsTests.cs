@@ -62,6 +62,25 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Empty(captured.Entries);
     }
 
+    /// <summary>The copy is written in place over the last one: a shorter text must not keep the longer one's tail.</summary>
+    [Theory]
+    [InlineData(new[] { 40, 5 })]
+    [InlineData(new[] { 5, 40 })]
+    [InlineData(new[] { 3000, 20, 3000, 3000, 1 })]
+    public void After_every_save_the_copy_holds_the_file_exactly(int[] lengths)
+    {
+        var settings = Open();
+        foreach (var length in lengths)
+        {
+            settings.SetString("AppData", new string('p', length));
+            settings.Save();
+            Assert.Equal(File.ReadAllBytes(SettingsPath), File.ReadAllBytes(BackupPath));
+        }
+
+        File.WriteAllText(SettingsPath, "{ damaged");
+        Assert.Equal(lengths[^1], Open().GetString("AppData").Length);
+    }
+
     [Theory]
     [MemberData(nameof(DamageCases))]
     public void A_damaged_file_is_set_aside_and_the_last_good_copy_restored_in_one_line(string damage)
