@@ -20,6 +20,17 @@ public sealed class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    /// <summary>Makes room for this many more vertices and indices, so combining many parts grows each list once.</summary>
+    public void Reserve(int vertices, int indexCount)
+    {
+        var total = positions.Count + vertices;
+        positions.EnsureCapacity(total);
+        normals.EnsureCapacity(total);
+        uvs.EnsureCapacity(total);
+        colors.EnsureCapacity(total);
+        indices.EnsureCapacity(indices.Count + indexCount);
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
         positions.Add(position);
@@ -106,6 +117,7 @@ public sealed class MeshBuilder
     {
         var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         var first = VertexCount;
+        Reserve(mesh.VertexCount, mesh.Indices.Length);
         for (var i = 0; i < mesh.VertexCount; i++)
         {
             var position = Vector3.Transform(mesh.Positions[i], transform);

@@ -58,14 +58,14 @@ public static partial class CharacterEffects
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Up", centre + new Vector3(0f, 0.3f, 0f), Vector3.Zero, 0.8f)));
 
         parts.Add(Hidden(SprayCan(root, kit)));
-        parts.Add(Overlay(head, SprayPatches, SprayPatchesMeshes(), kit.Paint));
-        parts.Add(Overlay(head, CakePieces, CakeMeshes(), kit.Paint));
+        parts.Add(Overlay(head, SprayPatches, BakedPieces(head, "Reactions/Spray", SprayPatchesMeshes), kit.Paint));
+        parts.Add(Overlay(head, CakePieces, BakedPieces(head, "Reactions/Cake", CakeMeshes), kit.Paint));
         var water = new Material(Color.White.WithAlpha(0.93f), Shading.Lit, "Water") { Emission = 0.3f, RimStrength = 1f };
-        var soaked = Overlay(head, WaterPieces, WaterMeshes(), water);
+        var soaked = Overlay(head, WaterPieces, BakedPieces(head, "Reactions/Water", WaterMeshes), water);
         WetHair(soaked, look, kit);
         Dripping(soaked, water);
         parts.Add(soaked);
-        parts.Add(Overlay(head, EggPieces, EggMeshes(), kit.Paint));
+        parts.Add(Overlay(head, EggPieces, BakedPieces(head, "Reactions/Egg", EggMeshes), kit.Paint));
         var bomb = Bomb(head, look, kit);
         Cover(bomb, parts, WholeFace);
         parts.Add(Hidden(bomb));
