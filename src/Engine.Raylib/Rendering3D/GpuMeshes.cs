@@ -88,6 +88,18 @@ public static class GpuMeshes
         }
 
         RL.UploadMesh(ref mesh, false);
+
+        // Drawing reads the GPU buffers only; the engine mesh keeps the data for a later upload.
+        RL.MemFree(mesh.Vertices);
+        RL.MemFree(mesh.Normals);
+        RL.MemFree(mesh.TexCoords);
+        RL.MemFree(mesh.Colors);
+        RL.MemFree(mesh.Indices);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        mesh.Indices = null;
         return mesh;
     }
 
