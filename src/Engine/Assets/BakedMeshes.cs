@@ -15,6 +15,9 @@ public sealed class BakedMeshes
     private readonly Dictionary<string, BakedPiece[]> made = [];
     private readonly Dictionary<ulong, List<Mesh>> shared = [];
 
+    // Meshes already known to be the world's one copy (baked, made here, or shared before): no need to compare them again.
+    private readonly HashSet<Mesh> known = new(ReferenceEqualityComparer.Instance);
+
     public static BakedMeshes Of(World world) => world.Statics.Get<BakedMeshes>();
 
     /// <summary>Whether a baked file was looked for already (found or not).</summary>
@@ -64,6 +67,10 @@ public sealed class BakedMeshes
         foreach (var (key, pieces) in entries)
         {
             baked[key] = pieces;
+            foreach (var piece in pieces)
+            {
+                known.Add(piece.Mesh);
+            }
         }
     }
 
@@ -78,7 +85,7 @@ public sealed class BakedMeshes
             return found[0].Mesh;
         }
 
-        var mesh = build();
+        var mesh = Share(build());
         made[key] = [new BakedPiece(string.Empty, mesh)];
         return mesh;
     }
@@ -91,7 +98,7 @@ public sealed class BakedMeshes
             return found;
         }
 
-        var pieces = build();
+        var pieces = build().Select(p => p with { Mesh = Share(p.Mesh) }).ToArray();
         made[key] = pieces;
         return pieces;
     }
@@ -103,22 +110,29 @@ public sealed class BakedMeshes
     /// </summary>
     public Mesh Share(Mesh mesh)
     {
+        if (known.Contains(mesh))
+        {
+            return mesh;
+        }
+
         var print = Print(mesh);
         if (!shared.TryGetValue(print, out var same))
         {
             shared[print] = [mesh];
+            known.Add(mesh);
             return mesh;
         }
 
         foreach (var candidate in same)
         {
-            if (ReferenceEquals(candidate, mesh) || SameContent(candidate, mesh))
+            if (SameContent(candidate, mesh))
             {
                 return candidate;
             }
         }
 
         same.Add(mesh);
+        known.Add(mesh);
         return mesh;
     }
 
