@@ -3,6 +3,7 @@ using System.Numerics;
 using Content.Effects;
 using Content.Icons;
 using Content.Kit;
+using Content.Models.Characters;
 using Content.Models.Items;
 using Content.Pages;
 using Content.Sounds;
@@ -203,8 +204,49 @@ public static class ContentBuilder
             .Append((StartSceneDiamondPanelPath, new TemplateAsset(diamondPanel) { Name = StartSceneDiamondPanelPath }));
         ResourcesFolder.Write(resources, ResourceEntries(sprites).Concat(startScene), log);
         bytes += Directory.EnumerateFiles(resources).Sum(f => new FileInfo(f).Length);
+        bytes += BakeMeshes(baseFolder);
         File.WriteAllText(Path.Combine(streaming, StampFileName), Stamp());
         return new ContentBuildResult(false, manifest.Bundles.Count, bundles.Values.Sum(b => b.Count), bytes, watch.Elapsed);
+    }
+
+    /// <summary>
+    /// Generates the meshes the game would otherwise generate at start (every skin's character,
+    /// shared reaction pieces) in a world of its own, and writes them as the baked file the game
+    /// loads. The file carries the hash of the generators it came from, so a changed generator
+    /// makes it stale rather than wrong.
+    /// </summary>
+    public static long BakeMeshes(string baseFolder)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tabletrick-bake-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new World(new WorldOptions { DataFolder = data, LogToConsole = false, LogToFile = false, Seed = 1 });
+            ContentFolders.Of(world).BaseFolder = baseFolder;
+            var store = BakedMeshes.Of(world);
+            store.OpenEmpty();
+            var kit = new CharacterKit();
+            var stage = world.CreateObject("Bake");
+            foreach (var name in SkinRows.Names(TablesFolder(baseFolder)))
+            {
+                CharacterBuilder.Build(stage, CharacterLooks.For(name), kit);
+            }
+
+            var bytes = BakedMeshFile.Write(ModelKit.BakedMeshesInputs, store.Made);
+            File.WriteAllBytes(ModelKit.BakedMeshesPath(baseFolder), bytes);
+            world.Shutdown();
+            return bytes.Length;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The world wrote nothing.
+            }
+        }
     }
 
     /// <summary>The font file that ships beside the content assembly.</summary>

@@ -88,6 +88,17 @@ public static class GpuMeshes
         }
 
         RL.UploadMesh(ref mesh, false);
+
+        // Drawing reads the vertex buffers on the GPU only; the engine mesh keeps the data for a
+        // later upload. The indices stay: a draw tells indexed meshes by that pointer.
+        RL.MemFree(mesh.Vertices);
+        RL.MemFree(mesh.Normals);
+        RL.MemFree(mesh.TexCoords);
+        RL.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
         return mesh;
     }
 

@@ -105,6 +105,18 @@ public static class AssetCodec
         }
     }
 
+    private static byte[] DecodeLater(byte[] data, string name, int width, int height, Logger log)
+    {
+        var texture = PngCodec.Decode(data.AsSpan(1), out var error);
+        if (texture is null || texture.Width != width || texture.Height != height)
+        {
+            log.Error($"Picture \"{name}\" cannot be decoded ({error ?? "its size changed"}); drawn blank");
+            return new byte[width * height * 4];
+        }
+
+        return texture.Pixels;
+    }
+
     private static Asset? DecodeOrNull(Type kind, string name, byte[] data, AssetLookup? lookup, string fileName, Logger log, out string? error)
     {
         error = null;
@@ -117,14 +129,18 @@ public static class AssetCodec
                     return null;
                 }
 
-                var texture = PngCodec.Decode(data.AsSpan(1), out error);
-                if (texture is not null)
+                // Decoded when first drawn: most loaded pictures wait a long while for that, and
+                // headless none ever comes. The bundle's seal already vouches for the bytes.
+                if (!PngCodec.TryReadSize(data.AsSpan(1), out var width, out var height, out error))
                 {
-                    texture.Smooth = (data[0] & 1) != 0;
-                    texture.Repeat = (data[0] & 2) != 0;
+                    return null;
                 }
 
-                return texture;
+                return new Texture(width, height, () => DecodeLater(data, name, width, height, log))
+                {
+                    Smooth = (data[0] & 1) != 0,
+                    Repeat = (data[0] & 2) != 0,
+                };
             case nameof(Sprite):
                 return DecodeSprite(name, data, lookup, out error);
             case nameof(AudioClip):

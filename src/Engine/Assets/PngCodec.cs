@@ -55,6 +55,38 @@ public static class PngCodec
         return output.ToArray();
     }
 
+    /// <summary>
+    /// The size from the header chunk alone, without decoding: false with the reason for data
+    /// that does not start as a picture should.
+    /// </summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height, out string? error)
+    {
+        (width, height) = (0, 0);
+        if (data.Length < Signature.Length + 8 + 13 + 4 || !data[..Signature.Length].SequenceEqual(Signature))
+        {
+            error = "not a PNG picture";
+            return false;
+        }
+
+        var header = data[Signature.Length..];
+        if (BinaryPrimitives.ReadInt32BigEndian(header) != 13 || !header.Slice(4, 4).SequenceEqual("IHDR"u8))
+        {
+            error = "the picture does not start with its header";
+            return false;
+        }
+
+        width = BinaryPrimitives.ReadInt32BigEndian(header[8..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(header[12..]);
+        if (width <= 0 || height <= 0 || (long)width * height > 1L << 26)
+        {
+            error = $"a picture of {width}×{height}";
+            return false;
+        }
+
+        error = null;
+        return true;
+    }
+
     /// <summary>The picture, or null with the reason in <paramref name="error"/>. Never throws.</summary>
     public static Texture? Decode(ReadOnlySpan<byte> data, out string? error)
     {

@@ -11,22 +11,58 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Vector2> uvs = [];
-    private readonly List<Color> colors = [];
-    private readonly List<int> indices = [];
+    // Plain arrays rather than lists: a builder filled to its reserved size hands them to the
+    // mesh as they are, with no second copy of every vertex.
+    private Vector3[] positions = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private Color[] colors = [];
+    private int[] indices = [];
+    private int vertexCount;
+    private int indexCount;
     private bool hasColors;
 
-    public int VertexCount => positions.Count;
+    // The arrays now belong to a mesh too; the next change copies them first.
+    private bool handedOver;
+
+    public int VertexCount => vertexCount;
+
+    /// <summary>Makes room for this many more vertices and indices, so combining many parts grows each array once.</summary>
+    public void Reserve(int vertices, int indexCount)
+    {
+        Own();
+        if (vertexCount + vertices > positions.Length)
+        {
+            var size = vertexCount + vertices;
+            Array.Resize(ref positions, size);
+            Array.Resize(ref normals, size);
+            Array.Resize(ref uvs, size);
+            Array.Resize(ref colors, size);
+        }
+
+        if (this.indexCount + indexCount > indices.Length)
+        {
+            Array.Resize(ref indices, this.indexCount + indexCount);
+        }
+    }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
-        positions.Add(position);
-        normals.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY);
-        uvs.Add(uv);
-        colors.Add(Color.White);
-        return positions.Count - 1;
+        Own();
+        if (vertexCount == positions.Length)
+        {
+            var size = Math.Max(16, positions.Length * 2);
+            Array.Resize(ref positions, size);
+            Array.Resize(ref normals, size);
+            Array.Resize(ref uvs, size);
+            Array.Resize(ref colors, size);
+        }
+
+        positions[vertexCount] = position;
+        normals[vertexCount] = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        uvs[vertexCount] = uv;
+        colors[vertexCount] = Color.White;
+        return vertexCount++;
     }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
@@ -47,9 +83,7 @@ public sealed class MeshBuilder
             (b, c) = (c, b);
         }
 
-        indices.Add(a);
-        indices.Add(b);
-        indices.Add(c);
+        AddIndices(a, b, c);
     }
 
     /// <summary>Adds a quad as two triangles; corners go round its edge in either direction.</summary>
@@ -106,6 +140,7 @@ public sealed class MeshBuilder
     {
         var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         var first = VertexCount;
+        Reserve(mesh.VertexCount, mesh.Indices.Length);
         for (var i = 0; i < mesh.VertexCount; i++)
         {
             var position = Vector3.Transform(mesh.Positions[i], transform);
@@ -132,13 +167,44 @@ public sealed class MeshBuilder
             var a = first + mesh.Indices[i];
             var b = first + mesh.Indices[i + 1];
             var c = first + mesh.Indices[i + 2];
-            indices.Add(a);
-            indices.Add(mirrored ? c : b);
-            indices.Add(mirrored ? b : c);
+            AddIndices(a, mirrored ? c : b, mirrored ? b : c);
         }
     }
 
-    public Mesh ToMesh(string name = "") => new([.. positions], [.. normals], [.. uvs], [.. indices], hasColors ? [.. colors] : null) { Name = name };
+    public Mesh ToMesh(string name = "")
+    {
+        handedOver = true;
+        return new Mesh(Exact(positions, vertexCount), Exact(normals, vertexCount), Exact(uvs, vertexCount), Exact(indices, indexCount), hasColors ? Exact(colors, vertexCount) : null) { Name = name };
+    }
+
+    private static T[] Exact<T>(T[] array, int count) => array.Length == count ? array : array.AsSpan(0, count).ToArray();
+
+    private void AddIndices(int a, int b, int c)
+    {
+        Own();
+        if (indexCount + 3 > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(48, indices.Length * 2));
+        }
+
+        indices[indexCount] = a;
+        indices[indexCount + 1] = b;
+        indices[indexCount + 2] = c;
+        indexCount += 3;
+    }
+
+    private void Own()
+    {
+        if (handedOver)
+        {
+            handedOver = false;
+            positions = (Vector3[])positions.Clone();
+            normals = (Vector3[])normals.Clone();
+            uvs = (Vector2[])uvs.Clone();
+            colors = (Color[])colors.Clone();
+            indices = (int[])indices.Clone();
+        }
+    }
 
     private bool IsDegenerate(int a, int b, int c) =>
         Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]).LengthSquared() < 1e-14f;

@@ -302,7 +302,16 @@ public static class Meshes
     public static Mesh Combine(params (Mesh Mesh, Matrix4x4 Transform, Color? Tint)[] parts)
     {
         var builder = new MeshBuilder();
-        var anyTint = parts.Any(p => p.Tint is not null || p.Mesh.Colors is not null);
+        var anyTint = false;
+        int vertices = 0, indices = 0;
+        foreach (var (mesh, _, tint) in parts)
+        {
+            anyTint |= tint is not null || mesh.Colors is not null;
+            vertices += mesh.VertexCount;
+            indices += mesh.Indices.Length;
+        }
+
+        builder.Reserve(vertices, indices);
         foreach (var (mesh, transform, tint) in parts)
         {
             builder.AddMesh(mesh, transform, anyTint ? tint ?? Color.White : null);

@@ -66,6 +66,28 @@ public class CodecTests
     }
 
     [Fact]
+    public void A_loaded_picture_decodes_when_first_read_and_one_broken_past_its_header_reads_blank_with_one_error()
+    {
+        using var host = Hosting.HeadlessHost.CreateTemporary();
+        var good = BundleFileTests.Checker("tiles");
+        byte[] data = [1, .. PngCodec.Encode(good)];
+        var broken = (byte[])data.Clone();
+        broken[^20] ^= 0xFF;
+
+        var loaded = (Texture)AssetCodec.Decode(typeof(Texture), "tiles", data, null, "kit.u", host.World.Log, out var error)!;
+        var damaged = (Texture)AssetCodec.Decode(typeof(Texture), "tiles", broken, null, "kit.u", host.World.Log, out var damagedError)!;
+
+        Assert.Null(error ?? damagedError);
+        Assert.Equal((8, 8, true), (loaded.Width, loaded.Height, loaded.Smooth));
+        Assert.Equal(good.Pixels, loaded.Pixels);
+        Assert.Equal(new byte[8 * 8 * 4], damaged.Pixels);
+        Assert.Same(damaged.Pixels, damaged.Pixels);
+        Assert.Single(host.Log.Errors, e => e.Contains("tiles", StringComparison.Ordinal));
+        Assert.Null(AssetCodec.Decode(typeof(Texture), "tiles", [1, .. "not a picture at all, long enough"u8], null, "kit.u", host.World.Log, out var notPicture));
+        Assert.Contains("not a PNG", notPicture, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Sounds_come_back_sample_for_sample()
     {
         var clip = new AudioClip(44100, 2, [0, 1, -1, short.MaxValue, short.MinValue, 1234]);

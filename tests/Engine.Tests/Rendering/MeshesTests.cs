@@ -89,4 +89,29 @@ public sealed class MeshesTests
             Assert.True(Vector3.Dot(combined.Normals[combined.Indices[i]], a - new Vector3(5f, 0f, 0f)) > 0f);
         }
     }
+
+    [Fact]
+    public void A_builder_that_goes_on_after_making_a_mesh_leaves_that_mesh_as_it_was()
+    {
+        var builder = new MeshBuilder();
+        builder.Reserve(3, 3);
+        var a = builder.AddVertex(Vector3.Zero, -Vector3.UnitZ, Vector2.Zero);
+        var b = builder.AddVertex(Vector3.UnitX, -Vector3.UnitZ, Vector2.UnitX);
+        var c = builder.AddVertex(Vector3.UnitY, -Vector3.UnitZ, Vector2.UnitY);
+        builder.AddTriangle(a, b, c);
+        var first = builder.ToMesh("first");
+        var positions = first.Positions.ToArray();
+        var indices = first.Indices.ToArray();
+
+        var d = builder.AddVertex(new Vector3(1f, 1f, 0f), -Vector3.UnitZ, Vector2.One, Mathematics.Color.Red);
+        builder.AddTriangle(b, d, c);
+        var second = builder.ToMesh("second");
+
+        Assert.Equal(positions, first.Positions);
+        Assert.Equal(indices, first.Indices);
+        Assert.Null(first.Colors);
+        Assert.Equal(4, second.VertexCount);
+        Assert.Equal(2, second.TriangleCount);
+        Assert.Equal(Mathematics.Color.Red, second.Colors![3]);
+    }
 }

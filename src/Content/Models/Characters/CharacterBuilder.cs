@@ -85,16 +85,17 @@ public static class CharacterBuilder
         rig.NoseMaterial = nose;
         rig.NoseColorMaterial = noseSour;
 
-        Node(root, "Legs", Vector3.Zero, null, LegsMesh(look), kit.Paint);
-        var body = Node(root, "Body", CharacterPose.BodyRest, null, TorsoMesh(look), kit.Paint);
+        var lookKey = LookKey(look);
+        Node(root, "Legs", Vector3.Zero, null, Baked(root, "Legs/" + lookKey, () => LegsMesh(look)), kit.Paint);
+        var body = Node(root, "Body", CharacterPose.BodyRest, null, Baked(root, "Torso/" + lookKey, () => TorsoMesh(look)), kit.Paint);
         var head = Node(body, "Head", Neck);
-        var faceSkin = Node(head, "faceSkin", HeadCentre, null, Ellipsoid(HeadRadii, 36, 24), face);
+        var faceSkin = Node(head, "faceSkin", HeadCentre, null, Baked(root, "HeadSkin", () => Ellipsoid(HeadRadii, 36, 24)), face);
         parts.Add(faceSkin);
-        Node(head, "HeadDeco", Vector3.Zero, null, HeadDecoMesh(look), kit.Paint);
+        Node(head, "HeadDeco", Vector3.Zero, null, Baked(root, "HeadDeco/" + lookKey, () => HeadDecoMesh(look)), kit.Paint);
         if (look.Headwear == Headwear.Helmet)
         {
             var glass = new Material(Color.FromHex("#CDEBFF").WithAlpha(0.22f), Shading.Lit, "Glass") { RimStrength = 1f };
-            Node(head, "Visor", HeadCentre, null, Meshes.Sphere(0.4f, 32, 20), glass);
+            Node(head, "Visor", HeadCentre, null, Baked(root, "Visor", () => Meshes.Sphere(0.4f, 32, 20)), glass);
         }
 
         BuildFace(head, look, kit, nose, parts);

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -58,14 +59,14 @@ public static partial class CharacterEffects
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Up", centre + new Vector3(0f, 0.3f, 0f), Vector3.Zero, 0.8f)));
 
         parts.Add(Hidden(SprayCan(root, kit)));
-        parts.Add(Overlay(head, SprayPatches, SprayPatchesMeshes(), kit.Paint));
-        parts.Add(Overlay(head, CakePieces, CakeMeshes(), kit.Paint));
+        parts.Add(Overlay(head, SprayPatches, BakedPieces(head, "Reactions/Spray", SprayPatchesMeshes), kit.Paint));
+        parts.Add(Overlay(head, CakePieces, BakedPieces(head, "Reactions/Cake", CakeMeshes), kit.Paint));
         var water = new Material(Color.White.WithAlpha(0.93f), Shading.Lit, "Water") { Emission = 0.3f, RimStrength = 1f };
-        var soaked = Overlay(head, WaterPieces, WaterMeshes(), water);
+        var soaked = Overlay(head, WaterPieces, BakedPieces(head, "Reactions/Water", WaterMeshes), water);
         WetHair(soaked, look, kit);
         Dripping(soaked, water);
         parts.Add(soaked);
-        parts.Add(Overlay(head, EggPieces, EggMeshes(), kit.Paint));
+        parts.Add(Overlay(head, EggPieces, BakedPieces(head, "Reactions/Egg", EggMeshes), kit.Paint));
         var bomb = Bomb(head, look, kit);
         Cover(bomb, parts, WholeFace);
         parts.Add(Hidden(bomb));
@@ -186,24 +187,31 @@ public static partial class CharacterEffects
         for (var i = 0; i < layers.Length; i++)
         {
             var (name, length, radius, colourBase, colourTip, alpha, tongues) = layers[i];
-            var parts = new List<(Mesh, Matrix4x4, Color?)> { (Meshes.Lathe(FlameProfile(length, radius), 20), Matrix4x4.Identity, null) };
-            for (var t = 0; t < tongues; t++)
-            {
-                // Shorter licks leaning out of the main cone, so the edge is ragged, not smooth.
-                var around = (t / (float)tongues * 360f) + (i * 37f);
-                var lean = 28f + (12f * (t % 2));
-                var turn = Euler.ToQuaternion(new Vector3(0f, around, 0f)) * Euler.ToQuaternion(new Vector3(lean, 0f, 0f));
-                var lift = new Vector3(0f, length * 0.22f, 0f);
-                parts.Add((Meshes.Lathe(FlameProfile(length * (0.5f + (0.1f * (t % 3))), radius * 0.5f), 12), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(lift), null));
-            }
-
-            var mesh = Graded(Meshes.Combine([.. parts]), length, colourBase, colourTip);
+            var layerIndex = i;
+            var mesh = ModelKit.Baked(emitter, string.Create(CultureInfo.InvariantCulture, $"Flame/{i}/{s:R}"), () => FlameLayer(layerIndex, length, radius, colourBase, colourTip, tongues));
             var material = new Material(Color.White.WithAlpha(alpha), Shading.Unlit, name) { Transparent = alpha < 1f };
             var layer = ModelKit.Node(emitter, name, Vector3.Zero, null, mesh, material);
             var flicker = layer.AddComponent<Flicker>();
             flicker.Phase = seed + (i * 2.1f);
             flicker.Amount = 0.12f + (0.05f * i);
         }
+    }
+
+    /// <summary>One flame layer's mesh: the main cone and its tongues, coloured from base to tip.</summary>
+    private static Mesh FlameLayer(int i, float length, float radius, Color colourBase, Color colourTip, int tongues)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)> { (Meshes.Lathe(FlameProfile(length, radius), 20), Matrix4x4.Identity, null) };
+        for (var t = 0; t < tongues; t++)
+        {
+            // Shorter licks leaning out of the main cone, so the edge is ragged, not smooth.
+            var around = (t / (float)tongues * 360f) + (i * 37f);
+            var lean = 28f + (12f * (t % 2));
+            var turn = Euler.ToQuaternion(new Vector3(0f, around, 0f)) * Euler.ToQuaternion(new Vector3(lean, 0f, 0f));
+            var lift = new Vector3(0f, length * 0.22f, 0f);
+            parts.Add((Meshes.Lathe(FlameProfile(length * (0.5f + (0.1f * (t % 3))), radius * 0.5f), 12), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(lift), null));
+        }
+
+        return Graded(Meshes.Combine([.. parts]), length, colourBase, colourTip);
     }
 
     /// <summary>The mesh coloured from one colour at y = 0 to another at y = length.</summary>
@@ -271,40 +279,50 @@ public static partial class CharacterEffects
             var s = (i + 0.5f) / blobs;
             var r = 0.06f + (0.04f * s);
             var colour = i % 3 == 1 ? Color.FromHex("#B8E04A") : Color.FromHex("#8CCB34");
-            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3((i % 2 == 0 ? 0.035f : -0.035f) * s, 0.5f * s, (0.22f * s * s) - (0.18f * MathF.Sin(s * MathF.PI))), null, Meshes.Combine(
+            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3((i % 2 == 0 ? 0.035f : -0.035f) * s, 0.5f * s, (0.22f * s * s) - (0.18f * MathF.Sin(s * MathF.PI))), null, Baked(gush, "Vomit/Blob" + i, () => Meshes.Combine(
                 (Ellipsoid(new Vector3(r, r * 1.25f, r)), Matrix4x4.Identity, colour),
-                (Meshes.Sphere(r * 0.35f, 8, 6), At(r * 0.6f, 0f, -r * 0.5f), Color.FromHex("#F0D24A"))), new Material(Color.White, Shading.Lit, "Sick") { Emission = 0.15f });
+                (Meshes.Sphere(r * 0.35f, 8, 6), At(r * 0.6f, 0f, -r * 0.5f), Color.FromHex("#F0D24A")))), new Material(Color.White, Shading.Lit, "Sick") { Emission = 0.15f });
             blob.AddComponent<Flicker>().Phase = i * 0.9f;
         }
 
         // Spatters thrown off where the gush spreads.
-        var spatter = new List<(Mesh, Matrix4x4, Color?)>();
-        foreach (var (x, y, z, size) in new[] { (-0.14f, 0.42f, 0.12f, 0.035f), (0.15f, 0.46f, 0.1f, 0.03f), (-0.09f, 0.5f, 0.2f, 0.025f), (0.11f, 0.36f, 0.02f, 0.028f), (0f, 0.56f, 0.26f, 0.03f) })
+        var spatterMesh = Baked(gush, "Vomit/Spatter", () =>
         {
-            spatter.Add((Meshes.Sphere(size, 10, 8), At(x, y, z), Color.FromHex("#A8D84A")));
-        }
+            var spatter = new List<(Mesh, Matrix4x4, Color?)>();
+            foreach (var (x, y, z, size) in new[] { (-0.14f, 0.42f, 0.12f, 0.035f), (0.15f, 0.46f, 0.1f, 0.03f), (-0.09f, 0.5f, 0.2f, 0.025f), (0.11f, 0.36f, 0.02f, 0.028f), (0f, 0.56f, 0.26f, 0.03f) })
+            {
+                spatter.Add((Meshes.Sphere(size, 10, 8), At(x, y, z), Color.FromHex("#A8D84A")));
+            }
 
-        ModelKit.Node(gush, "Spatter", Vector3.Zero, null, Meshes.Combine([.. spatter]), new Material(Color.White, Shading.Lit, "Spatter") { Emission = 0.15f });
+            return Meshes.Combine([.. spatter]);
+        });
+
+        ModelKit.Node(gush, "Spatter", Vector3.Zero, null, spatterMesh, new Material(Color.White, Shading.Lit, "Spatter") { Emission = 0.15f });
 
         // The retch on the face: puffed green cheeks, a sweat drop and wavy lines off the head,
         // in the head's own frame.
         var undo = Quaternion.Inverse(Euler.ToQuaternion(turn));
         var face = ModelKit.Node(stream.SceneObject, "Retch", Vector3.Transform(-mouth, undo));
         face.Transform.LocalRotation = undo;
-        var green = Color.FromHex("#93CF3E");
-        var retch = new List<(Mesh, Matrix4x4, Color?)>
+        var retchMesh = Baked(face, "Vomit/Retch", () =>
         {
-            OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), -0.17f, -0.09f, green, 0.0f),
-            OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), 0.17f, -0.09f, green, 0.0f),
-            OnFace(Ellipsoid(new Vector3(0.022f, 0.032f, 0.014f)), 0.24f, 0.12f, Color.FromHex("#8FDCFF"), 0.01f),
-        };
-        var c = CharacterBuilder.HeadCentre;
-        foreach (var (x, y, tilt) in new[] { (-0.2f, 0.36f, 20f), (0f, 0.42f, 0f), (0.2f, 0.36f, -20f) })
-        {
-            retch.Add((Meshes.Extrude(Wave(0.16f, 0.018f, 0.014f), 0.014f), At(c + new Vector3(x, y, 0.05f), new Vector3(0f, 0f, 90f + tilt)), green));
-        }
+            var green = Color.FromHex("#93CF3E");
+            var retch = new List<(Mesh, Matrix4x4, Color?)>
+            {
+                OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), -0.17f, -0.09f, green, 0.0f),
+                OnFace(Ellipsoid(new Vector3(0.085f, 0.068f, 0.055f)), 0.17f, -0.09f, green, 0.0f),
+                OnFace(Ellipsoid(new Vector3(0.022f, 0.032f, 0.014f)), 0.24f, 0.12f, Color.FromHex("#8FDCFF"), 0.01f),
+            };
+            var c = CharacterBuilder.HeadCentre;
+            foreach (var (x, y, tilt) in new[] { (-0.2f, 0.36f, 20f), (0f, 0.42f, 0f), (0.2f, 0.36f, -20f) })
+            {
+                retch.Add((Meshes.Extrude(Wave(0.16f, 0.018f, 0.014f), 0.014f), At(c + new Vector3(x, y, 0.05f), new Vector3(0f, 0f, 90f + tilt)), green));
+            }
 
-        ModelKit.Node(face, "Face", Vector3.Zero, null, Meshes.Combine([.. retch]), new Material(Color.White, Shading.Lit, "Retch"));
+            return Meshes.Combine([.. retch]);
+        });
+
+        ModelKit.Node(face, "Face", Vector3.Zero, null, retchMesh, new Material(Color.White, Shading.Lit, "Retch"));
         return stream.SceneObject;
     }
 
@@ -706,50 +724,60 @@ public static partial class CharacterEffects
         // Soot in smudges and patches, never a full cover: the skin keeps its own tone between
         // them. Each patch is a few overlapping blots so its edge reads as smeared, not stamped.
         var smudge = new Material(Color.FromHex("#4A4550").WithAlpha(0.62f), Shading.Lit, "Smudge") { RimStrength = 0f, Transparent = true };
-        var blots = new List<(Mesh, Matrix4x4, Color?)>();
-        foreach (var (x, y, w, h, roll) in new[]
+        var smudges = Baked(blast, "Bomb/Smudges", () =>
         {
-            (-0.19f, -0.085f, 0.06f, 0.026f, 14f), (-0.15f, -0.11f, 0.036f, 0.018f, -12f), (-0.23f, -0.05f, 0.026f, 0.016f, 34f),
-            (0.19f, -0.08f, 0.055f, 0.024f, -18f), (0.22f, -0.115f, 0.03f, 0.016f, 8f), (0.15f, -0.06f, 0.022f, 0.014f, -30f),
-            (0.05f, 0.125f, 0.075f, 0.022f, -8f), (-0.04f, 0.115f, 0.04f, 0.018f, 12f), (0.13f, 0.11f, 0.03f, 0.015f, -25f),
-            (0.012f, -0.045f, 0.022f, 0.016f, 0f),
-        })
-        {
-            blots.Add(OnFace(Ellipsoid(new Vector3(w, h, 0.006f)), x, y, Soot, 0.012f, roll));
-        }
+            var blots = new List<(Mesh, Matrix4x4, Color?)>();
+            foreach (var (x, y, w, h, roll) in new[]
+            {
+                (-0.19f, -0.085f, 0.06f, 0.026f, 14f), (-0.15f, -0.11f, 0.036f, 0.018f, -12f), (-0.23f, -0.05f, 0.026f, 0.016f, 34f),
+                (0.19f, -0.08f, 0.055f, 0.024f, -18f), (0.22f, -0.115f, 0.03f, 0.016f, 8f), (0.15f, -0.06f, 0.022f, 0.014f, -30f),
+                (0.05f, 0.125f, 0.075f, 0.022f, -8f), (-0.04f, 0.115f, 0.04f, 0.018f, 12f), (0.13f, 0.11f, 0.03f, 0.015f, -25f),
+                (0.012f, -0.045f, 0.022f, 0.016f, 0f),
+            })
+            {
+                blots.Add(OnFace(Ellipsoid(new Vector3(w, h, 0.006f)), x, y, Soot, 0.012f, roll));
+            }
 
-        ModelKit.Node(blast, "Smudges", Vector3.Zero, null, Meshes.Combine([.. blots]), smudge);
+            return Meshes.Combine([.. blots]);
+        });
+
+        ModelKit.Node(blast, "Smudges", Vector3.Zero, null, smudges, smudge);
 
         // Hair blown up by the blast: the character's own hair colour stood on end in zigzag
         // spikes, only the tips singed darker, low enough to stay clear of the speech bubble.
-        var frizz = new List<(Mesh, Matrix4x4, Color?)>();
-        var r = CharacterBuilder.HeadRadii * 1.02f;
-        var singed = Color.Lerp(look.Hair, Soot, 0.45f);
-        var shades = new[] { look.Hair, look.Hair, singed };
-        for (var ring = 0; ring < 3; ring++)
+        var frizzMesh = Baked(blast, "Bomb/Frizz/" + LookKey(look), () =>
         {
-            var rise = (78f - (ring * 22f)) * Euler.Deg2Rad;
-            var count = 5 + (ring * 4);
-            for (var i = 0; i < count; i++)
+            var frizz = new List<(Mesh, Matrix4x4, Color?)>();
+            var r = CharacterBuilder.HeadRadii * 1.02f;
+            var singed = Color.Lerp(look.Hair, Soot, 0.45f);
+            var shades = new[] { look.Hair, look.Hair, singed };
+            for (var ring = 0; ring < 3; ring++)
             {
-                var around = ((i + (ring * 0.5f)) / count * MathF.Tau) + 0.3f;
-                var dir = new Vector3(MathF.Cos(rise) * MathF.Cos(around), MathF.Sin(rise), MathF.Cos(rise) * MathF.Sin(around));
-                var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0.001f));
-                var at = c + (dir * r);
-                var step = 0.034f + (0.008f * (((i * 7) + ring) % 3));
-                for (var k = 0; k < 3; k++)
+                var rise = (78f - (ring * 22f)) * Euler.Deg2Rad;
+                var count = 5 + (ring * 4);
+                for (var i = 0; i < count; i++)
                 {
-                    var zig = k % 2 == 0 ? 1f : -1f;
-                    var way = Vector3.Normalize(dir + (side * zig * 0.9f));
-                    var next = at + (way * step);
-                    frizz.Add((Meshes.Capsule(0.02f - (k * 0.005f), step + 0.025f, 8, 3), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, way)) * Matrix4x4.CreateTranslation((at + next) / 2f), shades[k]));
-                    at = next;
+                    var around = ((i + (ring * 0.5f)) / count * MathF.Tau) + 0.3f;
+                    var dir = new Vector3(MathF.Cos(rise) * MathF.Cos(around), MathF.Sin(rise), MathF.Cos(rise) * MathF.Sin(around));
+                    var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0.001f));
+                    var at = c + (dir * r);
+                    var step = 0.034f + (0.008f * (((i * 7) + ring) % 3));
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var zig = k % 2 == 0 ? 1f : -1f;
+                        var way = Vector3.Normalize(dir + (side * zig * 0.9f));
+                        var next = at + (way * step);
+                        frizz.Add((Meshes.Capsule(0.02f - (k * 0.005f), step + 0.025f, 8, 3), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, way)) * Matrix4x4.CreateTranslation((at + next) / 2f), shades[k]));
+                        at = next;
+                    }
                 }
             }
-        }
+
+            return Meshes.Combine([.. frizz]);
+        });
 
         var frazzled = new Material(Color.White, Shading.Lit, "Frizz") { Transparent = true };
-        ModelKit.Node(blast, "Frizz", Vector3.Zero, null, Meshes.Combine([.. frizz]), frazzled);
+        ModelKit.Node(blast, "Frizz", Vector3.Zero, null, frizzMesh, frazzled);
 
         // Dazed eyes in the character's own eye colour, spiralling, and a wobbly line of a
         // mouth: they come a beat after the flash.
@@ -775,11 +803,11 @@ public static partial class CharacterEffects
         foreach (var (x, y, size) in new[] { (-0.4f, 0.12f, 0.09f), (0.42f, 0.16f, 0.085f), (-0.3f, 0.28f, 0.07f), (0.34f, 0.3f, 0.075f), (-0.46f, 0.0f, 0.07f) })
         {
             var puffMaterial = new Material(Color.White.WithAlpha(0.92f), Shading.Lit, "Puff") { RimStrength = 1f, Transparent = true };
-            ModelKit.Node(puffs, "Puff", c + new Vector3(x, y, 0.12f), null, Meshes.Combine(
+            ModelKit.Node(puffs, "Puff", c + new Vector3(x, y, 0.12f), null, Baked(puffs, string.Create(CultureInfo.InvariantCulture, $"Bomb/Puff/{size:R}"), () => Meshes.Combine(
                 (Meshes.Sphere(size, 14, 10), Matrix4x4.Identity, Color.FromHex("#8A8392")),
                 (Meshes.Sphere(size * 0.72f, 12, 8), At(size * 0.85f, -size * 0.2f, 0f), Color.FromHex("#9C95A4")),
                 (Meshes.Sphere(size * 0.66f, 12, 8), At(-size * 0.8f, -size * 0.15f, 0.01f), Color.FromHex("#948D9C")),
-                (Meshes.Sphere(size * 0.5f, 10, 6), At(size * 0.1f, size * 0.7f, 0.01f), Color.FromHex("#A8A1B0"))), puffMaterial);
+                (Meshes.Sphere(size * 0.5f, 10, 6), At(size * 0.1f, size * 0.7f, 0.01f), Color.FromHex("#A8A1B0")))), puffMaterial);
         }
 
         var rising = puffs.AddComponent<Drift>();

@@ -9,6 +9,53 @@ namespace Content.Models.Characters;
 /// <summary>Small building blocks shared by the character and room generators.</summary>
 public static class ModelKit
 {
+    /// <summary>The baked meshes' file, written by the content build beside the bundles.</summary>
+    public const string BakedMeshesFileName = "meshes.bake";
+
+    /// <summary>
+    /// What the baked meshes are made from: this build of the generators and of the engine's mesh
+    /// code. A file from any other build is stale and ignored, so a changed shape simply rebakes.
+    /// </summary>
+    public static string BakedMeshesInputs { get; } =
+        $"{typeof(ModelKit).Assembly.ManifestModule.ModuleVersionId} {typeof(Mesh).Assembly.ManifestModule.ModuleVersionId}";
+
+    public static string BakedMeshesPath(string baseFolder) => Path.Combine(ContentLayout.StreamingAssetsFolder(baseFolder), BakedMeshesFileName);
+
+    /// <summary>The world's generated meshes; the content build's file is read the first time they are asked for.</summary>
+    public static BakedMeshes BakedMeshesOf(World world)
+    {
+        var store = BakedMeshes.Of(world);
+        if (!store.Opened)
+        {
+            store.Open(BakedMeshesPath(ContentFolders.Of(world).BaseFolder), BakedMeshesInputs, world.Log);
+        }
+
+        return store;
+    }
+
+    /// <summary>
+    /// A generated mesh by key: loaded from the bake, or made once per world and shared. The key
+    /// names every input of <paramref name="build"/> (a look through <see cref="LookKey"/>).
+    /// </summary>
+    public static Mesh Baked(SceneObject near, string key, Func<Mesh> build) => BakedMeshesOf(near.World!).Get(key, build);
+
+    /// <summary>Labelled meshes by key, as <see cref="Baked"/> does for one.</summary>
+    public static (string Name, Mesh Mesh)[] BakedPieces(SceneObject near, string key, Func<(string Name, Mesh Mesh)[]> build) =>
+        [.. BakedMeshesOf(near.World!).GetPieces(key, () => [.. build().Select(p => new BakedPiece(p.Name, p.Mesh))]).Select(p => (p.Label, p.Mesh))];
+
+    /// <summary>A look's part of a bake key: its name and a stable print of every field, so an edited look never meets an old mesh.</summary>
+    public static string LookKey(CharacterLook look)
+    {
+        // FNV-1a: string.GetHashCode changes from run to run.
+        var hash = 14695981039346656037ul;
+        foreach (var c in look.ToString())
+        {
+            hash = (hash ^ c) * 1099511628211ul;
+        }
+
+        return $"{look.Name}#{hash:x16}";
+    }
+
     /// <summary>A sphere stretched to the given radii.</summary>
     public static Mesh Ellipsoid(Vector3 radii, int segments = 24, int rings = 16) =>
         Meshes.Combine((Meshes.Sphere(1f, segments, rings), Matrix4x4.CreateScale(radii), null));
@@ -21,7 +68,7 @@ public static class ModelKit
 
     public static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
-    /// <summary>A child object, optionally drawn with a mesh and material.</summary>
+    /// <summary>A child object, optionally drawn with a mesh and material; a mesh equal to one already in the world is drawn as that one.</summary>
     public static SceneObject Node(SceneObject parent, string name, Vector3 position, Vector3? euler = null, Mesh? mesh = null, Material? material = null)
     {
         var node = parent.World!.CreateObject(name, parent);
@@ -34,7 +81,7 @@ public static class ModelKit
         if (mesh is not null)
         {
             var renderer = node.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
+            renderer.Mesh = BakedMeshes.Of(parent.World).Share(mesh);
             renderer.Material = material;
         }
 
