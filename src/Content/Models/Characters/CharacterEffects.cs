@@ -62,7 +62,7 @@ public static partial class CharacterEffects
         parts.Add(Overlay(head, CakePieces, CakeMeshes(), kit.Paint));
         var water = new Material(Color.White.WithAlpha(0.93f), Shading.Lit, "Water") { Emission = 0.3f, RimStrength = 1f };
         var soaked = Overlay(head, WaterPieces, WaterMeshes(), water);
-        WetHair(soaked, look, kit);
+        WetHair(soaked, head, look, kit);
         Dripping(soaked, water);
         parts.Add(soaked);
         parts.Add(Overlay(head, EggPieces, EggMeshes(), kit.Paint));
@@ -531,22 +531,117 @@ public static partial class CharacterEffects
         return points;
     }
 
-    private static (string, Mesh)[] CakeMeshes() =>
-    [
-        ("CakeCream", Meshes.Combine(
-            OnFace(Splat(0.14f, 6, 0.03f, 1), 0f, -0.04f, Cream, 0.012f),
-            OnFace(Ellipsoid(new Vector3(0.07f, 0.05f, 0.04f)), -0.12f, -0.1f, Cream, 0.02f),
-            OnFace(Ellipsoid(new Vector3(0.06f, 0.045f, 0.035f)), 0.13f, 0.02f, Frosting, 0.02f),
-            OnFace(Meshes.Capsule(0.022f, 0.12f, 10, 4), 0.05f, -0.2f, Cream, 0.01f))),
-        ("CakeSponge", Meshes.Combine(
-            OnFace(Meshes.RoundedBox(new Vector3(0.07f, 0.05f, 0.05f), 0.015f), -0.17f, 0.06f, Sponge, 0.025f, 20f),
-            OnFace(Meshes.RoundedBox(new Vector3(0.05f, 0.04f, 0.04f), 0.012f), 0.09f, -0.15f, Sponge, 0.02f, -25f),
-            OnFace(Meshes.RoundedBox(new Vector3(0.045f, 0.035f, 0.035f), 0.01f), 0.19f, -0.06f, Frosting, 0.02f, 35f))),
-        ("CakeCherry", Meshes.Combine(
-            (Ellipsoid(new Vector3(0.12f, 0.05f, 0.11f)), At(CharacterBuilder.HeadCentre + new Vector3(0.03f, 0.28f, 0.02f)), Cream),
-            (Meshes.Sphere(0.045f, 14, 10), At(CharacterBuilder.HeadCentre + new Vector3(0.04f, 0.35f, 0.03f)), Cherry),
-            (Meshes.Cylinder(0.006f, 0.07f, 6), At(CharacterBuilder.HeadCentre + new Vector3(0.05f, 0.41f, 0.03f), new Vector3(0f, 0f, -20f)), Color.FromHex("#5A8A3A")))),
-    ];
+    /// <summary>
+    /// A cake in the face: soft whipped cream heaped over the nose and mouth and smeared on a
+    /// cheek and the brow, dripping, with sprinkles in it; a wedge of layered sponge stuck to
+    /// the other cheek; and the rest of the cake, cherry and all, sitting tipped on the head.
+    /// </summary>
+    private static (string, Mesh)[] CakeMeshes()
+    {
+        var c = CharacterBuilder.HeadCentre;
+        var heaps = new[] { (0f, -0.11f, 0.115f), (-0.16f, -0.14f, 0.07f), (0.09f, 0.14f, 0.05f), (-0.04f, -0.22f, 0.06f) };
+        var cream = new List<(Mesh, Matrix4x4, Color?)>();
+        for (var i = 0; i < heaps.Length; i++)
+        {
+            var (x, y, r) = heaps[i];
+            cream.AddRange(Dollop(x, y, r, 5 + (i == 0 ? 4 : 0), i + 1));
+        }
+
+        cream.AddRange(Trickle(-0.09f, -0.17f, 0.1f, 0.018f, Cream));
+        cream.AddRange(Trickle(0.06f, -0.18f, 0.09f, 0.015f, Cream));
+        cream.AddRange(Trickle(-0.19f, -0.15f, 0.07f, 0.014f, Cream));
+
+        // Sprinkles in the cream, so it reads as cake and not as paint, each on the heap's surface.
+        var sprinkles = new[] { "#FF5A8A", "#5FC8FF", "#FFD23F", "#7FE0B5", "#B98AFF" };
+        foreach (var (x, y, roll, k) in new[]
+        {
+            (-0.04f, -0.06f, 30f, 0), (0.05f, -0.09f, -40f, 1), (-0.01f, -0.14f, 80f, 2), (0.04f, -0.04f, 10f, 3), (-0.06f, -0.12f, -60f, 4),
+            (-0.17f, -0.11f, 50f, 1), (-0.14f, -0.15f, -20f, 3), (0.1f, 0.14f, 20f, 0), (0.07f, 0.11f, -70f, 2), (0.02f, -0.1f, 0f, 4),
+        })
+        {
+            var top = heaps.Max(h =>
+            {
+                var d = Vector2.Distance(new Vector2(x, y), new Vector2(h.Item1, h.Item2)) / h.Item3;
+                return d < 1f ? h.Item3 * 0.45f * MathF.Sqrt(1f - (d * d)) : 0f;
+            });
+            cream.Add(OnFace(Meshes.Capsule(0.006f, 0.024f, 6, 2), x, y, Color.FromHex(sprinkles[k]), 0.01f + top, roll).With(Matrix4x4.CreateRotationZ(MathF.PI / 2f)));
+        }
+
+        // The wedge stands out of the cheek, its point in the skin and its layers to the front.
+        var wedge = Meshes.Combine([.. CakeWedge(0.12f).Select(p => (p.Item1, p.Item2 * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateRotationY(MathF.PI), p.Item3))]);
+        var (_, onCheek, _) = OnFace(wedge, 0.19f, -0.06f, Sponge, -0.01f, -18f);
+
+        return
+        [
+            ("CakeCream", Meshes.Combine([.. cream])),
+            ("CakeSponge", Meshes.Combine((wedge, onCheek, null))),
+            ("CakeCherry", Meshes.Combine(
+            [
+                (CakeRound(0.13f, 0.085f), At(c + new Vector3(0.05f, 0.285f, 0.03f), new Vector3(14f, 0f, -20f)), null),
+                (Meshes.Sphere(0.036f, 14, 10), At(c + new Vector3(0.1f, 0.395f, 0.06f)), Cherry),
+                (Meshes.Cylinder(0.005f, 0.05f, 6), At(c + new Vector3(0.11f, 0.435f, 0.06f), new Vector3(0f, 0f, -25f)), Color.FromHex("#5A8A3A")),
+                (Ellipsoid(new Vector3(0.045f, 0.03f, 0.04f)), At(c + new Vector3(-0.08f, 0.29f, 0.1f)), Cream),
+                (Ellipsoid(new Vector3(0.035f, 0.025f, 0.03f)), At(c + new Vector3(0.17f, 0.25f, 0.1f)), Cream),
+            ])),
+        ];
+    }
+
+    /// <summary>A heap of whipped cream on the face at (x, y): a big soft mound with smaller puffs round it and a peak.</summary>
+    private static IEnumerable<(Mesh, Matrix4x4, Color?)> Dollop(float x, float y, float radius, int puffs, int seed)
+    {
+        yield return OnFace(Ellipsoid(new Vector3(radius, radius * 0.85f, radius * 0.45f)), x, y, Cream, 0.012f);
+        for (var i = 0; i < puffs; i++)
+        {
+            var a = (i / (float)puffs * MathF.Tau) + seed;
+            var reach = radius * (0.75f + (0.1f * ((i + seed) % 3)));
+            var r = radius * (0.38f + (0.1f * (((i * 3) + seed) % 3)));
+            yield return OnFace(Ellipsoid(new Vector3(r, r, r * 0.6f)), x + (MathF.Cos(a) * reach), y + (MathF.Sin(a) * reach * 0.85f), i % 4 == 1 ? Frosting : Cream, 0.012f);
+        }
+
+        // A soft peak on top, as cream is left when it lands.
+        yield return OnFace(Meshes.Cone(radius * 0.35f, radius * 0.5f, 12), x + (radius * 0.15f), y + (radius * 0.1f), Cream, (radius * 0.35f) + 0.012f).With(Matrix4x4.CreateRotationX(MathF.PI / 2f));
+    }
+
+    /// <summary>A slice of layer cake, its point at the origin, standing along +y: sponge, cream, sponge, pink icing.</summary>
+    private static (Mesh, Matrix4x4, Color?)[] CakeWedge(float size)
+    {
+        var slice = new[] { Vector2.Zero, new Vector2(size * 0.45f, size), new Vector2(-size * 0.45f, size) };
+        var layers = new (float Depth, Color Colour)[] { (0.022f, Sponge), (0.01f, Cream), (0.022f, Sponge), (0.012f, Frosting) };
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        var z = 0f;
+        foreach (var (depth, colour) in layers)
+        {
+            parts.Add((Meshes.Extrude(slice, depth), Matrix4x4.CreateTranslation(0f, 0f, z), colour));
+            z += depth;
+        }
+
+        return [.. parts];
+    }
+
+    /// <summary>A small round layer cake along +y from its base: two sponge layers, cream between, pink icing dripping over the top edge.</summary>
+    private static Mesh CakeRound(float radius, float height)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.Cylinder(radius, height * 0.4f, 24), At(0f, height * 0.2f, 0f), Sponge),
+            (Meshes.Cylinder(radius * 1.01f, height * 0.12f, 24), At(0f, height * 0.46f, 0f), Cream),
+            (Meshes.Cylinder(radius, height * 0.34f, 24), At(0f, height * 0.69f, 0f), Sponge),
+            (Meshes.Cylinder(radius * 1.03f, height * 0.16f, 24), At(0f, height * 0.92f, 0f), Frosting),
+        };
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i / 10f * MathF.Tau;
+            var drip = height * (0.18f + (0.1f * (i % 3)));
+            parts.Add((Meshes.Capsule(radius * 0.11f, drip, 8, 3), At(MathF.Cos(a) * radius * 1.02f, height - (drip * 0.5f), MathF.Sin(a) * radius * 1.02f), Frosting));
+        }
+
+        foreach (var (x, z) in new[] { (0.5f, 0.2f), (-0.45f, 0.35f), (0.1f, -0.55f), (-0.3f, -0.3f) })
+        {
+            parts.Add((Meshes.Sphere(radius * 0.17f, 10, 8), At(x * radius, height * 1.02f, z * radius), Cream));
+        }
+
+        return Meshes.Combine([.. parts]);
+    }
 
     private static (string, Mesh)[] WaterMeshes()
     {
@@ -704,18 +799,28 @@ public static partial class CharacterEffects
         fade.Duration = GMManager.PaintFadeSeconds;
 
         // Soot in smudges and patches, never a full cover: the skin keeps its own tone between
-        // them. Each patch is a few overlapping blots so its edge reads as smeared, not stamped.
-        var smudge = new Material(Color.FromHex("#4A4550").WithAlpha(0.62f), Shading.Lit, "Smudge") { RimStrength = 0f, Transparent = true };
+        // them. Each smudge is a few thin streaks side by side, as a sooty wipe leaves it, and
+        // they keep off the rosy cheeks: a dark blot over the blush reads as a bruise.
+        var smudge = new Material(Color.FromHex("#3A373E").WithAlpha(0.62f), Shading.Lit, "Smudge") { RimStrength = 0f, Transparent = true };
         var blots = new List<(Mesh, Matrix4x4, Color?)>();
-        foreach (var (x, y, w, h, roll) in new[]
+        foreach (var (x, y, length, roll, streaks) in new[]
         {
-            (-0.19f, -0.085f, 0.06f, 0.026f, 14f), (-0.15f, -0.11f, 0.036f, 0.018f, -12f), (-0.23f, -0.05f, 0.026f, 0.016f, 34f),
-            (0.19f, -0.08f, 0.055f, 0.024f, -18f), (0.22f, -0.115f, 0.03f, 0.016f, 8f), (0.15f, -0.06f, 0.022f, 0.014f, -30f),
-            (0.05f, 0.125f, 0.075f, 0.022f, -8f), (-0.04f, 0.115f, 0.04f, 0.018f, 12f), (0.13f, 0.11f, 0.03f, 0.015f, -25f),
-            (0.012f, -0.045f, 0.022f, 0.016f, 0f),
+            (0.07f, 0.135f, 0.07f, -6f, 3), (-0.2f, 0.1f, 0.045f, 18f, 2), (-0.245f, -0.005f, 0.04f, 70f, 2),
+            (0.245f, 0.0f, 0.045f, -75f, 3), (-0.075f, -0.205f, 0.05f, 12f, 2), (0.11f, -0.2f, 0.04f, -16f, 2),
+            (0.012f, -0.045f, 0.02f, 0f, 1),
         })
         {
-            blots.Add(OnFace(Ellipsoid(new Vector3(w, h, 0.006f)), x, y, Soot, 0.012f, roll));
+            for (var k = 0; k < streaks; k++)
+            {
+                // Each streak a little shorter and off to one side of the one before.
+                var step = (k - ((streaks - 1) / 2f)) * 0.016f;
+                var turn = roll * Euler.Deg2Rad;
+                var (dx, dy) = (-MathF.Sin(turn) * step, MathF.Cos(turn) * step);
+                blots.Add(OnFace(Ellipsoid(new Vector3(length * (1f - (0.18f * k)), 0.0085f, 0.005f)), x + dx + (0.008f * k), y + dy, Soot, 0.012f, roll));
+            }
+
+            // A few specks thrown off each wipe.
+            blots.Add(OnFace(Meshes.Sphere(0.006f, 8, 6), x + (length * 0.9f), y + 0.02f, Soot, 0.012f));
         }
 
         ModelKit.Node(blast, "Smudges", Vector3.Zero, null, Meshes.Combine([.. blots]), smudge);
