@@ -55,7 +55,8 @@ public static partial class CharacterEffects
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Left", centre + new Vector3(-0.33f, 0f, 0f), new Vector3(0f, 0f, 90f), 0.7f)));
-        parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Up", centre + new Vector3(0f, 0.3f, 0f), Vector3.Zero, 0.8f)));
+        // Short and leaning back off the crown, so it stays clear of the speech bubble above.
+        parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Up", centre + new Vector3(0f, 0.26f, -0.04f), new Vector3(-25f, 0f, 0f), 0.8f, 0.36f)));
 
         parts.Add(Hidden(SprayCan(root, kit)));
         parts.Add(Overlay(head, SprayPatches, SprayPatchesMeshes(), kit.Paint));
@@ -198,12 +199,37 @@ public static partial class CharacterEffects
             }
 
             var mesh = Graded(Meshes.Combine([.. parts]), length, colourBase, colourTip);
-            var material = new Material(Color.White.WithAlpha(alpha), Shading.Unlit, name) { Transparent = alpha < 1f };
+
+            // Lit, but glowing: the cones keep their roundness instead of reading as flat cards.
+            var material = new Material(Color.White.WithAlpha(alpha), Shading.Lit, name) { Transparent = alpha < 1f, Emission = 0.6f, RimStrength = 0.5f };
             var layer = ModelKit.Node(emitter, name, Vector3.Zero, null, mesh, material);
             var flicker = layer.AddComponent<Flicker>();
             flicker.Phase = seed + (i * 2.1f);
             flicker.Amount = 0.12f + (0.05f * i);
         }
+
+        // Round balls of fire rolling out along the jet, each an orange shell round a hot core,
+        // shrinking away as they go.
+        var r = 0.1f * s;
+        var shell = new Material(Color.White.WithAlpha(0.85f), Shading.Lit, "FireShell") { Transparent = true, Emission = 0.6f, RimStrength = 0.4f };
+        var heart = new Material(Color.White, Shading.Unlit, "FireHeart");
+        var puffs = ModelKit.Node(emitter, "FirePuffs", Vector3.Zero);
+        for (var i = 0; i < 4; i++)
+        {
+            var puff = ModelKit.Node(puffs, "Puff", new Vector3((i % 2 == 0 ? 1f : -1f) * r * 0.35f, 0.12f * s, 0f));
+            ModelKit.Node(puff, "Shell", Vector3.Zero, null, Meshes.Combine(
+                (Meshes.Sphere(r, 14, 10), Matrix4x4.Identity, Color.FromHex("#FF8A1A")),
+                (Meshes.Sphere(r * 0.7f, 12, 8), At(r * 0.55f, r * 0.4f, 0f), Color.FromHex("#FF6A1A")),
+                (Meshes.Sphere(r * 0.65f, 12, 8), At(-r * 0.5f, r * 0.5f, 0f), Color.FromHex("#FFA02A"))), shell);
+            ModelKit.Node(puff, "Heart", Vector3.Zero, null, Meshes.Combine((Meshes.Sphere(r * 0.55f, 12, 8), Matrix4x4.Identity, Color.FromHex("#FFF6C8"))), heart);
+        }
+
+        var roll = puffs.AddComponent<Drift>();
+        roll.Offset = new Vector3(0f, 0.45f * s, 0f);
+        roll.Period = 0.6f;
+        roll.StartScale = 1.1f;
+        roll.EndScale = 0.25f;
+        roll.Falls = false;
     }
 
     /// <summary>The mesh coloured from one colour at y = 0 to another at y = length.</summary>
