@@ -851,31 +851,30 @@ public static partial class CharacterEffects
 
         ModelKit.Node(blast, "Smudges", Vector3.Zero, null, Meshes.Combine([.. blots]), smudge);
 
-        // Hair blown up by the blast: the character's own hair colour stood on end in zigzag
-        // spikes, only the tips singed darker, low enough to stay clear of the speech bubble.
+        // Hair blown up by the blast: the character's own hair standing on end in thick tufts
+        // with a kink in each, only the tips singed darker, low enough to stay clear of the
+        // speech bubble. (Thin zigzags read as twigs stuck in the hair.)
         var frizz = new List<(Mesh, Matrix4x4, Color?)>();
-        var r = CharacterBuilder.HeadRadii * 1.02f;
-        var singed = Color.Lerp(look.Hair, Soot, 0.45f);
-        var shades = new[] { look.Hair, look.Hair, singed };
+        var r = CharacterBuilder.HeadRadii * 1.04f;
+        var singed = Color.Lerp(look.Hair, Soot, 0.5f);
         for (var ring = 0; ring < 3; ring++)
         {
-            var rise = (78f - (ring * 22f)) * Euler.Deg2Rad;
-            var count = 5 + (ring * 4);
+            var rise = (80f - (ring * 22f)) * Euler.Deg2Rad;
+            var count = 5 + (ring * 3);
             for (var i = 0; i < count; i++)
             {
                 var around = ((i + (ring * 0.5f)) / count * MathF.Tau) + 0.3f;
                 var dir = new Vector3(MathF.Cos(rise) * MathF.Cos(around), MathF.Sin(rise), MathF.Cos(rise) * MathF.Sin(around));
                 var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0.001f));
-                var at = c + (dir * r);
-                var step = 0.034f + (0.008f * (((i * 7) + ring) % 3));
-                for (var k = 0; k < 3; k++)
-                {
-                    var zig = k % 2 == 0 ? 1f : -1f;
-                    var way = Vector3.Normalize(dir + (side * zig * 0.9f));
-                    var next = at + (way * step);
-                    frizz.Add((Meshes.Capsule(0.02f - (k * 0.005f), step + 0.025f, 8, 3), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, way)) * Matrix4x4.CreateTranslation((at + next) / 2f), shades[k]));
-                    at = next;
-                }
+                var zig = i % 2 == 0 ? 1f : -1f;
+                var length = 0.055f + (0.012f * (((i * 7) + ring) % 3));
+                var root = c + (dir * r) - (dir * 0.02f);
+                var bend = Vector3.Normalize(dir + (side * zig * 0.55f));
+                var knee = root + (dir * length);
+                frizz.Add((Meshes.Cone(0.04f, 0.026f, length + 0.01f, 10), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, dir)) * Matrix4x4.CreateTranslation((root + knee) / 2f), look.Hair));
+                frizz.Add((Meshes.Sphere(0.026f, 10, 6), Matrix4x4.CreateTranslation(knee), look.Hair));
+                var tip = knee + (bend * length * 0.9f);
+                frizz.Add((Meshes.Cone(0.026f, length * 0.9f, 10), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, bend)) * Matrix4x4.CreateTranslation((knee + tip) / 2f), singed));
             }
         }
 

@@ -37,7 +37,7 @@ public static class CharacterHair
             {
                 parts.Add((Cap(), Matrix4x4.Identity, shade));
                 var sweep = look.HairStyle == HairStyle.SidePart ? 0.05f : 0f;
-                var fringe = look.HairStyle == HairStyle.Pigtails ? 0.15f : 0.155f;
+                var fringe = look.HairStyle == HairStyle.Pigtails ? 0.145f : 0.15f;
 
                 // The fringe, tips resting on the forehead above the brows; wet, it hangs in
                 // fewer, longer strands stuck to the skin.
@@ -47,7 +47,9 @@ public static class CharacterHair
                     var x = xs[i] + (sweep * (1f - (MathF.Abs(xs[i]) / 0.3f)));
                     var y = fringe - (wet ? 0.035f + (0.012f * (i % 2)) : 0.012f * (i % 2));
                     var half = wet ? 0.045f : 0.062f;
-                    parts.Add((Lock(from, FacePoint(x, y), half, 0.06f * lift, 0.034f * lift, 0.006f, sweep * 1.4f), Matrix4x4.Identity, i % 2 == 1 ? light : hair));
+                    // The fringe stands fuller than the rest, so the hair still crowns the head when it is
+                    // thrown back, and its tips come down to just above the brows.
+                    parts.Add((Lock(from, FacePoint(x, y), half, 0.075f * lift, 0.045f * lift, 0.006f, sweep * 1.4f), Matrix4x4.Identity, i % 2 == 1 ? light : hair));
                 }
 
                 // Over the temples and above the ears, then round the back to the nape.
