@@ -47,9 +47,10 @@ public static class CharacterHair
                     var x = xs[i] + (sweep * (1f - (MathF.Abs(xs[i]) / 0.3f)));
                     var y = fringe - (wet ? 0.035f + (0.012f * (i % 2)) : 0.012f * (i % 2));
                     var half = wet ? 0.045f : 0.062f;
-                    // The fringe stands fuller than the rest, so the hair still crowns the head when it is
-                    // thrown back, and its tips come down to just above the brows.
-                    parts.Add((Lock(from, FacePoint(x, y), half, 0.075f * lift, 0.045f * lift, 0.006f, sweep * 1.4f), Matrix4x4.Identity, i % 2 == 1 ? light : hair));
+                    // The fringe stands fuller than the rest towards its tips, so the hair still crowns the
+                    // head when it is thrown back (but no higher at the crown, under the speech bubble),
+                    // and its tips come down to just above the brows.
+                    parts.Add((Lock(from, FacePoint(x, y), half, 0.07f * lift, 0.022f * lift, 0.006f, sweep * 1.4f), Matrix4x4.Identity, i % 2 == 1 ? light : hair));
                 }
 
                 // Over the temples and above the ears, then round the back to the nape.
@@ -78,7 +79,7 @@ public static class CharacterHair
                 else if (!hatted && look.HairStyle == HairStyle.SidePart)
                 {
                     // A cowlick standing up from the crown.
-                    parts.Add((Meshes.Cone(0.045f, 0.12f, 10), At(CharacterBuilder.HeadCentre + new Vector3(0.02f, 0.3f, -0.06f), new Vector3(-20f, 0f, -15f)), hair));
+                    parts.Add((Meshes.Cone(0.045f, 0.12f, 10), At(CharacterBuilder.HeadCentre + new Vector3(0.02f, 0.28f, -0.06f), new Vector3(-20f, 0f, -15f)), hair));
                 }
 
                 if (look.HairStyle == HairStyle.Pigtails)
