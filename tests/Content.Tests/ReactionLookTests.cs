@@ -188,6 +188,48 @@ public sealed class ReactionLookTests(BuiltContent content)
     private static bool Drawn(SceneObject part) =>
         part.ActiveInHierarchy && part.GetComponent<MeshRenderer>() is { Enabled: true };
 
+    public static readonly TheoryData<string, bool> SkinsDryAndWet = new()
+    {
+        { "SkinBoy", false }, { "SkinBoy", true }, { "SkinGirl", false }, { "SkinGirl", true }, { "SkinChef", false },
+        { "SkinPirate", true }, { "SkinAstronaut", false }, { "SkinAstronaut", true }, { "SkinKing", false }, { "SkinKing", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkinsDryAndWet))]
+    public void The_hair_lies_on_the_head_and_stands_out_from_it_only_a_little(string skin, bool wet)
+    {
+        var mesh = CharacterHair.Build(CharacterLooks.For(skin), wet);
+        var r = CharacterBuilder.HeadRadii;
+        var c = CharacterBuilder.HeadCentre;
+        var (lo, hi) = mesh.Bounds;
+        Assert.True(float.IsFinite(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z), $"{skin}: the hair's bounds are finite ({lo}, {hi})");
+
+        // A little over the head all round (the pigtails and curls stand off the sides), never
+        // far above the crown, where it would reach the speech bubble.
+        Assert.InRange(hi.Y - c.Y, r.Y, r.Y * (wet ? 1.2f : 1.35f));
+        Assert.InRange(MathF.Max(hi.X, -lo.X), r.X * 0.95f, r.X * 1.6f);
+        foreach (var p in mesh.Positions)
+        {
+            var d = (p - c) / r;
+            Assert.True(d.Length() > 0.75f, $"{skin}: no hair sinks deep into the head ({p})");
+        }
+    }
+
+    [Fact]
+    public void Soaked_hair_takes_the_place_of_the_dry_hair_and_gives_it_back_when_dry()
+    {
+        using var host = PlayRoom();
+        var npc = GMManager.Instance.npcCtr!;
+        npc.WaterAtFace(true);
+        host.Step(2);
+        Assert.True(Named(npc, "WaterHair").All(Drawn), "the soaked hair shows");
+        Assert.False(Named(npc, CharacterBuilder.HairName).Any(Drawn), "the dry hair is not drawn under it");
+
+        npc.WaterAtFace(false);
+        host.Step(2);
+        Assert.True(Named(npc, CharacterBuilder.HairName).All(Drawn), "the dry hair is back");
+    }
+
     [Fact]
     public void The_character_show_wears_a_mess_only_on_a_crying_face()
     {

@@ -1,8 +1,11 @@
 using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
+using Content.Kit;
+using Content.Pages;
 using Content.Scenes;
 using Engine;
+using Engine.Assets;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -46,10 +49,36 @@ public static class ReactionsGallery
         camera.FieldOfView = AskViewFieldOfView;
 
         var canvas = UiBuild.ScreenCanvas(world, "ReelCanvas", 5);
-        var caption = UiBuild.Add<Label>(canvas.SceneObject, "Caption", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(680f, 80f));
-        caption.FontSize = 40;
-        caption.Color = Color.FromHex("#4A3B6B");
-        world.CreateObject("Reel").AddComponent<Reel>().caption = caption;
+        var (caption, count) = TitleCard(canvas.SceneObject);
+        var reel = world.CreateObject("Reel").AddComponent<Reel>();
+        reel.caption = caption;
+        reel.count = count;
+    }
+
+    /// <summary>
+    /// The reel's title card in the game's own kit: the reaction's name on the red ribbon the
+    /// game's dialogs wear, and under it a small cream tag counting the steps.
+    /// </summary>
+    private static (Label Title, Label Count) TitleCard(SceneObject canvas)
+    {
+        var kit = UiKit.PaintAll();
+        Sprite Kit(string name) => kit.First(s => s.Name == name);
+
+        var card = UiBuild.Node(canvas, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(520f, 150f));
+        var tag = UiBuild.Add<Image>(card.SceneObject, "Count", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(150f, 50f));
+        tag.Sprite = Kit("Panel");
+        tag.Type = ImageType.Sliced;
+        var count = UiBuild.Add<Label>(tag.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(140f, 44f));
+        count.FontSize = 26;
+        count.Color = PageKit.Ink;
+        var ribbon = UiBuild.Add<Image>(card.SceneObject, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(520f, 120f));
+        ribbon.Sprite = Kit("Badge_Ribbon");
+        ribbon.Type = ImageType.Sliced;
+        var title = UiBuild.Add<Label>(ribbon.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(330f, 64f));
+        title.FontSize = 42;
+        title.Wrap = false;
+        title.Color = Color.White;
+        return (title, count);
     }
 
     /// <summary>The steps in order: caption, the item offered, and how the round gets there.</summary>
@@ -60,10 +89,18 @@ public static class ReactionsGallery
         ("Cake", 10012), ("Water", 10015), ("Egg", 10014),
     ];
 
+    /// <summary>
+    /// How long the happy face holds before each food is eaten, and the pause after it. The
+    /// burger waits longer, so the reel's first picture (frame 250) has it at the mouth; the
+    /// drumstick makes up the time, so every later step starts on the frame it always has.
+    /// </summary>
+    private static (float Lead, float After) FoodPace(int item) => item == 10001 ? (2.8f, 1.2f) : (0f, 0.385f);
+
     /// <summary>Plays the reactions one after another, forever.</summary>
     private sealed class Reel : Component
     {
         public Label? caption;
+        public Label? count;
 
         protected override void OnStarted() => StartRoutine(Play());
 
@@ -87,7 +124,8 @@ public static class ReactionsGallery
 
                     director.restartEvent_AskMode?.Invoke();
                     director.curUseItemID = item;
-                    caption!.Text = $"{i + 1}/{StepNames.Length}  {title}";
+                    caption!.Text = title;
+                    count!.Text = $"{i + 1} of {StepNames.Length}";
                     Log.Info($"reel: {title} from frame {World.Time.FrameCount}");
                     var done = false;
                     yield return Run(npc, item, () => done = true);
@@ -98,7 +136,7 @@ public static class ReactionsGallery
 
                     // A step that lands its prank early makes up the time here, so every later
                     // step starts on the frame it always has.
-                    yield return Wait.ForSeconds(1.2f + (1f - WarningTime(item)));
+                    yield return Wait.ForSeconds(item is 10001 or 10002 ? FoodPace(item).After : 1.2f + (1f - WarningTime(item)));
                 }
             }
         }
@@ -112,7 +150,7 @@ public static class ReactionsGallery
                     npc.FaceChange("FaceHappy");
                     npc.ChangeNPCAni("happy");
                     npc.ChangeNPCSay(NPCCtr.LoveItLine, true, true);
-                    yield return Wait.ForSeconds(1f);
+                    yield return Wait.ForSeconds(FoodPace(item).Lead);
                     npc.ChangeNPCAni("idle");
                     npc.CommonEatGoodEvent("item" + item, end, true);
                     yield break;

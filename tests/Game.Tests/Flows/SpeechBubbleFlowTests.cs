@@ -89,8 +89,10 @@ public sealed class SpeechBubbleFlowTests(BuiltGame game)
         private static float? HeadTop(Camera camera, NPCCtr npc)
         {
             float? top = null;
-            var hair = npc.faceSkin?.SceneObject.Parent?.FindChild("HeadDeco")?.GetComponent<MeshRenderer>();
-            foreach (var part in new[] { npc.faceSkin, hair })
+            var head = npc.faceSkin?.SceneObject.Parent;
+            var hats = head?.FindChild("HeadDeco")?.GetComponent<MeshRenderer>();
+            var hair = head?.FindChild("Hair")?.GetComponent<MeshRenderer>();
+            foreach (var part in new[] { npc.faceSkin, hats, hair })
             {
                 if (part is not { Mesh: { } mesh } || !part.SceneObject.ActiveInHierarchy)
                 {

@@ -57,6 +57,9 @@ public static class CharacterBuilder
     /// <summary>The head pivot (the neck) in the body's space.</summary>
     public static readonly Vector3 Neck = new(0f, 0.36f, 0f);
 
+    /// <summary>The node of the dry hair on the head (a reaction may swap it for its own).</summary>
+    public const string HairName = "Hair";
+
     private static readonly Vector3 ClosedEyeRest = new(-30f, 180f, 0f);
     private static readonly Vector3 BrowRest = new(-30f, 0f, 0f);
     private static readonly Vector3 HappyMouthRest = new(0.01f, 0.008f, 0.01f);
@@ -92,6 +95,7 @@ public static class CharacterBuilder
         var faceSkin = Node(head, "faceSkin", HeadCentre, null, Baked(root, "HeadSkin", () => Ellipsoid(HeadRadii, 36, 24)), face);
         parts.Add(faceSkin);
         Node(head, "HeadDeco", Vector3.Zero, null, Baked(root, "HeadDeco/" + lookKey, () => HeadDecoMesh(look)), kit.Paint);
+        Node(head, HairName, Vector3.Zero, null, Baked(root, "Hair/" + lookKey, () => CharacterHair.Build(look, wet: false)), kit.Paint);
         if (look.Headwear == Headwear.Helmet)
         {
             var glass = new Material(Color.FromHex("#CDEBFF").WithAlpha(0.22f), Shading.Lit, "Glass") { RimStrength = 1f };
@@ -472,13 +476,12 @@ public static class CharacterBuilder
         }
     }
 
-    // ---- Hair, ears and hats: one mesh on the head ----
+    // ---- Ears, cheeks and hats: one mesh on the head (the hair is its own, see CharacterHair) ----
 
     private static Mesh HeadDecoMesh(CharacterLook look)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         var c = HeadCentre;
-        var hair = look.Hair;
 
         switch (look.Ears)
         {
@@ -518,53 +521,6 @@ public static class CharacterBuilder
             }
         }
 
-        switch (look.HairStyle)
-        {
-            case HairStyle.Short:
-                parts.Add((HairCap(0.36f), At(c, new Vector3(-42f, 0f, 0f)), hair));
-                foreach (var (x, y) in new[] { (-0.14f, 0.205f), (-0.06f, 0.225f), (0.03f, 0.228f), (0.12f, 0.21f) })
-                {
-                    var (point, normal) = Surface(x, y);
-                    parts.Add((Ellipsoid(new Vector3(0.06f, 0.04f, 0.04f), 12, 8), Matrix4x4.CreateFromQuaternion(SurfaceFrame(normal)) * Matrix4x4.CreateTranslation(point), hair));
-                }
-
-                break;
-            case HairStyle.SidePart:
-                parts.Add((HairCap(0.36f), At(c, new Vector3(-42f, 0f, 0f)), hair));
-                {
-                    var (point, normal) = Surface(0.06f, 0.2f);
-                    parts.Add((Ellipsoid(new Vector3(0.17f, 0.055f, 0.06f), 18, 10), Matrix4x4.CreateFromYawPitchRoll(0f, 0f, -0.35f) * Matrix4x4.CreateFromQuaternion(SurfaceFrame(normal)) * Matrix4x4.CreateTranslation(point), hair));
-                    parts.Add((Meshes.Cone(0.05f, 0.12f, 10), At(c + new Vector3(0.02f, 0.29f, -0.02f), new Vector3(-20f, 0f, -15f)), hair));
-                }
-
-                break;
-            case HairStyle.Pigtails:
-                parts.Add((HairCap(0.36f), At(c, new Vector3(-40f, 0f, 0f)), hair));
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    parts.Add((Ellipsoid(new Vector3(0.1f, 0.13f, 0.1f), 16, 12), At(c + new Vector3(side * 0.33f, 0.08f, -0.06f), new Vector3(0f, 0f, side * -25f)), hair));
-                    parts.Add((Meshes.Sphere(0.04f, 12, 8), At(c + new Vector3(side * 0.27f, 0.14f, -0.03f)), Color.FromHex("#FF5A8A")));
-                }
-
-                foreach (var (x, y) in new[] { (-0.1f, 0.215f), (0f, 0.23f), (0.1f, 0.215f) })
-                {
-                    var (point, normal) = Surface(x, y);
-                    parts.Add((Ellipsoid(new Vector3(0.065f, 0.04f, 0.04f), 12, 8), Matrix4x4.CreateFromQuaternion(SurfaceFrame(normal)) * Matrix4x4.CreateTranslation(point), hair));
-                }
-
-                break;
-            case HairStyle.Curly:
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    foreach (var (dy, dz, r) in new[] { (0.12f, -0.02f, 0.11f), (0.0f, -0.06f, 0.1f), (0.14f, -0.14f, 0.1f), (-0.06f, 0.0f, 0.08f) })
-                    {
-                        parts.Add((Meshes.Sphere(r, 14, 10), At(c + new Vector3(side * 0.3f, dy, dz)), hair));
-                    }
-                }
-
-                break;
-        }
-
         switch (look.Headwear)
         {
             case Headwear.ChefHat:
@@ -597,7 +553,6 @@ public static class CharacterBuilder
                 parts.Add((Meshes.Torus(0.028f, 0.007f, 14, 5), At(c + new Vector3(0.31f, -0.08f, 0.01f), new Vector3(0f, 90f, 0f)), Color.FromHex("#FFD54A")));
                 break;
             case Headwear.Helmet:
-                parts.Add((HairCap(0.36f), At(c, new Vector3(-42f, 0f, 0f)), hair));
                 parts.Add((Meshes.Torus(0.16f, 0.05f, 28, 10), At(0f, 0.01f, 0f), Color.FromHex("#E6E9F8")));
                 parts.Add((Meshes.Cylinder(0.012f, 0.12f, 8), At(0.18f, c.Y + 0.36f, -0.1f), Color.FromHex("#C7CCE8")));
                 parts.Add((Meshes.Sphere(0.03f, 10, 8), At(0.18f, c.Y + 0.43f, -0.1f), look.Accent));
@@ -608,7 +563,6 @@ public static class CharacterBuilder
                 parts.Add((Meshes.Torus(0.29f, 0.02f, 40, 6), At(c + new Vector3(0f, 0.05f, 0f), new Vector3(0f, 0f, 0f)), Color.FromHex("#8EA6C2")));
                 break;
             case Headwear.Crown:
-                parts.Add((HairCap(0.36f), At(c, new Vector3(-42f, 0f, 0f)), hair));
                 parts.Add((CrownMesh(look.Accent), At(new Vector3(0.03f, c.Y + 0.22f, -0.03f), new Vector3(-6f, 0f, -12f)), null));
                 break;
             case Headwear.DinoHood:

@@ -163,35 +163,22 @@ public static partial class CharacterEffects
         return Meshes.Combine([.. strokes]);
     }
 
-    // ---- Water: wet hair plastered down the forehead ----
+    // ---- Water: the hair soaked flat ----
 
-    /// <summary>Dark wet locks hanging out of the hair over the forehead, glistening (none on a bald head).</summary>
-    private static void WetHair(SceneObject holder, CharacterLook look, CharacterKit kit)
+    /// <summary>
+    /// The character's own hair soaked: the same locks lying flat and dark, the fringe in wet
+    /// strands stuck to the forehead; the dry hair is not drawn meanwhile (none on a bald head).
+    /// </summary>
+    private static void WetHair(SceneObject holder, SceneObject head, CharacterLook look, CharacterKit kit)
     {
-        if (look.HairStyle == HairStyle.Bald)
+        if (look.HairStyle == HairStyle.Bald || head.FindChild(CharacterBuilder.HairName) is not { } dry)
         {
             return;
         }
 
-        var wet = Darker(look.Hair, 0.3f);
-        var gleam = Color.Lerp(look.Hair, Color.FromHex("#F4FCFF"), 0.75f);
-        var locks = new List<(Mesh, Matrix4x4, Color?)>();
-        foreach (var (x, length, lean) in new[] { (-0.2f, 0.1f, -16f), (-0.125f, 0.13f, -8f), (-0.045f, 0.1f, 3f), (0.04f, 0.14f, 6f), (0.125f, 0.11f, 12f), (0.2f, 0.09f, 18f) })
-        {
-            // Hanging from under the fringe down over the brows, flat against the forehead.
-            const float root = 0.15f;
-            var y = root - (length / 2f);
-            var (point, normal) = CharacterBuilder.Surface(x, y);
-            var t = Math.Clamp((y - 0.02f) / 0.14f, 0f, 1f);
-            var lift = 0.014f + (0.02f * t);
-            var frame = Matrix4x4.CreateRotationZ(lean * Euler.Deg2Rad) * Matrix4x4.CreateFromQuaternion(CharacterBuilder.SurfaceFrame(normal)) * Matrix4x4.CreateTranslation(point + (normal * lift));
-
-            // A lock: a flattened cone, point down, with a wet gleam along it.
-            locks.Add((Meshes.Cone(0.04f, length, 12), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateScale(1f, 1f, 0.35f) * Matrix4x4.CreateTranslation(0f, length / 2f, 0f) * frame, wet));
-            locks.Add((Meshes.Capsule(0.0045f, length * 0.5f, 6, 2), Matrix4x4.CreateTranslation(-0.01f, length * 0.12f, 0.012f) * frame, gleam));
-        }
-
-        var hair = ModelKit.Node(holder, "WaterHair", Vector3.Zero, null, Meshes.Combine([.. locks]), kit.Paint);
+        var glossy = new Material(Color.White, Shading.Lit, "WetHair") { Emission = 0.08f, RimStrength = 0.8f };
+        var hair = ModelKit.Node(holder, "WaterHair", Vector3.Zero, null, Baked(holder, "WetHair/" + LookKey(look), () => CharacterHair.Build(look, wet: true)), glossy);
+        hair.AddComponent<FaceCover>().Covered = [dry];
         hair.SetActive(false);
     }
 }

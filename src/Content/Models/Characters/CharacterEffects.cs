@@ -1,5 +1,5 @@
-using System.Collections.Immutable;
 using System.Globalization;
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -56,14 +56,15 @@ public static partial class CharacterEffects
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Left", centre + new Vector3(-0.33f, 0f, 0f), new Vector3(0f, 0f, 90f), 0.7f)));
-        parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Up", centre + new Vector3(0f, 0.3f, 0f), Vector3.Zero, 0.8f)));
+        // Short and leaning back off the crown, so it stays clear of the speech bubble above.
+        parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Up", centre + new Vector3(0f, 0.26f, -0.04f), new Vector3(-25f, 0f, 0f), 0.8f, 0.36f)));
 
         parts.Add(Hidden(SprayCan(root, kit)));
         parts.Add(Overlay(head, SprayPatches, BakedPieces(head, "Reactions/Spray", SprayPatchesMeshes), kit.Paint));
         parts.Add(Overlay(head, CakePieces, BakedPieces(head, "Reactions/Cake", CakeMeshes), kit.Paint));
         var water = new Material(Color.White.WithAlpha(0.93f), Shading.Lit, "Water") { Emission = 0.3f, RimStrength = 1f };
         var soaked = Overlay(head, WaterPieces, BakedPieces(head, "Reactions/Water", WaterMeshes), water);
-        WetHair(soaked, look, kit);
+        WetHair(soaked, head, look, kit);
         Dripping(soaked, water);
         parts.Add(soaked);
         parts.Add(Overlay(head, EggPieces, BakedPieces(head, "Reactions/Egg", EggMeshes), kit.Paint));
@@ -189,12 +190,37 @@ public static partial class CharacterEffects
             var (name, length, radius, colourBase, colourTip, alpha, tongues) = layers[i];
             var layerIndex = i;
             var mesh = ModelKit.Baked(emitter, string.Create(CultureInfo.InvariantCulture, $"Flame/{i}/{s:R}"), () => FlameLayer(layerIndex, length, radius, colourBase, colourTip, tongues));
-            var material = new Material(Color.White.WithAlpha(alpha), Shading.Unlit, name) { Transparent = alpha < 1f };
+
+            // Lit, but glowing: the cones keep their roundness instead of reading as flat cards.
+            var material = new Material(Color.White.WithAlpha(alpha), Shading.Lit, name) { Transparent = alpha < 1f, Emission = 0.6f, RimStrength = 0.5f };
             var layer = ModelKit.Node(emitter, name, Vector3.Zero, null, mesh, material);
             var flicker = layer.AddComponent<Flicker>();
             flicker.Phase = seed + (i * 2.1f);
             flicker.Amount = 0.12f + (0.05f * i);
         }
+
+        // Round balls of fire rolling out along the jet, each an orange shell round a hot core,
+        // shrinking away as they go.
+        var r = 0.1f * s;
+        var shell = new Material(Color.White.WithAlpha(0.85f), Shading.Lit, "FireShell") { Transparent = true, Emission = 0.6f, RimStrength = 0.4f };
+        var heart = new Material(Color.White, Shading.Unlit, "FireHeart");
+        var puffs = ModelKit.Node(emitter, "FirePuffs", Vector3.Zero);
+        for (var i = 0; i < 4; i++)
+        {
+            var puff = ModelKit.Node(puffs, "Puff", new Vector3((i % 2 == 0 ? 1f : -1f) * r * 0.35f, 0.12f * s, 0f));
+            ModelKit.Node(puff, "Shell", Vector3.Zero, null, Meshes.Combine(
+                (Meshes.Sphere(r, 14, 10), Matrix4x4.Identity, Color.FromHex("#FF8A1A")),
+                (Meshes.Sphere(r * 0.7f, 12, 8), At(r * 0.55f, r * 0.4f, 0f), Color.FromHex("#FF6A1A")),
+                (Meshes.Sphere(r * 0.65f, 12, 8), At(-r * 0.5f, r * 0.5f, 0f), Color.FromHex("#FFA02A"))), shell);
+            ModelKit.Node(puff, "Heart", Vector3.Zero, null, Meshes.Combine((Meshes.Sphere(r * 0.55f, 12, 8), Matrix4x4.Identity, Color.FromHex("#FFF6C8"))), heart);
+        }
+
+        var roll = puffs.AddComponent<Drift>();
+        roll.Offset = new Vector3(0f, 0.45f * s, 0f);
+        roll.Period = 0.6f;
+        roll.StartScale = 1.1f;
+        roll.EndScale = 0.25f;
+        roll.Falls = false;
     }
 
     /// <summary>One flame layer's mesh: the main cone and its tongues, coloured from base to tip.</summary>
@@ -549,22 +575,117 @@ public static partial class CharacterEffects
         return points;
     }
 
-    private static (string, Mesh)[] CakeMeshes() =>
-    [
-        ("CakeCream", Meshes.Combine(
-            OnFace(Splat(0.14f, 6, 0.03f, 1), 0f, -0.04f, Cream, 0.012f),
-            OnFace(Ellipsoid(new Vector3(0.07f, 0.05f, 0.04f)), -0.12f, -0.1f, Cream, 0.02f),
-            OnFace(Ellipsoid(new Vector3(0.06f, 0.045f, 0.035f)), 0.13f, 0.02f, Frosting, 0.02f),
-            OnFace(Meshes.Capsule(0.022f, 0.12f, 10, 4), 0.05f, -0.2f, Cream, 0.01f))),
-        ("CakeSponge", Meshes.Combine(
-            OnFace(Meshes.RoundedBox(new Vector3(0.07f, 0.05f, 0.05f), 0.015f), -0.17f, 0.06f, Sponge, 0.025f, 20f),
-            OnFace(Meshes.RoundedBox(new Vector3(0.05f, 0.04f, 0.04f), 0.012f), 0.09f, -0.15f, Sponge, 0.02f, -25f),
-            OnFace(Meshes.RoundedBox(new Vector3(0.045f, 0.035f, 0.035f), 0.01f), 0.19f, -0.06f, Frosting, 0.02f, 35f))),
-        ("CakeCherry", Meshes.Combine(
-            (Ellipsoid(new Vector3(0.12f, 0.05f, 0.11f)), At(CharacterBuilder.HeadCentre + new Vector3(0.03f, 0.28f, 0.02f)), Cream),
-            (Meshes.Sphere(0.045f, 14, 10), At(CharacterBuilder.HeadCentre + new Vector3(0.04f, 0.35f, 0.03f)), Cherry),
-            (Meshes.Cylinder(0.006f, 0.07f, 6), At(CharacterBuilder.HeadCentre + new Vector3(0.05f, 0.41f, 0.03f), new Vector3(0f, 0f, -20f)), Color.FromHex("#5A8A3A")))),
-    ];
+    /// <summary>
+    /// A cake in the face: soft whipped cream heaped over the nose and mouth and smeared on a
+    /// cheek and the brow, dripping, with sprinkles in it; a wedge of layered sponge stuck to
+    /// the other cheek; and the rest of the cake, cherry and all, sitting tipped on the head.
+    /// </summary>
+    private static (string, Mesh)[] CakeMeshes()
+    {
+        var c = CharacterBuilder.HeadCentre;
+        var heaps = new[] { (0f, -0.11f, 0.115f), (-0.16f, -0.14f, 0.07f), (0.09f, 0.14f, 0.05f), (-0.04f, -0.22f, 0.06f) };
+        var cream = new List<(Mesh, Matrix4x4, Color?)>();
+        for (var i = 0; i < heaps.Length; i++)
+        {
+            var (x, y, r) = heaps[i];
+            cream.AddRange(Dollop(x, y, r, 5 + (i == 0 ? 4 : 0), i + 1));
+        }
+
+        cream.AddRange(Trickle(-0.09f, -0.17f, 0.1f, 0.018f, Cream));
+        cream.AddRange(Trickle(0.06f, -0.18f, 0.09f, 0.015f, Cream));
+        cream.AddRange(Trickle(-0.19f, -0.15f, 0.07f, 0.014f, Cream));
+
+        // Sprinkles in the cream, so it reads as cake and not as paint, each on the heap's surface.
+        var sprinkles = new[] { "#FF5A8A", "#5FC8FF", "#FFD23F", "#7FE0B5", "#B98AFF" };
+        foreach (var (x, y, roll, k) in new[]
+        {
+            (-0.04f, -0.06f, 30f, 0), (0.05f, -0.09f, -40f, 1), (-0.01f, -0.14f, 80f, 2), (0.04f, -0.04f, 10f, 3), (-0.06f, -0.12f, -60f, 4),
+            (-0.17f, -0.11f, 50f, 1), (-0.14f, -0.15f, -20f, 3), (0.1f, 0.14f, 20f, 0), (0.07f, 0.11f, -70f, 2), (0.02f, -0.1f, 0f, 4),
+        })
+        {
+            var top = heaps.Max(h =>
+            {
+                var d = Vector2.Distance(new Vector2(x, y), new Vector2(h.Item1, h.Item2)) / h.Item3;
+                return d < 1f ? h.Item3 * 0.45f * MathF.Sqrt(1f - (d * d)) : 0f;
+            });
+            cream.Add(OnFace(Meshes.Capsule(0.006f, 0.024f, 6, 2), x, y, Color.FromHex(sprinkles[k]), 0.01f + top, roll).With(Matrix4x4.CreateRotationZ(MathF.PI / 2f)));
+        }
+
+        // The wedge stands out of the cheek, its point in the skin and its layers to the front.
+        var wedge = Meshes.Combine([.. CakeWedge(0.12f).Select(p => (p.Item1, p.Item2 * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateRotationY(MathF.PI), p.Item3))]);
+        var (_, onCheek, _) = OnFace(wedge, 0.19f, -0.06f, Sponge, -0.01f, -18f);
+
+        return
+        [
+            ("CakeCream", Meshes.Combine([.. cream])),
+            ("CakeSponge", Meshes.Combine((wedge, onCheek, null))),
+            ("CakeCherry", Meshes.Combine(
+            [
+                (CakeRound(0.13f, 0.085f), At(c + new Vector3(0.05f, 0.285f, 0.03f), new Vector3(14f, 0f, -20f)), null),
+                (Meshes.Sphere(0.036f, 14, 10), At(c + new Vector3(0.1f, 0.395f, 0.06f)), Cherry),
+                (Meshes.Cylinder(0.005f, 0.05f, 6), At(c + new Vector3(0.11f, 0.435f, 0.06f), new Vector3(0f, 0f, -25f)), Color.FromHex("#5A8A3A")),
+                (Ellipsoid(new Vector3(0.045f, 0.03f, 0.04f)), At(c + new Vector3(-0.08f, 0.29f, 0.1f)), Cream),
+                (Ellipsoid(new Vector3(0.035f, 0.025f, 0.03f)), At(c + new Vector3(0.17f, 0.25f, 0.1f)), Cream),
+            ])),
+        ];
+    }
+
+    /// <summary>A heap of whipped cream on the face at (x, y): a big soft mound with smaller puffs round it and a peak.</summary>
+    private static IEnumerable<(Mesh, Matrix4x4, Color?)> Dollop(float x, float y, float radius, int puffs, int seed)
+    {
+        yield return OnFace(Ellipsoid(new Vector3(radius, radius * 0.85f, radius * 0.45f)), x, y, Cream, 0.012f);
+        for (var i = 0; i < puffs; i++)
+        {
+            var a = (i / (float)puffs * MathF.Tau) + seed;
+            var reach = radius * (0.75f + (0.1f * ((i + seed) % 3)));
+            var r = radius * (0.38f + (0.1f * (((i * 3) + seed) % 3)));
+            yield return OnFace(Ellipsoid(new Vector3(r, r, r * 0.6f)), x + (MathF.Cos(a) * reach), y + (MathF.Sin(a) * reach * 0.85f), i % 4 == 1 ? Frosting : Cream, 0.012f);
+        }
+
+        // A soft peak on top, as cream is left when it lands.
+        yield return OnFace(Meshes.Cone(radius * 0.35f, radius * 0.5f, 12), x + (radius * 0.15f), y + (radius * 0.1f), Cream, (radius * 0.35f) + 0.012f).With(Matrix4x4.CreateRotationX(MathF.PI / 2f));
+    }
+
+    /// <summary>A slice of layer cake, its point at the origin, standing along +y: sponge, cream, sponge, pink icing.</summary>
+    private static (Mesh, Matrix4x4, Color?)[] CakeWedge(float size)
+    {
+        var slice = new[] { Vector2.Zero, new Vector2(size * 0.45f, size), new Vector2(-size * 0.45f, size) };
+        var layers = new (float Depth, Color Colour)[] { (0.022f, Sponge), (0.01f, Cream), (0.022f, Sponge), (0.012f, Frosting) };
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        var z = 0f;
+        foreach (var (depth, colour) in layers)
+        {
+            parts.Add((Meshes.Extrude(slice, depth), Matrix4x4.CreateTranslation(0f, 0f, z), colour));
+            z += depth;
+        }
+
+        return [.. parts];
+    }
+
+    /// <summary>A small round layer cake along +y from its base: two sponge layers, cream between, pink icing dripping over the top edge.</summary>
+    private static Mesh CakeRound(float radius, float height)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.Cylinder(radius, height * 0.4f, 24), At(0f, height * 0.2f, 0f), Sponge),
+            (Meshes.Cylinder(radius * 1.01f, height * 0.12f, 24), At(0f, height * 0.46f, 0f), Cream),
+            (Meshes.Cylinder(radius, height * 0.34f, 24), At(0f, height * 0.69f, 0f), Sponge),
+            (Meshes.Cylinder(radius * 1.03f, height * 0.16f, 24), At(0f, height * 0.92f, 0f), Frosting),
+        };
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i / 10f * MathF.Tau;
+            var drip = height * (0.18f + (0.1f * (i % 3)));
+            parts.Add((Meshes.Capsule(radius * 0.11f, drip, 8, 3), At(MathF.Cos(a) * radius * 1.02f, height - (drip * 0.5f), MathF.Sin(a) * radius * 1.02f), Frosting));
+        }
+
+        foreach (var (x, z) in new[] { (0.5f, 0.2f), (-0.45f, 0.35f), (0.1f, -0.55f), (-0.3f, -0.3f) })
+        {
+            parts.Add((Meshes.Sphere(radius * 0.17f, 10, 8), At(x * radius, height * 1.02f, z * radius), Cream));
+        }
+
+        return Meshes.Combine([.. parts]);
+    }
 
     private static (string, Mesh)[] WaterMeshes()
     {
@@ -722,20 +843,30 @@ public static partial class CharacterEffects
         fade.Duration = GMManager.PaintFadeSeconds;
 
         // Soot in smudges and patches, never a full cover: the skin keeps its own tone between
-        // them. Each patch is a few overlapping blots so its edge reads as smeared, not stamped.
-        var smudge = new Material(Color.FromHex("#4A4550").WithAlpha(0.62f), Shading.Lit, "Smudge") { RimStrength = 0f, Transparent = true };
+        // them. Each smudge is a few thin streaks side by side, as a sooty wipe leaves it, and
+        // they keep off the rosy cheeks: a dark blot over the blush reads as a bruise.
+        var smudge = new Material(Color.FromHex("#3A373E").WithAlpha(0.62f), Shading.Lit, "Smudge") { RimStrength = 0f, Transparent = true };
         var smudges = Baked(blast, "Bomb/Smudges", () =>
         {
             var blots = new List<(Mesh, Matrix4x4, Color?)>();
-            foreach (var (x, y, w, h, roll) in new[]
+            foreach (var (x, y, length, roll, streaks) in new[]
             {
-                (-0.19f, -0.085f, 0.06f, 0.026f, 14f), (-0.15f, -0.11f, 0.036f, 0.018f, -12f), (-0.23f, -0.05f, 0.026f, 0.016f, 34f),
-                (0.19f, -0.08f, 0.055f, 0.024f, -18f), (0.22f, -0.115f, 0.03f, 0.016f, 8f), (0.15f, -0.06f, 0.022f, 0.014f, -30f),
-                (0.05f, 0.125f, 0.075f, 0.022f, -8f), (-0.04f, 0.115f, 0.04f, 0.018f, 12f), (0.13f, 0.11f, 0.03f, 0.015f, -25f),
-                (0.012f, -0.045f, 0.022f, 0.016f, 0f),
+                (0.07f, 0.135f, 0.07f, -6f, 3), (-0.2f, 0.1f, 0.045f, 18f, 2), (-0.245f, -0.005f, 0.04f, 70f, 2),
+                (0.245f, 0.0f, 0.045f, -75f, 3), (-0.075f, -0.205f, 0.05f, 12f, 2), (0.11f, -0.2f, 0.04f, -16f, 2),
+                (0.012f, -0.045f, 0.02f, 0f, 1),
             })
             {
-                blots.Add(OnFace(Ellipsoid(new Vector3(w, h, 0.006f)), x, y, Soot, 0.012f, roll));
+                for (var k = 0; k < streaks; k++)
+                {
+                    // Each streak a little shorter and off to one side of the one before.
+                    var step = (k - ((streaks - 1) / 2f)) * 0.016f;
+                    var turn = roll * Euler.Deg2Rad;
+                    var (dx, dy) = (-MathF.Sin(turn) * step, MathF.Cos(turn) * step);
+                    blots.Add(OnFace(Ellipsoid(new Vector3(length * (1f - (0.18f * k)), 0.0085f, 0.005f)), x + dx + (0.008f * k), y + dy, Soot, 0.012f, roll));
+                }
+
+                // A few specks thrown off each wipe.
+                blots.Add(OnFace(Meshes.Sphere(0.006f, 8, 6), x + (length * 0.9f), y + 0.02f, Soot, 0.012f));
             }
 
             return Meshes.Combine([.. blots]);
@@ -743,33 +874,32 @@ public static partial class CharacterEffects
 
         ModelKit.Node(blast, "Smudges", Vector3.Zero, null, smudges, smudge);
 
-        // Hair blown up by the blast: the character's own hair colour stood on end in zigzag
-        // spikes, only the tips singed darker, low enough to stay clear of the speech bubble.
+        // Hair blown up by the blast: the character's own hair standing on end in thick tufts
+        // with a kink in each, only the tips singed darker, low enough to stay clear of the
+        // speech bubble. (Thin zigzags read as twigs stuck in the hair.)
         var frizzMesh = Baked(blast, "Bomb/Frizz/" + LookKey(look), () =>
         {
             var frizz = new List<(Mesh, Matrix4x4, Color?)>();
-            var r = CharacterBuilder.HeadRadii * 1.02f;
-            var singed = Color.Lerp(look.Hair, Soot, 0.45f);
-            var shades = new[] { look.Hair, look.Hair, singed };
+            var r = CharacterBuilder.HeadRadii * 1.04f;
+            var singed = Color.Lerp(look.Hair, Soot, 0.5f);
             for (var ring = 0; ring < 3; ring++)
             {
-                var rise = (78f - (ring * 22f)) * Euler.Deg2Rad;
-                var count = 5 + (ring * 4);
+                var rise = (80f - (ring * 22f)) * Euler.Deg2Rad;
+                var count = 5 + (ring * 3);
                 for (var i = 0; i < count; i++)
                 {
                     var around = ((i + (ring * 0.5f)) / count * MathF.Tau) + 0.3f;
                     var dir = new Vector3(MathF.Cos(rise) * MathF.Cos(around), MathF.Sin(rise), MathF.Cos(rise) * MathF.Sin(around));
                     var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY) + new Vector3(0.001f, 0f, 0.001f));
-                    var at = c + (dir * r);
-                    var step = 0.034f + (0.008f * (((i * 7) + ring) % 3));
-                    for (var k = 0; k < 3; k++)
-                    {
-                        var zig = k % 2 == 0 ? 1f : -1f;
-                        var way = Vector3.Normalize(dir + (side * zig * 0.9f));
-                        var next = at + (way * step);
-                        frizz.Add((Meshes.Capsule(0.02f - (k * 0.005f), step + 0.025f, 8, 3), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, way)) * Matrix4x4.CreateTranslation((at + next) / 2f), shades[k]));
-                        at = next;
-                    }
+                    var zig = i % 2 == 0 ? 1f : -1f;
+                    var length = 0.055f + (0.012f * (((i * 7) + ring) % 3));
+                    var root = c + (dir * r) - (dir * 0.02f);
+                    var bend = Vector3.Normalize(dir + (side * zig * 0.55f));
+                    var knee = root + (dir * length);
+                    frizz.Add((Meshes.Cone(0.04f, 0.026f, length + 0.01f, 10), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, dir)) * Matrix4x4.CreateTranslation((root + knee) / 2f), look.Hair));
+                    frizz.Add((Meshes.Sphere(0.026f, 10, 6), Matrix4x4.CreateTranslation(knee), look.Hair));
+                    var tip = knee + (bend * length * 0.9f);
+                    frizz.Add((Meshes.Cone(0.026f, length * 0.9f, 10), Matrix4x4.CreateFromQuaternion(FromTo(Vector3.UnitY, bend)) * Matrix4x4.CreateTranslation((knee + tip) / 2f), singed));
                 }
             }
 
@@ -803,11 +933,11 @@ public static partial class CharacterEffects
         foreach (var (x, y, size) in new[] { (-0.4f, 0.12f, 0.09f), (0.42f, 0.16f, 0.085f), (-0.3f, 0.28f, 0.07f), (0.34f, 0.3f, 0.075f), (-0.46f, 0.0f, 0.07f) })
         {
             var puffMaterial = new Material(Color.White.WithAlpha(0.92f), Shading.Lit, "Puff") { RimStrength = 1f, Transparent = true };
-            ModelKit.Node(puffs, "Puff", c + new Vector3(x, y, 0.12f), null, Baked(puffs, string.Create(CultureInfo.InvariantCulture, $"Bomb/Puff/{size:R}"), () => Meshes.Combine(
+            ModelKit.Node(puffs, "Puff", c + new Vector3(x, y, 0.12f), null, Meshes.Combine(
                 (Meshes.Sphere(size, 14, 10), Matrix4x4.Identity, Color.FromHex("#8A8392")),
                 (Meshes.Sphere(size * 0.72f, 12, 8), At(size * 0.85f, -size * 0.2f, 0f), Color.FromHex("#9C95A4")),
                 (Meshes.Sphere(size * 0.66f, 12, 8), At(-size * 0.8f, -size * 0.15f, 0.01f), Color.FromHex("#948D9C")),
-                (Meshes.Sphere(size * 0.5f, 10, 6), At(size * 0.1f, size * 0.7f, 0.01f), Color.FromHex("#A8A1B0")))), puffMaterial);
+                (Meshes.Sphere(size * 0.5f, 10, 6), At(size * 0.1f, size * 0.7f, 0.01f), Color.FromHex("#A8A1B0"))), puffMaterial);
         }
 
         var rising = puffs.AddComponent<Drift>();
