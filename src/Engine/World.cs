@@ -38,11 +38,11 @@ public sealed class World : IDisposable
     [ThreadStatic]
     private static World? current;
 
-    private readonly List<Component> updaters = [];
-    private readonly List<Component> fixedUpdaters = [];
-    private readonly List<Component> lateUpdaters = [];
-    private readonly List<Component> focusListeners = [];
-    private readonly List<Component> quitListeners = [];
+    private readonly HookList updaters = new();
+    private readonly HookList fixedUpdaters = new();
+    private readonly HookList lateUpdaters = new();
+    private readonly HookList focusListeners = new();
+    private readonly HookList quitListeners = new();
     private readonly List<Component> pendingStarts = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
@@ -542,11 +542,11 @@ public sealed class World : IDisposable
         if (anyRemovals)
         {
             anyRemovals = false;
-            updaters.RemoveAll(static c => c.PendingRemoval);
-            fixedUpdaters.RemoveAll(static c => c.PendingRemoval);
-            lateUpdaters.RemoveAll(static c => c.PendingRemoval);
-            focusListeners.RemoveAll(static c => c.PendingRemoval);
-            quitListeners.RemoveAll(static c => c.PendingRemoval);
+            updaters.RemovePending();
+            fixedUpdaters.RemovePending();
+            lateUpdaters.RemovePending();
+            focusListeners.RemovePending();
+            quitListeners.RemovePending();
             pendingStarts.RemoveAll(static c => c.PendingRemoval);
         }
     }
@@ -663,24 +663,17 @@ public sealed class World : IDisposable
         }
     }
 
-    private void Walk(List<Component> list, Action<Component> hook, bool requireStarted = true) =>
+    private void Walk(HookList list, Action<Component> hook, bool requireStarted = true) =>
         Walk(list, hook, static (c, h) => h(c), requireStarted);
 
-    private void Walk<TArg>(List<Component> list, TArg arg, Action<Component, TArg> hook, bool requireStarted = true)
+    private void Walk<TArg>(HookList list, TArg arg, Action<Component, TArg> hook, bool requireStarted = true)
     {
-        var count = list.Count;
-        if (count == 0)
-        {
-            return;
-        }
-
-        var buffer = ArrayPool<Component>.Shared.Rent(count);
-        list.CopyTo(buffer);
+        var components = list.BeginWalk();
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < components.Length; i++)
             {
-                var c = buffer[i];
+                var c = components[i];
                 if (c.IsActiveAndEnabled && (c.IsStarted || !requireStarted))
                 {
                     RunHook(c, arg, hook);
@@ -689,7 +682,7 @@ public sealed class World : IDisposable
         }
         finally
         {
-            ArrayPool<Component>.Shared.Return(buffer, clearArray: true);
+            list.EndWalk();
         }
     }
 

@@ -177,6 +177,33 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_component_is_not_kept_alive_by_the_frame_walks()
+    {
+        // The walks keep a copy of their lists between frames: it must let destroyed components go.
+        var gone = SpawnAndDestroy();
+        host.Step();
+        host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference SpawnAndDestroy()
+    {
+        var keeper = World.CreateObject("keeper");
+        keeper.Record(journal);
+        var doomed = World.CreateObject("doomed").Record(journal);
+        host.Step();
+        SceneObject.Destroy(doomed.SceneObject);
+        host.Step();
+        journal.Clear();
+        return new WeakReference(doomed);
+    }
+
+    [Fact]
     public void A_hook_that_reverses_an_activation_leaves_every_component_in_step()
     {
         var a = World.CreateObject("a");
