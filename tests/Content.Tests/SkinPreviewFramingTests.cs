@@ -32,8 +32,9 @@ public sealed class SkinPreviewFramingTests
         using var host = HeadlessHost.CreateTemporary();
         GameScene.Build(host.World);
         var holder = host.World.Find("SkinsMgr")!;
-        var model = holder.FindChild(skin)!;
-        var cameraObject = holder.GetComponent<SkinsMgr>()!.PreviewCamera();
+        var skins = holder.GetComponent<SkinsMgr>()!;
+        var model = skins.Model(skin)!;
+        var cameraObject = skins.PreviewCamera();
         SkinsMgr.FramePreview(cameraObject, model, distance);
         var camera = cameraObject.GetComponent<Camera>()!;
 

@@ -123,7 +123,7 @@ public static class BakedMeshFile
 
     private static bool TryOpen(Func<Stream> open, string inputsHash, out BakedMeshIndex file, out string problem, out bool stale)
     {
-        file = BakedMeshIndex.Empty;
+        file = BakedMeshIndex.None();
         stale = false;
         try
         {
@@ -385,8 +385,6 @@ public static class BakedMeshFile
 /// </summary>
 public sealed class BakedMeshIndex
 {
-    public static readonly BakedMeshIndex Empty = new(() => Stream.Null, [], []);
-
     private readonly Func<Stream> open;
     private readonly long[] offsets;
     private readonly Mesh?[] decoded;
@@ -401,6 +399,9 @@ public sealed class BakedMeshIndex
     }
 
     public IEnumerable<string> Keys => entries.Keys;
+
+    /// <summary>An index of no keys: what a missing or refused file leaves.</summary>
+    public static BakedMeshIndex None() => new(() => Stream.Null, [], []);
 
     public int Count => entries.Count;
 

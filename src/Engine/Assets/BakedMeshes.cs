@@ -24,7 +24,7 @@ public sealed class BakedMeshes
     /// <summary>Whether a baked file was looked for already (found or not).</summary>
     public bool Opened { get; private set; }
 
-    private BakedMeshIndex file = BakedMeshIndex.Empty;
+    private BakedMeshIndex file = BakedMeshIndex.None();
     private string filePath = string.Empty;
     private Logger? log;
 
