@@ -328,6 +328,9 @@ public sealed class RaylibHost : IDisposable, IWindowControl
     /// <summary>Keeps the windowed place; once a move or resize has settled for half a second, says where the window is.</summary>
     private void NoteWindowed(ScreenRect bounds)
     {
+        // The place it opened at counts as said: a move made before the opening place has
+        // settled (a fast start) is still a change worth a line.
+        placementLogged ??= lastWindowed ?? bounds;
         framesStill = bounds == lastWindowed ? framesStill + 1 : 0;
         lastWindowed = bounds;
         if (framesStill == 30 && placementLogged is { } logged && logged != bounds)
