@@ -211,9 +211,9 @@ public static class ContentBuilder
 
     /// <summary>
     /// Generates the meshes the game would otherwise generate at start (every skin's character,
-    /// shared reaction pieces) in a world of its own, and writes them as the baked file the game
-    /// loads. The file carries the hash of the generators it came from, so a changed generator
-    /// makes it stale rather than wrong.
+    /// shared reaction pieces, the room's pieces, the toys) in a world of its own, and writes them
+    /// as the baked file the game loads. The file carries the hash of the generators it came from,
+    /// so a changed generator makes it stale rather than wrong.
     /// </summary>
     public static long BakeMeshes(string baseFolder)
     {
@@ -230,6 +230,9 @@ public static class ContentBuilder
             {
                 CharacterBuilder.Build(stage, CharacterLooks.For(name), kit);
             }
+
+            Models.Room.RoomBuilder.Build(world.CreateObject("Map"), kit);
+            Models.Toys.ToyScenes.AddTo(world);
 
             var bytes = BakedMeshFile.Write(ModelKit.BakedMeshesInputs, store.Made);
             File.WriteAllBytes(ModelKit.BakedMeshesPath(baseFolder), bytes);

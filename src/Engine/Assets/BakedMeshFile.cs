@@ -78,23 +78,65 @@ public static class BakedMeshFile
     }
 
     /// <summary>
-    /// Reads a baked file made from <paramref name="inputsHash"/>. False with the reason when it is
-    /// damaged, of another format version, or made from other inputs (<paramref name="stale"/>).
+    /// Reads a baked file made from <paramref name="inputsHash"/>, every mesh decoded. False with
+    /// the reason when it is damaged, of another format version, or made from other inputs
+    /// (<paramref name="stale"/>).
     /// </summary>
     public static bool TryRead(byte[] data, string inputsHash, out Dictionary<string, BakedPiece[]> entries, out string problem, out bool stale)
     {
         entries = [];
+        if (!TryOpen(data, inputsHash, out var file, out problem, out stale))
+        {
+            return false;
+        }
+
+        try
+        {
+            foreach (var key in file.Keys)
+            {
+                entries[key] = file.Pieces(key)!;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or IOException or OverflowException)
+        {
+            entries = [];
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Checks a baked file as <see cref="TryRead"/> does and indexes it without decoding its
+    /// meshes: each is decoded when a key that holds it is first asked for.
+    /// </summary>
+    public static bool TryOpen(byte[] data, string inputsHash, out BakedMeshIndex file, out string problem, out bool stale) =>
+        TryOpen(() => new MemoryStream(data, writable: false), inputsHash, out file, out problem, out stale);
+
+    /// <summary>
+    /// <see cref="TryOpen(byte[], string, out BakedMeshIndex, out string, out bool)"/> on a file,
+    /// read in pieces rather than whole: only the meshes asked for are ever held in memory.
+    /// </summary>
+    public static bool TryOpen(string path, string inputsHash, out BakedMeshIndex file, out string problem, out bool stale) =>
+        TryOpen(() => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), inputsHash, out file, out problem, out stale);
+
+    private static bool TryOpen(Func<Stream> open, string inputsHash, out BakedMeshIndex file, out string problem, out bool stale)
+    {
+        file = BakedMeshIndex.None();
         stale = false;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(data, writable: false), Encoding.UTF8);
-            if (data.Length < Magic.Length || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            using var stream = open();
+            using var reader = new BinaryReader(stream, Encoding.UTF8);
+            var fileLength = stream.Length;
+            Span<byte> magic = stackalloc byte[Magic.Length];
+            if (fileLength < Magic.Length || stream.Read(magic) != Magic.Length || !magic.SequenceEqual(Magic))
             {
                 problem = "not a baked mesh file";
                 return false;
             }
 
-            reader.BaseStream.Position = Magic.Length;
             var version = reader.ReadUInt16();
             if (version != Version)
             {
@@ -111,54 +153,105 @@ public static class BakedMeshFile
 
             var length = reader.ReadInt32();
             var crc = reader.ReadUInt32();
-            var start = (int)reader.BaseStream.Position;
-            if (length < 0 || length != data.Length - start)
+            var start = stream.Position;
+            if (length < 0 || length != fileLength - start)
             {
                 problem = "cut short";
                 return false;
             }
 
-            if (Crc32.Compute(data.AsSpan(start, length)) != crc)
+            if (BodyCrc(stream) != crc)
             {
                 problem = "its contents do not match their checksum";
                 return false;
             }
 
-            var meshes = new Mesh[Count(reader, data.Length)];
-            for (var i = 0; i < meshes.Length; i++)
+            stream.Position = start;
+            var offsets = new long[Count(reader, fileLength)];
+            for (var i = 0; i < offsets.Length; i++)
             {
-                meshes[i] = ReadMesh(reader, data.Length);
+                offsets[i] = stream.Position;
+                SkipMesh(reader, fileLength);
             }
 
-            var keys = Count(reader, data.Length);
+            var keys = Count(reader, fileLength);
+            var entries = new Dictionary<string, (string Label, int Number)[]>(keys);
             for (var k = 0; k < keys; k++)
             {
                 var key = reader.ReadString();
-                var pieces = new BakedPiece[Count(reader, data.Length)];
+                var pieces = new (string, int)[Count(reader, fileLength)];
                 for (var i = 0; i < pieces.Length; i++)
                 {
                     var label = reader.ReadString();
                     var number = reader.ReadInt32();
-                    if ((uint)number >= (uint)meshes.Length)
+                    if ((uint)number >= (uint)offsets.Length)
                     {
-                        throw new FormatException($"key {key} names mesh {number} of {meshes.Length}");
+                        throw new FormatException($"key {key} names mesh {number} of {offsets.Length}");
                     }
 
-                    pieces[i] = new BakedPiece(label, meshes[number]);
+                    pieces[i] = (label, number);
                 }
 
                 entries[key] = pieces;
             }
 
+            file = new BakedMeshIndex(open, offsets, entries);
             problem = string.Empty;
             return true;
         }
-        catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or IOException or OverflowException)
+        catch (Exception e) when (e is EndOfStreamException or FormatException or ArgumentException or IOException or OverflowException or UnauthorizedAccessException)
         {
-            entries = [];
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>Decodes the mesh stored at <paramref name="offset"/> of a checked file.</summary>
+    internal static Mesh ReadMeshAt(BinaryReader reader, long offset)
+    {
+        reader.BaseStream.Position = offset;
+        return ReadMesh(reader, reader.BaseStream.Length);
+    }
+
+    private static uint BodyCrc(Stream stream)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            var crc = 0u;
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+            }
+
+            return crc;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static void SkipMesh(BinaryReader reader, long fileLength)
+    {
+        var name = reader.ReadString();
+        var vertexCount = Count(reader, fileLength);
+        var hasColors = reader.ReadBoolean();
+        var vertexBytes = (long)vertexCount * (hasColors ? 48 : 32);
+        if (vertexBytes > fileLength - reader.BaseStream.Position)
+        {
+            throw new FormatException($"mesh {name} claims {vertexCount} vertices");
+        }
+
+        reader.BaseStream.Position += vertexBytes;
+        var indexBytes = (long)Count(reader, fileLength) * sizeof(int);
+        if (indexBytes > fileLength - reader.BaseStream.Position)
+        {
+            throw new EndOfStreamException($"mesh {name} is cut short");
+        }
+
+        reader.BaseStream.Position += indexBytes;
     }
 
     private static int Number(Mesh mesh, List<byte[]> meshes, Dictionary<Mesh, int> numbers, Dictionary<(uint, int), List<int>> byContent)
@@ -283,5 +376,70 @@ public static class BakedMeshFile
     {
         var count = reader.ReadInt32();
         return count < 0 || count > fileLength ? throw new FormatException($"a count of {count} in a file of {fileLength} bytes") : count;
+    }
+}
+
+/// <summary>
+/// A checked baked file, indexed: the keys and where each mesh is stored. Meshes are decoded when
+/// first asked for, once, so a start pays only for the keys it uses.
+/// </summary>
+public sealed class BakedMeshIndex
+{
+    private readonly Func<Stream> open;
+    private readonly long[] offsets;
+    private readonly Mesh?[] decoded;
+    private readonly Dictionary<string, (string Label, int Number)[]> entries;
+
+    internal BakedMeshIndex(Func<Stream> open, long[] offsets, Dictionary<string, (string Label, int Number)[]> entries)
+    {
+        this.open = open;
+        this.offsets = offsets;
+        this.entries = entries;
+        decoded = new Mesh?[offsets.Length];
+    }
+
+    public IEnumerable<string> Keys => entries.Keys;
+
+    /// <summary>An index of no keys: what a missing or refused file leaves.</summary>
+    public static BakedMeshIndex None() => new(() => Stream.Null, [], []);
+
+    public int Count => entries.Count;
+
+    public bool Contains(string key) => entries.ContainsKey(key);
+
+    /// <summary>
+    /// The pieces under <paramref name="key"/>, decoded now if need be; null when the key is not
+    /// baked. A mesh that will not decode, or a file gone since it was checked, throws
+    /// (<see cref="FormatException"/>, <see cref="ArgumentException"/>, <see cref="IOException"/>).
+    /// </summary>
+    public BakedPiece[]? Pieces(string key)
+    {
+        if (!entries.TryGetValue(key, out var stored))
+        {
+            return null;
+        }
+
+        var pieces = new BakedPiece[stored.Length];
+        BinaryReader? reader = null;
+        try
+        {
+            for (var i = 0; i < stored.Length; i++)
+            {
+                var (label, number) = stored[i];
+                if (decoded[number] is null)
+                {
+                    reader ??= new BinaryReader(open(), Encoding.UTF8);
+                    decoded[number] = BakedMeshFile.ReadMeshAt(reader, offsets[number]);
+                }
+
+                pieces[i] = new BakedPiece(label, decoded[number]!);
+            }
+        }
+        finally
+        {
+            reader?.Dispose();
+        }
+
+        return pieces;
     }
 }

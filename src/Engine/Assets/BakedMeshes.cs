@@ -11,6 +11,7 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class BakedMeshes
 {
+    // Baked keys already decoded; the rest stay in the file's index until asked for.
     private readonly Dictionary<string, BakedPiece[]> baked = [];
     private readonly Dictionary<string, BakedPiece[]> made = [];
     private readonly Dictionary<ulong, List<Mesh>> shared = [];
@@ -23,7 +24,11 @@ public sealed class BakedMeshes
     /// <summary>Whether a baked file was looked for already (found or not).</summary>
     public bool Opened { get; private set; }
 
-    public int BakedCount => baked.Count;
+    private BakedMeshIndex file = BakedMeshIndex.None();
+    private string filePath = string.Empty;
+    private Logger? log;
+
+    public int BakedCount => file.Count;
 
     /// <summary>What was generated in this world rather than read, in the order asked: what the content build writes.</summary>
     public IReadOnlyDictionary<string, BakedPiece[]> Made => made;
@@ -40,10 +45,10 @@ public sealed class BakedMeshes
         }
 
         Opened = true;
-        byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            // Only looked at here: the file is read in pieces, a key's meshes when first asked for.
+            using var _ = File.OpenRead(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -56,7 +61,7 @@ public sealed class BakedMeshes
             return;
         }
 
-        if (!BakedMeshFile.TryRead(data, inputsHash, out var entries, out var problem, out var stale))
+        if (!BakedMeshFile.TryOpen(path, inputsHash, out var index, out var problem, out var stale))
         {
             log.Warning(stale
                 ? $"Baked meshes {path} are stale ({problem}); generating them"
@@ -64,14 +69,7 @@ public sealed class BakedMeshes
             return;
         }
 
-        foreach (var (key, pieces) in entries)
-        {
-            baked[key] = pieces;
-            foreach (var piece in pieces)
-            {
-                known.Add(piece.Mesh);
-            }
-        }
+        (file, filePath, this.log) = (index, path, log);
     }
 
     /// <summary>Marks the store as having no baked file, without looking: the content build generates everything.</summary>
@@ -171,6 +169,34 @@ public sealed class BakedMeshes
         return hash;
     }
 
-    private BakedPiece[]? Find(string key) =>
-        baked.TryGetValue(key, out var pieces) || made.TryGetValue(key, out pieces) ? pieces : null;
+    private BakedPiece[]? Find(string key)
+    {
+        if (baked.TryGetValue(key, out var pieces) || made.TryGetValue(key, out pieces))
+        {
+            return pieces;
+        }
+
+        if (!file.Contains(key))
+        {
+            return null;
+        }
+
+        try
+        {
+            pieces = file.Pieces(key)!;
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Baked meshes {filePath}: {key} is damaged ({e.Message}); generating it");
+            return null;
+        }
+
+        baked[key] = pieces;
+        foreach (var piece in pieces)
+        {
+            known.Add(piece.Mesh);
+        }
+
+        return pieces;
+    }
 }

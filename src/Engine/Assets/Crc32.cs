@@ -7,9 +7,12 @@ internal static class Crc32
 {
     private static readonly ImmutableArray<uint> Table = [.. BuildTable()];
 
-    public static uint Compute(ReadOnlySpan<byte> bytes)
+    public static uint Compute(ReadOnlySpan<byte> bytes) => Append(0u, bytes);
+
+    /// <summary>The CRC of what <paramref name="crc"/> covered followed by <paramref name="bytes"/>: a long input in pieces.</summary>
+    public static uint Append(uint crc, ReadOnlySpan<byte> bytes)
     {
-        var crc = 0xFFFFFFFFu;
+        crc ^= 0xFFFFFFFFu;
         foreach (var b in bytes)
         {
             crc = Table[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);

@@ -136,6 +136,32 @@ public class BakedMeshTests
     }
 
     [Fact]
+    public void A_store_reads_meshes_only_when_asked_and_one_stored_mesh_stays_one_copy()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        var path = Path.Combine(host.World.DataFolder, "meshes.bake");
+        var entries = Sample();
+        entries["Legs/Girl"] = [new BakedPiece(string.Empty, Meshes.Box(Vector3.One))];
+        File.WriteAllBytes(path, BakedMeshFile.Write(Inputs, entries));
+        var store = BakedMeshes.Of(host.World);
+        store.Open(path, Inputs, host.World.Log);
+
+        // The torso and the water drops were one mesh when baked: asked for apart, they are still one.
+        var torso = store.Get("Torso/Boy", () => throw new InvalidOperationException("baked, so never generated"));
+        var drops = store.GetPieces("Reactions/Water", () => throw new InvalidOperationException("baked, so never generated"))[1].Mesh;
+        Assert.Same(torso, drops);
+
+        // The file gone after the check: what was read stays; a key not read yet is generated, with a warning.
+        File.Delete(path);
+        Assert.Same(torso, store.Get("Torso/Boy", () => throw new InvalidOperationException("read already, so never generated")));
+        var builds = 0;
+        var legs = store.Get("Legs/Girl", () => { builds++; return Meshes.Box(Vector3.One); });
+        AssertSameMesh(Meshes.Box(Vector3.One), legs);
+        Assert.Equal(1, builds);
+        Assert.Single(host.Log.Warnings, w => w.Contains("Legs/Girl", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Sharing_gives_one_copy_of_equal_meshes_and_keeps_different_ones_apart()
     {
         using var host = HeadlessHost.CreateTemporary();

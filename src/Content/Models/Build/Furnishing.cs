@@ -79,8 +79,9 @@ public static class Furnishing
             ctr.orignExitPrefab = placeholders.GetValueOrDefault(spot.Name);
             for (var step = 1; step <= Steps; step++)
             {
-                var piece = Node(node, $"{spot.Name},{step},1", Vector3.Zero, null, FurniturePieces.Build(spot.Name, step), paint);
-                if (FurniturePieces.Glow(spot.Name, step) is { } lit)
+                var (name, level) = (spot.Name, step);
+                var piece = Node(node, $"{name},{level},1", Vector3.Zero, null, Baked(map, $"Furniture/{name}/{level}", () => FurniturePieces.Build(name, level)), paint);
+                foreach (var (_, lit) in BakedPieces(map, $"Furniture/{name}/{level}/Glow", () => FurniturePieces.Glow(name, level) is { } mesh ? [(string.Empty, mesh)] : []))
                 {
                     Node(piece, "Glow", Vector3.Zero, null, lit, glow);
                 }

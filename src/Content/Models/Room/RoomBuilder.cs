@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Content.Models.Build;
 using Content.Models.Characters;
@@ -71,6 +72,12 @@ public static class RoomBuilder
         Furnishing.Build(map, paint, placeholders);
         return Backdrop(map);
     }
+
+    /// <summary>A bake key for a room piece made from the given sizes and colours: every input of its generator.</summary>
+    private static string Key(string piece, Vector2 size, params Color[] colours) =>
+        string.Create(CultureInfo.InvariantCulture, $"Room/{piece}/{size.X:R}x{size.Y:R}/{string.Join("/", colours.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.R:R},{c.G:R},{c.B:R},{c.A:R}")))}");
+
+    private static string Key(string piece, Color colour) => Key(piece, Vector2.Zero, colour);
 
     // ---- Floor and walls ----
 
@@ -192,6 +199,15 @@ public static class RoomBuilder
 
     private static void Table(SceneObject map, Material paint, string name, Vector3 position, float yaw, Vector2 size, Color cloth)
     {
+        var mesh = Baked(map, Key("Table", size, cloth), () => TableMesh(size, cloth));
+        var table = Node(map, name, position, new Vector3(0f, yaw, 0f), mesh, paint);
+        var collider = table.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(size.X, 0.08f, size.Y);
+        collider.Center = new Vector3(0f, TableTop - 0.04f, 0f);
+    }
+
+    private static Mesh TableMesh(Vector2 size, Color cloth)
+    {
         var legs = new List<(Mesh, Matrix4x4, Color?)>
         {
             (Meshes.RoundedBox(new Vector3(size.X, 0.08f, size.Y), 0.035f), At(0f, TableTop - 0.04f, 0f), Wood),
@@ -222,13 +238,13 @@ public static class RoomBuilder
             legs.Add((legMesh, At((x * ((size.X / 2f) - 0.12f)), (TableTop - 0.08f) / 2f, z * ((size.Y / 2f) - 0.12f)), WoodDark));
         }
 
-        var table = Node(map, name, position, new Vector3(0f, yaw, 0f), Meshes.Combine([.. legs]), paint);
-        var collider = table.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(size.X, 0.08f, size.Y);
-        collider.Center = new Vector3(0f, TableTop - 0.04f, 0f);
+        return Meshes.Combine([.. legs]);
     }
 
-    private static void Chair(SceneObject map, Material paint, string name, Vector3 seat, float yaw, Color cushion)
+    private static void Chair(SceneObject map, Material paint, string name, Vector3 seat, float yaw, Color cushion) =>
+        Node(map, name, seat, new Vector3(0f, yaw, 0f), Baked(map, Key("Chair", cushion), () => ChairMesh(cushion)), paint);
+
+    private static Mesh ChairMesh(Color cushion)
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
@@ -243,15 +259,15 @@ public static class RoomBuilder
             parts.Add((leg, At(x, 0.2f, z), WoodDark));
         }
 
-        Node(map, name, seat, new Vector3(0f, yaw, 0f), Meshes.Combine([.. parts]), paint);
+        return Meshes.Combine([.. parts]);
     }
 
     private static void Rug(SceneObject map, Material paint, string name, Vector3 centre, float radius, Color outer, Color inner)
     {
-        var rug = Meshes.Combine(
+        var rug = Baked(map, Key("Rug", new Vector2(radius), outer, inner), () => Meshes.Combine(
             (Meshes.Cylinder(radius, 0.012f, 48), At(0f, 0.006f, 0f), outer),
             (Meshes.Cylinder(radius * 0.8f, 0.014f, 48), At(0f, 0.008f, 0f), inner),
-            (Meshes.Cylinder(radius * 0.6f, 0.016f, 48), At(0f, 0.01f, 0f), Lighter(outer, 0.4f)));
+            (Meshes.Cylinder(radius * 0.6f, 0.016f, 48), At(0f, 0.01f, 0f), Lighter(outer, 0.4f))));
         Node(map, name, centre, null, rug, paint);
     }
 
@@ -418,6 +434,14 @@ public static class RoomBuilder
 
     private static SceneObject Plant(SceneObject map, Material paint, string name, Vector3 at, float size)
     {
+        var plant = Node(map, name, at, null, Baked(map, "Room/Plant", PlantMesh), paint);
+        plant.Transform.LocalScale = new Vector3(size);
+        plant.AddComponent<BlobShadow>().Radius = 0.3f * size;
+        return plant;
+    }
+
+    private static Mesh PlantMesh()
+    {
         var pot = Meshes.Lathe([new(0f, 0f), new(0.16f, 0f), new(0.16f, 0f), new(0.22f, 0.34f), new(0.25f, 0.36f), new(0.25f, 0.4f), new(0f, 0.4f)], 24);
         var parts = new List<(Mesh, Matrix4x4, Color?)> { (pot, Matrix4x4.Identity, Color.FromHex("#FF9F7A")) };
         var leaves = new[] { (0f, 0.75f, 0f, 0.26f), (0.16f, 0.6f, 0.05f, 0.2f), (-0.17f, 0.62f, 0.02f, 0.21f), (0.05f, 0.95f, -0.04f, 0.19f), (-0.06f, 0.58f, 0.16f, 0.18f) };
@@ -427,13 +451,13 @@ public static class RoomBuilder
         }
 
         parts.Add((Meshes.Cylinder(0.025f, 0.4f, 8), At(0f, 0.5f, 0f), Color.FromHex("#5A9A4A")));
-        var plant = Node(map, name, at, null, Meshes.Combine([.. parts]), paint);
-        plant.Transform.LocalScale = new Vector3(size);
-        plant.AddComponent<BlobShadow>().Radius = 0.3f * size;
-        return plant;
+        return Meshes.Combine([.. parts]);
     }
 
-    private static SceneObject Bookcase(SceneObject map, Material paint, string name, Vector3 at)
+    private static SceneObject Bookcase(SceneObject map, Material paint, string name, Vector3 at) =>
+        Node(map, name, at, null, Baked(map, "Room/Bookcase", BookcaseMesh), paint);
+
+    private static Mesh BookcaseMesh()
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
@@ -465,16 +489,15 @@ public static class RoomBuilder
             }
         }
 
-        return Node(map, name, at, null, Meshes.Combine([.. parts]), paint);
+        return Meshes.Combine([.. parts]);
     }
 
     private static SceneObject Lamp(SceneObject map, Material paint, Vector3 at)
     {
-        var shade = Meshes.Cone(0.3f, 0.18f, 0.32f, 24);
-        var parts = Meshes.Combine(
+        var parts = Baked(map, "Room/Lamp", () => Meshes.Combine(
             (Meshes.Cylinder(0.2f, 0.04f, 20), At(0f, 0.02f, 0f), WoodDark),
             (Meshes.Cylinder(0.025f, 1.5f, 10), At(0f, 0.77f, 0f), Color.FromHex("#F6D3A8")),
-            (shade, At(0f, 1.6f, 0f), Color.FromHex("#FFF0B8")));
+            (Meshes.Cone(0.3f, 0.18f, 0.32f, 24), At(0f, 1.6f, 0f), Color.FromHex("#FFF0B8"))));
         var lamp = Node(map, "FloorLamp", at, null, parts, paint);
         lamp.AddComponent<BlobShadow>().Radius = 0.25f;
         var glow = new Material(Color.FromHex("#FFF6CC"), Shading.Unlit, "LampGlow");
@@ -484,27 +507,33 @@ public static class RoomBuilder
 
     private static SceneObject Clock(SceneObject map, Material paint, Vector3 at)
     {
-        var parts = Meshes.Combine(
+        var parts = Baked(map, "Room/Clock", () => Meshes.Combine(
             (Meshes.Cylinder(0.3f, 0.06f, 32), At(new Vector3(0f, 0f, 0f), new Vector3(90f, 0f, 0f)), Pink),
             (Meshes.Cylinder(0.25f, 0.07f, 32), At(new Vector3(0f, 0f, 0.01f), new Vector3(90f, 0f, 0f)), Color.White),
             (Meshes.RoundedBox(new Vector3(0.03f, 0.17f, 0.02f), 0.01f), At(new Vector3(0.04f, 0.06f, 0.05f), new Vector3(0f, 0f, -35f)), Color.FromHex("#4A3B6B")),
-            (Meshes.RoundedBox(new Vector3(0.03f, 0.12f, 0.02f), 0.01f), At(new Vector3(-0.04f, 0.03f, 0.05f), new Vector3(0f, 0f, 55f)), Color.FromHex("#4A3B6B")));
+            (Meshes.RoundedBox(new Vector3(0.03f, 0.12f, 0.02f), 0.01f), At(new Vector3(-0.04f, 0.03f, 0.05f), new Vector3(0f, 0f, 55f)), Color.FromHex("#4A3B6B"))));
         return Node(map, "WallClock", at, null, parts, paint);
     }
 
     private static void Blocks(SceneObject map, Material paint, Vector3 at)
     {
-        var cube = Meshes.RoundedBox(new Vector3(0.2f, 0.2f, 0.2f), 0.03f);
-        var parts = Meshes.Combine(
-            (cube, At(new Vector3(0f, 0.1f, 0f), new Vector3(0f, 15f, 0f)), Sky),
-            (cube, At(new Vector3(0.24f, 0.1f, 0.05f), new Vector3(0f, -20f, 0f)), Pink),
-            (cube, At(new Vector3(0.11f, 0.3f, 0.02f), new Vector3(0f, 35f, 0f)), Lemon),
-            (Meshes.Sphere(0.12f, 16, 12), At(-0.25f, 0.12f, 0.15f), Mint));
+        var parts = Baked(map, "Room/Blocks", () =>
+        {
+            var cube = Meshes.RoundedBox(new Vector3(0.2f, 0.2f, 0.2f), 0.03f);
+            return Meshes.Combine(
+                (cube, At(new Vector3(0f, 0.1f, 0f), new Vector3(0f, 15f, 0f)), Sky),
+                (cube, At(new Vector3(0.24f, 0.1f, 0.05f), new Vector3(0f, -20f, 0f)), Pink),
+                (cube, At(new Vector3(0.11f, 0.3f, 0.02f), new Vector3(0f, 35f, 0f)), Lemon),
+                (Meshes.Sphere(0.12f, 16, 12), At(-0.25f, 0.12f, 0.15f), Mint));
+        });
         var blocks = Node(map, "Blocks", at, null, parts, paint);
         blocks.AddComponent<BlobShadow>().Radius = 0.3f;
     }
 
-    private static void Balloons(SceneObject map, Material paint, Vector3 at)
+    private static void Balloons(SceneObject map, Material paint, Vector3 at) =>
+        Node(map, "Balloons", at, null, Baked(map, "Room/Balloons", BalloonsMesh), paint);
+
+    private static Mesh BalloonsMesh()
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         foreach (var (x, y, c) in new[] { (0f, 2.2f, Pink), (0.3f, 2.0f, Sky), (-0.25f, 1.95f, Lemon) })
@@ -513,7 +542,7 @@ public static class RoomBuilder
             parts.Add((Meshes.Cylinder(0.005f, y - 0.1f, 4), At(x * 0.5f, (y - 0.1f) / 2f, 0f), Color.White));
         }
 
-        Node(map, "Balloons", at, null, Meshes.Combine([.. parts]), paint);
+        return Meshes.Combine([.. parts]);
     }
 
     // ---- The tinted backdrop ----

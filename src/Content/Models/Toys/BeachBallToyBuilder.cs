@@ -31,7 +31,7 @@ public static class BeachBallToyBuilder
     {
         var (root, camera) = ToyScenes.Stage(world, "BeachBallToyScene", Place, Backdrop, CameraPosition, CameraEuler);
         var flat = new Material(Color.White, Shading.Unlit, "BeachMat");
-        Node(root, "PlayMat", new Vector3(0f, 0.008f, 0f), null, MatMesh(), flat);
+        Node(root, "PlayMat", new Vector3(0f, 0.008f, 0f), null, Baked(root, "Toys/BeachBall/Mat", MatMesh), flat);
 
         var toy = Node(root, "BeachBallToy", Vector3.Zero);
         var shade = new Material(Color.White, Shading.Unlit, "BallShadow") { Transparent = true };

@@ -57,10 +57,10 @@ public static class BubbleToyBuilder
 
         var toy = parent.World!.CreateObject(name, parent);
         toy.Layer = layer;
-        var board = Node(toy, "Board", Vector3.Zero, BubbleEuler, BoardMesh(), paint);
+        var board = Node(toy, "Board", Vector3.Zero, BubbleEuler, Baked(toy, "Toys/Bubble/Board", BoardMesh), paint);
         board.Layer = layer;
 
-        var domes = RowColors.Select(DomeMesh).ToArray();
+        var domes = RowColors.Select((colour, row) => Baked(toy, "Toys/Bubble/Dome" + row, () => DomeMesh(colour))).ToArray();
         var origin = (Columns - 1) * Pitch / 2f;
         for (var row = 0; row < Rows; row++)
         {

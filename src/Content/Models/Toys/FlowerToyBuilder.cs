@@ -35,20 +35,20 @@ public static class FlowerToyBuilder
         var glossy = new Material(Color.White, Shading.Toon, "FlowerToyGloss") { RimStrength = 0.9f, ToonBands = 4 };
 
         // The front (+z) faces the toy camera once the pot is turned round in the turned stage.
-        var toy = Node(root, "FlowerToy", Vector3.Zero, new Vector3(0f, 180f, 0f), PotMesh(), paint);
-        var stem = Node(toy, "Stem", new Vector3(0f, PotHeight - 0.1f, 0f), null, StemMesh(), paint);
+        var toy = Node(root, "FlowerToy", Vector3.Zero, new Vector3(0f, 180f, 0f), Baked(root, "Toys/Flower/Pot", PotMesh), paint);
+        var stem = Node(toy, "Stem", new Vector3(0f, PotHeight - 0.1f, 0f), null, Baked(root, "Toys/Flower/Stem", StemMesh), paint);
         var head = Node(stem, "Head", new Vector3(0f, StemHeight, 0f));
 
         // The face looks up a little, towards the camera above it.
-        var face = Node(head, "Face", Vector3.Zero, new Vector3(-14f, 0f, 0f), FaceMesh(), glossy);
-        var petalMesh = Ellipsoid(new Vector3(0.28f, 0.4f, 0.08f), 20, 12);
+        var face = Node(head, "Face", Vector3.Zero, new Vector3(-14f, 0f, 0f), Baked(root, "Toys/Flower/Face", FaceMesh), glossy);
         var hinges = new List<Transform>();
         for (var i = 0; i < PetalCount; i++)
         {
             var petal = Node(face, "Petal" + i, new Vector3(0f, 0f, -0.02f - ((i % 2) * 0.03f)), new Vector3(0f, 0f, i * 360f / PetalCount));
             var hinge = Node(petal, "Hinge", new Vector3(0f, 0.26f, 0f));
             var tone = i % 2 == 0 ? Palette.Pink : Color.FromHex("#FFA6CB");
-            Node(hinge, "Leaf", new Vector3(0f, 0.34f, 0f), null, Meshes.Combine((petalMesh, Matrix4x4.Identity, tone), (Ellipsoid(new Vector3(0.1f, 0.22f, 0.02f), 12, 8), At(0f, 0.04f, 0.06f), Lighter(tone, 0.45f))), paint);
+            var leaf = Baked(root, "Toys/Flower/Leaf" + (i % 2), () => Meshes.Combine((Ellipsoid(new Vector3(0.28f, 0.4f, 0.08f), 20, 12), Matrix4x4.Identity, tone), (Ellipsoid(new Vector3(0.1f, 0.22f, 0.02f), 12, 8), At(0f, 0.04f, 0.06f), Lighter(tone, 0.45f))));
+            Node(hinge, "Leaf", new Vector3(0f, 0.34f, 0f), null, leaf, paint);
             hinges.Add(hinge.Transform);
         }
 

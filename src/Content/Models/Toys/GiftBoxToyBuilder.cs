@@ -42,15 +42,15 @@ public static class GiftBoxToyBuilder
 
         // Turned round with its stage, so its front (+z) and the bow's knot face the toy camera.
         var toy = Node(root, "GiftBoxToy", Vector3.Zero, new Vector3(0f, 180f, 0f));
-        var body = Node(toy, "Body", Vector3.Zero, null, BodyMesh(), paint);
-        Node(body, "Ribbon", Vector3.Zero, null, BodyRibbon(), gold);
+        var body = Node(toy, "Body", Vector3.Zero, null, Baked(toy, "Toys/GiftBox/Body", BodyMesh), paint);
+        Node(body, "Ribbon", Vector3.Zero, null, Baked(toy, "Toys/GiftBox/BodyRibbon", BodyRibbon), gold);
         var hinge = Node(body, "LidHinge", new Vector3(0f, Height, -(Size / 2f) - 0.06f));
-        var lidMesh = Meshes.Combine((Meshes.RoundedBox(new Vector3(Size + 0.14f, LidHeight, Size + 0.14f), 0.08f, 3), Matrix4x4.Identity, Palette.GiftBlue));
+        var lidMesh = Baked(toy, "Toys/GiftBox/Lid", () => Meshes.Combine((Meshes.RoundedBox(new Vector3(Size + 0.14f, LidHeight, Size + 0.14f), 0.08f, 3), Matrix4x4.Identity, Palette.GiftBlue)));
         var lid = Node(hinge, "Lid", new Vector3(0f, (LidHeight / 2f) - 0.06f, (Size / 2f) + 0.06f), null, lidMesh, paint);
-        Node(lid, "LidRibbon", Vector3.Zero, null, LidRibbon(), gold);
+        Node(lid, "LidRibbon", Vector3.Zero, null, Baked(toy, "Toys/GiftBox/LidRibbon", LidRibbon), gold);
 
         var surprise = Node(body, "Surprise", new Vector3(0f, 0.4f, 0f));
-        Node(surprise, "Star", new Vector3(0f, 0.6f, 0f), null, StarMesh(), gold);
+        Node(surprise, "Star", new Vector3(0f, 0.6f, 0f), null, Baked(toy, "Toys/GiftBox/Star", StarMesh), gold);
         foreach (var id in SurpriseItems)
         {
             var parts = ItemModels.For(id);

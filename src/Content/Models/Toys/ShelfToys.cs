@@ -49,12 +49,12 @@ public static class ShelfToys
             model.Transform.LocalPosition = new Vector3(-(min.X + max.X) / 2f * scale, -min.Y * scale, -(min.Z + max.Z) / 2f * scale);
 
             // Shown by the shelf page while the toy is locked, in front of its greyed model.
-            var padlock = Node(cell, "Lock", new Vector3(0f, height * 0.42f, 0.12f), new Vector3(0f, -yaw, 0f), Padlock(), lockPaint);
+            var padlock = Node(cell, "Lock", new Vector3(0f, height * 0.42f, 0.12f), new Vector3(0f, -yaw, 0f), Baked(cell, "Toys/Padlock", Padlock), lockPaint);
             padlock.SetActive(false);
         }
 
         // The popper itself, leaning on the back wall of the top cell.
-        var popper = Node(bg, "ToyCellPopper", new Vector3(-0.2f, 0.815f, -0.06f), new Vector3(-10f, 12f, 0f), BubbleToyBuilder.DisplayMesh(), new Material(Color.White, Shading.Lit, "ShelfPopper"));
+        var popper = Node(bg, "ToyCellPopper", new Vector3(-0.2f, 0.815f, -0.06f), new Vector3(-10f, 12f, 0f), Baked(bg, "Toys/Bubble/Display", BubbleToyBuilder.DisplayMesh), new Material(Color.White, Shading.Lit, "ShelfPopper"));
         popper.Transform.LocalScale = new Vector3(0.24f / BubbleToyBuilder.BoardSize);
         popper.Transform.LocalPosition += new Vector3(0f, 0.13f, 0f);
     }

@@ -55,7 +55,7 @@ public static class ToyScenes
         var matPaint = new Material(Color.White, Shading.Unlit, "ToyMat");
         var mat = Node(root, "Mat", new Vector3(0f, -2.4f, 0f), null, Meshes.Disc(11f, 64, Color.FromHex("#FFF7FC"), Backdrop), matPaint);
         mat.Layer = ToySceneLayer;
-        var dots = Node(root, "Confetti", new Vector3(0f, -2.39f, 0f), null, ConfettiMesh(), new Material(Color.White, Shading.Unlit, "ToyConfetti"));
+        var dots = Node(root, "Confetti", new Vector3(0f, -2.39f, 0f), null, Baked(root, "Toys/Confetti", ConfettiMesh), new Material(Color.White, Shading.Unlit, "ToyConfetti"));
         dots.Layer = ToySceneLayer;
 
         var toy = BubbleToyBuilder.Build(root, "BubbleToy", TouchBubbleCtr.BubbleLayer);
@@ -87,7 +87,7 @@ public static class ToyScenes
 
         var matPaint = new Material(Color.White, Shading.Unlit, name + "Mat");
         Node(root, "Mat", Vector3.Zero, null, Meshes.Disc(13f, 64, Color.FromHex("#FFFDF8"), backdrop), matPaint).Layer = ToySceneLayer;
-        Node(root, "Confetti", new Vector3(0f, 0.005f, 0f), null, ConfettiMesh(), new Material(Color.White, Shading.Unlit, name + "Confetti")).Layer = ToySceneLayer;
+        Node(root, "Confetti", new Vector3(0f, 0.005f, 0f), null, Baked(root, "Toys/Confetti", ConfettiMesh), new Material(Color.White, Shading.Unlit, name + "Confetti")).Layer = ToySceneLayer;
         root.SetActive(false);
         return (root, camera);
     }
