@@ -341,8 +341,10 @@ public static class RoomBuilder
         var inner = (w / 2f) - 0.02f;
         parts.Add((Ellipsoid(new Vector3(inner, 0.035f, inner), 20, 10), At(0f, h - 0.012f, 0f), Lighter(mark, 0.3f)));
         var rng = new Rng(seed);
-        var strip = Meshes.Capsule(0.009f, 0.075f, 8, 3);
-        Color[] tones = [mark, Lighter(mark, 0.45f), Color.FromHex("#FFFDF6"), Darker(mark, 0.12f)];
+        // Flat ribbons in the box's own tones: round strips, and a white tone among them, read as
+        // capsules at phone size.
+        var strip = Meshes.Combine((Meshes.Capsule(0.013f, 0.08f, 8, 3), Matrix4x4.CreateScale(1f, 1f, 0.2f), null));
+        Color[] tones = [mark, Lighter(mark, 0.45f), Lighter(mark, 0.2f), Darker(mark, 0.12f)];
         for (var i = 0; i < 46; i++)
         {
             // Spread over the opening, higher towards the middle of the heap.
