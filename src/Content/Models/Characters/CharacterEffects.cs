@@ -545,7 +545,7 @@ public static partial class CharacterEffects
             var colour = colours[i];
             var parts = new List<(Mesh, Matrix4x4, Color?)>
             {
-                OnFace(Meshes.Extrude(RoundSpot(0.052f, i), 0.006f), x, y, colour, 0.006f),
+                OnFace(Ellipsoid(new Vector3(0.052f, 0.05f, 0.006f), 28, 12), x, y, colour, 0.006f),
             };
             for (var k = 0; k < 11; k++)
             {
@@ -559,20 +559,6 @@ public static partial class CharacterEffects
         }
 
         return pieces;
-    }
-
-    /// <summary>An almost round outline with a faint wobble, as sprayed paint leaves it.</summary>
-    private static Vector2[] RoundSpot(float radius, int seed)
-    {
-        var points = new Vector2[28];
-        for (var i = 0; i < points.Length; i++)
-        {
-            var a = i / (float)points.Length * MathF.Tau;
-            var wobble = 1f + (0.05f * MathF.Sin((a * 5f) + seed)) + (0.03f * MathF.Sin((a * 9f) + (seed * 1.7f)));
-            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius * wobble;
-        }
-
-        return points;
     }
 
     /// <summary>

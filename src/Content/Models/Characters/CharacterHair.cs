@@ -23,7 +23,8 @@ public static class CharacterHair
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         var hair = wet ? Darker(look.Hair, 0.32f) : look.Hair;
-        var shade = Darker(hair, 0.18f);
+        // Only a shade darker: a dark cap drew the gaps between the locks as a net on the crown.
+        var shade = Darker(hair, 0.06f);
         var light = Lighter(hair, wet ? 0.3f : 0.14f);
 
         // Under a hat or a scarf only the hair below it shows: the locks start part-way down.
