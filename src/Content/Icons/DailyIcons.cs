@@ -191,16 +191,5 @@ public static class DailyIcons
         c.Fill(Star(59, 49, 11, 5), KitCanvas.Solid(Color.FromBytes(255, 200, 40)));
     }
 
-    private static Shape Rotate(Shape shape, float cx, float cy, float degrees)
-    {
-        var (sin, cos) = MathF.SinCos(-degrees * MathF.PI / 180f);
-        return (x, y) =>
-        {
-            var dx = x - cx;
-            var dy = y - cy;
-            return shape(cx + (dx * cos) - (dy * sin), cy + (dx * sin) + (dy * cos));
-        };
-    }
-
     private static Sprite Finish(KitCanvas c, string name) => new(c.ToTexture(name)) { Name = name };
 }

@@ -261,5 +261,17 @@ public static class Shapes
     /// <summary>Grows (positive) or shrinks the shape, rounding its corners as it grows.</summary>
     public static Shape Offset(Shape shape, float by) => (x, y) => shape(x, y) - by;
 
+    /// <summary>The shape turned by the given degrees about a centre.</summary>
+    public static Shape Rotate(Shape shape, float cx, float cy, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(-degrees * MathF.PI / 180f);
+        return (x, y) =>
+        {
+            var dx = x - cx;
+            var dy = y - cy;
+            return shape(cx + (dx * cos) - (dy * sin), cy + (dx * sin) + (dy * cos));
+        };
+    }
+
     public static Shape Move(Shape shape, float dx, float dy) => (x, y) => shape(x - dx, y - dy);
 }

@@ -272,17 +272,6 @@ public static class UiKit
             new(x, y + size), new(x - (size * 0.25f), y + (size * 0.25f)), new(x - size, y), new(x - (size * 0.25f), y - (size * 0.25f))),
             Canvas.Solid(White.WithAlpha(0.95f)));
 
-    private static Shape Rotate(Shape shape, float cx, float cy, float degrees)
-    {
-        var (sin, cos) = MathF.SinCos(-degrees * MathF.PI / 180f);
-        return (x, y) =>
-        {
-            var dx = x - cx;
-            var dy = y - cy;
-            return shape(cx + (dx * cos) - (dy * sin), cy + (dx * sin) + (dy * cos));
-        };
-    }
-
     private static Sprite Key()
     {
         var c = new Canvas(128, 128);

@@ -68,17 +68,6 @@ public static class RewardStage
         }
     }
 
-    private static Shape Rotate(Shape shape, float cx, float cy, float degrees)
-    {
-        var (sin, cos) = MathF.SinCos(-degrees * MathF.PI / 180f);
-        return (x, y) =>
-        {
-            var dx = x - cx;
-            var dy = y - cy;
-            return shape(cx + (dx * cos) - (dy * sin), cy + (dx * sin) + (dy * cos));
-        };
-    }
-
     private static Sprite Done(KitCanvas c, string name) => new(c.ToTexture(name)) { Name = name };
 
     /// <summary>Deep violet at the edges, a warm lilac where the prize stands (drawn small, stretched: it is all gradient).</summary>
