@@ -266,7 +266,7 @@ public sealed class Render3DBench : IBenchmark
             (right, up) = (camera.Transform.Right, camera.Transform.Up);
             var (r, g, b, a) = camera.BackgroundColor.ToBytes();
             clear = new Raylib_cs.Color(r, g, b, a);
-            dot = GpuTextures.Get(SoftDisc(32, 0.35f));
+            dot = GpuTextures.Get(ScenePass.SoftDiscTexture(32, 0.35f));
 
             var frustum = Frustum.Of(camera);
             var renderers = ActiveSet<MeshRenderer>.Of(world);
@@ -467,27 +467,6 @@ public sealed class Render3DBench : IBenchmark
             vertices[vertex * 3] = p.X;
             vertices[(vertex * 3) + 1] = p.Y;
             vertices[(vertex * 3) + 2] = p.Z;
-        }
-
-        /// <summary>The engine's particle dot: white, its alpha falling off from the centre.</summary>
-        private static Texture SoftDisc(int size, float hardness)
-        {
-            var pixels = new byte[size * size * 4];
-            for (var y = 0; y < size; y++)
-            {
-                for (var x = 0; x < size; x++)
-                {
-                    var dx = ((x + 0.5f) / size * 2f) - 1f;
-                    var dy = ((y + 0.5f) / size * 2f) - 1f;
-                    var d = MathF.Sqrt((dx * dx) + (dy * dy));
-                    var t = Math.Clamp((1f - d) / MathF.Max(1f - hardness, 1e-3f), 0f, 1f);
-                    var i = ((y * size) + x) * 4;
-                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                    pixels[i + 3] = (byte)(t * t * (3f - (2f * t)) * 255f);
-                }
-            }
-
-            return new Texture(size, size, pixels) { Name = "SoftDisc" };
         }
 
         private readonly record struct Draw(Raylib_cs.Mesh Gpu, Shading Shading, int Bands, float Rim, float Emission, Raylib_cs.Color Color, bool DoubleSided, Matrix4x4 Placement);

@@ -541,7 +541,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
     }
 
     /// <summary>A white disc whose alpha falls off smoothly from the centre (hardness: the share that stays solid).</summary>
-    private static Texture SoftDiscTexture(int size, float hardness)
+    internal static Texture SoftDiscTexture(int size, float hardness)
     {
         var pixels = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
