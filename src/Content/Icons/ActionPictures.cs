@@ -27,41 +27,137 @@ public static class ActionPictures
         10019 => CakeRain(name),
         10020 => EggRain(name),
         10021 => ChiliFountain(name),
-        10028 => Growing(ItemModels.OneBomb(ItemModels.GrowBomb), name, drip: false),
-        10029 => Growing(ItemModels.OneWaterBalloon(Balloon), name, drip: true),
-        10030 => Shrinking(ItemModels.OneChili(ItemModels.ShrinkChili), name),
+        10028 => Growing(ItemModels.OneBomb(ItemModels.GrowBomb), name, drip: false, new Vector3(-0.03f, 0.15f, 0.4f)),
+        10029 => Growing(ItemModels.OneWaterBalloon(Balloon), name, drip: true, new Vector3(0f, -0.05f, 0.4f)),
+        >= 10022 and <= 10027 => Gross(id, name),
+        >= 11000 and <= 11002 => Prize(id, name),
+        10030 => Shrinking(ItemModels.OneChili(ItemModels.ShrinkChili), name, new Vector3(0.02f, 0.05f, 0.22f)),
         _ => null,
     };
 
-    /// <summary>Small, middle and big, bottoms on one line, the big one swelling out of its lines.</summary>
-    private static Texture Growing(ModelParts parts, string name, bool drip)
+    /// <summary>
+    /// The small size the item was, a dotted ghost low on the left, widening along two swell lines
+    /// into the item swollen big, its skin bulging out of double arcs. <paramref name="body"/> is
+    /// the round body's middle and radius as parts of the picture's extent, from its middle.
+    /// </summary>
+    private static Texture Growing(ModelParts parts, string name, bool drip, Vector3 body)
     {
-        Placed[] sizes =
-        [
-            new(parts, 24f, 136f - 17f, 34f, Layer: 0, Fade: 0.5f),
-            new(parts, 56f, 136f - 28f, 56f, Layer: 1, Fade: 0.28f),
-            new(parts, 98f, 136f - 46f, 92f, Layer: 2),
-        ];
-        return ItemIcons.Paint(sizes, null, (canvas, ink) =>
+        var big = new Placed(parts, 102f, 78f, 104f);
+        var small = new Placed(parts, 30f, 122f, 50f, Fade: 0.3f);
+        Vector2 Middle(Placed p) => new(p.X + (body.X * p.Extent), p.Y + (body.Y * p.Extent));
+        var (from, to) = (Middle(small), Middle(big));
+        var (r0, r1) = (body.Z * small.Extent, body.Z * big.Extent);
+        return ItemIcons.Paint([big], (canvas, ink) =>
         {
-            SwellMarks(canvas, new Vector2(98f, 92f), 54f, ink, outward: true, -155f, -115f, -75f, -35f);
+            foreach (var (a, b) in OuterTangents(from, r0 + 4f, to, r1 + 4f))
+            {
+                canvas.Fill(Dashed(a, b, 4f, 9f), Canvas.Solid(ink));
+            }
+
+            ItemIcons.Ghost(canvas, [small], ink);
+        }, (canvas, ink) =>
+        {
+            var away = MathF.Atan2(to.Y - from.Y, to.X - from.X) / Euler.Deg2Rad;
+            SwellArcs(canvas, to, r1, ink, away - 62f, away - 22f, away + 22f, away + 62f);
             if (drip)
             {
-                Drop(canvas, 98f, 150f, 6f, ink);
+                Drop(canvas, to.X + 6f, 154f, 5f, ink);
             }
         }, name);
     }
 
-    /// <summary>Big, middle and small, the big sizes paled: what is left is the small one, squeezed by its lines.</summary>
-    private static Texture Shrinking(ModelParts parts, string name)
+    /// <summary>The reverse: the big size the item was, a dotted ghost high on the left, narrowing along two lines into the item shrunk small, squeezed by lines rushing in.</summary>
+    private static Texture Shrinking(ModelParts parts, string name, Vector3 body)
     {
-        Placed[] sizes =
-        [
-            new(parts, 38f, 146f - 58f, 116f, Layer: 0, Fade: 0.55f),
-            new(parts, 80f, 146f - 38f, 76f, Layer: 1, Fade: 0.3f),
-            new(parts, 120f, 146f - 22f, 44f, Layer: 2),
-        ];
-        return ItemIcons.Paint(sizes, null, (canvas, ink) => SwellMarks(canvas, new Vector2(120f, 124f), 22f, ink, outward: false, -150f, -90f, -30f, 25f), name);
+        var was = new Placed(parts, 50f, 68f, 118f, Fade: 0.35f);
+        var now = new Placed(parts, 116f, 116f, 54f);
+        Vector2 Middle(Placed p) => new(p.X + (body.X * p.Extent), p.Y + (body.Y * p.Extent));
+        var (from, to) = (Middle(was), Middle(now));
+        var (r0, r1) = (body.Z * was.Extent, body.Z * now.Extent);
+        return ItemIcons.Paint([now], (canvas, ink) =>
+        {
+            foreach (var (a, b) in OuterTangents(from, r0 + 4f, to, r1 + 6f))
+            {
+                canvas.Fill(Dashed(a, b, 4f, 8f), Canvas.Solid(ink));
+            }
+
+            ItemIcons.Ghost(canvas, [was], ink);
+        }, (canvas, ink) =>
+        {
+            foreach (var degrees in new[] { -70f, -20f, 30f, 80f })
+            {
+                var d = new Vector2(MathF.Cos(degrees * Euler.Deg2Rad), MathF.Sin(degrees * Euler.Deg2Rad));
+                RushIn(canvas, to + (d * (r1 + 26f)), to + (d * (r1 + 9f)), ink);
+            }
+        }, name);
+    }
+
+    /// <summary>
+    /// A diamond prize, never put on the table: the model on a gold sunburst with twinkles, the
+    /// way rewards are shown, so it reads as diamonds won and not as a food or a prank.
+    /// </summary>
+    private static Texture Prize(int id, string name)
+    {
+        var prize = new Placed(ItemModels.For(id), 80f, 86f, 112f);
+        return ItemIcons.Paint([prize], (canvas, ink) =>
+        {
+            var rays = Union([.. Enumerable.Range(0, 12).Select(i =>
+            {
+                var a = i * MathF.PI / 6f;
+                var (s0, c0) = MathF.SinCos(a - 0.13f);
+                var (s1, c1) = MathF.SinCos(a + 0.13f);
+                return Polygon(new Vector2(80f, 80f), new Vector2(80f + (c0 * 78f), 80f + (s0 * 78f)), new Vector2(80f + (c1 * 78f), 80f + (s1 * 78f)));
+            })]);
+            canvas.Fill(Intersect(rays, Circle(80f, 80f, 78f)), Canvas.Radial(Color.FromHex("#FFC21F"), Color.FromHex("#FFC21F").WithAlpha(0.25f), 80f, 80f, 78f));
+            canvas.Fill(Circle(80f, 80f, 56f), Canvas.Radial(Color.FromHex("#FFF3B0"), Color.FromHex("#FFCF3A"), 80f, 80f, 56f), softness: 2f);
+        }, (canvas, ink) =>
+        {
+            foreach (var (x, y, r) in new[] { (22f, 30f, 11f), (138f, 24f, 9f), (144f, 104f, 7f), (18f, 112f, 6f) })
+            {
+                Twinkle(canvas, x, y, r, ink);
+            }
+        }, name);
+    }
+
+    /// <summary>A four-pointed twinkle, white edged in the outline colour.</summary>
+    private static void Twinkle(Canvas canvas, float x, float y, float r, Color ink)
+    {
+        var star = Polygon(new Vector2(x, y - r), new Vector2(x + (r * 0.25f), y - (r * 0.25f)), new Vector2(x + r, y), new Vector2(x + (r * 0.25f), y + (r * 0.25f)), new Vector2(x, y + r), new Vector2(x - (r * 0.25f), y + (r * 0.25f)), new Vector2(x - r, y), new Vector2(x - (r * 0.25f), y - (r * 0.25f)));
+        canvas.Fill(Offset(star, 2f), Canvas.Solid(ink));
+        canvas.Fill(star, Canvas.Solid(Color.FromHex("#FFFDF0")));
+    }
+
+    /// <summary>Where each prank food's stink rises from, across the picture.</summary>
+    private static float[] StinkAt(int id) => id switch
+    {
+        10022 => [34f, 112f, 134f],
+        10023 => [28f, 120f],
+        10024 => [40f, 74f],
+        10025 => [58f, 100f, 128f],
+        10026 => [36f, 124f],
+        _ => [22f, 132f],
+    };
+
+    /// <summary>A prank food: the model a little lower, wavy green stink rising off it so it reads as gross, not tasty.</summary>
+    private static Texture Gross(int id, string name)
+    {
+        var food = new Placed(ItemModels.For(id), 80f, 88f, 124f);
+        return ItemIcons.Paint([food], null, (canvas, ink) =>
+        {
+            foreach (var x in StinkAt(id))
+            {
+                Stink(canvas, x, 46f, ink);
+            }
+        }, name);
+    }
+
+    /// <summary>One wavy stink line rising from (x, bottom), outlined like the rest.</summary>
+    private static void Stink(Canvas canvas, float x, float bottom, Color ink)
+    {
+        var points = Enumerable.Range(0, 9).Select(i => new Vector2(x + (MathF.Sin(i * 0.9f) * 5f), bottom - (i * 4.6f))).ToArray();
+        var line = Union([.. points.Zip(points.Skip(1), (a, b) => Segment(a, b, 4.5f))]);
+        canvas.Fill(Offset(line, 2.2f), Canvas.Solid(ink));
+        canvas.Fill(line, Canvas.Solid(Color.FromHex("#A6E05A")));
     }
 
     /// <summary>The can leaning back, its nozzle to the right, blowing a cloud of pink mist.</summary>
@@ -181,25 +277,66 @@ public static class ActionPictures
         {
             var lx = x + (i * width * 0.28f);
             var length = width * (i == 0 ? 0.42f : 0.3f);
-            canvas.Fill(Segment(new Vector2(lx, top - length), new Vector2(lx, top), 4f), Canvas.Solid(ink.WithAlpha(0.55f)));
+            canvas.Fill(Segment(new Vector2(lx, top - length), new Vector2(lx, top), 4f), Canvas.Solid(ink));
         }
     }
 
-    /// <summary>Short strokes round a thing: pointing away as it swells, towards it as it shrinks.</summary>
-    private static void SwellMarks(Canvas canvas, Vector2 centre, float radius, Color ink, bool outward, params float[] angles)
+    /// <summary>Pairs of arcs hugging a swelling thing between the given angles (degrees, y down): the comic mark for "bulging".</summary>
+    private static void SwellArcs(Canvas canvas, Vector2 centre, float radius, Color ink, params float[] spans)
     {
-        foreach (var degrees in angles)
+        for (var i = 0; i + 1 < spans.Length; i += 2)
         {
-            var d = new Vector2(MathF.Cos(degrees * Euler.Deg2Rad), MathF.Sin(degrees * Euler.Deg2Rad));
-            var near = centre + (d * (radius + 4f));
-            var far = centre + (d * (radius + 16f));
-            canvas.Fill(Segment(near, far, 5f), Canvas.Solid(ink));
-            if (!outward)
+            foreach (var (gap, widen) in new[] { (6f, 0f), (14f, 8f) })
             {
-                // A small head on the inner end says "in".
-                canvas.Fill(Circle(near.X, near.Y, 3.5f), Canvas.Solid(ink));
+                var from = (spans[i] + widen) * Euler.Deg2Rad;
+                var to = (spans[i + 1] - widen) * Euler.Deg2Rad;
+                var r = radius + gap;
+                Shape ring = (x, y) => MathF.Abs(Vector2.Distance(new Vector2(x, y), centre) - r) - 2.2f;
+                var a = centre + (new Vector2(MathF.Cos(from), MathF.Sin(from)) * r);
+                var b = centre + (new Vector2(MathF.Cos(to), MathF.Sin(to)) * r);
+                var mid = (from + to) / 2f;
+                var half = MathF.Abs(to - from) / 2f;
+                Shape within = (x, y) =>
+                {
+                    var angle = MathF.Atan2(y - centre.Y, x - centre.X);
+                    var off = MathF.Abs(MathF.IEEERemainder(angle - mid, MathF.PI * 2f));
+                    return (off - half) * r;
+                };
+                canvas.Fill(Union(Intersect(ring, within), Circle(a.X, a.Y, 2.2f), Circle(b.X, b.Y, 2.2f)), Canvas.Solid(ink));
             }
         }
+    }
+
+    /// <summary>The two lines touching both circles on the same side: the edges of the cone from the small one to the big one.</summary>
+    private static IEnumerable<(Vector2 A, Vector2 B)> OuterTangents(Vector2 c0, float r0, Vector2 c1, float r1)
+    {
+        var d = c1 - c0;
+        var length = d.Length();
+        var along = d / length;
+        var tilt = MathF.Asin(Math.Clamp((r1 - r0) / length, -1f, 1f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var angle = side * ((MathF.PI / 2f) + tilt);
+            var (sin, cos) = MathF.SinCos(angle);
+            var n = new Vector2((along.X * cos) - (along.Y * sin), (along.X * sin) + (along.Y * cos));
+            yield return (c0 + (n * r0), c1 + (n * r1));
+        }
+    }
+
+    /// <summary>A dashed line of round dashes.</summary>
+    private static Shape Dashed(Vector2 a, Vector2 b, float width, float dash)
+    {
+        var count = Math.Max(1, (int)(Vector2.Distance(a, b) / (dash * 2f)));
+        var step = (b - a) / ((count * 2) - 1);
+        return Union([.. Enumerable.Range(0, count).Select(i => Segment(a + (step * (i * 2)), a + (step * ((i * 2) + 1)), width))]);
+    }
+
+    /// <summary>A tapering stroke, wide where it starts and pointed where it ends: lines rushing in on a thing that shrinks.</summary>
+    private static void RushIn(Canvas canvas, Vector2 from, Vector2 to, Color ink)
+    {
+        var along = Vector2.Normalize(to - from);
+        var across = new Vector2(-along.Y, along.X) * 3.2f;
+        canvas.Fill(Union(Polygon(from - across, from + across, to), Circle(from.X, from.Y, 3.2f)), Canvas.Solid(ink));
     }
 
     /// <summary>A water drop, pointed end up, outlined like the rest.</summary>

@@ -56,6 +56,40 @@ public static class ItemIcons
         return canvas.ToTexture(name);
     }
 
+    /// <summary>
+    /// Models painted as a ghost of another size, under the picture's own models: their colours
+    /// paled and half clear, edged by a dotted line of the picture's outline colour.
+    /// </summary>
+    public static void Ghost(Canvas canvas, IReadOnlyList<Placed> placed, Color ink, float spacing = 9f)
+    {
+        var (color, coverage) = Rasterise(placed);
+        var distance = SignedDistance(coverage);
+        Shape silhouette = (x, y) => Sample(distance, x, y);
+        canvas.Fill(silhouette, (x, y) =>
+        {
+            var c = color[(Math.Clamp((int)y, 0, Size - 1) * Size) + Math.Clamp((int)x, 0, Size - 1)];
+            return c.A > 1e-4f ? new Color(c.R / c.A, c.G / c.A, c.B / c.A, 0.6f) : Color.White.WithAlpha(0.6f);
+        });
+
+        // Dots just outside the edge, spaced evenly: walking the edge pixels in order and keeping
+        // each one far enough from every dot kept so far.
+        var dots = new List<Vector2>();
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var d = distance[(y * Size) + x];
+                var at = new Vector2(x + 0.5f, y + 0.5f);
+                if (d is >= 1.5f and < 2.5f && dots.TrueForAll(p => Vector2.DistanceSquared(p, at) >= spacing * spacing))
+                {
+                    dots.Add(at);
+                }
+            }
+        }
+
+        canvas.Fill(Union([.. dots.Select(p => Circle(p.X, p.Y, 2.6f))]), Canvas.Solid(ink));
+    }
+
     /// <summary>Premultiplied colour and coverage per icon pixel.</summary>
     private static (Color[] Color, float[] Coverage) Rasterise(IReadOnlyList<Placed> placed)
     {
@@ -285,7 +319,10 @@ public static class ItemIcons
         return top + ((bottom - top) * ty);
     }
 
-    /// <summary>The outline colour: the picture's own average colour, deepened.</summary>
+    /// <summary>
+    /// The outline colour: the picture's own average hue at one fixed depth, so pale items (an egg,
+    /// a glass) are edged as firmly as dark ones (a bomb) and every picture keeps one outline weight.
+    /// </summary>
     private static Color Ink(Color[] color, float[] coverage)
     {
         Vector3 sum = default;
@@ -297,7 +334,9 @@ public static class ItemIcons
         }
 
         var average = weight > 0f ? sum / weight : new Vector3(0.5f);
-        var deep = (average * 0.35f) + new Vector3(0.06f, 0.03f, 0.08f);
+        var brightest = MathF.Max(average.X, MathF.Max(average.Y, average.Z));
+        var hue = brightest > 1e-3f ? average / brightest : Vector3.One;
+        var deep = Vector3.Lerp(hue * 0.3f, new Vector3(0.17f, 0.1f, 0.22f), 0.35f);
         return new Color(deep.X, deep.Y, deep.Z);
     }
 }

@@ -199,16 +199,10 @@ public static class ItemModels
     {
         m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.4f, 0f), new(0.5f, 0.06f), new(0.52f, 0.16f), new(0.5f, 0.2f), new(0f, 0.2f)], Bun);
         m.Cylinder(V(0, 0.18f, 0), 0.53f, 0.15f, Patty);
-        // A square slice melted over the patty: its corners sag past the edge and drips run down from them.
-        var place = ModelParts.Place(V(0, 0.36f, 0), Vector3.One, V(0, 18, 0));
-        m.Add(CheeseSlice(1.04f, 0.034f, 0.44f, 0.545f), place, Cheese, Finish.Glossy);
-        foreach (var (u, v, length) in new[] { (1f, 1f, 0.1f), (0f, 1f, 0.08f), (1f, 0f, 0.06f), (0.5f, 1f, 0.05f) })
-        {
-            var tip = Vector3.Transform(SliceTop(1.04f, 0.44f, 0.545f, u, v), place) - V(0, 0.02f, 0);
-            var outward = Vector3.Normalize(tip with { Y = 0f }) * 0.006f;
-            m.Tube([tip, tip + outward - V(0, length * 0.5f, 0), tip + outward - V(0, length, 0)], [0.022f, 0.018f, 0.027f], Cheese, Finish.Glossy);
-        }
-
+        // A square slice melted over the patty, a corner to the front: three corners hang down over
+        // its side in the plain triangles every cheeseburger has (turned edge-on, two corners read as a bow).
+        var place = ModelParts.Place(V(0, 0.36f, 0), Vector3.One, V(0, -26, 0));
+        m.Add(CheeseSlice(1.04f, 0.04f, 0.44f, 0.545f), place, Cheese, Finish.Glossy);
         m.Ring(V(0, 0.39f, 0), 0.47f, 0.06f, Lettuce);
         m.Cylinder(V(0, 0.37f, 0), 0.47f, 0.07f, Tomato);
         m.Lathe(V(0, 0.42f, 0), [new(0f, 0f), new(0.52f, 0f), new(0.53f, 0.08f), new(0.46f, 0.26f), new(0.3f, 0.38f), new(0f, 0.42f)], Bun);
@@ -728,28 +722,48 @@ public static class ItemModels
         m.Ball(V(0.035f, 0.37f, 0.24f), 0.04f, Ink, Finish.Glossy);
         m.Ball(V(-0.18f, 0.22f, -0.05f), V(0.05f, 0.09f, 0.05f), Fish);
         m.Lathe(V(0, 0.05f, 0), [new(0f, 0f), new(0.42f, 0f), new(0.42f, 0.08f), new(0.36f, 0.12f), new(0.38f, 0.3f), new(0.3f, 0.34f), new(0.3f, 0.52f), new(0.2f, 0.58f), new(0f, 0.6f)], Jelly, default, default, Finish.Clear);
-        m.Ball(V(0.12f, 0.7f, 0.06f), V(0.06f, 0.07f, 0.06f), Cherry, default, Finish.Glossy);
+        // A fly where a dessert would have its cherry.
+        Fly(m, V(0.14f, 0.76f, 0.06f));
     }
 
+    /// <summary>
+    /// Brown-green pond water in a bowl: a frog peeks out of it beside a lily pad, an old
+    /// boot sticks up behind, a reed leans over and bubbles burst on top.
+    /// </summary>
     private static void SwampSoup(ModelParts m)
     {
         Bowl(m, Color.FromHex("#5A6E8C"));
-        m.Lathe(V(0, 0.34f, 0), [new(0f, 0f), new(0.47f, 0f), new(0.46f, 0.04f), new(0f, 0.05f)], Swamp);
-        m.Ball(V(-0.15f, 0.39f, 0.12f), V(0.13f, 0.015f, 0.11f), Leaf);
-        m.Ball(V(-0.12f, 0.41f, 0.14f), 0.035f, Pink);
-        m.Box(V(0.12f, 0.54f, -0.05f), V(0.16f, 0.36f, 0.2f), 0.05f, Boot, V(0, 0, -12));
-        m.Box(V(0.2f, 0.7f, 0.03f), V(0.2f, 0.12f, 0.3f), 0.05f, Boot, V(0, 0, -12));
-        m.Ring(V(0.11f, 0.73f, -0.05f), 0.08f, 0.02f, Color.FromHex("#5A3A22"), V(0, 0, -12));
-        foreach (var (x, z) in new[] { (-0.25f, -0.1f), (0.3f, 0.18f), (0f, 0.28f) })
+        m.Lathe(V(0, 0.34f, 0), [new(0f, 0f), new(0.49f, 0f), new(0.485f, 0.05f), new(0f, 0.06f)], Swamp);
+        m.Ball(V(0.22f, 0.4f, 0.2f), V(0.13f, 0.012f, 0.11f), Leaf, V(0, 30, 0));
+        m.Ball(V(0.24f, 0.415f, 0.22f), 0.03f, Pink);
+        foreach (var (x, z, r) in new[] { (-0.25f, -0.1f, 0.05f), (0.34f, 0.0f, 0.045f), (0.08f, 0.33f, 0.035f), (-0.34f, 0.16f, 0.03f) })
         {
-            m.Ball(V(x, 0.42f, z), 0.05f, Color.FromHex("#9BAF55"), Finish.Glossy);
+            m.Ball(V(x, 0.41f, z), r, Color.FromHex("#9BAF55"), Finish.Glossy);
         }
 
-        for (var i = 0; i < 3; i++)
+        // The boot: a shaft standing out of the water and its sole and toe pointing up at the back.
+        var boot = V(0, 0, -14);
+        m.Box(V(0.2f, 0.5f, -0.16f), V(0.15f, 0.34f, 0.15f), 0.05f, Boot, boot);
+        m.Box(V(0.27f, 0.68f, -0.16f), V(0.3f, 0.12f, 0.17f), 0.05f, Boot, boot);
+        m.Box(V(0.28f, 0.62f, -0.16f), V(0.32f, 0.035f, 0.18f), 0.015f, Color.FromHex("#4A3020"), boot);
+        m.Ring(V(0.16f, 0.67f, -0.16f), 0.075f, 0.018f, Color.FromHex("#C9B08A"), V(90, 0, -14));
+
+        // The frog, half under: a green dome with two bulging eyes.
+        var frog = Color.FromHex("#6FC64A");
+        m.Ball(V(-0.1f, 0.38f, 0.14f), V(0.2f, 0.12f, 0.17f), frog, default, Finish.Glossy);
+        foreach (var side in new[] { -1f, 1f })
         {
-            var x = -0.2f + (i * 0.2f);
-            m.Tube([V(x, 0.5f, 0.1f), V(x + 0.05f, 0.62f, 0.1f), V(x - 0.03f, 0.74f, 0.1f), V(x + 0.04f, 0.86f, 0.1f)], [0.018f, 0.018f, 0.018f, 0.014f], Color.FromHex("#B6E05A"), Finish.Glow);
+            var eye = V(-0.1f + (side * 0.1f), 0.5f, 0.2f);
+            m.Ball(eye, 0.07f, frog, Finish.Glossy);
+            m.Ball(eye + V(0, 0.01f, 0.045f), 0.045f, White, Finish.Glossy);
+            m.Ball(eye + V(side * -0.005f, 0.01f, 0.085f), 0.022f, Ink, Finish.Glossy);
         }
+
+        m.Tube([V(-0.2f, 0.41f, 0.29f), V(-0.1f, 0.39f, 0.31f), V(0f, 0.41f, 0.29f)], [0.01f, 0.012f, 0.01f], Color.FromHex("#2F6B2A"));
+
+        // A reed with its brown head, leaning over the rim.
+        m.Tube([V(-0.38f, 0.36f, -0.12f), V(-0.42f, 0.7f, -0.1f), V(-0.4f, 0.98f, -0.08f)], [0.018f, 0.016f, 0.012f], Stem);
+        m.Ball(V(-0.41f, 0.86f, -0.09f), V(0.035f, 0.09f, 0.035f), Color.FromHex("#7A4A2A"));
     }
 
     private static void MudPie(ModelParts m)
@@ -800,25 +814,47 @@ public static class ItemModels
         m.Ball(V(-0.12f, 0.22f, 0.2f), 0.03f, White, Finish.Clear);
     }
 
+    /// <summary>
+    /// A slime of every colour at once melting off its plate: lumps running into each other,
+    /// drips over the rim, bubbles, mismatched googly eyes and a fly. Slimy, not a dessert.
+    /// </summary>
     private static void RainbowGoo(ModelParts m)
     {
         m.Cylinder(V(0, 0, 0), 0.5f, 0.05f, White, default, Finish.Glossy);
-        var colors = new[] { Tomato, Spark, Lemon, Lettuce, GiftBlue, Magenta };
-        for (var i = 0; i < colors.Length; i++)
+        var slime = new[] { Color.FromHex("#8FD12E"), Color.FromHex("#B04FD8"), Color.FromHex("#FF8A1F"), Color.FromHex("#3FB8E8"), Color.FromHex("#E8E23A"), Color.FromHex("#E8457A") };
+
+        // Puddles of the colours run into each other and spill over the rim at the front.
+        foreach (var (x, z, r, c) in new[] { (0.05f, -0.05f, 0.36f, 0), (-0.26f, 0.22f, 0.24f, 3), (0.24f, 0.24f, 0.2f, 1) })
         {
-            var t = i / (float)(colors.Length - 1);
-            var r = 0.42f - (t * 0.3f);
-            m.Ball(V(MathF.Sin(i * 1.3f) * 0.03f, 0.1f + (t * 0.62f), 0f), V(r, 0.09f, r), colors[i], default, Finish.Glossy);
-            m.Ball(V(r * 0.8f, 0.05f + (t * 0.62f), 0.1f), V(0.05f, 0.1f, 0.05f), colors[i], default, Finish.Glossy);
+            m.Ball(V(x, 0.06f, z), V(r, 0.045f, r * 0.9f), slime[c], V(0, x * 90f, 0), Finish.Glossy);
+        }
+        var lumps = new (float X, float Y, float Z, float R)[] { (-0.18f, 0.16f, 0.08f, 0.19f), (0.16f, 0.15f, 0.1f, 0.18f), (0f, 0.17f, -0.16f, 0.2f), (0.02f, 0.32f, 0.02f, 0.17f), (-0.12f, 0.44f, 0f, 0.11f), (0.1f, 0.2f, 0.24f, 0.1f) };
+        for (var i = 0; i < lumps.Length; i++)
+        {
+            var (x, y, z, r) = lumps[i];
+            m.Ball(V(x, y, z), V(r * 1.15f, r * 0.8f, r), slime[(i + 1) % slime.Length], V(0, i * 40f, i % 2 == 0 ? 10f : -10f), Finish.Glossy);
         }
 
-        foreach (var side in new[] { -1f, 1f })
+        // Drips hanging over the plate's edge.
+        foreach (var (x, z, length, c) in new[] { (-0.36f, 0.36f, 0.07f, 3), (-0.14f, 0.46f, 0.05f, 3), (0.3f, 0.4f, 0.06f, 1), (0.46f, 0.1f, 0.04f, 0) })
         {
-            m.Ball(V(side * 0.07f, 0.82f, 0.07f), 0.07f, White, Finish.Glossy);
-            m.Ball(V(side * 0.07f + 0.015f, 0.81f, 0.13f), 0.03f, Ink, Finish.Glossy);
+            var rim = V(x, 0.07f, z);
+            m.Tube([rim, rim + V(0, -length * 0.6f, 0.02f), rim + V(0, -length, 0.03f)], [0.03f, 0.026f, 0.038f], slime[c], Finish.Glossy);
         }
 
-        Fly(m, V(0.3f, 0.75f, 0f));
+        foreach (var (x, y, z, r) in new[] { (0.24f, 0.28f, 0.14f, 0.045f), (-0.3f, 0.22f, 0.2f, 0.035f), (0.14f, 0.44f, -0.02f, 0.03f) })
+        {
+            m.Ball(V(x, y, z), r, White.WithAlpha(1f), Finish.Clear);
+        }
+
+        // Googly eyes, one big and one small, looking different ways.
+        foreach (var (x, y, r, look) in new[] { (-0.07f, 0.52f, 0.075f, -0.25f), (0.1f, 0.47f, 0.05f, 0.3f) })
+        {
+            m.Ball(V(x, y, 0.1f), r, White, Finish.Glossy);
+            m.Ball(V(x + (look * r), y - (r * 0.2f), 0.1f + (r * 0.8f)), r * 0.5f, Ink, Finish.Glossy);
+        }
+
+        Fly(m, V(0.32f, 0.72f, 0f));
     }
 
     public static readonly Color GrowBomb = Magenta;
@@ -881,13 +917,18 @@ public static class ItemModels
         m.Ball(V(0.26f, 0.3f, 0.2f), 0.03f, White, Finish.Glow);
     }
 
+    /// <summary>A sack open at the neck with gems heaped out of it, a gem sewn on its front and two spilt at its foot.</summary>
     private static void DiamondBag(ModelParts m)
     {
-        m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.3f, 0.02f), new(0.42f, 0.2f), new(0.4f, 0.44f), new(0.2f, 0.62f), new(0.14f, 0.66f), new(0.22f, 0.76f), new(0.25f, 0.82f), new(0f, 0.8f)], Sack);
-        m.Ring(V(0, 0.65f, 0), 0.15f, 0.04f, Gold, default, Finish.Glossy);
-        Gem(m, V(-0.06f, 0.72f, 0f), 0.3f, Palette.Gem, V(0, 0, -15));
-        Gem(m, V(0.08f, 0.74f, 0.02f), 0.28f, Color.FromHex("#9B8CFF"), V(0, 0, 20));
-        Gem(m, V(0, 0.16f, 0.36f), 0.3f, Palette.Gem, V(-90, 0, 0));
+        m.Lathe(V(0, 0, 0), [new(0f, 0f), new(0.3f, 0.02f), new(0.42f, 0.2f), new(0.4f, 0.44f), new(0.2f, 0.62f), new(0.16f, 0.66f), new(0.26f, 0.74f), new(0.3f, 0.8f), new(0f, 0.76f)], Sack);
+        m.Ring(V(0, 0.65f, 0), 0.17f, 0.04f, Gold, default, Finish.Glossy);
+        Gem(m, V(-0.1f, 0.7f, 0.02f), 0.3f, Palette.Gem, V(0, 0, -18));
+        Gem(m, V(0.11f, 0.71f, 0.03f), 0.28f, Color.FromHex("#7FE0FF"), V(0, 0, 20));
+        Gem(m, V(0f, 0.78f, -0.04f), 0.32f, Color.FromHex("#6AD9FF"), V(0, 0, 4));
+        m.Slab([new(0f, -0.12f), new(0.12f, 0.02f), new(0.07f, 0.08f), new(-0.07f, 0.08f), new(-0.12f, 0.02f)], 0.03f, V(0, 0.32f, 0.4f), Palette.Gem, V(-8, 0, 0), Finish.Glossy);
+        Gem(m, V(0.36f, 0f, 0.3f), 0.22f, Palette.Gem, V(0, 0, 30));
+        Gem(m, V(-0.3f, 0f, 0.34f), 0.2f, Color.FromHex("#7FE0FF"), V(0, 0, -25));
+        m.Ball(V(-0.14f, 0.98f, 0.1f), 0.035f, White, Finish.Glow);
     }
 
     private static void DiamondChest(ModelParts m)
