@@ -31,7 +31,7 @@ public class ItemPictureTests(BuiltContent content)
 
     public static TheoryData<int, bool> Resizing => new() { { 10028, true }, { 10029, true }, { 10030, false } };
 
-    /// <summary>The sizes stand on one line, small to big for growing and big to small for shrinking: the big end reaches far higher.</summary>
+    /// <summary>The size it was on the left, the size it is on the right: small to big for growing, big to small for shrinking, and the big end reaches far higher.</summary>
     [Theory]
     [MemberData(nameof(Resizing))]
     public void A_resizing_item_shows_its_sizes_in_order(int id, bool grows)
@@ -65,6 +65,16 @@ public class ItemPictureTests(BuiltContent content)
         { 10017, "bomb", N - (N / 3), N, 0, N / 3 },
         { 10021, "chili", 0, N / 2, 0, N / 2 },
         { 10021, "chili", N / 2, N, 0, N / 2 },
+        // The prank foods give off stink above them, so none reads as a treat.
+        { 10022, "stink", 0, N, 0, N / 3 },
+        { 10023, "stink", 0, N, 0, N / 3 },
+        { 10024, "stink", 0, N, 0, N / 3 },
+        { 10025, "stink", 0, N, 0, N / 3 },
+        { 10026, "stink", 0, N, 0, N / 3 },
+        { 10027, "stink", 0, N, 0, N / 3 },
+        // The diamond prizes shine on gold out to the corners, apart from the things put on the table.
+        { 11001, "gold", 0, N / 3, 0, N / 3 },
+        { 11002, "gold", N - (N / 3), N, 0, N / 3 },
     };
 
     private static bool Near(Color c, float r, float g, float b) => MathF.Abs(r - c.R) + MathF.Abs(g - c.G) + MathF.Abs(b - c.B) < 0.3f;
@@ -77,6 +87,8 @@ public class ItemPictureTests(BuiltContent content)
         ["water"] = (r, g, b) => b - r > 0.35f && g < b,
         ["bomb"] = (r, g, b) => Near(BombBody, r, g, b),
         ["chili"] = (r, g, b) => Near(Chili, r, g, b),
+        ["stink"] = (r, g, b) => Near(Color.FromHex("#A6E05A"), r, g, b),
+        ["gold"] = (r, g, b) => r > 0.9f && g > 0.7f && b < 0.55f,
     };
 
     [Theory]

@@ -43,7 +43,7 @@ public static class ActionPictures
     private static Texture Growing(ModelParts parts, string name, bool drip, Vector3 body)
     {
         var big = new Placed(parts, 102f, 78f, 104f);
-        var small = new Placed(parts, 30f, 122f, 50f, Fade: 0.3f);
+        var small = new Placed(parts, 30f, 122f, 50f, Fade: 0.45f);
         Vector2 Middle(Placed p) => new(p.X + (body.X * p.Extent), p.Y + (body.Y * p.Extent));
         var (from, to) = (Middle(small), Middle(big));
         var (r0, r1) = (body.Z * small.Extent, body.Z * big.Extent);
@@ -69,8 +69,8 @@ public static class ActionPictures
     /// <summary>The reverse: the big size the item was, a dotted ghost high on the left, narrowing along two lines into the item shrunk small, squeezed by lines rushing in.</summary>
     private static Texture Shrinking(ModelParts parts, string name, Vector3 body)
     {
-        var was = new Placed(parts, 50f, 68f, 118f, Fade: 0.35f);
-        var now = new Placed(parts, 116f, 116f, 54f);
+        var was = new Placed(parts, 50f, 68f, 118f, Fade: 0.5f);
+        var now = new Placed(parts, 112f, 114f, 62f);
         Vector2 Middle(Placed p) => new(p.X + (body.X * p.Extent), p.Y + (body.Y * p.Extent));
         var (from, to) = (Middle(was), Middle(now));
         var (r0, r1) = (body.Z * was.Extent, body.Z * now.Extent);

@@ -58,7 +58,7 @@ public static class ItemIcons
 
     /// <summary>
     /// Models painted as a ghost of another size, under the picture's own models: their colours
-    /// paled and half clear, edged by a dotted line of the picture's outline colour.
+    /// paled and a little clear, edged by a dotted line of the picture's outline colour.
     /// </summary>
     public static void Ghost(Canvas canvas, IReadOnlyList<Placed> placed, Color ink, float spacing = 9f)
     {
@@ -68,7 +68,7 @@ public static class ItemIcons
         canvas.Fill(silhouette, (x, y) =>
         {
             var c = color[(Math.Clamp((int)y, 0, Size - 1) * Size) + Math.Clamp((int)x, 0, Size - 1)];
-            return c.A > 1e-4f ? new Color(c.R / c.A, c.G / c.A, c.B / c.A, 0.6f) : Color.White.WithAlpha(0.6f);
+            return c.A > 1e-4f ? new Color(c.R / c.A, c.G / c.A, c.B / c.A, 0.85f) : Color.White.WithAlpha(0.85f);
         });
 
         // Dots just outside the edge, spaced evenly: walking the edge pixels in order and keeping

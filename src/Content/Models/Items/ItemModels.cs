@@ -926,8 +926,9 @@ public static class ItemModels
         Gem(m, V(0.11f, 0.71f, 0.03f), 0.28f, Color.FromHex("#7FE0FF"), V(0, 0, 20));
         Gem(m, V(0f, 0.78f, -0.04f), 0.32f, Color.FromHex("#6AD9FF"), V(0, 0, 4));
         m.Slab([new(0f, -0.12f), new(0.12f, 0.02f), new(0.07f, 0.08f), new(-0.07f, 0.08f), new(-0.12f, 0.02f)], 0.03f, V(0, 0.32f, 0.4f), Palette.Gem, V(-8, 0, 0), Finish.Glossy);
-        Gem(m, V(0.36f, 0f, 0.3f), 0.22f, Palette.Gem, V(0, 0, 30));
-        Gem(m, V(-0.3f, 0f, 0.34f), 0.2f, Color.FromHex("#7FE0FF"), V(0, 0, -25));
+        // The spilt ones lie on their sides on the floor.
+        Gem(m, V(0.24f, 0.11f, 0.32f), 0.22f, Palette.Gem, V(0, -20, -90));
+        Gem(m, V(-0.22f, 0.1f, 0.34f), 0.2f, Color.FromHex("#7FE0FF"), V(0, 20, 90));
         m.Ball(V(-0.14f, 0.98f, 0.1f), 0.035f, White, Finish.Glow);
     }
 
