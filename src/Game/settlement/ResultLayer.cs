@@ -407,6 +407,8 @@ public sealed class ResultLayer : BaseLayer
 
     public void JudgeChange2Award()
     {
+        // Both schedules and whatever opens next are one save: a save costs a flush to disk.
+        using var save = PlayerProgress.Instance.Begin("award schedule");
         var level = Profile.level;
         var opened = false;
         if (isHadAwardRound)
