@@ -394,6 +394,8 @@ public sealed class ResultLayer : BaseLayer
             director.bgMask?.SceneObject.SetActive(false);
         }
 
+        // Award mode may open next: its stage is built behind the interstitial, a piece a frame.
+        AwardModeMgr.PrepareStage(this);
         AdMgr.Instance.ShowInterstitialAd("CP_JS_Lev" + Profile.level.ToString(CultureInfo.InvariantCulture), () =>
         {
             if (Director is { } d)
