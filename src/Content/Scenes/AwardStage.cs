@@ -48,58 +48,142 @@ public static class AwardStage
 
     public static AwardModeMgr Build(World world, CharacterKit kit)
     {
-        var root = world.CreateObject(RootName);
-        var manager = root.AddComponent<AwardModeMgr>();
+        var build = Begin(world, kit);
+        while (build.BuildNext())
+        {
+        }
 
-        var light = Node(root, "Directional Light", Vector3.Zero, new Vector3(46f, -24f, 0f));
-        var key = light.AddComponent<DirectionalLight>();
+        return build.Finish();
+    }
+
+    /// <summary>The stage in pieces, one a frame (each allocates megabytes), then its manager in <see cref="IAwardStageBuild.Finish"/>.</summary>
+    public static IAwardStageBuild Begin(World world, CharacterKit kit) => new SlicedBuild(world, kit);
+
+    private sealed class SlicedBuild : IAwardStageBuild
+    {
+        private readonly World world;
+        private readonly Pieces pieces = new();
+        private readonly IEnumerator<bool> steps;
+        private bool built;
+        private AwardModeMgr? manager;
+
+        public SlicedBuild(World world, CharacterKit kit)
+        {
+            this.world = world;
+            steps = Steps(world, kit, pieces);
+        }
+
+        public bool BuildNext()
+        {
+            if (!built && !steps.MoveNext())
+            {
+                built = true;
+            }
+
+            return !built;
+        }
+
+        public AwardModeMgr Finish()
+        {
+            while (BuildNext())
+            {
+            }
+
+            return manager ??= Wire(world, pieces);
+        }
+    }
+
+    private sealed class Pieces
+    {
+        public SceneObject root = null!;
+        public SceneObject stage = null!;
+        public SceneObject light = null!;
+        public Camera camera = null!;
+        public SceneObject road = null!;
+        public SceneObject ball = null!;
+        public SceneObject inner = null!;
+        public SceneObject prizes = null!;
+        public Engine.Animation.Animator? girl;
+        public Engine.Animation.Animator? boy;
+        public SceneObject confetti = null!;
+    }
+
+    /// <summary>
+    /// Builds a piece per step under the stage, which is off between steps as it is once built (so
+    /// nothing on it starts or animates before award mode opens).
+    /// </summary>
+    private static IEnumerator<bool> Steps(World world, CharacterKit kit, Pieces p)
+    {
+        p.root = world.CreateObject(RootName);
+
+        p.light = Node(p.root, "Directional Light", Vector3.Zero, new Vector3(46f, -24f, 0f));
+        var key = p.light.AddComponent<DirectionalLight>();
         key.Color = Color.FromHex("#FFF3E2");
         key.Intensity = 0.72f;
-        light.SetActive(false);
+        p.light.SetActive(false);
 
-        var cameraObject = Node(root, "AwardCamera", CameraPosition, CameraEuler);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = CameraFieldOfView;
-        camera.BackgroundColor = Sky;
-        camera.FarClip = 60f;
+        var cameraObject = Node(p.root, "AwardCamera", CameraPosition, CameraEuler);
+        p.camera = cameraObject.AddComponent<Camera>();
+        p.camera.FieldOfView = CameraFieldOfView;
+        p.camera.BackgroundColor = Sky;
+        p.camera.FarClip = 60f;
         cameraObject.SetActive(false);
 
         // Everything the stage camera shows: off with it, so the rest of the game does not animate it.
-        var stage = Node(root, "Stage", Vector3.Zero);
-        Lawn(stage, kit);
-        Lane(stage, kit);
-        Stands(stage, kit);
+        p.stage = Node(p.root, "Stage", Vector3.Zero);
+        Lawn(p.stage, kit);
+        p.stage.SetActive(false);
+        yield return true;
 
-        var road = Node(stage, "road", new Vector3(Cx, LaneTop + 0.004f, AwardRules.StartZ), null,
+        p.stage.SetActive(true);
+        Lane(p.stage, kit);
+        p.stage.SetActive(false);
+        yield return true;
+
+        p.stage.SetActive(true);
+        Stands(p.stage, kit);
+        p.road = Node(p.stage, "road", new Vector3(Cx, LaneTop + 0.004f, AwardRules.StartZ), null,
             Meshes.Combine((Meshes.Box(new Vector3(0.5f, 0.01f, 1f)), At(0f, 0f, 0.5f), Color.FromHex("#FFF6C2"))), new Material(Color.White, Shading.Unlit, "AwardRoad"));
-        road.Transform.LocalScale = new Vector3(1f, 1f, 0f);
+        p.road.Transform.LocalScale = new Vector3(1f, 1f, 0f);
 
-        var ball = Node(stage, "awardModePlayer", new Vector3(Cx, AwardRules.BallY, AwardRules.StartZ));
+        p.ball = Node(p.stage, "awardModePlayer", new Vector3(Cx, AwardRules.BallY, AwardRules.StartZ));
         // Turned round: the stage spins the body about its own x by a negative angle as it rolls on.
-        var inner = Node(ball, "Body", Vector3.Zero, new Vector3(0f, 180f, 0f), BallMesh(), kit.Paint);
-        ball.AddComponent<BlobShadow>().Radius = BallRadius * 0.9f;
+        p.inner = Node(p.ball, "Body", Vector3.Zero, new Vector3(0f, 180f, 0f), BallMesh(), kit.Paint);
+        p.ball.AddComponent<BlobShadow>().Radius = BallRadius * 0.9f;
 
-        var prizes = Node(stage, "awardParent", Vector3.Zero);
+        p.prizes = Node(p.stage, "awardParent", Vector3.Zero);
+        p.stage.SetActive(false);
+        yield return true;
 
         var skins = SkinRows.Names();
-        var girl = Cheerer(stage, kit, skins.Count > 1 ? skins[1] : skins[0], new Vector3(Cx - 1.75f, 0f, 7.9f), 160f);
-        var boy = Cheerer(stage, kit, skins[0], new Vector3(Cx + 1.75f, 0f, 7.9f), 200f);
+        p.stage.SetActive(true);
+        p.girl = Cheerer(p.stage, kit, skins.Count > 1 ? skins[1] : skins[0], new Vector3(Cx - 1.75f, 0f, 7.9f), 160f);
+        p.stage.SetActive(false);
+        yield return true;
 
-        var confetti = CharacterEffects.Celebration(stage, kit);
-        confetti.Transform.LocalPosition = new Vector3(Cx, 0.2f, 5.6f);
-        confetti.Transform.LocalScale = new Vector3(1.6f);
+        p.stage.SetActive(true);
+        p.boy = Cheerer(p.stage, kit, skins[0], new Vector3(Cx + 1.75f, 0f, 7.9f), 200f);
 
-        stage.SetActive(false);
-        manager.stage = stage;
-        manager.awardModePlayer = ball.Transform;
-        manager.awardModePlayerInner = inner.Transform;
-        manager.awardParent = prizes.Transform;
-        manager.awardModeCamera = camera;
-        manager.road = road.Transform;
-        manager.effect = confetti;
-        manager.nvzhujue = girl;
-        manager.nanzhujue = boy;
-        manager.lights = [world.Find("Sun"), light];
+        p.confetti = CharacterEffects.Celebration(p.stage, kit);
+        p.confetti.Transform.LocalPosition = new Vector3(Cx, 0.2f, 5.6f);
+        p.confetti.Transform.LocalScale = new Vector3(1.6f);
+        p.stage.SetActive(false);
+    }
+
+    /// <summary>The manager on the finished stage, added last as when the stage was built in one go.</summary>
+    private static AwardModeMgr Wire(World world, Pieces p)
+    {
+        var manager = p.root.AddComponent<AwardModeMgr>();
+        manager.stage = p.stage;
+        manager.awardModePlayer = p.ball.Transform;
+        manager.awardModePlayerInner = p.inner.Transform;
+        manager.awardParent = p.prizes.Transform;
+        manager.awardModeCamera = p.camera;
+        manager.road = p.road.Transform;
+        manager.effect = p.confetti;
+        manager.nvzhujue = p.girl;
+        manager.nanzhujue = p.boy;
+        manager.lights = [world.Find("Sun"), p.light];
         manager.gameFill = world.Find("Fill");
         return manager;
     }

@@ -136,6 +136,7 @@ public static class GameScene
 
         // Award mode's stage is built when award mode first opens.
         world.Statics.Get<AwardStageMaker>().make = w => AwardStage.Build(w, kit);
+        world.Statics.Get<AwardStageMaker>().begin = w => AwardStage.Begin(w, kit);
     }
 
     /// <summary>

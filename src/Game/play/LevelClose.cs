@@ -14,8 +14,13 @@ public static class LevelClose
     public static int Settle(int roundsWon)
     {
         var diamonds = LevelReward.Diamonds(roundsWon);
-        UIManager.Instance.ShowLayer<ResultLayer>(null);
-        UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(diamonds, roundsWon);
+        // The settlement's count and the finished level are one save: a save costs a flush to disk.
+        using (PlayerProgress.Instance.Begin("level done"))
+        {
+            UIManager.Instance.ShowLayer<ResultLayer>(null);
+            UIManager.Instance.GetLayer<ResultLayer>()?.NewSettle(diamonds, roundsWon);
+        }
+
         return diamonds;
     }
 }

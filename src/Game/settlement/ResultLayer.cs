@@ -394,6 +394,8 @@ public sealed class ResultLayer : BaseLayer
             director.bgMask?.SceneObject.SetActive(false);
         }
 
+        // Award mode may open next: its stage is built behind the interstitial, a piece a frame.
+        AwardModeMgr.PrepareStage(this);
         AdMgr.Instance.ShowInterstitialAd("CP_JS_Lev" + Profile.level.ToString(CultureInfo.InvariantCulture), () =>
         {
             if (Director is { } d)
@@ -407,6 +409,8 @@ public sealed class ResultLayer : BaseLayer
 
     public void JudgeChange2Award()
     {
+        // Both schedules and whatever opens next are one save: a save costs a flush to disk.
+        using var save = PlayerProgress.Instance.Begin("award schedule");
         var level = Profile.level;
         var opened = false;
         if (isHadAwardRound)

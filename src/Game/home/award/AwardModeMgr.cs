@@ -109,12 +109,22 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
             return bare;
         }
 
-        if (world.Statics.Get<AwardStageMaker>().make is not { } make)
+        var maker = world.Statics.Get<AwardStageMaker>();
+        AwardModeMgr made;
+        if (maker.started is { } started)
+        {
+            maker.started = null;
+            made = started.Finish();
+        }
+        else if (maker.make is { } make)
+        {
+            made = make(world);
+        }
+        else
         {
             return bare;
         }
 
-        var made = make(world);
         if (bare is not null)
         {
             made.isTest |= bare.isTest;
@@ -122,6 +132,45 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
         }
 
         return made;
+    }
+
+    /// <summary>
+    /// Starts building the stage a piece a frame on <paramref name="host"/>'s routines, so that
+    /// award mode, when it first opens, finds it (nearly) built instead of building it in one long
+    /// frame. Does nothing when the stage is built or under way; <see cref="Ensure"/> finishes it.
+    /// </summary>
+    public static void PrepareStage(Component host)
+    {
+        var world = host.World;
+        var maker = world.Statics.Get<AwardStageMaker>();
+        // A host that is off (the press game closes the settlement first) leaves the stage to Ensure.
+        if ((HasInstance && Instance.stage is not null) || maker.begin is null || !host.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        // A build whose host went away before it was done goes on here.
+        var build = maker.started ??= maker.begin(world);
+        host.StartRoutine(BuildStage(world, maker, build));
+    }
+
+    private static IEnumerator BuildStage(World world, AwardStageMaker maker, IAwardStageBuild build)
+    {
+        // Ensure may take the build over (and finish it) between two pieces; one piece a frame however many routines run.
+        while (maker.started == build)
+        {
+            var frame = world.Time.FrameCount;
+            if (maker.lastPieceFrame != frame)
+            {
+                maker.lastPieceFrame = frame;
+                if (!build.BuildNext())
+                {
+                    yield break;
+                }
+            }
+
+            yield return null;
+        }
     }
 
     /// <summary>A fresh stage for a visit: the swoop, the stage's light, the next prize row laid out.</summary>
@@ -404,6 +453,24 @@ public sealed class AwardModeMgr : MonoSingleton<AwardModeMgr>
 public sealed class AwardStageMaker
 {
     public Func<World, AwardModeMgr>? make;
+
+    /// <summary>The same stage built a piece at a time (<see cref="AwardModeMgr.PrepareStage"/>), or null.</summary>
+    public Func<World, IAwardStageBuild>? begin;
+
+    /// <summary>A build begun and not yet finished.</summary>
+    internal IAwardStageBuild? started;
+
+    internal long lastPieceFrame = -1;
+}
+
+/// <summary>The award stage under way: a piece per call, then its manager.</summary>
+public interface IAwardStageBuild
+{
+    /// <summary>Builds the next piece; false once every piece is built.</summary>
+    bool BuildNext();
+
+    /// <summary>Builds whatever is left and puts the manager on the stage (once; later calls return it).</summary>
+    AwardModeMgr Finish();
 }
 
 public sealed class AwardTestSwitch
