@@ -16,8 +16,8 @@ public static class PageGallery
     /// </summary>
     public const int ShownDiamonds = 1260;
 
-    /// <summary>Pages that show a player short of diamonds keep the starting balance.</summary>
-    private static readonly HashSet<string> ShortOfDiamonds = ["page-diamond-less"];
+    /// <summary>The page that shows a player short of diamonds keeps the starting balance.</summary>
+    private const string ShortOfDiamonds = "page-diamond-less";
 
     public static readonly IReadOnlyList<(string Scene, Action<World> Open)> Scenes =
     [
@@ -93,7 +93,7 @@ public static class PageGallery
     {
         foreach (var (scene, open) in Scenes)
         {
-            var balance = !ShortOfDiamonds.Contains(scene);
+            var balance = scene != ShortOfDiamonds;
             LoadScene.RegisterDriven(world, scene, "PageGalleryOpener", driver =>
             {
                 var opener = driver.AddComponent<PageOpener>();

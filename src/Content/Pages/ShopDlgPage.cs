@@ -213,11 +213,11 @@ public static class ShopDlgPage
             // What it gives on top (a look of this page, drawn at random), what it costs below, on
             // the dark price plate every price in the shop and in build mode stands on.
             var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Blue"), string.Empty, new Vector2(-150, 0), new Vector2(280, 116));
-            PageKit.Text(draw.SceneObject, "Caption", "Draw a look", new Vector2(0, 22), new Vector2(250, 40), 32, Color.White);
-            var price = PageKit.Picture(draw.SceneObject, "Price", ui.Sprite("Badge_Pill"), new Vector2(0, -24), new Vector2(190, 50), PricePlate, sliced: true);
+            PageKit.Text(draw.SceneObject, "Caption", "Draw a look", new Vector2(0, 14), new Vector2(250, 36), 31, Color.White);
+            var price = PageKit.Picture(draw.SceneObject, "Price", ui.Sprite("Badge_Pill"), new Vector2(0, -28), new Vector2(190, 48), PricePlate, sliced: true);
             price.BorderScale = 0.8f;
-            var gem = PageKit.Picture(draw.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-40, -23), new Vector2(40, 40));
-            var cost = PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(30, -21), new Vector2(120, 40), 30, Color.White);
+            var gem = PageKit.Picture(draw.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-40, -27), new Vector2(38, 38));
+            var cost = PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(30, -25), new Vector2(120, 40), 29, Color.White);
             PageKit.InRow(draw.SceneObject, gem.Rect, cost.Rect).spacing = 6f;
         }
         else if (kind == "Skin" && level == 2)
