@@ -33,6 +33,7 @@ public static class AwardGallery
             switch (stage)
             {
                 case 0 when GMManager.HasInstance && World.FindAll<SplashLayer>().Any(s => s.HandedOver):
+                    Content.Pages.PageGallery.ShowDiamondsHeld();
                     UIManager.Instance.ShowLayer<AwardLayer>(null);
                     mark = now;
                     stage = 1;

@@ -40,16 +40,22 @@ public static class AwardModeDlgPage
         var rays = PageKit.Picture(card.SceneObject, "Rays", ui.Sprite("CoinGlow"), new Vector2(0, 200), new Vector2(430, 430), Color.FromBytes(255, 214, 110));
         rays.SceneObject.AddComponent<CircleRot>().speed = 30;
         page.imgProp = PageKit.Picture(card.SceneObject, "imgProp", ui.Sprite("Diamond"), new Vector2(0, 200), new Vector2(220, 220));
-        var amount = PageKit.Text(card.SceneObject, "lDia", "x50", new Vector2(0, 50), new Vector2(300, 80), 64, Color.FromHex("#3F8CFF"));
+        // The amount with its gem, so "x100" reads as a hundred diamonds whatever the prize's picture.
+        var amountRow = PageKit.Node(card.SceneObject, "AmountRow", new Vector2(0, 50), new Vector2(420, 90));
+        var gem = PageKit.Picture(amountRow.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-70, 2), new Vector2(70, 70));
+        var amount = PageKit.Text(amountRow.SceneObject, "lDia", "x50", new Vector2(40, 0), new Vector2(300, 80), 64, Color.FromHex("#3F8CFF"));
         page.lDia = amount;
+        page.lDiaIcon = gem.SceneObject;
+        PageKit.InRow(amountRow.SceneObject, gem.Rect, amount.Rect).spacing = 6f;
 
         var title = PageKit.Picture(card.SceneObject, "title", ui.Sprite("Badge_Ribbon"), new Vector2(0, 424), new Vector2(520, 140), sliced: true);
         PageKit.Text(title.SceneObject, "Text", "You won!", new Vector2(0, 16), new Vector2(460, 80), 58, Color.White);
 
         var five = PageKit.VideoButton(ui, card.SceneObject, AwardModeDlg.Get5Name, string.Empty, new Vector2(0, -70), new Vector2(420, 120));
-        PageKit.Text(five.SceneObject, "Caption", "Get", new Vector2(-28, 4), new Vector2(110, 70), 42, PageKit.VideoInk, Engine.Text.TextAlignment.MiddleRight);
+        var get = PageKit.Text(five.SceneObject, "Caption", "Get", new Vector2(-28, 4), new Vector2(110, 70), 42, PageKit.VideoInk, Engine.Text.TextAlignment.MiddleRight);
         page.lDia5 = PageKit.Text(five.SceneObject, "lDia5", "250", new Vector2(100, 4), new Vector2(110, 70), 42, PageKit.VideoInk, Engine.Text.TextAlignment.MiddleLeft);
-        PageKit.Picture(five.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(172, 4), new Vector2(50, 50));
+        var fiveGem = PageKit.Picture(five.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(172, 4), new Vector2(50, 50));
+        PageKit.InRow(five.SceneObject, get.Rect, page.lDia5.Rect, fiveGem.Rect);
         // Five times the prize: the tag says so, so "Get 500" reads against the prize's "x100".
         var times = PageKit.Picture(five.SceneObject, "Times", ui.Sprite("Button_Orange"), new Vector2(168, 50), new Vector2(84, 46), sliced: true);
         times.BorderScale = 0.45f;

@@ -99,13 +99,17 @@ public static class BuildLayerPage
         page.updateBTPos = buttons.Transform;
         page.updateBTPrefab = UpgradeTemplate(ui, root);
 
-        var free = PageKit.VideoButton(ui, root, BuildLayer.FreeButtonName, "Free", new Vector2(ButtonColumnsX[0], ButtonRowY + BuildLayer.FreeButtonDrop), new Vector2(196, 72), 30);
+        // What it gives says itself: the piece above its tail built free, for a video.
+        var free = PageKit.VideoButton(ui, root, BuildLayer.FreeButtonName, "Build free", new Vector2(ButtonColumnsX[0], ButtonRowY + BuildLayer.FreeButtonDrop), new Vector2(236, 80), 28);
+        var tail = PageKit.Picture(free.SceneObject, BuildLayer.FreeButtonTailName, ui.Painted("Build_FreeTail", PaintTail), new Vector2(0, 46), new Vector2(36, 20));
+        tail.SceneObject.SiblingIndex = 0;
         free.SceneObject.SetActive(false);
         page.freeADBT = free.SceneObject;
 
         var video = PageKit.VideoButton(ui, root, BuildLayer.VideoDiamondsButtonName, string.Empty, new Vector2(0, -630), new Vector2(300, 110));
-        PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(0, 4), new Vector2(62, 62));
-        page.WatchADText = PageKit.Text(video.SceneObject, "WatchADText", "+100", new Vector2(78, 4), new Vector2(110, 60), 42, PageKit.VideoInk);
+        var gem = PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(0, 4), new Vector2(62, 62));
+        page.WatchADText = PageKit.Text(video.SceneObject, "WatchADText", "+100", new Vector2(78, 4), new Vector2(150, 60), 42, PageKit.VideoInk);
+        PageKit.InRow(video.SceneObject, gem.Rect, page.WatchADText.Rect);
         page.watchADGetDiaBT = video.SceneObject;
 
         var handPicture = PageKit.Picture(root, "hand", ui.Painted("Game_PointingHand", PaintPointingHand), new Vector2(ButtonColumnsX[0] + 40, ButtonRowY + 120), new Vector2(110, 128));
@@ -148,7 +152,7 @@ public static class BuildLayerPage
             PlayerProgress.Instance.Change("gallery pieces", p =>
             {
                 p.level = Math.Max(p.level, 10);
-                p.diamond = 2400;
+                p.diamond = PageGallery.ShownDiamonds;
                 p.buildNum = built.Length;
                 p.buildAwardGainNum = built.Length >= 5 ? built.Length - (built.Length % 5) : 0;
             });
@@ -190,6 +194,16 @@ public static class BuildLayerPage
         PageKit.Text(button.SceneObject, BuildLayer.PriceTextName, "100", new Vector2(20, -24), new Vector2(84, 50), 36, Color.White).RaycastTarget = false;
         button.SceneObject.SetActive(false);
         return button.SceneObject;
+    }
+
+    /// <summary>A small tab pointing up, in the video button's rim blue.</summary>
+    private static Sprite PaintTail()
+    {
+        var c = new KitCanvas(36, 20);
+        var rim = Color.FromBytes(120, 176, 240);
+        c.Fill(Polygon(new(2, 21), new(18, 2), new(34, 21)), KitCanvas.Solid(UiKit.Shade(rim, 0.6f)));
+        c.Fill(Polygon(new(6, 21), new(18, 6), new(30, 21)), KitCanvas.Solid(rim));
+        return new Sprite(c.ToTexture("Build_FreeTail")) { Name = "Build_FreeTail" };
     }
 
     /// <summary>A round green button with a white arrow pointing back.</summary>

@@ -41,7 +41,8 @@ public static class DiamondLessDlgPage
         PageKit.Text(card.SceneObject, "Des", "Watch a video for more.", new Vector2(0, -118), new Vector2(520, 50), 32, PageKit.Ink);
 
         var video = PageKit.Button(card.SceneObject, DiamondLessDlg.VideoButtonName, ui.Sprite("Button_Green"), "Get them!", new Vector2(0, -240), new Vector2(400, 130), 52);
-        PageKit.VideoMark(ui, video.SceneObject);
+        PageKit.InlineVideoMark(ui, video.SceneObject, 130);
+        PageKit.InRow(video.SceneObject, video.SceneObject.FindChild("Caption")!.GetComponent<RectTransform>()!).spacing = 14f;
         page.getADBT = video.Transform;
         page.CloseBT = MainButton.Mark(PageKit.IconButton(card.SceneObject, DiamondLessDlg.CloseButtonName, ui.Sprite("Close"), new Vector2(250, 250), 84).SceneObject).Transform;
 

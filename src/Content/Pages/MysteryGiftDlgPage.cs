@@ -18,19 +18,22 @@ public static class MysteryGiftDlgPage
 {
     public const string Name = nameof(MysteryGiftDlg);
 
+    private static readonly Vector2 TitleAt = new(0, 570);
+    private static readonly Vector2 TitleSize = new(560, 100);
+
     public static SceneObject Build(PageContext ui)
     {
         var (root, page) = PageKit.Root<MysteryGiftDlg>(Name);
         page.BGImg = PageKit.DimBackdrop(root);
         var all = PageKit.Node(root, "bgGo", Vector2.Zero, new Vector2(720, 1496));
         page.bgGo = all.SceneObject;
-        RewardStage.Build(ui, all.SceneObject, new Vector2(0, 356), 760f);
+        RewardStage.Build(ui, all.SceneObject, new Vector2(0, 356), 760f, (TitleAt, TitleSize));
 
         var title1 = PageKit.Picture(all.SceneObject, "title1", ui.Sprite("Badge_Ribbon"), new Vector2(0, 570), new Vector2(560, 140), sliced: true);
         PageKit.Text(title1.SceneObject, "Text", "Mystery gift!", new Vector2(0, 16), new Vector2(500, 80), 60, Color.White);
         page.title1 = title1.SceneObject;
         // Fades in where the ribbon was once the keys are used up.
-        page.title2 = PageKit.Text(all.SceneObject, "title2", "Out of keys!", new Vector2(0, 570), new Vector2(560, 100), 64, Color.FromBytes(255, 236, 150));
+        page.title2 = PageKit.Text(all.SceneObject, "title2", "Out of keys!", TitleAt, TitleSize, 64, Color.FromBytes(255, 236, 150));
 
         // The caption rides on a tag across the card's top edge, clear of the prize.
         var epic = PageKit.Picture(all.SceneObject, "EpicProps", ui.Sprite("Panel"), new Vector2(0, 356), new Vector2(300, 230), sliced: true);
@@ -87,18 +90,21 @@ public static class MysteryGiftDlgPage
             PageKit.Text(track.SceneObject, "Zone" + at.ToString(System.Globalization.CultureInfo.InvariantCulture), gives, new Vector2(-280 + (at * 560), 1), new Vector2(70, 40), 26, PageKit.Ink);
         }
 
-        var needle = PageKit.Picture(track.SceneObject, "Needle", ui.Sprite("Arrow_Right"), Vector2.Zero, new Vector2(44, 56));
+        // The pointer rides above the scale and points down at it, so it never hides a stretch's words.
+        var handle = PageKit.Node(track.SceneObject, "Handle", Vector2.Zero, new Vector2(10, 10));
+        var needle = PageKit.Picture(handle.SceneObject, "Needle", ui.Sprite("Arrow_Right"), new Vector2(0, 46), new Vector2(38, 46));
         needle.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         var slider = track.SceneObject.AddComponent<Slider>();
-        slider.HandleRect = needle.Rect;
+        slider.HandleRect = handle;
         slider.Interactable = false;
 
         // Shown, not touched: in full colour rather than the greyed look of a switched-off control.
         slider.DisabledTint = Color.White;
         page.keyAddSlider = slider;
         var video = PageKit.VideoButton(ui, bottom.SceneObject, MysteryGiftDlg.KeyVideoButtonName, string.Empty, new Vector2(0, -44), new Vector2(340, 108));
-        PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-40, 4), new Vector2(64, 64));
+        var key = PageKit.Picture(video.SceneObject, "Key", ui.Sprite("Key"), new Vector2(-40, 4), new Vector2(64, 64));
         page.adGetKeyText = PageKit.Text(video.SceneObject, "adGetKeyText", "x1", new Vector2(70, 6), new Vector2(130, 70), 52, PageKit.VideoInk, TextAlignment.MiddleLeft);
+        PageKit.InRow(video.SceneObject, key.Rect, page.adGetKeyText.Rect);
         page.nothankBT = MainButton.Mark(PageKit.Button(all.SceneObject, MysteryGiftDlg.NoThanksButtonName, ui.Sprite("Button_Grey"), "No, thanks", new Vector2(0, -650), new Vector2(240, 70), 30).SceneObject);
 
         var rainbow = PageKit.Picture(all.SceneObject, "rainbowEffect", ui.Sprite("CoinGlow"), new Vector2(0, 356), new Vector2(520, 520), Color.FromBytes(255, 170, 220).WithAlpha(0.8f));

@@ -10,6 +10,15 @@ namespace Content.Pages;
 /// </summary>
 public static class PageGallery
 {
+    /// <summary>
+    /// The diamonds every gallery's player holds, so the counter agrees from one screenshot to the
+    /// next: a player some levels in, as the toy shelf's gallery has it.
+    /// </summary>
+    public const int ShownDiamonds = 1260;
+
+    /// <summary>The page that shows a player short of diamonds keeps the starting balance.</summary>
+    private const string ShortOfDiamonds = "page-diamond-less";
+
     public static readonly IReadOnlyList<(string Scene, Action<World> Open)> Scenes =
     [
         ("page-settings", _ => UIManager.Instance.ShowDlg<SettingDlg>(null)),
@@ -84,7 +93,13 @@ public static class PageGallery
     {
         foreach (var (scene, open) in Scenes)
         {
-            LoadScene.RegisterDriven(world, scene, "PageGalleryOpener", driver => driver.AddComponent<PageOpener>().Open = open);
+            var balance = scene != ShortOfDiamonds;
+            LoadScene.RegisterDriven(world, scene, "PageGalleryOpener", driver =>
+            {
+                var opener = driver.AddComponent<PageOpener>();
+                opener.Open = open;
+                opener.ShowBalance = balance;
+            });
         }
     }
 
@@ -132,10 +147,18 @@ public static class PageGallery
         }
     }
 
+    /// <summary>Gives the gallery's player <see cref="ShownDiamonds"/> and shows them on the counter.</summary>
+    public static void ShowDiamondsHeld()
+    {
+        PlayerProgress.Instance.Change("gallery diamonds", p => p.diamond = ShownDiamonds);
+        UIManager.Instance.RefreshDiamondSum();
+    }
+
     /// <summary>Opens the page once the loading layer has handed over.</summary>
     private sealed class PageOpener : Component
     {
         public Action<World>? Open;
+        public bool ShowBalance;
         private bool opened;
 
         protected override void OnUpdate()
@@ -146,6 +169,11 @@ public static class PageGallery
             }
 
             opened = true;
+            if (ShowBalance)
+            {
+                ShowDiamondsHeld();
+            }
+
             Open(World);
         }
     }

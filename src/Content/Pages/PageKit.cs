@@ -119,19 +119,41 @@ public static class PageKit
     public static readonly Color VideoInk = Color.FromBytes(36, 84, 150);
 
     /// <summary>
-    /// A video offer: the pale kit button with the video badge on its corner, a step quieter than
-    /// the page's main button. A caption, if any, is written in dark ink across its middle.
+    /// A video offer: the pale kit button, a step quieter than the page's main button, with the
+    /// video mark leading its content: the mark and the caption (and whatever else is added to the
+    /// row with <see cref="InRow"/>) sit side by side, centred as one group.
     /// </summary>
     public static Button VideoButton(PageContext ui, SceneObject parent, string name, string caption, Vector2 position, Vector2 size, int fontSize = 40)
     {
         var button = Button(parent, name, ui.Sprite("Button_Light"), string.Empty, position, size);
+        var mark = InlineVideoMark(ui, button.SceneObject, size.Y);
         if (caption.Length > 0)
         {
-            Text(button.SceneObject, "Caption", caption, new Vector2(0, 4), new Vector2(size.X - 60, size.Y - 16), fontSize, VideoInk);
+            var label = Text(button.SceneObject, "Caption", caption, new Vector2(0, 4), new Vector2(size.X - 40 - mark.Rect.Size.X, size.Y - 16), fontSize, VideoInk);
+            InRow(button.SceneObject, label.Rect);
         }
 
-        VideoMark(ui, button.SceneObject);
         return button;
+    }
+
+    /// <summary>
+    /// The video mark inside a button, first in the button's centred row: a play badge at the
+    /// start of the content, so the button itself says that it plays a video.
+    /// </summary>
+    public static Image InlineVideoMark(PageContext ui, SceneObject button, float buttonHeight)
+    {
+        var side = MathF.Round(MathF.Min(58f, buttonHeight * 0.54f));
+        var mark = Picture(button, VideoMarkName, ui.Painted("Video_Badge", PaintVideoBadge), new Vector2(0, 4), new Vector2(side, side));
+        InRow(button, mark.Rect);
+        return mark;
+    }
+
+    /// <summary>Adds parts to the end of the button's centred row (made on first use).</summary>
+    public static CentredRow InRow(SceneObject button, params RectTransform[] parts)
+    {
+        var row = button.GetComponent<CentredRow>() ?? button.AddComponent<CentredRow>();
+        row.parts = [.. row.parts, .. parts];
+        return row;
     }
 
     /// <summary>A round picture button (close, arrows).</summary>

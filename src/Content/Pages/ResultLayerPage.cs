@@ -74,8 +74,9 @@ public static class ResultLayerPage
         var bottom = PageKit.Node(all.SceneObject, "bottomNew", new Vector2(0, -390), new Vector2(620, 300));
         page.bottomNew = bottom.SceneObject;
         var video = PageKit.VideoButton(ui, bottom.SceneObject, ResultLayer.VideoButtonName, string.Empty, new Vector2(0, 64), new Vector2(380, 108));
-        PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-52, 4), new Vector2(56, 56));
+        var gem = PageKit.Picture(video.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-52, 4), new Vector2(56, 56));
         page.adAddDiaText = PageKit.Text(video.SceneObject, "adAddDiaText", "+300", new Vector2(84, 5), new Vector2(190, 70), 48, PageKit.VideoInk, TextAlignment.MiddleLeft);
+        PageKit.InRow(video.SceneObject, gem.Rect, page.adAddDiaText.Rect);
         var times = PageKit.Picture(video.SceneObject, "Times", ui.Sprite("Badge_Pill"), new Vector2(170, 46), new Vector2(92, 54), sliced: true);
         PageKit.Text(times.SceneObject, "Text", "x3", new Vector2(0, 2), new Vector2(80, 46), 34, Color.White);
         page.newSettleAdGetBT = video.SceneObject;

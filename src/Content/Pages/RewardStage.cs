@@ -30,9 +30,10 @@ public static class RewardStage
 
     /// <summary>
     /// Adds the stage as the first children of <paramref name="parent"/>, lit around
-    /// <paramref name="prizeAt"/>, so everything built after it draws on top.
+    /// <paramref name="prizeAt"/>, so everything built after it draws on top. No confetti falls
+    /// inside <paramref name="keepClear"/> (centre and size of words written straight on the stage).
     /// </summary>
-    public static SceneObject Build(PageContext ui, SceneObject parent, Vector2 prizeAt, float raySize = 900f)
+    public static SceneObject Build(PageContext ui, SceneObject parent, Vector2 prizeAt, float raySize = 900f, params (Vector2 Centre, Vector2 Size)[] keepClear)
     {
         var stage = PageKit.Node(parent, BackdropName, Vector2.Zero, new Vector2(720, 1496));
         stage.SceneObject.SiblingIndex = 0;
@@ -40,12 +41,12 @@ public static class RewardStage
         var rays = PageKit.Picture(stage.SceneObject, "Rays", ui.Painted("Reward_Rays", PaintRays), prizeAt, new Vector2(raySize, raySize));
         rays.SceneObject.AddComponent<CircleRot>().speed = 9;
         PageKit.Picture(stage.SceneObject, "Glow", ui.Painted("Reward_Glow", PaintGlow), prizeAt, new Vector2(raySize * 0.7f, raySize * 0.7f));
-        Confetti(ui, stage.SceneObject, prizeAt);
+        Confetti(ui, stage.SceneObject, prizeAt, keepClear);
         return stage.SceneObject;
     }
 
     /// <summary>Confetti scattered around the prize, thinning out towards the edges; the same every time.</summary>
-    private static void Confetti(PageContext ui, SceneObject parent, Vector2 prizeAt)
+    private static void Confetti(PageContext ui, SceneObject parent, Vector2 prizeAt, (Vector2 Centre, Vector2 Size)[] keepClear)
     {
         var pieces = new[] { ui.Painted("Reward_Strip", PaintStrip), ui.Painted("Reward_Dot", PaintDot), ui.Painted("Reward_Spark", PaintSpark) };
         var random = new Random(7);
@@ -54,7 +55,7 @@ public static class RewardStage
             var angle = (float)(random.NextDouble() * MathF.Tau);
             var reach = 220f + ((float)random.NextDouble() * 420f);
             var at = prizeAt + new Vector2(MathF.Cos(angle) * reach * 0.8f, MathF.Sin(angle) * reach);
-            if (MathF.Abs(at.X) > 340f || MathF.Abs(at.Y) > 730f)
+            if (MathF.Abs(at.X) > 340f || MathF.Abs(at.Y) > 730f || keepClear.Any(r => MathF.Abs(at.X - r.Centre.X) < (r.Size.X / 2f) + 24f && MathF.Abs(at.Y - r.Centre.Y) < (r.Size.Y / 2f) + 24f))
             {
                 continue;
             }

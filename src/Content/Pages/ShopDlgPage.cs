@@ -27,6 +27,9 @@ public static class ShopDlgPage
     public const float GridY = -210f;
     public const float SubTabY = 110f;
 
+    /// <summary>The dark brown plate a price stands on, as on build mode's upgrade buttons.</summary>
+    public static readonly Color PricePlate = Color.FromBytes(120, 60, 30);
+
     private static readonly ImmutableArray<string> PropTabs = ["Basic", "Super", "Mega"];
     private static readonly ImmutableArray<string> SkinTabs = ["Classic", "Special", "Legend"];
 
@@ -207,15 +210,15 @@ public static class ShopDlgPage
         var freeAt = new Vector2(150, 0);
         if (kind == "Skin" && level == 1)
         {
-            var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Blue"), string.Empty, new Vector2(-150, 0), new Vector2(280, 110));
-            PageKit.Text(draw.SceneObject, "Caption", "Lucky draw", new Vector2(0, 8), new Vector2(250, 34), 30, Color.White);
-
-            // What the draw costs, in the orange price pill every price in the shop wears.
-            var price = PageKit.Picture(draw.SceneObject, "Price", ui.Sprite("Button_Orange"), new Vector2(0, -30), new Vector2(176, 42), sliced: true);
-            price.BorderScale = 0.45f;
-            PageKit.Text(price.SceneObject, "Pay", "Pay", new Vector2(-52, 2), new Vector2(60, 36), 24, Color.White);
-            PageKit.Picture(price.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-10, 2), new Vector2(34, 34));
-            PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(46, -28), new Vector2(90, 40), 28, Color.White, TextAlignment.MiddleLeft);
+            // What it gives on top (a look of this page, drawn at random), what it costs below, on
+            // the dark price plate every price in the shop and in build mode stands on.
+            var draw = PageKit.Button(list.SceneObject, ShopScrollView.DrawSkinDiaButtonName, ui.Sprite("Button_Blue"), string.Empty, new Vector2(-150, 0), new Vector2(280, 116));
+            PageKit.Text(draw.SceneObject, "Caption", "Draw a look", new Vector2(0, 14), new Vector2(250, 36), 31, Color.White);
+            var price = PageKit.Picture(draw.SceneObject, "Price", ui.Sprite("Badge_Pill"), new Vector2(0, -28), new Vector2(190, 48), PricePlate, sliced: true);
+            price.BorderScale = 0.8f;
+            var gem = PageKit.Picture(draw.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-40, -27), new Vector2(38, 38));
+            var cost = PageKit.Text(draw.SceneObject, "Text", "+ 0", new Vector2(30, -25), new Vector2(120, 40), 29, Color.White);
+            PageKit.InRow(draw.SceneObject, gem.Rect, cost.Rect).spacing = 6f;
         }
         else if (kind == "Skin" && level == 2)
         {
@@ -232,9 +235,10 @@ public static class ShopDlgPage
         }
 
         var free = PageKit.Button(list.SceneObject, ShopScrollView.VideoButtonName, ui.Sprite("Button_Green"), string.Empty, freeAt, new Vector2(280, 110));
-        PageKit.VideoMark(ui, free.SceneObject);
-        PageKit.Picture(free.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-46, 4), new Vector2(52, 52));
-        PageKit.Text(free.SceneObject, "Text", "+" + ShopDlg.FreeDiamonds, new Vector2(38, 6), new Vector2(120, 60), 40, Color.White);
+        PageKit.InlineVideoMark(ui, free.SceneObject, 110);
+        var freeGem = PageKit.Picture(free.SceneObject, "Diamond", ui.Sprite("Diamond"), new Vector2(-46, 4), new Vector2(52, 52));
+        var freeText = PageKit.Text(free.SceneObject, "Text", "+" + ShopDlg.FreeDiamonds, new Vector2(38, 6), new Vector2(120, 60), 40, Color.White);
+        PageKit.InRow(free.SceneObject, freeGem.Rect, freeText.Rect);
     }
 
     /// <summary>A grid cell: its level frame, the picture, and the price, lock, draw or video tag along the bottom.</summary>
@@ -269,9 +273,18 @@ public static class ShopDlgPage
         item.lVideoNum = PageKit.Text(videos.SceneObject, "lVideoNum", "0/1", new Vector2(8, 3), new Vector2(110, 44), 32, Color.White);
         item.skin2Parent = videos.SceneObject;
 
+        // What is the player's already: "Owned" (or "Wearing") with a tick, or "Wear" to put a look on.
+        var owned = TagPill(ui, root, "ownParent", "Button_Green");
+        PageKit.Picture(owned.SceneObject, "Tick", ui.Painted("Shop_Tick", PaintTick), new Vector2(-50, 3), new Vector2(30, 30));
+        item.lOwn = PageKit.Text(owned.SceneObject, "lOwn", ShopItem.WearingText, new Vector2(14, 3), new Vector2(110, 44), 26, Color.White);
+        item.ownParent = owned.SceneObject;
+        var wear = TagPill(ui, root, "wearParent", "Button_Blue");
+        PageKit.Text(wear.SceneObject, "Caption", ShopItem.WearText, new Vector2(0, 3), new Vector2(140, 44), 28, Color.White);
+        item.wearParent = wear.SceneObject;
+
         var red = PageKit.Picture(root, "imgRed", ui.Sprite("Badge_Red"), new Vector2(CellWidth / 2f - 18, CellHeight / 2f - 20), new Vector2(34, 34));
         item.imgRed = red.SceneObject;
-        foreach (var part in new[] { price, level, drawn, videos })
+        foreach (var part in new[] { price, level, drawn, videos, owned, wear })
         {
             part.SceneObject.SetActive(false);
         }
@@ -330,6 +343,13 @@ public static class ShopDlgPage
         c.Fill(ring, KitCanvas.Solid(Color.FromBytes(255, 200, 40).WithAlpha(0.45f)), softness: 6f);
         c.Fill(Subtract(RoundedBox(6, 6, w - 6, h - 6, 30), RoundedBox(12, 12, w - 12, h - 12, 26)), KitCanvas.Vertical(Color.FromBytes(255, 240, 140), Color.FromBytes(250, 170, 20), 0, h));
         return new Sprite(c.ToTexture("Shop_Choose")) { Name = "Shop_Choose" };
+    }
+
+    private static Sprite PaintTick()
+    {
+        var c = new KitCanvas(30, 30);
+        c.Fill(Union(Segment(new(5, 16), new(12, 23), 5f), Segment(new(12, 23), new(25, 7), 5f)), KitCanvas.Solid(Color.White));
+        return new Sprite(c.ToTexture("Shop_Tick")) { Name = "Shop_Tick" };
     }
 
     private static Sprite PaintPadlock()

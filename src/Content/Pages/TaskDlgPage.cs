@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Text;
 using Engine.UI;
+using Content.Icons;
 using static Content.Kit.Shapes;
 using KitCanvas = Content.Kit.Canvas;
 
@@ -34,15 +35,21 @@ public static class TaskDlgPage
         page.btns = card.SceneObject;
         MainButton.Mark(PageKit.IconButton(card.SceneObject, TaskDlg.ExitButtonName, ui.Sprite("Close"), new Vector2(292, 462), 84).SceneObject);
 
-        // The player's lottery keys, where a key prize lands.
-        var keys = PageKit.Picture(card.SceneObject, "Keys", ui.Sprite("Badge_Pill"), new Vector2(-228, 384), new Vector2(150, 62), sliced: true);
-        page.keyIcon = PageKit.Picture(keys.SceneObject, "KeyIcon", ui.Sprite("Key"), new Vector2(-38, 2), new Vector2(58, 58));
-        page.keyCountText = PageKit.Text(keys.SceneObject, "KeyCount", "0", new Vector2(28, 4), new Vector2(70, 48), 34, Color.White);
+        // The player's lucky tickets (the lottery's keys), where a ticket prize lands: the mint
+        // ticket, not the gold key of the mystery gift's boxes.
+        var keys = PageKit.Picture(card.SceneObject, "Keys", ui.Sprite("Panel_Blue"), new Vector2(-218, 384), new Vector2(170, 66), sliced: true);
+        keys.BorderScale = 0.5f;
+        page.keyIcon = PageKit.Picture(keys.SceneObject, "KeyIcon", ui.Painted("Daily_LuckyKey", DailyIcons.LuckyKey), new Vector2(-40, 2), new Vector2(66, 66));
+        page.keyCountText = PageKit.Text(keys.SceneObject, "KeyCount", "0", new Vector2(34, 4), new Vector2(70, 48), 34, Color.White);
 
         var time = PageKit.Picture(card.SceneObject, "TimeBar", ui.Sprite("Panel_Blue"), new Vector2(0, 306), new Vector2(580, 78), sliced: true);
         time.BorderScale = 0.6f;
         PageKit.Picture(time.SceneObject, "Clock", ui.Painted("Task_Clock", PaintClock), new Vector2(-246, 0), new Vector2(60, 60));
-        page.lTime = PageKit.Text(time.SceneObject, "lTime", TaskManager.ExpiredText, new Vector2(24, 2), new Vector2(480, 70), 30, Color.White);
+        // What the clock counts down to, beside the time left.
+        var caption = PageKit.Text(time.SceneObject, "TimeCaption", "New tasks in", new Vector2(-80, 2), new Vector2(230, 60), 30, Color.White);
+        page.lTime = PageKit.Text(time.SceneObject, "lTime", TaskManager.ExpiredText, new Vector2(24, 2), new Vector2(480, 60), 30, Color.White);
+        page.timeCaption = caption.SceneObject;
+        PageKit.InRow(time.SceneObject, caption.Rect, page.lTime.Rect).centreX = 24f;
 
         var panel = PageKit.Node(card.SceneObject, "panel", Vector2.Zero, new Vector2(600, 600));
         page.panel = panel.SceneObject;
@@ -80,17 +87,18 @@ public static class TaskDlgPage
         var plate = PageKit.Picture(row.SceneObject, "AwardPlate", ui.Sprite("Blue_bottom"), new Vector2(-226, 0), new Vector2(112, 118));
         var icons = PageKit.Node(plate.SceneObject, "awardIcons", new Vector2(0, 6), new Vector2(80, 80));
         PageKit.Picture(icons.SceneObject, "Diamond", ui.Sprite("Diamond"), Vector2.Zero, new Vector2(76, 76));
-        PageKit.Picture(icons.SceneObject, "Key", ui.Sprite("Key"), Vector2.Zero, new Vector2(76, 76)).SceneObject.SetActive(false);
+        PageKit.Picture(icons.SceneObject, "Key", ui.Painted("Daily_LuckyKey", DailyIcons.LuckyKey), Vector2.Zero, new Vector2(84, 84)).SceneObject.SetActive(false);
         item.awardIcons = icons.SceneObject;
 
-        item.lDes = PageKit.Text(row.SceneObject, "lDes", "Win 5/5 rounds in one level", new Vector2(-22, 42), new Vector2(280, 70), 27, RowInk, TextAlignment.MiddleLeft);
-        var track = PageKit.Picture(row.SceneObject, "Track", ui.Sprite("ProgressBar_Track"), new Vector2(-22, -16), new Vector2(280, 26), sliced: true);
-        var fill = PageKit.Picture(track.SceneObject, "proFill", ui.Painted("Task_Fill", () => Kit.UiKit.ProgressFill("Task_Fill", 270, 18)), Vector2.Zero, new Vector2(270, 18));
+        item.lDes = PageKit.Text(row.SceneObject, "lDes", "Win 5 rounds in one level", new Vector2(-22, 42), new Vector2(280, 70), 27, RowInk, TextAlignment.MiddleLeft);
+        var track = PageKit.Picture(row.SceneObject, "Track", ui.Sprite("ProgressBar_Track"), new Vector2(-22, -14), new Vector2(280, 34), sliced: true);
+        var fill = PageKit.Picture(track.SceneObject, "proFill", ui.Painted("Task_Fill", () => Kit.UiKit.ProgressFill("Task_Fill", 270, 26)), Vector2.Zero, new Vector2(270, 26));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         item.proFill = fill;
-        item.lAward = PageKit.Text(row.SceneObject, "lAward", "diamond x 100", new Vector2(-22, -56), new Vector2(280, 40), 26, PageKit.Ink, TextAlignment.MiddleLeft);
+        item.lPro = PageKit.Text(track.SceneObject, "lPro", "10/10", new Vector2(0, 1), new Vector2(200, 30), 24, Color.White);
+        item.lAward = PageKit.Text(row.SceneObject, "lAward", "100 diamonds", new Vector2(-22, -56), new Vector2(280, 40), 26, PageKit.Ink, TextAlignment.MiddleLeft);
 
         item.lState = PageKit.Text(row.SceneObject, "lState", "In progress", new Vector2(200, 0), new Vector2(150, 80), 26, Color.FromBytes(150, 120, 110));
         item.btnGet = PageKit.Button(row.SceneObject, TaskItem.GetButtonName, ui.Sprite("Button_Green"), "Collect", new Vector2(200, 0), new Vector2(144, 84), 30).SceneObject;

@@ -19,18 +19,20 @@ public static class DailyRewards
     /// <summary>What a skin already owned pays instead.</summary>
     public const int OwnedSkinDiamonds = 300;
 
-    public const string DiamondFormat = "diamond x {0}";
+    public const string DiamondFormat = "{0} diamonds";
+    public const string OneDiamond = "1 diamond";
 
     /// <summary>The lottery's keys: named apart from the mystery gift's box keys.</summary>
-    public const string LuckyKeyFormat = "lucky ticket x {0}";
+    public const string LuckyKeyFormat = "{0} lucky tickets";
+    public const string OneLuckyKey = "1 lucky ticket";
 
     public const string FaceDownText = "???";
 
     /// <summary>The words for a prize before it is won (a calendar day).</summary>
     public static string Describe(AwardData? prize) => prize?.type switch
     {
-        AwardType.Coin or AwardType.Dia => Format(DiamondFormat, prize.count),
-        AwardType.Key => Format(LuckyKeyFormat, prize.count),
+        AwardType.Coin or AwardType.Dia => Diamonds(prize.count),
+        AwardType.Key => LuckyKeys(prize.count),
         AwardType.Skin => SkinName(prize.count),
         _ => FaceDownText,
     };
@@ -52,10 +54,10 @@ public static class DailyRewards
         {
             case AwardType.Coin or AwardType.Dia:
                 profile.diamond = Math.Min(AppData.MaxDiamond, profile.diamond + prize.count);
-                return new DailyPaid(prize.count, 0, 0, Format(DiamondFormat, prize.count));
+                return new DailyPaid(prize.count, 0, 0, Diamonds(prize.count));
             case AwardType.Key:
                 profile.keyCount = Math.Min(AppData.MaxCount, profile.keyCount + prize.count);
-                return new DailyPaid(0, prize.count, 0, Format(LuckyKeyFormat, prize.count));
+                return new DailyPaid(0, prize.count, 0, LuckyKeys(prize.count));
             case AwardType.Skin:
                 if (SkinRow(prize.count) is null)
                 {
@@ -68,7 +70,7 @@ public static class DailyRewards
                 }
 
                 profile.diamond = Math.Min(AppData.MaxDiamond, profile.diamond + OwnedSkinDiamonds);
-                return new DailyPaid(OwnedSkinDiamonds, 0, 0, Format(DiamondFormat, OwnedSkinDiamonds));
+                return new DailyPaid(OwnedSkinDiamonds, 0, 0, Diamonds(OwnedSkinDiamonds));
             default:
                 return new DailyPaid(0, 0, 0, FaceDownText);
         }
@@ -98,6 +100,12 @@ public static class DailyRewards
         AwardType.Skin => SkinRow(prize.count) is { } row ? Resources.Load<Sprite>(Paths.UI_Shop + row.spriteName) : diamond,
         _ => null,
     };
+
+    /// <summary>An amount of diamonds in words, as a player says it ("1 diamond", "10 diamonds").</summary>
+    public static string Diamonds(int count) => count == 1 ? OneDiamond : Format(DiamondFormat, count);
+
+    /// <summary>An amount of lucky tickets in words.</summary>
+    public static string LuckyKeys(int count) => count == 1 ? OneLuckyKey : Format(LuckyKeyFormat, count);
 
     private static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
 }

@@ -37,6 +37,9 @@ public sealed class TaskDlg : BaseDlg
     public int pageOffY = 100;
     public SceneObject? taskItem_Prefab;
     public Label? lTime;
+
+    /// <summary>Says what <see cref="lTime"/> counts down to; hidden once the period has run out.</summary>
+    public SceneObject? timeCaption;
     public SceneObject? btns;
     public int r = 3;
     public int c = 1;
@@ -53,6 +56,18 @@ public sealed class TaskDlg : BaseDlg
 
     [NotCopied]
     private Action? watch;
+
+    protected override void OnUpdate()
+    {
+        if (timeCaption is not null && lTime is not null)
+        {
+            var running = !string.Equals(lTime.Text, TaskManager.ExpiredText, StringComparison.Ordinal);
+            if (timeCaption.ActiveSelf != running)
+            {
+                timeCaption.SetActive(running);
+            }
+        }
+    }
 
     public override void OnShow(object? obj)
     {

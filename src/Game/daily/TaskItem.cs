@@ -7,9 +7,15 @@ public sealed class TaskItem : Component
 {
     public const string GetButtonName = "BtnGet";
 
+    /// <summary>How far the task is, shown on its bar apart from what to do.</summary>
+    public const string ProgressFormat = "{0}/{1}";
+
     public Label? lDes;
     public Label? lAward;
     public Label? lState;
+
+    /// <summary>The task's count so far over its goal, on the bar.</summary>
+    public Label? lPro;
     public SceneObject? btnGet;
 
     /// <summary>The fill of the task's progress bar (curCount over count).</summary>
@@ -45,7 +51,13 @@ public sealed class TaskItem : Component
 
         if (lAward is not null)
         {
-            lAward.Text = item.GetStrOfAward();
+            // A key prize is the lottery's lucky ticket: it is named (and pictured) as one.
+            lAward.Text = item.awardData.type switch
+            {
+                AwardType.Key => DailyRewards.LuckyKeys(item.awardData.count),
+                AwardType.Coin or AwardType.Dia => DailyRewards.Diamonds(item.awardData.count),
+                _ => item.GetStrOfAward(),
+            };
         }
 
         FreshIsGet();
@@ -71,6 +83,7 @@ public sealed class TaskItem : Component
         }
 
         proFill?.FillAmount = _item.count > 0 ? Math.Clamp(_item.curCount / (float)_item.count, 0f, 1f) : 1f;
+        lPro?.SetFormat(ProgressFormat, Math.Min(_item.curCount, _item.count), _item.count);
     }
 
     /// <summary>The collect button: pays the task's reward once, with its flight.</summary>

@@ -87,8 +87,12 @@ public sealed class BuildFlowTests(BuiltGame game)
         {
             var offered = layer.roomUpdateBTList[layer.roomFreeADBTIndex[0]];
             var offer = layer.freeADBT.Transform.Position;
+            var tail = layer.freeADBT.FindChild(BuildLayer.FreeButtonTailName)!.Transform.Position;
             var button = offered.Transform.Position;
-            Assert.True(MathF.Abs(offer.X - button.X) < 0.01f && offer.Y < button.Y, "the offer hangs under the button it offers, its price in sight");
+            Assert.True(MathF.Abs(tail.X - button.X) < 0.01f && offer.Y < button.Y, "the offer hangs under the button it offers, its tail at it and its price in sight");
+            var centre = UiSystem.Of(host.World).ViewCenterOf(layer.freeADBT);
+            var half = layer.freeADBT.GetComponent<RectTransform>()!.Size.X / 2f;
+            Assert.True(centre.X - half >= 0f && centre.X + half <= DeviceInfo.ViewWidth, "the offer is cut off at the screen's edge");
         }
     }
 

@@ -30,8 +30,8 @@ public sealed class DailyFlowTests(BuiltGame game)
         Assert.True(daily.Shown(SignInDlg.GetButtonName, dialog));
         Assert.False(daily.Shown(SignInDlg.VideoButtonName, dialog));
         Assert.Equal(7, dialog.itemList.Count);
-        Assert.Equal("diamond x 10", dialog.itemList[0].lTex!.Text);
-        Assert.Equal("lucky ticket x 1", dialog.itemList[1].lTex!.Text);
+        Assert.Equal("10 diamonds", dialog.itemList[0].lTex!.Text);
+        Assert.Equal("1 lucky ticket", dialog.itemList[1].lTex!.Text);
 
         daily.TapNamed(dialog, SignInDlg.GetButtonName);
         Assert.Equal(110f, AppData.Instance.diamond);
@@ -223,10 +223,10 @@ public sealed class DailyFlowTests(BuiltGame game)
     public static TheoryData<int, bool, string> BigPrizes => new()
     {
         { 0, false, "Astronaut" },
-        { 0, true, "diamond x 300" },
-        { 1, false, "diamond x 500" },
-        { 2, false, "lucky ticket x 5" },
-        { 4, false, "diamond x 500" },
+        { 0, true, "300 diamonds" },
+        { 1, false, "500 diamonds" },
+        { 2, false, "5 lucky tickets" },
+        { 4, false, "500 diamonds" },
     };
 
     /// <summary>With one draw left before it, the card turned wins the big prize in turn, and the next one is lined up.</summary>
@@ -254,8 +254,8 @@ public sealed class DailyFlowTests(BuiltGame game)
         var (diamonds, keys, skin) = shows switch
         {
             "Astronaut" => (100f, 2, SkinState.UnLock),
-            "diamond x 300" => (400f, 2, SkinState.UnLock),
-            "diamond x 500" => (600f, 2, SkinState.Lock),
+            "300 diamonds" => (400f, 2, SkinState.UnLock),
+            "500 diamonds" => (600f, 2, SkinState.Lock),
             _ => (100f, 7, SkinState.Lock),
         };
         Assert.Equal((diamonds, keys, skin), (AppData.Instance.diamond, AppData.Instance.keyCount, ShopItem.SkinStateOf(5)));

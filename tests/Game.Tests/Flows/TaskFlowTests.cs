@@ -61,7 +61,8 @@ public sealed class TaskFlowTests(BuiltGame game) : IDisposable
             Assert.True(TaskManager.Instance.HasCollectable());
             var list = TaskStage.Open(first);
             var games = TaskStage.Row(list, TaskType.GameTimes);
-            Assert.Equal("Play 3/3 levels", games.lDes!.Text);
+            Assert.Equal("Play 3 levels", games.lDes!.Text);
+            Assert.Equal("3/3", games.lPro!.Text);
             Assert.True(games.btnGet!.ActiveInHierarchy);
 
             var before = AppData.Instance.diamond;

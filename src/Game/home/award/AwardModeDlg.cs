@@ -33,6 +33,9 @@ public sealed class AwardModeDlg : BaseDlg
     public SceneObject? objFail;
     public SceneObject? objWin;
     public Label? lDia;
+
+    /// <summary>The gem beside the prize's amount: shown with a diamond prize only.</summary>
+    public SceneObject? lDiaIcon;
     public Label? lDia5;
 
     /// <summary>The win panel's video buttons: [0] again, [1] get five.</summary>
@@ -294,6 +297,7 @@ public sealed class AwardModeDlg : BaseDlg
             ShowPicture(info);
             var owned = (JsonManager.IntOf(JsonManager.Instance.GetJsonDataByID(info.ID, JsonManager.ItemSaveData), "UnLock") ?? 0) != 0;
             SetText(lDia, string.Empty);
+            lDiaIcon?.SetActive(false);
             scaleBtns[1]?.SceneObject.SetActive(false);
             if (owned && imgProp is not null)
             {
@@ -327,6 +331,7 @@ public sealed class AwardModeDlg : BaseDlg
         _diaNum = segments.Count > 0 ? segments[0].Amount : 0;
         Log.Info("addDia= " + _diaNum.ToString(CultureInfo.InvariantCulture));
         SetText(lDia, string.Format(CultureInfo.InvariantCulture, "x{0}", _diaNum));
+        lDiaIcon?.SetActive(true);
         SetText(lDia5, string.Format(CultureInfo.InvariantCulture, "{0}", 5 * _diaNum));
         scaleBtns[1]?.SceneObject.SetActive(true);
         ShowPicture(info);

@@ -46,6 +46,12 @@ public sealed class BuildLayer : BaseLayer
     /// <summary>The free-build offer hangs this far below the button it offers, so the price stays readable.</summary>
     public const float FreeButtonDrop = -112f;
 
+    /// <summary>The free-build offer's tail, pointing up at the piece it builds.</summary>
+    public const string FreeButtonTailName = "Tail";
+
+    private const float ScreenHalfWidth = 360f;
+    private const float FreeButtonMargin = 6f;
+
     /// <summary>Where the award group's parts rest between awards (in the group's space).</summary>
     public static readonly Vector3 AwardPicturePosition = new(140.4f, 67.38f, 0f);
     public static readonly Vector3 AwardGlowPosition = new(0f, -413f, 0f);
@@ -478,9 +484,19 @@ public sealed class BuildLayer : BaseLayer
         var position = effectTransPos[index];
         var key = offered.Name;
         freeADBT.SetActive(true);
-        freeADBT.Transform.LocalPosition = freeADBT.Transform.Parent is { } parent
+        var under = freeADBT.Transform.Parent is { } parent
             ? parent.InverseTransformPoint(offered.Transform.Position) + new Vector3(0f, FreeButtonDrop, 0f)
             : offered.Transform.Position;
+
+        // Kept on the screen under an end button; its tail still points up at the piece it offers.
+        var half = (freeADBT.GetComponent<RectTransform>()?.Size.X ?? 0f) / 2f;
+        var x = Math.Clamp(under.X, -ScreenHalfWidth + FreeButtonMargin + half, ScreenHalfWidth - FreeButtonMargin - half);
+        freeADBT.Transform.LocalPosition = under with { X = x };
+        if (freeADBT.FindChild(FreeButtonTailName) is { } tail)
+        {
+            tail.Transform.LocalPosition = tail.Transform.LocalPosition with { X = under.X - x };
+        }
+
         if (freeADBT.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();

@@ -17,6 +17,11 @@ public sealed class ShopItem : Component
     public const string VideoProgressFormat = "{0}/{1}";
     public const string Level3VideoPlacement = "Video_Store_Unlock3";
 
+    /// <summary>The tags of what is the player's already: a prop bought, the look worn, a look to put on.</summary>
+    public const string OwnedText = "Owned";
+    public const string WearingText = "Wearing";
+    public const string WearText = "Wear";
+
     /// <summary>An unlock level above this marks an item that build mode unlocks.</summary>
     public const int BuildUnlockMark = 100000;
 
@@ -30,6 +35,13 @@ public sealed class ShopItem : Component
     public SceneObject? levParent;
     public SceneObject? skinParent;
     public SceneObject? skin2Parent;
+
+    /// <summary>The tag of a prop owned or the look worn (<see cref="lOwn"/> says which).</summary>
+    public SceneObject? ownParent;
+    public Label? lOwn;
+
+    /// <summary>The tag of a look owned and not worn: a tap puts it on.</summary>
+    public SceneObject? wearParent;
 
     [NotCopied]
     public ShopScrollView? _shopScorllView;
@@ -73,7 +85,7 @@ public sealed class ShopItem : Component
 
     public void FreshBtn()
     {
-        foreach (var part in new[] { levParent, diaParent, imgRed, skinParent, skin2Parent })
+        foreach (var part in new[] { levParent, diaParent, imgRed, skinParent, skin2Parent, ownParent, wearParent })
         {
             part?.SetActive(false);
         }
@@ -151,6 +163,7 @@ public sealed class ShopItem : Component
 
         if (_itemInfo is not { } item || IsPropUnlocked(item.ID))
         {
+            ShowOwned(OwnedText);
             SetEnabled(true);
             return;
         }
@@ -180,6 +193,15 @@ public sealed class ShopItem : Component
         var state = SkinStateOf(row.count);
         if (state is SkinState.UnLock or SkinState.Used)
         {
+            if (state == SkinState.Used)
+            {
+                ShowOwned(WearingText);
+            }
+            else
+            {
+                wearParent?.SetActive(true);
+            }
+
             SetEnabled(true);
             return;
         }
@@ -341,6 +363,12 @@ public sealed class ShopItem : Component
                 FreshBtn();
             });
         }
+    }
+
+    private void ShowOwned(string text)
+    {
+        ownParent?.SetActive(true);
+        SetText(lOwn, text);
     }
 
     private static void ShowDiamondLess() => UIManager.Instance.ShowDlg<DiamondLessDlg>(null);
