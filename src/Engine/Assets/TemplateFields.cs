@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Engine.Mathematics;
 using Engine.Particles;
+using Engine.UI;
 
 namespace Engine.Assets;
 
@@ -60,7 +61,8 @@ internal static class TemplateFields
 
     public static bool IsVectorLike(Type type) =>
         type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
-        || type == typeof(Color) || type == typeof(Rect) || type == typeof(FloatRange) || type == typeof(ParticleBurst);
+        || type == typeof(Color) || type == typeof(Rect) || type == typeof(FloatRange) || type == typeof(ParticleBurst)
+        || type == typeof(Padding);
 
     public static bool IsReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
@@ -92,6 +94,7 @@ internal static class TemplateFields
         Rect r => [r.X, r.Y, r.Width, r.Height],
         FloatRange r => [r.Min, r.Max],
         ParticleBurst b => [b.Time, b.Count],
+        Padding p => [p.Left, p.Right, p.Top, p.Bottom],
         _ => throw new ArgumentException($"{value.GetType().Name} is not a vector-like value."),
     };
 
@@ -105,6 +108,7 @@ internal static class TemplateFields
         (nameof(Rect), 4) => new Rect(f[0], f[1], f[2], f[3]),
         (nameof(FloatRange), 2) => new FloatRange(f[0], f[1]),
         (nameof(ParticleBurst), 2) => new ParticleBurst(f[0], (int)MathF.Round(f[1])),
+        (nameof(Padding), 4) => new Padding(f[0], f[1], f[2], f[3]),
         _ => null,
     };
 }

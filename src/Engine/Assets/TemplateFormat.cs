@@ -5,6 +5,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 
+using Engine.UI;
+
 namespace Engine.Assets;
 
 /// <summary>Finds an asset of a kind by name while a template or a bundle is read; null when there is none.</summary>
@@ -104,6 +106,13 @@ public static class TemplateFormat
             {
                 if (!TemplateFields.IsStorable(field.FieldType))
                 {
+                    // Nothing is lost by an empty value (no object, an empty list, an action with nothing
+                    // bound): the copy's own default is empty too.
+                    if (field.GetValue(component) is null or System.Collections.ICollection { Count: 0 } or UiActionBase { BoundCalls.Count: 0 })
+                    {
+                        continue;
+                    }
+
                     skipped.Add($"{component.GetType().Name}.{field.Name} on \"{source.Path}\" ({field.FieldType.Name})");
                     continue;
                 }

@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Shapes;
+using Engine.UI;
 
 namespace Engine.Tests.Assets;
 
@@ -32,6 +33,10 @@ public sealed class Gadget : Component
     public Sprite? Icon;
     public Action? Changed;
     public Remappable? Handlers;
+    public UiAction Pressed = new();
+    public UiAction Tapped = new();
+    public List<Remappable> Pending = [];
+    public Padding Inset;
 }
 
 public sealed class Remappable : ICopyRemappable
@@ -81,6 +86,8 @@ public class TemplateFormatTests
         gadget.Icon = Icon;
         gadget.Changed = () => { };
         gadget.Handlers = new Remappable();
+        gadget.Tapped.Bind(shape, "Refresh");
+        gadget.Inset = new Padding(4, 6, 8, 10);
         return root;
     }
 
@@ -93,7 +100,13 @@ public class TemplateFormatTests
 
         Assert.Equal(json, TemplateFormat.Write(loaded));
         Assert.Empty(host.Log.Errors);
-        Assert.Contains(host.Log.Warnings, w => w.Contains("Handlers", StringComparison.Ordinal) && !w.Contains("Changed", StringComparison.Ordinal));
+        // Only what would be lost is named: a bound action, not an empty one.
+        var warning = Assert.Single(host.Log.Warnings);
+        Assert.Contains("Handlers", warning, StringComparison.Ordinal);
+        Assert.Contains("Tapped", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("Pressed", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("Changed", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("Pending", warning, StringComparison.Ordinal);
 
         var body = loaded.GetChild(0);
         var hidden = body.GetChild(0);
@@ -106,6 +119,7 @@ public class TemplateFormatTests
         Assert.Equal(FlatShapeKind.Circle, hidden.GetComponent<FlatShape>()!.Kind);
         Assert.Equal(("héllo \"world\"", GadgetMood.Cheeky, new Rect(1, 2, 30, 40)), (gadget.Label, gadget.Mood, gadget.Area));
         Assert.Equal([3, 1, 2], gadget.Steps);
+        Assert.Equal(new Padding(4, 6, 8, 10), gadget.Inset);
         Assert.Equal(["yes", "no"], gadget.Words);
         Assert.Same(hidden, gadget.Target);
         Assert.Same(body.Transform, gadget.Anchor);
