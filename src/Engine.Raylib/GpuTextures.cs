@@ -10,10 +10,31 @@ namespace Engine.Raylib;
 /// </summary>
 public static class GpuTextures
 {
-    public static Texture2D Get(EngineTexture texture)
+    /// <summary>
+    /// The texture for flat drawing (UI, screen pictures): near its own size on screen, so
+    /// bilinear sampling is enough and no mipmaps are made. Making them costs more than the upload
+    /// itself on a software renderer and a third more memory.
+    /// </summary>
+    public static Texture2D Get(EngineTexture texture) => Get(texture, mipmapped: false);
+
+    /// <summary>
+    /// The texture for drawing in 3D, where it is often seen smaller than it is: with mipmaps
+    /// (made now if a flat use uploaded it first) and trilinear sampling when smooth.
+    /// </summary>
+    public static Texture2D GetMipmapped(EngineTexture texture) => Get(texture, mipmapped: true);
+
+    private static Texture2D Get(EngineTexture texture, bool mipmapped)
     {
         if (texture.BackendHandle is Uploaded up && up.Version == texture.Version)
         {
+            if (mipmapped && !up.Mipmapped)
+            {
+                var gpu = up.Gpu;
+                AddMipmaps(texture, ref gpu);
+                texture.BackendHandle = up with { Gpu = gpu, Mipmapped = true };
+                return gpu;
+            }
+
             return up.Gpu;
         }
 
@@ -22,9 +43,14 @@ public static class GpuTextures
             RL.UnloadTexture(stale.Gpu);
         }
 
-        var gpu = Upload(texture);
-        texture.BackendHandle = new Uploaded(gpu, texture.Version);
-        return gpu;
+        var uploaded = Upload(texture);
+        if (mipmapped)
+        {
+            AddMipmaps(texture, ref uploaded);
+        }
+
+        texture.BackendHandle = new Uploaded(uploaded, texture.Version, mipmapped);
+        return uploaded;
     }
 
     /// <summary>Frees the GPU copy; the next use uploads again.</summary>
@@ -53,19 +79,19 @@ public static class GpuTextures
             gpu = RL.LoadTextureFromImage(image);
         }
 
+        RL.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private static void AddMipmaps(EngineTexture texture, ref Texture2D gpu)
+    {
         if (texture.Smooth && texture.Width > 1 && texture.Height > 1)
         {
             RL.GenTextureMipmaps(ref gpu);
             RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
-        else
-        {
-            RL.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        }
-
-        RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        return gpu;
     }
 
-    private sealed record Uploaded(Texture2D Gpu, int Version);
+    private sealed record Uploaded(Texture2D Gpu, int Version, bool Mipmapped);
 }
