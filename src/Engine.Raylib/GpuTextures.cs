@@ -19,22 +19,14 @@ public static class GpuTextures
 
     /// <summary>
     /// The texture for drawing in 3D, where it is often seen smaller than it is: with mipmaps
-    /// (made now if a flat use uploaded it first) and trilinear sampling when smooth.
+    /// (uploaded again with them if a flat use came first) and trilinear sampling when smooth.
     /// </summary>
     public static Texture2D GetMipmapped(EngineTexture texture) => Get(texture, mipmapped: true);
 
     private static Texture2D Get(EngineTexture texture, bool mipmapped)
     {
-        if (texture.BackendHandle is Uploaded up && up.Version == texture.Version)
+        if (texture.BackendHandle is Uploaded up && up.Version == texture.Version && (up.Mipmapped || !mipmapped))
         {
-            if (mipmapped && !up.Mipmapped)
-            {
-                var gpu = up.Gpu;
-                AddMipmaps(texture, ref gpu);
-                texture.BackendHandle = up with { Gpu = gpu, Mipmapped = true };
-                return gpu;
-            }
-
             return up.Gpu;
         }
 
@@ -43,14 +35,10 @@ public static class GpuTextures
             RL.UnloadTexture(stale.Gpu);
         }
 
-        var uploaded = Upload(texture);
-        if (mipmapped)
-        {
-            AddMipmaps(texture, ref uploaded);
-        }
-
-        texture.BackendHandle = new Uploaded(uploaded, texture.Version, mipmapped);
-        return uploaded;
+        var withMipmaps = mipmapped && texture.Smooth && texture.Width > 1 && texture.Height > 1;
+        var gpu = Upload(texture, withMipmaps);
+        texture.BackendHandle = new Uploaded(gpu, texture.Version, mipmapped);
+        return gpu;
     }
 
     /// <summary>Frees the GPU copy; the next use uploads again.</summary>
@@ -63,7 +51,7 @@ public static class GpuTextures
         }
     }
 
-    private static unsafe Texture2D Upload(EngineTexture texture)
+    private static unsafe Texture2D Upload(EngineTexture texture, bool withMipmaps)
     {
         Texture2D gpu;
         fixed (byte* pixels = texture.Pixels)
@@ -76,21 +64,25 @@ public static class GpuTextures
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            gpu = RL.LoadTextureFromImage(image);
+            if (withMipmaps)
+            {
+                // The levels are made on the CPU and uploaded with the picture: a software GL
+                // driver compiles a blit program per size for its own mipmap generation, which
+                // cost more than all the start's uploads together.
+                var levels = RL.ImageCopy(image);
+                RL.ImageMipmaps(ref levels);
+                gpu = RL.LoadTextureFromImage(levels);
+                RL.UnloadImage(levels);
+            }
+            else
+            {
+                gpu = RL.LoadTextureFromImage(image);
+            }
         }
 
-        RL.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureFilter(gpu, withMipmaps ? TextureFilter.Trilinear : texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
-    }
-
-    private static void AddMipmaps(EngineTexture texture, ref Texture2D gpu)
-    {
-        if (texture.Smooth && texture.Width > 1 && texture.Height > 1)
-        {
-            RL.GenTextureMipmaps(ref gpu);
-            RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
     }
 
     private sealed record Uploaded(Texture2D Gpu, int Version, bool Mipmapped);
