@@ -80,6 +80,8 @@ public static class GpuTextures
             }
         }
 
+        // Nothing in the window reads the pixels again; a loaded picture decodes them anew if asked.
+        texture.ReleasePixels();
         RL.SetTextureFilter(gpu, withMipmaps ? TextureFilter.Trilinear : texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
