@@ -266,7 +266,7 @@ public sealed class Render3DBench : IBenchmark
             (right, up) = (camera.Transform.Right, camera.Transform.Up);
             var (r, g, b, a) = camera.BackgroundColor.ToBytes();
             clear = new Raylib_cs.Color(r, g, b, a);
-            dot = GpuTextures.Get(ScenePass.SoftDiscTexture(32, 0.35f));
+            dot = GpuTextures.GetMipmapped(ScenePass.SoftDiscTexture(32, 0.35f));
 
             var frustum = Frustum.Of(camera);
             var renderers = ActiveSet<MeshRenderer>.Of(world);

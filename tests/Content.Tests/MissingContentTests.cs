@@ -67,6 +67,18 @@ public sealed class MissingContentTests : IDisposable
         Assert.False(host.World.FindAll<SplashLayer>().Single().SceneObject.ActiveSelf);
     }
 
+    /// <summary>Loading in a window runs unpaced; when it stops at a missing file the message is paced as usual.</summary>
+    [Fact]
+    public void InAWindowTheMessageAboutAMissingFileIsPacedAgain()
+    {
+        Damage("ui.u", "delete");
+        host.World.Services.Set<Engine.Hosting.IWindowControl>(new StandInWindow());
+        host.World.Scenes.Load(SceneCatalog.DefaultScene);
+        host.StepUntil(() => ActiveMessage() is not null, 1200, "the missing-files message");
+
+        Assert.Equal(60, host.World.Time.TargetFrameRate);
+    }
+
     [Fact]
     public void APageBundleThatLoadsButLacksTheHomePageGetsTheSameMessageAtTheHandOver()
     {
@@ -134,6 +146,15 @@ public sealed class MissingContentTests : IDisposable
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+        }
+    }
+
+    private sealed class StandInWindow : Engine.Hosting.IWindowControl
+    {
+        public bool IsFullScreen => false;
+
+        public void ToggleFullScreen()
+        {
         }
     }
 }

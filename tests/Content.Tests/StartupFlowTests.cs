@@ -67,6 +67,30 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Same(world.PersistentScene, UIManager.Instance.SceneObject.Scene);
     }
 
+    /// <summary>In a window the loading frames are not held to the frame slot; home is paced again.</summary>
+    [Fact]
+    public void InAWindowTheLoadingFramesRunUnpacedAndTheHandOverBringsThePaceBack()
+    {
+        var world = host.World;
+        world.Services.Set<IWindowControl>(new StandInWindow());
+        var rates = new List<int>();
+        world.Scenes.Load(SceneCatalog.DefaultScene);
+        host.Step();
+        var splash = world.FindAll<SplashLayer>().Single();
+        host.StepUntil(
+            () =>
+            {
+                rates.Add(world.Time.TargetFrameRate);
+                return splash.HandedOver;
+            },
+            1200,
+            "the hand-over");
+
+        Assert.True(rates.Count(r => r == 0) > rates.Count / 2, $"paced while loading: {string.Join(", ", rates)}");
+        Assert.Equal(60, world.Time.TargetFrameRate);
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void BackKeyOpensExitWithNoDialogAndClosesOnlyTheTopOneOfTwo()
     {
@@ -116,5 +140,14 @@ public sealed class StartupFlowTests : IDisposable
         host.Step();
         host.World.Input.QueueKeyUp(Key.Escape);
         host.Step();
+    }
+
+    private sealed class StandInWindow : IWindowControl
+    {
+        public bool IsFullScreen => false;
+
+        public void ToggleFullScreen()
+        {
+        }
     }
 }

@@ -364,7 +364,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
             return (GpuRenderTargets.Get(target).Texture, FlippedTexture);
         }
 
-        return look.Texture is { } picture ? (GpuTextures.Get(picture), WholeTexture) : (white, WholeTexture);
+        return look.Texture is { } picture ? (GpuTextures.GetMipmapped(picture), WholeTexture) : (white, WholeTexture);
     }
 
     private void DrawShadows(World world, Camera camera)
@@ -376,7 +376,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         }
 
         var tint = SceneLighting.Of(world).ShadowColor;
-        var texture = GpuTextures.Get(shadowTexture);
+        var texture = GpuTextures.GetMipmapped(shadowTexture);
         shader!.SetSurface(Shading.Unlit, 1, 0f, 0f, WholeTexture);
         Rlgl.DisableDepthMask();
         var lying = Matrix4x4.CreateRotationX(MathF.PI / 2f);
@@ -425,7 +425,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
         var centre = renderer.LocalCentre;
         var placement = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(centre.X, centre.Y, 0f) * renderer.Transform.LocalToWorld;
         shader!.SetSurface(Shading.Unlit, 1, 0f, 0f, new Vector4(u0, v0, su, sv));
-        Submit(gpu, GpuTextures.Get(texture), renderer.Color, placement, doubleSided: true);
+        Submit(gpu, GpuTextures.GetMipmapped(texture), renderer.Color, placement, doubleSided: true);
     }
 
     private void DrawParticles(ParticleSystem system, Vector3 right, Vector3 up)
@@ -443,7 +443,7 @@ public sealed class ScenePass : IRenderPass, IDisposable
             return;
         }
 
-        var texture = system.Texture is { } picture ? GpuTextures.Get(picture) : GpuTextures.Get(dotTexture);
+        var texture = GpuTextures.GetMipmapped(system.Texture ?? dotTexture);
         shader!.SetSurface(Shading.Unlit, 1, 0f, 0f, WholeTexture);
         var gpu = mesh.Gpu;
         gpu.TriangleCount = drawn * 2;

@@ -9,6 +9,9 @@ public sealed class Texture : Asset
     private byte[]? pixels;
     private Func<byte[]>? decode;
 
+    // Kept once decoded: the pixels can be dropped and made again.
+    private Func<byte[]>? source;
+
     public Texture(int width, int height, byte[]? pixels = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -33,6 +36,7 @@ public sealed class Texture : Asset
         Width = width;
         Height = height;
         this.decode = decode;
+        source = decode;
     }
 
     public int Width { get; }
@@ -46,6 +50,26 @@ public sealed class Texture : Asset
 
     /// <summary>Repeat rather than clamp outside 0..1 (tiled floors and walls).</summary>
     public bool Repeat { get; set; }
+
+    /// <summary>
+    /// Drops the decoded pixels of a loaded picture, which can decode them again if they are read
+    /// once more: the window keeps its own copy on the GPU, and two copies of every picture drawn
+    /// would double what the pictures cost. A picture made in memory keeps its pixels (false).
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        lock (decoding)
+        {
+            if (source is null || pixels is null)
+            {
+                return false;
+            }
+
+            pixels = null;
+            decode = source;
+            return true;
+        }
+    }
 
     private byte[] DecodeNow()
     {

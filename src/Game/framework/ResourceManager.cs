@@ -79,6 +79,10 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
     [NotCopied]
     private long budgetStart;
 
+    /// <summary>The frame rate the window was paced at before loading began; 0 while nothing is held back.</summary>
+    [NotCopied]
+    private int pacedFrameRate;
+
     /// <summary>The manifest read at start-up, once it has been read.</summary>
     public BundleManifest? Manifest => manifest;
 
@@ -103,7 +107,35 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         }
 
         started = true;
+        if (InWindow && World.Time.TargetFrameRate > 0)
+        {
+            // The loading frames run as fast as they can: most of them are short, and waiting for
+            // the frame slot only delays the home screen. The pace comes back with the play scene.
+            pacedFrameRate = World.Time.TargetFrameRate;
+            World.Time.TargetFrameRate = 0;
+            World.Scenes.SceneLoaded += OnSceneLoaded;
+        }
+
         StartRoutine(GetRequestData<byte[]>(GetStreamUrl(GameNames.ManifestFileName), OnManifestBytes));
+    }
+
+    private void OnSceneLoaded(string scene) => RestorePacing();
+
+    /// <summary>The window is paced again as before loading (the play scene is in, or loading stopped at a missing file).</summary>
+    private void RestorePacing()
+    {
+        if (pacedFrameRate > 0)
+        {
+            World.Time.TargetFrameRate = pacedFrameRate;
+            pacedFrameRate = 0;
+            World.Scenes.SceneLoaded -= OnSceneLoaded;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        RestorePacing();
+        base.OnDestroyed();
     }
 
     public string GetStreamUrl(string path) => ContentFolders.Of(World).StreamingAssets + "/" + path;
@@ -333,6 +365,7 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         Log.Error(ManifestMissing);
         Log.Error($"Game file {how}: {GetStreamUrl(GameNames.ManifestFileName)}; the game cannot be played without it");
         ReportMissing(GameNames.ManifestFileName);
+        RestorePacing();
         EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, 1f);
     }
 
@@ -447,7 +480,17 @@ public sealed class ResourceManager : MonoSingleton<ResourceManager>
         return Stopwatch.GetElapsedTime(budgetStart) < WindowLoadBudgetPerFrame;
     }
 
-    private void UpdateProgress() => EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, OverallProgress);
+    private void UpdateProgress()
+    {
+        var progress = OverallProgress;
+        if (progress >= 1f && missingFiles.Count > 0)
+        {
+            // No play scene follows: the message about the missing files shows at the usual pace.
+            RestorePacing();
+        }
+
+        EventManager.Instance.TriggerEvent(EventKey.EventUpdateLoadProgress, progress);
+    }
 }
 
 /// <summary>The sealing of bundle files: every byte XOR-ed with one key.</summary>

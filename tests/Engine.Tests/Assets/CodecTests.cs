@@ -87,6 +87,24 @@ public class CodecTests
         Assert.Contains("not a PNG", notPicture, StringComparison.Ordinal);
     }
 
+    /// <summary>The window drops a loaded picture's pixels once uploaded: a later read must still give the picture, and a picture made in memory has nothing to make them from.</summary>
+    [Fact]
+    public void Released_pixels_of_a_loaded_picture_decode_again_and_a_made_picture_keeps_its_own()
+    {
+        using var host = Hosting.HeadlessHost.CreateTemporary();
+        var made = BundleFileTests.Checker("tiles");
+        var loaded = (Texture)AssetCodec.Decode(typeof(Texture), "tiles", [1, .. PngCodec.Encode(made)], null, "kit.u", host.World.Log, out _)!;
+        var first = loaded.Pixels;
+        var madePixels = made.Pixels;
+
+        Assert.True(loaded.ReleasePixels());
+        Assert.False(loaded.ReleasePixels());
+        Assert.NotSame(first, loaded.Pixels);
+        Assert.Equal(first, loaded.Pixels);
+        Assert.False(made.ReleasePixels());
+        Assert.Same(madePixels, made.Pixels);
+    }
+
     [Fact]
     public void Sounds_come_back_sample_for_sample()
     {

@@ -83,6 +83,16 @@ public static class RoomBuilder
 
     private static void Shell(SceneObject map, Material paint)
     {
+        var floor = Node(map, "Floor", Vector3.Zero, null, Baked(map, "Room/Floor", FloorMesh), paint);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.Size = new Vector3(15f, 0.1f, 10f);
+        floorCollider.Center = new Vector3(-4f, -0.05f, 0f);
+
+        Node(map, "Walls", Vector3.Zero, null, Baked(map, "Room/Walls", WallsMesh), paint);
+    }
+
+    private static Mesh FloorMesh()
+    {
         var planks = new List<(Mesh, Matrix4x4, Color?)>();
         var plank = Meshes.Box(new Vector3(15f, 0.1f, 0.48f));
         for (var i = 0; i < 20; i++)
@@ -91,14 +101,14 @@ public static class RoomBuilder
             planks.Add((plank, At(-4f, -0.05f, -4.75f + (i * 0.5f)), tone));
         }
 
-        var floor = Node(map, "Floor", Vector3.Zero, null, Meshes.Combine([.. planks]), paint);
-        var floorCollider = floor.AddComponent<BoxCollider>();
-        floorCollider.Size = new Vector3(15f, 0.1f, 10f);
-        floorCollider.Center = new Vector3(-4f, -0.05f, 0f);
+        return Meshes.Combine([.. planks]);
+    }
 
+    private static Mesh WallsMesh()
+    {
         var wallColor = Color.FromHex("#FFE3E0");
         var wainscot = Color.FromHex("#FFC8D2");
-        var walls = Meshes.Combine(
+        return Meshes.Combine(
             (Meshes.Box(new Vector3(15f, 5.5f, 0.2f)), At(-4f, 2.75f, -4.9f), wallColor),
             (Meshes.Box(new Vector3(15f, 1.0f, 0.06f)), At(-4f, 0.5f, -4.78f), wainscot),
             (Meshes.RoundedBox(new Vector3(15f, 0.08f, 0.1f), 0.03f), At(-4f, 1.02f, -4.76f), Cream),
@@ -107,24 +117,28 @@ public static class RoomBuilder
             (Meshes.Box(new Vector3(0.2f, 5.5f, 10f)), At(-11.5f, 2.75f, 0f), Color.FromHex("#FFEAD8")),
             (Meshes.Box(new Vector3(0.06f, 1.0f, 10f)), At(3.38f, 0.5f, 0f), wainscot),
             (Meshes.Box(new Vector3(0.06f, 1.0f, 10f)), At(-11.38f, 0.5f, 0f), wainscot));
-        Node(map, "Walls", Vector3.Zero, null, walls, paint);
     }
 
     private static void Window(SceneObject map, Material paint, Vector3 centre)
     {
         var window = Node(map, "AskWindow", centre);
-        var frame = Meshes.Combine(
+        var frame = Baked(map, "Room/WindowFrame", () => Meshes.Combine(
             (Meshes.RoundedBox(new Vector3(2.1f, 0.12f, 0.16f), 0.05f), At(0f, 0.75f, 0f), Color.White),
             (Meshes.RoundedBox(new Vector3(2.1f, 0.12f, 0.16f), 0.05f), At(0f, -0.75f, 0f), Color.White),
             (Meshes.RoundedBox(new Vector3(0.12f, 1.6f, 0.16f), 0.05f), At(-1f, 0f, 0f), Color.White),
             (Meshes.RoundedBox(new Vector3(0.12f, 1.6f, 0.16f), 0.05f), At(1f, 0f, 0f), Color.White),
             (Meshes.RoundedBox(new Vector3(0.06f, 1.5f, 0.1f), 0.02f), At(0f, 0f, 0f), Color.White),
             (Meshes.RoundedBox(new Vector3(2f, 0.06f, 0.1f), 0.02f), At(0f, 0f, 0f), Color.White),
-            (Meshes.RoundedBox(new Vector3(2.4f, 0.1f, 0.3f), 0.04f), At(0f, -0.82f, 0.1f), Cream));
+            (Meshes.RoundedBox(new Vector3(2.4f, 0.1f, 0.3f), 0.04f), At(0f, -0.82f, 0.1f), Cream)));
         Node(window, "Frame", Vector3.Zero, null, frame, paint);
         var sky = new Material(Color.White, Shading.Unlit, "Sky") { Texture = SkyPicture() };
         Node(window, "Sky", new Vector3(0f, 0f, 0.03f), new Vector3(0f, 180f, 0f), Meshes.Quad(2f, 1.5f), sky);
 
+        Node(window, "Curtains", Vector3.Zero, null, Baked(map, "Room/Curtains", CurtainsMesh), paint);
+    }
+
+    private static Mesh CurtainsMesh()
+    {
         var curtain = new List<(Mesh, Matrix4x4, Color?)>();
         foreach (var side in new[] { -1f, 1f })
         {
@@ -137,7 +151,7 @@ public static class RoomBuilder
         }
 
         curtain.Add((Meshes.Cylinder(0.035f, 3.2f, 10), At(new Vector3(0f, 0.95f, 0.2f), new Vector3(0f, 0f, 90f)), WoodDark));
-        Node(window, "Curtains", Vector3.Zero, null, Meshes.Combine([.. curtain]), paint);
+        return Meshes.Combine([.. curtain]);
     }
 
     /// <summary>A blue sky with soft clouds and a sun, painted once.</summary>
@@ -287,8 +301,23 @@ public static class RoomBuilder
 
     private static void Box(SceneObject holder, Material paint, string name, Vector3 position, Color mark, bool yes)
     {
-        const float w = 0.3f;
-        const float h = 0.2f;
+        var box = Node(holder, name, position, null, Baked(holder, Key(yes ? "YesBox" : "NoBox", mark), () => BoxMesh(mark, yes)), paint);
+
+        // A little under full size, so the character behind them shows down to its hands.
+        box.Transform.LocalScale = new Vector3(PaperBoxScale);
+        var collider = box.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(BoxSide + 0.04f, BoxHeight + 0.06f, BoxSide + 0.04f);
+        collider.Center = new Vector3(0f, BoxHeight / 2f, 0f);
+        box.AddComponent<BlobShadow>().Radius = 0.22f;
+    }
+
+    private const float BoxSide = 0.3f;
+    private const float BoxHeight = 0.2f;
+
+    private static Mesh BoxMesh(Color mark, bool yes)
+    {
+        const float w = BoxSide;
+        const float h = BoxHeight;
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
             (Meshes.Box(new Vector3(w, 0.02f, w)), At(0f, 0.01f, 0f), Darker(Cardboard, 0.25f)),
@@ -321,14 +350,7 @@ public static class RoomBuilder
             parts.Add((bar, At(new Vector3(0f, 0f, 0.012f), new Vector3(0f, 0f, -45f)) * badge, mark));
         }
 
-        var box = Node(holder, name, position, null, Meshes.Combine([.. parts]), paint);
-
-        // A little under full size, so the character behind them shows down to its hands.
-        box.Transform.LocalScale = new Vector3(PaperBoxScale);
-        var collider = box.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(w + 0.04f, h + 0.06f, w + 0.04f);
-        collider.Center = new Vector3(0f, h / 2f, 0f);
-        box.AddComponent<BlobShadow>().Radius = 0.22f;
+        return Meshes.Combine([.. parts]);
     }
 
     /// <summary>
@@ -370,9 +392,20 @@ public static class RoomBuilder
         var bg = Node(shelf, "BG", Vector3.Zero);
         bg.Transform.LocalScale = new Vector3(1.8f);
 
+        Node(bg, "Cabinet", Vector3.Zero, null, Baked(map, "Room/Cabinet", CabinetMesh), paint);
+
+        // Doors slide in front of the opening, one a little nearer than the other.
+        Door(bg, paint, "door1", new Vector3(0.248f, 0.62f, (CabinetDepth / 2f) + 0.02f), Mint);
+        Door(bg, paint, "door2", new Vector3(-0.25f, 0.62f, (CabinetDepth / 2f) + 0.045f), Lilac);
+    }
+
+    private const float CabinetDepth = 0.36f;
+
+    private static Mesh CabinetMesh()
+    {
         const float width = 1.2f;
         const float height = 1.15f;
-        const float depth = 0.36f;
+        const float depth = CabinetDepth;
         var cabinet = new List<(Mesh, Matrix4x4, Color?)>
         {
             (Meshes.RoundedBox(new Vector3(width, 0.06f, depth), 0.02f), At(0f, height, 0f), Wood),
@@ -389,20 +422,18 @@ public static class RoomBuilder
             (Meshes.Extrude(ModelKit.StarOutline(0.06f, 0.028f), 0.03f), At(-0.2f, height + 0.1f, 0.05f), Pink),
             (Meshes.Extrude(ModelKit.StarOutline(0.06f, 0.028f), 0.03f), At(0.2f, height + 0.1f, 0.05f), Sky),
         };
-        Node(bg, "Cabinet", Vector3.Zero, null, Meshes.Combine([.. cabinet]), paint);
-
-        // Doors slide in front of the opening, one a little nearer than the other.
-        Door(bg, paint, "door1", new Vector3(0.248f, 0.62f, (depth / 2f) + 0.02f), Mint);
-        Door(bg, paint, "door2", new Vector3(-0.25f, 0.62f, (depth / 2f) + 0.045f), Lilac);
+        return Meshes.Combine([.. cabinet]);
     }
 
     private static void Door(SceneObject bg, Material paint, string name, Vector3 position, Color colour)
     {
-        var door = Meshes.Combine(
+        // The knob sits on the side towards the middle.
+        var knobLeft = position.X > 0f;
+        var door = Baked(bg, Key(knobLeft ? "DoorKnobLeft" : "DoorKnobRight", colour), () => Meshes.Combine(
             (Meshes.RoundedBox(new Vector3(0.5f, 1.04f, 0.025f), 0.02f), Matrix4x4.Identity, colour),
             (Meshes.RoundedBox(new Vector3(0.38f, 0.4f, 0.01f), 0.03f), At(0f, 0.23f, 0.015f), Lighter(colour, 0.35f)),
             (Meshes.RoundedBox(new Vector3(0.38f, 0.4f, 0.01f), 0.03f), At(0f, -0.23f, 0.015f), Lighter(colour, 0.35f)),
-            (Meshes.Sphere(0.025f, 10, 8), At(position.X > 0f ? -0.19f : 0.19f, 0f, 0.03f), Lemon));
+            (Meshes.Sphere(0.025f, 10, 8), At(knobLeft ? -0.19f : 0.19f, 0f, 0.03f), Lemon)));
         Node(bg, name, position, null, door, paint);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Assets;
@@ -89,38 +90,36 @@ public static class TableSettings
     /// character's shoulders, salt and pepper and a fruit bowl out beyond the ask view's edges, a folded napkin at
     /// the front corner clear of the big button.
     /// </summary>
-    public static SceneObject Ask(SceneObject map, Material paint, Vector3 seat, Color accent)
-    {
-        var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        Mat(parts, new Vector3(-0.05f, 0f, 0.5f), new Vector2(0.66f, 0.44f), Color.FromHex("#7FD8B8"));
-        Put(parts, new Vector3(-0.1f, 0.004f, 0.57f), p => Plate(p, 0.15f, accent));
-        Put(parts, new Vector3(-0.345f, 0.004f, 0.55f), p => Fork(p, CutleryHandle));
-        Put(parts, new Vector3(0.14f, 0.004f, 0.55f), p => Knife(p, CutleryHandle));
-        Put(parts, new Vector3(0.22f, 0.004f, 0.55f), p => Spoon(p, CutleryHandle));
-        Put(parts, new Vector3(0.47f, 0f, 0.24f), p => Mug(p, Color.FromHex("#7CC8FF")));
-        Put(parts, new Vector3(-0.62f, 0f, 0.15f), p => Vase(p, Color.FromHex("#B99CFF")));
-        Put(parts, new Vector3(0.6f, 0f, 0.5f), p => Shaker(p, Porcelain, Color.FromHex("#FF8FB0")));
-        Put(parts, new Vector3(0.68f, 0f, 0.58f), p => Shaker(p, Color.FromHex("#5A4A6A"), Color.FromHex("#FF8FB0")));
-        Put(parts, new Vector3(0.68f, 0f, 1.15f), p => FruitBowl(p, Color.FromHex("#8FE0C0")));
-        Put(parts, new Vector3(0.3f, 0f, 1.2f), p => Napkin(p, Color.FromHex("#8CCBFF")), 20f);
-        return Place(map, paint, "AskTableSetting", seat, 0f, parts);
-    }
+    public static SceneObject Ask(SceneObject map, Material paint, Vector3 seat, Color accent) =>
+        Place(map, paint, "AskTableSetting", seat, 0f, accent, parts =>
+        {
+            Mat(parts, new Vector3(-0.05f, 0f, 0.5f), new Vector2(0.66f, 0.44f), Color.FromHex("#7FD8B8"));
+            Put(parts, new Vector3(-0.1f, 0.004f, 0.57f), p => Plate(p, 0.15f, accent));
+            Put(parts, new Vector3(-0.345f, 0.004f, 0.55f), p => Fork(p, CutleryHandle));
+            Put(parts, new Vector3(0.14f, 0.004f, 0.55f), p => Knife(p, CutleryHandle));
+            Put(parts, new Vector3(0.22f, 0.004f, 0.55f), p => Spoon(p, CutleryHandle));
+            Put(parts, new Vector3(0.47f, 0f, 0.24f), p => Mug(p, Color.FromHex("#7CC8FF")));
+            Put(parts, new Vector3(-0.62f, 0f, 0.15f), p => Vase(p, Color.FromHex("#B99CFF")));
+            Put(parts, new Vector3(0.6f, 0f, 0.5f), p => Shaker(p, Porcelain, Color.FromHex("#FF8FB0")));
+            Put(parts, new Vector3(0.68f, 0f, 0.58f), p => Shaker(p, Color.FromHex("#5A4A6A"), Color.FromHex("#FF8FB0")));
+            Put(parts, new Vector3(0.68f, 0f, 1.15f), p => FruitBowl(p, Color.FromHex("#8FE0C0")));
+            Put(parts, new Vector3(0.3f, 0f, 1.2f), p => Napkin(p, Color.FromHex("#8CCBFF")), 20f);
+        });
 
     /// <summary>
     /// The answer table's place: a mug and a vase by the character's shoulders outside the paper
     /// boxes, and in front of the boxes, below where the slapping hand stops, only flat things: a
     /// napkin and a plate of cookies.
     /// </summary>
-    public static SceneObject Answer(SceneObject map, Material paint, Vector3 seat, float yaw, Color accent)
-    {
-        var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        Put(parts, new Vector3(-0.58f, 0f, 0.3f), p => Mug(p, Color.FromHex("#FF9FB8")));
-        Put(parts, new Vector3(0.6f, 0f, 0.28f), p => Vase(p, Color.FromHex("#7CC8FF")));
-        Put(parts, new Vector3(0.42f, 0f, 1.25f), p => Napkin(p, Color.FromHex("#FF9FB8")), -15f);
-        Put(parts, new Vector3(0.46f, 0.022f, 1.25f), p => Spoon(p, Color.FromHex("#FFD45A")), -15f);
-        Put(parts, CookiePlateSpot, p => Cookies(p, accent));
-        return Place(map, paint, "AnswerTableSetting", seat, yaw, parts);
-    }
+    public static SceneObject Answer(SceneObject map, Material paint, Vector3 seat, float yaw, Color accent) =>
+        Place(map, paint, "AnswerTableSetting", seat, yaw, accent, parts =>
+        {
+            Put(parts, new Vector3(-0.58f, 0f, 0.3f), p => Mug(p, Color.FromHex("#FF9FB8")));
+            Put(parts, new Vector3(0.6f, 0f, 0.28f), p => Vase(p, Color.FromHex("#7CC8FF")));
+            Put(parts, new Vector3(0.42f, 0f, 1.25f), p => Napkin(p, Color.FromHex("#FF9FB8")), -15f);
+            Put(parts, new Vector3(0.46f, 0.022f, 1.25f), p => Spoon(p, Color.FromHex("#FFD45A")), -15f);
+            Put(parts, CookiePlateSpot, p => Cookies(p, accent));
+        });
 
     /// <summary>Where the plate of cookies lies before the answer character, in its seat's frame.</summary>
     public static readonly Vector3 CookiePlateSpot = new(0f, 0.004f, 1.22f);
@@ -153,11 +152,18 @@ public static class TableSettings
     /// bomb's paint takes every mesh whose pivot is near the character's body, and a pivot up at
     /// the table there would blacken the whole table with it.
     /// </summary>
-    private static SceneObject Place(SceneObject map, Material paint, string name, Vector3 seat, float yaw, List<(Mesh, Matrix4x4, Color?)> parts)
+    private static SceneObject Place(SceneObject map, Material paint, string name, Vector3 seat, float yaw, Color accent, Action<List<(Mesh, Matrix4x4, Color?)>> build)
     {
-        var lift = Matrix4x4.CreateTranslation(0f, ClothHeight, 0f);
-        var lifted = parts.Select(p => (p.Item1, p.Item2 * lift, p.Item3)).ToArray();
-        return Node(map, name, seat with { Y = 0f }, new Vector3(0f, yaw, 0f), Meshes.Combine(lifted), paint);
+        // Baked by name and accent, the only inputs of the pieces.
+        var key = string.Create(CultureInfo.InvariantCulture, $"Room/{name}/{accent.R:R},{accent.G:R},{accent.B:R},{accent.A:R}");
+        var mesh = Baked(map, key, () =>
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color?)>();
+            build(parts);
+            var lift = Matrix4x4.CreateTranslation(0f, ClothHeight, 0f);
+            return Meshes.Combine([.. parts.Select(p => (p.Item1, p.Item2 * lift, p.Item3))]);
+        });
+        return Node(map, name, seat with { Y = 0f }, new Vector3(0f, yaw, 0f), mesh, paint);
     }
 
     // ---- The pieces (y = 0 is the cloth) ----

@@ -28,24 +28,29 @@ public static class WallDecor
     /// </summary>
     public static IEnumerable<(string Spot, SceneObject Decor)> Build(SceneObject map, Material paint)
     {
-        var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        Bunting(parts, -1.75f, -6.6f, 3.4f, 0.1f);
-        Bunting(parts, 3.3f, 1.75f, 3.05f, 0.16f);
-        Picture(parts, new Vector3(-6.0f, 2.7f, Wall), new Vector2(0.46f, 0.46f), Color.FromHex("#E85A8A"), Heart);
-        Node(map, "WallDecor", Vector3.Zero, null, Meshes.Combine([.. parts]), paint);
+        Node(map, "WallDecor", Vector3.Zero, null, Baked(map, "Room/WallDecor", () => Combined(parts =>
+        {
+            Bunting(parts, -1.75f, -6.6f, 3.4f, 0.1f);
+            Bunting(parts, 3.3f, 1.75f, 3.05f, 0.16f);
+            Picture(parts, new Vector3(-6.0f, 2.7f, Wall), new Vector2(0.46f, 0.46f), Color.FromHex("#E85A8A"), Heart);
+        })), paint);
 
-        var picture = new List<(Mesh, Matrix4x4, Color?)>();
-        var at = Spot("Picture");
-        Picture(picture, Vector3.Zero, new Vector2(0.72f, 0.58f), FrameWood, House);
-        yield return ("Picture", Node(map, "HousePicture", at, null, Meshes.Combine([.. picture]), paint));
+        var picture = Baked(map, "Room/HousePicture", () => Combined(parts => Picture(parts, Vector3.Zero, new Vector2(0.72f, 0.58f), FrameWood, House)));
+        yield return ("Picture", Node(map, "HousePicture", Spot("Picture"), null, picture, paint));
 
-        var shelf = new List<(Mesh, Matrix4x4, Color?)>();
-        Shelf(shelf, Vector3.Zero);
-        var wallShelf = Node(map, "WallShelf", Spot("Shelf"), null, Meshes.Combine([.. shelf]), paint);
+        var shelf = Baked(map, "Room/WallShelf", () => Combined(parts => Shelf(parts, Vector3.Zero)));
+        var wallShelf = Node(map, "WallShelf", Spot("Shelf"), null, shelf, paint);
 
         // Narrowed to the strip of wall between the curtain and the edge of the view.
         wallShelf.Transform.LocalScale = new Vector3(0.75f);
         yield return ("Shelf", wallShelf);
+    }
+
+    private static Mesh Combined(Action<List<(Mesh, Matrix4x4, Color?)>> build)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        build(parts);
+        return Meshes.Combine([.. parts]);
     }
 
     private static Vector3 Spot(string name) => Furnishing.PositionOf(name) with { Z = Wall };
