@@ -72,6 +72,65 @@ public sealed class ReactionLookTests(BuiltContent content)
         Assert.False(burst.SceneObject.ActiveInHierarchy, "the starburst has gone");
     }
 
+    /// <summary>The ask table's cloth top in the room, and the table's reach over the floor.</summary>
+    private const float ClothTop = Content.Models.Room.RoomBuilder.TableTop + 0.015f;
+
+    private static bool OverAskTable(Vector3 p) => MathF.Abs(p.X) < 0.85f && p.Z is > -2.75f and < -1.45f;
+
+    /// <summary>The lowest point over the table of a tree's shown meshes (box corners) and live particles.</summary>
+    private static float LowestOverTable(SceneObject root)
+    {
+        var lowest = float.MaxValue;
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.Mesh is not { } mesh || !renderer.Enabled)
+            {
+                continue;
+            }
+
+            var (lo, hi) = mesh.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = renderer.Transform.TransformPoint(new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z));
+                lowest = OverAskTable(p) ? MathF.Min(lowest, p.Y) : lowest;
+            }
+        }
+
+        foreach (var system in root.GetComponentsInChildren<Engine.Particles.ParticleSystem>())
+        {
+            foreach (var particle in system.Particles)
+            {
+                var p = system.SimulationSpace == Engine.Particles.SimulationSpace.Local ? system.Transform.TransformPoint(particle.Position) : particle.Position;
+                lowest = OverAskTable(p) ? MathF.Min(lowest, p.Y) : lowest;
+            }
+        }
+
+        return lowest;
+    }
+
+    [Fact]
+    public void The_vomit_lands_on_the_cloth_and_never_sinks_through_the_table()
+    {
+        using var host = PlayRoom();
+        var npc = GMManager.Instance.npcCtr!;
+        npc.DarkCuisineEvent("item10022", null);
+        host.StepUntil(() => npc.vomitEffect!.ActiveInHierarchy, 600, "the retch");
+
+        var lowest = float.MaxValue;
+        var landed = false;
+        while (npc.vomitEffect!.ActiveInHierarchy)
+        {
+            host.Step();
+            var low = LowestOverTable(npc.vomitEffect);
+
+            lowest = MathF.Min(lowest, low);
+            landed |= low < ClothTop + 0.06f;
+        }
+
+        Assert.True(lowest >= ClothTop - 0.01f, $"nothing of the vomit goes below the cloth (lowest {lowest}, cloth {ClothTop})");
+        Assert.True(landed, $"the vomit comes down onto the table (lowest {lowest})");
+    }
+
     /// <summary>Each moving piece, by its holder's path under the character, and which way it goes.</summary>
     public static readonly TheoryData<string, string, float> Movers = new()
     {
