@@ -131,6 +131,23 @@ public sealed class ReactionLookTests(BuiltContent content)
         Assert.True(landed, $"the vomit comes down onto the table (lowest {lowest})");
     }
 
+    [Fact]
+    public void The_cake_wedge_is_stuck_in_the_cheek_it_sits_on_not_held_beside_it()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        var model = CharacterBuilder.Build(host.World.CreateObject("Stage"), CharacterLooks.For("SkinBoy"), new CharacterKit());
+        var wedge = model.SelfAndDescendants().Single(o => o.Name == "CakeSponge").GetComponent<MeshRenderer>()!.Mesh!;
+        var c = CharacterBuilder.HeadCentre;
+        var r = CharacterBuilder.HeadRadii;
+        var inside = wedge.Positions.Count(p => ((p - c) / r).Length() < 1f);
+
+        // Its point in the skin, the rest of it out of the face, and all of it in front of the
+        // cheek, where the camera sees it against the face rather than off the head's edge.
+        Assert.InRange(inside, 1, wedge.Positions.Length / 3);
+        Assert.All(wedge.Positions, p => Assert.InRange(p.X - c.X, 0f, r.X * 0.9f));
+        Assert.True(wedge.Positions.Average(p => p.Z - c.Z) > r.Z * 0.6f, "the wedge stands on the front of the cheek");
+    }
+
     /// <summary>Each moving piece, by its holder's path under the character, and which way it goes.</summary>
     public static readonly TheoryData<string, string, float> Movers = new()
     {

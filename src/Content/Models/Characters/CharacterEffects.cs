@@ -626,9 +626,11 @@ public static partial class CharacterEffects
             cream.Add(OnFace(Meshes.Capsule(0.006f, 0.024f, 6, 2), x, y, Color.FromHex(sprinkles[k]), 0.01f + top, roll).With(Matrix4x4.CreateRotationZ(MathF.PI / 2f)));
         }
 
-        // The wedge stands out of the cheek, its point in the skin and its layers to the front.
-        var wedge = Meshes.Combine([.. CakeWedge(0.12f).Select(p => (p.Item1, p.Item2 * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateRotationY(MathF.PI), p.Item3))]);
-        var (_, onCheek, _) = OnFace(wedge, 0.19f, -0.06f, Sponge, -0.01f, -18f);
+        // The wedge is stuck in the cheek, its point pushed into the skin and a smear of cream
+        // round it, on the front of the cheek so it is seen against the face, not off its edge.
+        var wedge = Meshes.Combine([.. CakeWedge(0.11f).Select(p => (p.Item1, p.Item2 * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateRotationY(MathF.PI), p.Item3))]);
+        var (_, onCheek, _) = OnFace(wedge, WedgeAt.X, WedgeAt.Y, Sponge, -0.035f, -18f);
+        cream.AddRange(Dollop(WedgeAt.X, WedgeAt.Y, 0.045f, 5, 7));
 
         return
         [
@@ -644,6 +646,9 @@ public static partial class CharacterEffects
             ])),
         ];
     }
+
+    /// <summary>Where on the face (from the head's centre) the cake wedge is stuck.</summary>
+    public static readonly Vector2 WedgeAt = new(0.165f, -0.07f);
 
     /// <summary>A heap of whipped cream on the face at (x, y): a big soft mound with smaller puffs round it and a peak.</summary>
     private static IEnumerable<(Mesh, Matrix4x4, Color?)> Dollop(float x, float y, float radius, int puffs, int seed)
