@@ -132,6 +132,38 @@ public sealed class ReactionLookTests(BuiltContent content)
     }
 
     [Fact]
+    public void The_speech_bubble_fits_its_new_words_from_its_first_frame_and_only_grows_as_it_pops()
+    {
+        using var host = PlayRoom();
+        var npc = GMManager.Instance.npcCtr!;
+        var box = npc.Dialog_box!.Transform;
+        var bubble = npc.Dialog_box.FindChild("Dialog")!.GetComponent<Engine.UI.RectTransform>()!;
+        npc.ChangeNPCSay("Hi!", true, true);
+        host.StepSeconds(1.5f);
+        npc.ChangeNPCSay(string.Empty, false, true);
+        host.StepSeconds(1f);
+
+        npc.ChangeNPCSay("Oh no, that looks awful!", true, true);
+        var shown = new List<(float Scale, Vector2 Size)>();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            host.Step();
+            if (box.LocalScale.X > 0f)
+            {
+                shown.Add((box.LocalScale.X, bubble.Size));
+            }
+        }
+
+        Assert.True(shown.Count > 10 && shown[^1].Scale > 0.99f, "the bubble has popped up");
+        var fitted = shown[^1].Size;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            Assert.True(shown[i].Size == fitted, $"frame {i} of the pop: the bubble is {shown[i].Size}, the words need {fitted}");
+            Assert.True(i == 0 || shown[i].Scale >= shown[i - 1].Scale, $"frame {i} of the pop: the bubble shrank");
+        }
+    }
+
+    [Fact]
     public void The_cake_wedge_is_stuck_in_the_cheek_it_sits_on_not_held_beside_it()
     {
         using var host = HeadlessHost.CreateTemporary();
