@@ -62,7 +62,7 @@ public static class ReactionsGallery
     /// </summary>
     private static (Label Title, Label Count) TitleCard(SceneObject canvas)
     {
-        var strip = UiBuild.Add<Image>(canvas, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(380f, 64f));
+        var strip = UiBuild.Add<Image>(canvas, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(380f, 64f));
         strip.Sprite = CaptionStrip();
         strip.Type = ImageType.Sliced;
         var title = UiBuild.Add<Label>(strip.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(-40f, 1f), new Vector2(260f, 48f));

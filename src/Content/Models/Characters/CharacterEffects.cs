@@ -51,10 +51,12 @@ public static partial class CharacterEffects
         parts.Add(eatFoodPos);
         parts.Add(Hidden(ChewingBurst(head, mouthOut)));
 
-        // Aimed well down: the character leans back as it burns, and a flame that came out level
-        // pointed at the lens and showed as a blob over the whole face. Pointing down and out it
-        // reads as fire from the mouth, with the eyes above it in view.
-        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(150f, 0f, 0f), 1f, 0.8f);
+        // Aimed down and out: the character leans back as it burns, and a flame that came out
+        // level pointed at the lens and showed as a blob over the whole face. Steeper than this it
+        // ran down between the hands held under the chin and through them; at this angle it is
+        // already in front of them when it comes down to their height.
+        var fireAt = mouthOut + (mouthNormal * 0.02f);
+        var fire = Fire(head, "lajiaoFireEffect", fireAt, new Vector3(136f, 0f, 0f), 1f, 0.8f);
         parts.Add(Hidden(fire));
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
@@ -79,7 +81,7 @@ public static partial class CharacterEffects
         Cover(vomit, parts, WholeFace);
         parts.Add(Hidden(vomit));
 
-        Burning(fire, mouthOut, kit);
+        Burning(fire, fireAt, kit);
         Cover(fire.FindChild("Burn")!, parts, Mouths);
         SourFace(head, root.GetComponent<CharacterRig>()!, kit, parts, vomit);
     }
