@@ -156,7 +156,7 @@ public static class GameAnswerLayerPage
     /// Where the look at the hidden item opens: in the Peek button's place, in the open corner
     /// right of the head, under the question and clear of the face.
     /// </summary>
-    public static readonly Vector2 LookAt = new(266, 228);
+    public static readonly Vector2 LookAt = new(268, 158);
 
     private static void Helps(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
@@ -174,9 +174,9 @@ public static class GameAnswerLayerPage
         // they stay off the question above. The bubble rests at local y 220 so its bob up to 250
         // stays a small one.
         var look = PageKit.Node(root, "WatchAll", LookAt - new Vector2(0, 220), new Vector2(220, 260));
-        var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(180, 180));
-        PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(5, 7), new Vector2(108, 108));
-        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(-6, -112), new Vector2(188, 50), sliced: true);
+        var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(170, 170));
+        PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(5, 7), new Vector2(102, 102));
+        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(-6, -106), new Vector2(188, 50), sliced: true);
         hint.BorderScale = 0.45f;
         PageKit.Text(hint.SceneObject, "Hint", "It's hiding this!", new Vector2(0, 2), new Vector2(176, 40), 23, PageKit.Ink);
         look.SceneObject.SetActive(false);
@@ -203,7 +203,7 @@ public static class GameAnswerLayerPage
         var waterPlaces = new[] { new Vector2(-170, 300), new Vector2(190, 120), new Vector2(-120, -200), new Vector2(160, -420) };
         // The egg lands on the head (its yolk on the hair or the face, never in the air beside it)
         // or down on the table, never across the boxes the player taps next.
-        var eggPlaces = new[] { new Vector2(-80, 175), new Vector2(100, 30), new Vector2(-30, -665) };
+        var eggPlaces = new[] { new Vector2(-90, 200), new Vector2(110, 188), new Vector2(-30, -665) };
         page.effect2DPos = [.. waterPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "WaterPos" + i, p, new Vector2(10, 10)).Transform)];
         page.effect2DEggPos = [.. eggPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "EggPos" + i, p, new Vector2(10, 10)).Transform)];
         var water = ui.Painted("Answer_WaterSplash", Effects.ScreenSplats.Water);
