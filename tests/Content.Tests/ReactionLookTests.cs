@@ -72,6 +72,114 @@ public sealed class ReactionLookTests(BuiltContent content)
         Assert.False(burst.SceneObject.ActiveInHierarchy, "the starburst has gone");
     }
 
+    /// <summary>The ask table's cloth top in the room, and the table's reach over the floor.</summary>
+    private const float ClothTop = Content.Models.Room.RoomBuilder.TableTop + 0.015f;
+
+    private static bool OverAskTable(Vector3 p) => MathF.Abs(p.X) < 0.85f && p.Z is > -2.75f and < -1.45f;
+
+    /// <summary>The lowest point over the table of a tree's shown meshes (box corners) and live particles.</summary>
+    private static float LowestOverTable(SceneObject root)
+    {
+        var lowest = float.MaxValue;
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.Mesh is not { } mesh || !renderer.Enabled)
+            {
+                continue;
+            }
+
+            var (lo, hi) = mesh.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = renderer.Transform.TransformPoint(new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z));
+                lowest = OverAskTable(p) ? MathF.Min(lowest, p.Y) : lowest;
+            }
+        }
+
+        foreach (var system in root.GetComponentsInChildren<Engine.Particles.ParticleSystem>())
+        {
+            foreach (var particle in system.Particles)
+            {
+                var p = system.SimulationSpace == Engine.Particles.SimulationSpace.Local ? system.Transform.TransformPoint(particle.Position) : particle.Position;
+                lowest = OverAskTable(p) ? MathF.Min(lowest, p.Y) : lowest;
+            }
+        }
+
+        return lowest;
+    }
+
+    [Fact]
+    public void The_vomit_lands_on_the_cloth_and_never_sinks_through_the_table()
+    {
+        using var host = PlayRoom();
+        var npc = GMManager.Instance.npcCtr!;
+        npc.DarkCuisineEvent("item10022", null);
+        host.StepUntil(() => npc.vomitEffect!.ActiveInHierarchy, 600, "the retch");
+
+        var lowest = float.MaxValue;
+        var landed = false;
+        while (npc.vomitEffect!.ActiveInHierarchy)
+        {
+            host.Step();
+            var low = LowestOverTable(npc.vomitEffect);
+
+            lowest = MathF.Min(lowest, low);
+            landed |= low < ClothTop + 0.06f;
+        }
+
+        Assert.True(lowest >= ClothTop - 0.01f, $"nothing of the vomit goes below the cloth (lowest {lowest}, cloth {ClothTop})");
+        Assert.True(landed, $"the vomit comes down onto the table (lowest {lowest})");
+    }
+
+    [Fact]
+    public void The_speech_bubble_fits_its_new_words_from_its_first_frame_and_only_grows_as_it_pops()
+    {
+        using var host = PlayRoom();
+        var npc = GMManager.Instance.npcCtr!;
+        var box = npc.Dialog_box!.Transform;
+        var bubble = npc.Dialog_box.FindChild("Dialog")!.GetComponent<Engine.UI.RectTransform>()!;
+        npc.ChangeNPCSay("Hi!", true, true);
+        host.StepSeconds(1.5f);
+        npc.ChangeNPCSay(string.Empty, false, true);
+        host.StepSeconds(1f);
+
+        npc.ChangeNPCSay("Oh no, that looks awful!", true, true);
+        var shown = new List<(float Scale, Vector2 Size)>();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            host.Step();
+            if (box.LocalScale.X > 0f)
+            {
+                shown.Add((box.LocalScale.X, bubble.Size));
+            }
+        }
+
+        Assert.True(shown.Count > 10 && shown[^1].Scale > 0.99f, "the bubble has popped up");
+        var fitted = shown[^1].Size;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            Assert.True(shown[i].Size == fitted, $"frame {i} of the pop: the bubble is {shown[i].Size}, the words need {fitted}");
+            Assert.True(i == 0 || shown[i].Scale >= shown[i - 1].Scale, $"frame {i} of the pop: the bubble shrank");
+        }
+    }
+
+    [Fact]
+    public void The_cake_wedge_is_stuck_in_the_cheek_it_sits_on_not_held_beside_it()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        var model = CharacterBuilder.Build(host.World.CreateObject("Stage"), CharacterLooks.For("SkinBoy"), new CharacterKit());
+        var wedge = model.SelfAndDescendants().Single(o => o.Name == "CakeSponge").GetComponent<MeshRenderer>()!.Mesh!;
+        var c = CharacterBuilder.HeadCentre;
+        var r = CharacterBuilder.HeadRadii;
+        var inside = wedge.Positions.Count(p => ((p - c) / r).Length() < 1f);
+
+        // Its point in the skin, the rest of it out of the face, and all of it in front of the
+        // cheek, where the camera sees it against the face rather than off the head's edge.
+        Assert.InRange(inside, 1, wedge.Positions.Length / 3);
+        Assert.All(wedge.Positions, p => Assert.InRange(p.X - c.X, 0f, r.X * 0.9f));
+        Assert.True(wedge.Positions.Average(p => p.Z - c.Z) > r.Z * 0.6f, "the wedge stands on the front of the cheek");
+    }
+
     /// <summary>Each moving piece, by its holder's path under the character, and which way it goes.</summary>
     public static readonly TheoryData<string, string, float> Movers = new()
     {

@@ -11,6 +11,7 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.UI;
+using KitCanvas = Content.Kit.Canvas;
 
 namespace Content.Galleries;
 
@@ -56,37 +57,42 @@ public static class ReactionsGallery
     }
 
     /// <summary>
-    /// The reel's title card in the game's own kit: the reaction's name on the red ribbon the
-    /// game's dialogs wear, and under it a small cream tag counting the steps.
+    /// The viewer's caption: a small dark strip low over the cloth, clear of the character, with
+    /// the reaction's name and where it stands in the reel, so it reads as a gallery, not as play.
     /// </summary>
     private static (Label Title, Label Count) TitleCard(SceneObject canvas)
     {
-        var kit = UiKit.PaintAll();
-        Sprite Kit(string name) => kit.First(s => s.Name == name);
-
-        var card = UiBuild.Node(canvas, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(520f, 150f));
-        var tag = UiBuild.Add<Image>(card.SceneObject, "Count", new Vector2(0.5f, 0.5f), new Vector2(0f, -52f), new Vector2(150f, 50f));
-        tag.Sprite = Kit("Panel");
-        tag.Type = ImageType.Sliced;
-        var count = UiBuild.Add<Label>(tag.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), new Vector2(140f, 44f));
-        count.FontSize = 26;
-        count.Color = PageKit.Ink;
-        var ribbon = UiBuild.Add<Image>(card.SceneObject, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(520f, 120f));
-        ribbon.Sprite = Kit("Badge_Ribbon");
-        ribbon.Type = ImageType.Sliced;
-        var title = UiBuild.Add<Label>(ribbon.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(330f, 64f));
-        title.FontSize = 42;
+        var strip = UiBuild.Add<Image>(canvas, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(380f, 64f));
+        strip.Sprite = CaptionStrip();
+        strip.Type = ImageType.Sliced;
+        var title = UiBuild.Add<Label>(strip.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(-40f, 1f), new Vector2(260f, 48f));
+        title.FontSize = 30;
         title.Wrap = false;
+        title.Alignment = Engine.Text.TextAlignment.MiddleLeft;
         title.Color = Color.White;
+        var count = UiBuild.Add<Label>(strip.SceneObject, "Count", new Vector2(0.5f, 0.5f), new Vector2(130f, 1f), new Vector2(100f, 44f));
+        count.FontSize = 22;
+        count.Wrap = false;
+        count.Alignment = Engine.Text.TextAlignment.MiddleRight;
+        count.Color = Color.White.WithAlpha(0.7f);
         return (title, count);
+    }
+
+    /// <summary>A dark see-through rounded strip with a faint rim, sliced so it can take any width.</summary>
+    private static Sprite CaptionStrip()
+    {
+        var c = new KitCanvas(96, 64);
+        c.Fill(Shapes.RoundedBox(1, 1, 95, 63, 30), KitCanvas.Solid(new Color(0.1f, 0.08f, 0.2f, 0.6f)), softness: 1.5f);
+        c.Stroke(Shapes.RoundedBox(3, 3, 93, 61, 28), KitCanvas.Solid(Color.White.WithAlpha(0.25f)), 1.5f);
+        return new Sprite(c.ToTexture("Reel_Caption")) { Name = "Reel_Caption", Border = new Vector4(32, 32, 32, 32) };
     }
 
     /// <summary>The steps in order: caption, the item offered, and how the round gets there.</summary>
     public static readonly ImmutableArray<(string Title, int Item)> StepNames =
     [
-        ("Eating a burger", 10001), ("Eating a drumstick", 10002), ("Lemon", 10011), ("Chili", 10010),
-        ("Chili times ten", 10021), ("Dark cuisine", 10022), ("Bomb", 10016), ("Spray", 10013),
-        ("Cake", 10012), ("Water", 10015), ("Egg", 10014),
+        ("Burger", 10001), ("Hot dog", 10002), ("Lemon", 10011), ("Chili", 10010),
+        ("Chili fountain", 10021), ("Green stew", 10022), ("Bomb", 10016), ("Spray can", 10013),
+        ("Cream cake", 10012), ("Water", 10015), ("Egg", 10014),
     ];
 
     /// <summary>
@@ -125,7 +131,7 @@ public static class ReactionsGallery
                     director.restartEvent_AskMode?.Invoke();
                     director.curUseItemID = item;
                     caption!.Text = title;
-                    count!.Text = $"{i + 1} of {StepNames.Length}";
+                    count!.Text = $"{i + 1} / {StepNames.Length}";
                     Log.Info($"reel: {title} from frame {World.Time.FrameCount}");
                     var done = false;
                     yield return Run(npc, item, () => done = true);

@@ -152,29 +152,33 @@ public static class GameAnswerLayerPage
         page.selectTip = tip.SceneObject;
     }
 
-    /// <summary>Where the look at the hidden item opens: in the Peek button's place, beside the character's head.</summary>
-    public static readonly Vector2 LookAt = new(222, 60);
+    /// <summary>
+    /// Where the look at the hidden item opens: in the Peek button's place, in the open corner
+    /// right of the head, under the question and clear of the face.
+    /// </summary>
+    public static readonly Vector2 LookAt = new(268, 158);
 
     private static void Helps(PageContext ui, SceneObject root, GameAnswerLayer page)
     {
-        // The video tag sits on the button's corner, inside the screen with a margin to spare.
-        var watch = PageKit.Button(root, "WatchItemBT", ui.Sprite("Button_Blue"), string.Empty, new Vector2(248, 90), new Vector2(184, 176));
-        PageKit.Picture(watch.SceneObject, "Icon", ui.Painted("Answer_Telescope", PaintTelescope), new Vector2(-6, 20), new Vector2(108, 92));
-        PageKit.Text(watch.SceneObject, "Caption", "Peek", new Vector2(0, -50), new Vector2(160, 44), 34, Color.White);
-        VideoTag(ui, watch.SceneObject, new Vector2(60, 74));
+        // Small, off the face; the video tag sits on its inner corner, inside the screen.
+        var watch = PageKit.Button(root, "WatchItemBT", ui.Sprite("Button_Blue"), string.Empty, new Vector2(276, 226), new Vector2(148, 148));
+        PageKit.Picture(watch.SceneObject, "Icon", ui.Painted("Answer_Telescope", PaintTelescope), new Vector2(-4, 18), new Vector2(90, 77));
+        PageKit.Text(watch.SceneObject, "Caption", "Peek", new Vector2(0, -44), new Vector2(136, 40), 30, Color.White);
+        VideoTag(ui, watch.SceneObject, new Vector2(-52, 60));
         Pulse(watch.SceneObject);
         watch.SceneObject.SetActive(false);
         page.watchItemBT = watch.SceneObject;
 
         // The look opens where the Peek button stood (the button goes as it opens): a spyglass's
-        // round view of the hidden item, its tail towards the character's hands. The bubble rests
-        // at local y 220 so its bob up to 250 stays a small one.
-        var look = PageKit.Node(root, "WatchAll", LookAt - new Vector2(0, 220), new Vector2(300, 300));
-        var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(250, 250));
-        PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(6, 10), new Vector2(150, 150));
-        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(-14, 152), new Vector2(256, 64), sliced: true);
-        hint.BorderScale = 0.5f;
-        PageKit.Text(hint.SceneObject, "Hint", "It's hiding this!", new Vector2(0, 2), new Vector2(240, 50), 28, PageKit.Ink);
+        // round view of the hidden item, its tail towards the character, its words under it so
+        // they stay off the question above. The bubble rests at local y 220 so its bob up to 250
+        // stays a small one.
+        var look = PageKit.Node(root, "WatchAll", LookAt - new Vector2(0, 220), new Vector2(220, 260));
+        var bubble = PageKit.Picture(look.SceneObject, "bubble", ui.Painted("Answer_LookBubble", PaintLookBubble), new Vector2(0, 220), new Vector2(170, 170));
+        PageKit.Picture(bubble.SceneObject, "Image", null, new Vector2(5, 7), new Vector2(102, 102));
+        var hint = PageKit.Picture(bubble.SceneObject, "HintCard", ui.Sprite("Panel"), new Vector2(-6, -106), new Vector2(188, 50), sliced: true);
+        hint.BorderScale = 0.45f;
+        PageKit.Text(hint.SceneObject, "Hint", "It's hiding this!", new Vector2(0, 2), new Vector2(176, 40), 23, PageKit.Ink);
         look.SceneObject.SetActive(false);
         page.watchAll = look.SceneObject;
 
@@ -197,8 +201,9 @@ public static class GameAnswerLayerPage
     {
         var holder = PageKit.Node(root, "Splashes", Vector2.Zero, new Vector2(720, 1496));
         var waterPlaces = new[] { new Vector2(-170, 300), new Vector2(190, 120), new Vector2(-120, -200), new Vector2(160, -420) };
-        // The egg lands over the face or down on the table, never across the boxes the player taps next.
-        var eggPlaces = new[] { new Vector2(-150, 330), new Vector2(170, 215), new Vector2(-30, -665) };
+        // The egg lands on the head (its yolk on the hair or the face, never in the air beside it)
+        // or down on the table, never across the boxes the player taps next.
+        var eggPlaces = new[] { new Vector2(-90, 200), new Vector2(110, 188), new Vector2(-30, -665) };
         page.effect2DPos = [.. waterPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "WaterPos" + i, p, new Vector2(10, 10)).Transform)];
         page.effect2DEggPos = [.. eggPlaces.Select((p, i) => PageKit.Node(holder.SceneObject, "EggPos" + i, p, new Vector2(10, 10)).Transform)];
         var water = ui.Painted("Answer_WaterSplash", Effects.ScreenSplats.Water);

@@ -44,6 +44,9 @@ public static class GameLayerPage
         // White over skin is unreadable at phone size: the hint sits on a dark pill.
         var pill = PageKit.Picture(aim.SceneObject, "HintPill", ui.Painted("Game_HintPill", PaintHintPill), new Vector2(0, -160), new Vector2(260, 60));
         Shadowed(pill.SceneObject, "Hint", "Drop it here!", new Vector2(0, 2), new Vector2(240, 50), 34);
+
+        // The hint fades while the carried item passes over it, so the item never hides the words.
+        pill.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         page.aimPosPicAll = aim.SceneObject;
 
         BuildTop(ui, root, page);

@@ -67,6 +67,10 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
                 for (var j = 0; j < parts.Count; j++)
                 {
                     parts[j].SetActive(offering);
+                    if (offering && parts[j].GetComponent<CanvasGroup>() is { } words)
+                    {
+                        FadeUnderItem(camera, parts[j], words);
+                    }
                 }
             }
         }
@@ -92,6 +96,59 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
         }
 
         Transform.LocalPosition = new Vector3((view - parentCentre) / toLocal, Transform.LocalPosition.Z);
+    }
+
+    /// <summary>How fast (alpha per second) the drop hint fades out under the carried item and back.</summary>
+    public const float HintFadeSpeed = 8f;
+
+    /// <summary>
+    /// The drop hint's words give way to the item the player carries: while the item's drawn box
+    /// overlaps them they fade out, and they come back once it has moved off.
+    /// </summary>
+    private void FadeUnderItem(Camera camera, SceneObject hint, CanvasGroup words)
+    {
+        var covered = false;
+        var item = GMManager.HasInstance && GMManager.Instance.askRound is { IsCarrying: true } or { State: AskRoundState.Dropping } ? GMManager.Instance.curItemPic?.curItemGo : null;
+        if (item is { ActiveInHierarchy: true } && DrawnOnView(camera, item) is { } drawn && hint.GetComponent<RectTransform>() is { } rect)
+        {
+            var centre = UiSystem.Of(World).ViewCenterOf(hint);
+            var scale = hint.Transform.LossyScale;
+            var half = new Vector2(rect.Size.X * MathF.Abs(scale.X), rect.Size.Y * MathF.Abs(scale.Y)) / 2f;
+            covered = drawn.Min.X < centre.X + half.X && drawn.Max.X > centre.X - half.X
+                && drawn.Min.Y < centre.Y + half.Y && drawn.Max.Y > centre.Y - half.Y;
+        }
+
+        var step = HintFadeSpeed * World.Time.UnscaledDeltaTime;
+        words.Alpha = Math.Clamp(words.Alpha + (covered ? -step : step), 0f, 1f);
+    }
+
+    /// <summary>The view rectangle of an object's meshes (their boxes projected), or null when a corner is behind the lens.</summary>
+    internal static (Vector2 Min, Vector2 Max)? DrawnOnView(Camera camera, SceneObject root)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var (lo, hi) = mesh.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+                if (!camera.TryWorldToView(renderer.Transform.TransformPoint(local), out var view, out var depth) || depth <= 0f)
+                {
+                    return null;
+                }
+
+                min = Vector2.Min(min, view);
+                max = Vector2.Max(max, view);
+            }
+        }
+
+        return max.X >= min.X ? (min, max) : null;
     }
 
     /// <summary>The view rectangle of the ask character's face skin (its mesh's box projected), or null without one in front of the camera.</summary>

@@ -334,7 +334,9 @@ public sealed partial class NPCCtr : Component
             SetSayText(word);
             if (isLimit1DiaLay)
             {
-                SetLayout(false);
+                // The layout stays on: switched off, the bubble kept the last line's size for a
+                // moment and then jumped to fit the new words while it was popping up.
+                SetLayout(true);
                 Invoke(nameof(InvokeLay), 0.1f);
                 isLimit1DiaLay = false;
             }
@@ -363,8 +365,9 @@ public sealed partial class NPCCtr : Component
 
             box.TweenScale(0f, 0.3f).OnComplete(() =>
             {
-                SetLayout(false);
+                // Fitted to the new words from its first frame, so it only grows, never jumps.
                 SetSayText(word);
+                SetLayout(true);
                 Invoke(nameof(InvokeLay), 0.1f);
                 box.TweenScale(1f, 0.5f);
             });

@@ -32,6 +32,9 @@ public static partial class CharacterEffects
     private static readonly Color Albumen = Color.FromHex("#FFFDF4");
     private static readonly Color Soot = Color.FromHex("#2A2530");
 
+    /// <summary>The ask table's cloth top in the room: what lands on the table rests on it.</summary>
+    public const float ClothTop = Content.Models.Room.RoomBuilder.TableTop + 0.016f;
+
     /// <summary>The scale of the mouth anchor <c>EatFoodPos</c>.</summary>
     public const float EatFoodPosScale = 100f;
 
@@ -48,10 +51,12 @@ public static partial class CharacterEffects
         parts.Add(eatFoodPos);
         parts.Add(Hidden(ChewingBurst(head, mouthOut)));
 
-        // Aimed well down: the character leans back as it burns, and a flame that came out level
-        // pointed at the lens and showed as a blob over the whole face. Pointing down and out it
-        // reads as fire from the mouth, with the eyes above it in view.
-        var fire = Fire(head, "lajiaoFireEffect", mouthOut, new Vector3(150f, 0f, 0f), 1f, 0.8f);
+        // Aimed down and out: the character leans back as it burns, and a flame that came out
+        // level pointed at the lens and showed as a blob over the whole face. Steeper than this it
+        // ran down between the hands held under the chin and through them; at this angle it is
+        // already in front of them when it comes down to their height.
+        var fireAt = mouthOut + (mouthNormal * 0.02f);
+        var fire = Fire(head, "lajiaoFireEffect", fireAt, new Vector3(136f, 0f, 0f), 1f, 0.8f);
         parts.Add(Hidden(fire));
         var centre = CharacterBuilder.HeadCentre;
         parts.Add(Hidden(Fire(head, "lajiaoFireEffect_Right", centre + new Vector3(0.33f, 0f, 0f), new Vector3(0f, 0f, -90f), 0.7f)));
@@ -76,7 +81,7 @@ public static partial class CharacterEffects
         Cover(vomit, parts, WholeFace);
         parts.Add(Hidden(vomit));
 
-        Burning(fire, mouthOut, kit);
+        Burning(fire, fireAt, kit);
         Cover(fire.FindChild("Burn")!, parts, Mouths);
         SourFace(head, root.GetComponent<CharacterRig>()!, kit, parts, vomit);
     }
@@ -272,40 +277,44 @@ public static partial class CharacterEffects
 
     private static SceneObject Vomit(SceneObject head, Vector3 mouth)
     {
-        // Out over the table and gone before it would fall through the table top.
-        var turn = new Vector3(92f, 0f, 0f);
+        // Out over the table and gone long before it would fall to the table top: the solid gush
+        // carries the stream down onto the cloth.
+        // The spray aimed well above level: the character bends low over the table as it retches,
+        // its mouth a hand's width over the cloth, and the spray must leave the mouth forwards.
+        var turn = new Vector3(58f, 0f, 0f);
         var stream = Emitter(head, "vomitEffect", mouth, turn);
         stream.StartColor = Color.FromHex("#9FD83A");
         stream.ColorAtBirth = Color.FromHex("#D8F07A");
         stream.ColorAtDeath = Color.FromHex("#6F9A2A").WithAlpha(0.7f);
         stream.RateOverTime = 90f;
-        stream.StartLifetime = new FloatRange(0.22f, 0.34f);
-        stream.StartSpeed = new FloatRange(1.4f, 1.8f);
+        stream.StartLifetime = new FloatRange(0.1f, 0.15f);
+        stream.StartSpeed = new FloatRange(1.6f, 2.2f);
         stream.StartSize = new FloatRange(0.08f, 0.13f);
         stream.SizeOverLifetime = new FloatRange(1f, 1.5f);
         stream.ConeAngle = 12f;
-        stream.GravityModifier = 0.6f;
+        stream.GravityModifier = 0.3f;
         stream.MaxParticles = 120;
         var chunks = Emitter(stream.SceneObject, "Chunks", Vector3.Zero, Vector3.Zero);
         chunks.StartColor = Color.FromHex("#E8C23A");
         chunks.RateOverTime = 24f;
-        chunks.StartLifetime = new FloatRange(0.22f, 0.34f);
+        chunks.StartLifetime = new FloatRange(0.1f, 0.15f);
         chunks.StartSpeed = new FloatRange(1.2f, 1.6f);
         chunks.StartSize = new FloatRange(0.05f, 0.08f);
         chunks.ConeAngle = 18f;
-        chunks.GravityModifier = 0.6f;
+        chunks.GravityModifier = 0.3f;
         chunks.MaxParticles = 40;
 
-        // A solid gush: blobs along an arc up out of the mouth and over onto the table (the
+        // A solid gush: blobs along an arc up out of the mouth and down onto the table (the
         // emitter's +y is forward, its +z down), each swelling in turn so the stream seems to pour.
-        var gush = ModelKit.Node(stream.SceneObject, "Gush", Vector3.Zero);
+        // The last ones come to rest on the cloth: the floor lifts any that would sink into it.
+        var gush = ModelKit.Node(stream.SceneObject, "Gush", Vector3.Zero, new Vector3(17f, 0f, 0f));
         const int blobs = 9;
         for (var i = 0; i < blobs; i++)
         {
             var s = (i + 0.5f) / blobs;
             var r = 0.06f + (0.04f * s);
             var colour = i % 3 == 1 ? Color.FromHex("#B8E04A") : Color.FromHex("#8CCB34");
-            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3((i % 2 == 0 ? 0.035f : -0.035f) * s, 0.5f * s, (0.22f * s * s) - (0.18f * MathF.Sin(s * MathF.PI))), null, Baked(gush, "Vomit/Blob" + i, () => Meshes.Combine(
+            var blob = ModelKit.Node(gush, "Blob" + i, new Vector3((i % 2 == 0 ? 0.035f : -0.035f) * s, 0.44f * s, (0.26f * s * s) - (0.12f * MathF.Sin(s * MathF.PI))), null, Baked(gush, "Vomit/Blob" + i, () => Meshes.Combine(
                 (Ellipsoid(new Vector3(r, r * 1.25f, r)), Matrix4x4.Identity, colour),
                 (Meshes.Sphere(r * 0.35f, 8, 6), At(r * 0.6f, 0f, -r * 0.5f), Color.FromHex("#F0D24A")))), new Material(Color.White, Shading.Lit, "Sick") { Emission = 0.15f });
             blob.AddComponent<Flicker>().Phase = i * 0.9f;
@@ -324,6 +333,28 @@ public static partial class CharacterEffects
         });
 
         ModelKit.Node(gush, "Spatter", Vector3.Zero, null, spatterMesh, new Material(Color.White, Shading.Lit, "Spatter") { Emission = 0.15f });
+        gush.AddComponent<Floor>().Height = ClothTop;
+
+        // Where it lands, a puddle lies flat on the cloth (its +z is the emitter's down), whichever
+        // way the head bobs over it.
+        var pool = ModelKit.Node(stream.SceneObject, "Pool", Vector3.Zero);
+        var puddle = Baked(pool, "Vomit/Puddle", () =>
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color?)>
+            {
+                (Ellipsoid(new Vector3(0.15f, 0.11f, 0.018f)), Matrix4x4.Identity, Color.FromHex("#8CCB34")),
+            };
+            foreach (var (x, y, r) in new[] { (-0.09f, 0.05f, 0.04f), (0.08f, -0.04f, 0.045f), (0.02f, 0.07f, 0.035f), (-0.05f, -0.06f, 0.03f), (0.13f, 0.06f, 0.025f) })
+            {
+                parts.Add((Ellipsoid(new Vector3(r, r, r * 0.55f)), At(x, y, -0.008f), x > 0f ? Color.FromHex("#B8E04A") : Color.FromHex("#F0D24A")));
+            }
+
+            return Meshes.Combine([.. parts]);
+        });
+        ModelKit.Node(pool, "Puddle", new Vector3(0f, 0.46f, 0.26f), null, puddle, new Material(Color.White, Shading.Lit, "Puddle") { Emission = 0.15f });
+        var rest = pool.AddComponent<Floor>();
+        rest.Height = ClothTop;
+        rest.Sits = true;
 
         // The retch on the face: puffed green cheeks, a sweat drop and wavy lines off the head,
         // in the head's own frame.
@@ -597,9 +628,11 @@ public static partial class CharacterEffects
             cream.Add(OnFace(Meshes.Capsule(0.006f, 0.024f, 6, 2), x, y, Color.FromHex(sprinkles[k]), 0.01f + top, roll).With(Matrix4x4.CreateRotationZ(MathF.PI / 2f)));
         }
 
-        // The wedge stands out of the cheek, its point in the skin and its layers to the front.
-        var wedge = Meshes.Combine([.. CakeWedge(0.12f).Select(p => (p.Item1, p.Item2 * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateRotationY(MathF.PI), p.Item3))]);
-        var (_, onCheek, _) = OnFace(wedge, 0.19f, -0.06f, Sponge, -0.01f, -18f);
+        // The wedge is stuck in the cheek, its point pushed into the skin and a smear of cream
+        // round it, on the front of the cheek so it is seen against the face, not off its edge.
+        var wedge = Meshes.Combine([.. CakeWedge(0.11f).Select(p => (p.Item1, p.Item2 * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateRotationY(MathF.PI), p.Item3))]);
+        var (_, onCheek, _) = OnFace(wedge, WedgeAt.X, WedgeAt.Y, Sponge, -0.035f, -18f);
+        cream.AddRange(Dollop(WedgeAt.X, WedgeAt.Y, 0.045f, 5, 7));
 
         return
         [
@@ -615,6 +648,9 @@ public static partial class CharacterEffects
             ])),
         ];
     }
+
+    /// <summary>Where on the face (from the head's centre) the cake wedge is stuck.</summary>
+    public static readonly Vector2 WedgeAt = new(0.165f, -0.07f);
 
     /// <summary>A heap of whipped cream on the face at (x, y): a big soft mound with smaller puffs round it and a peak.</summary>
     private static IEnumerable<(Mesh, Matrix4x4, Color?)> Dollop(float x, float y, float radius, int puffs, int seed)
@@ -967,47 +1003,65 @@ public static partial class CharacterEffects
     }
 
     /// <summary>
-    /// The bang: a small white-hot glint and a yellow-orange starburst in front of the face that
-    /// swell and are gone within a moment. The glint is see-through past its heart and smaller
-    /// than the face, so the blast reads as a burst of light, never as a blob hiding the character.
+    /// The bang: a white-hot ball that flashes and is gone, then a cartoon cloud of fire (round
+    /// puffs, hot yellow at the heart, orange to red outside, lit like the room so they keep their
+    /// roundness) swelling out of it with a ring of grey smoke, all smaller than the face and off
+    /// to one side below the eyes, so the blast never hides the character.
     /// </summary>
     private static void Flash(SceneObject blast, Vector3 at)
     {
         var bang = ModelKit.Node(blast, "Bang", at);
-        var glow = new Material(Color.White, Shading.Unlit, "BangGlow") { Transparent = true };
-        var core = new Material(Color.White, Shading.Unlit, "BangCore");
-        var burst = new Material(Color.White, Shading.Unlit, "BangBurst");
         var flash = ModelKit.Node(bang, "BangFlash", Vector3.Zero);
-        ModelKit.Node(flash, "Glow", Vector3.Zero, new Vector3(90f, 0f, 0f), Meshes.Disc(0.3f, 40, Color.FromHex("#FFFDE8").WithAlpha(0.75f), Color.FromHex("#FFE46A").WithAlpha(0f)), glow);
-        ModelKit.Node(flash, "Core", new Vector3(0f, 0f, -0.004f), null, Meshes.Extrude(Star(12, 0.14f, 0.07f, 0.1f), 0.004f), core);
+        var hot = new Material(Color.White, Shading.Unlit, "BangCore");
+        ModelKit.Node(flash, "Core", Vector3.Zero, null, Baked(blast, "Bomb/BangCore", () => Meshes.Combine(
+            (Meshes.Sphere(0.1f, 18, 12), Matrix4x4.Identity, Color.FromHex("#FFFBE6")))), hot);
         var quick = flash.AddComponent<Pop>();
         quick.Delay = 0f;
         quick.Duration = 0.2f;
+        quick.Uniform = true;
 
-        var star = ModelKit.Node(bang, "BangStar", Vector3.Zero);
-        ModelKit.Node(star, "Burst", Vector3.Zero, null, Meshes.Combine(
-            (Meshes.Extrude(Star(12, 0.26f, 0.15f, 0f), 0.01f), Matrix4x4.Identity, Color.FromHex("#FF7A1A")),
-            (Meshes.Extrude(Star(10, 0.19f, 0.11f, 0.2f), 0.01f), At(0f, 0f, 0.012f), Color.FromHex("#FFC93A")),
-            (Meshes.Extrude(Star(8, 0.11f, 0.065f, 0.1f), 0.01f), At(0f, 0f, 0.024f), Color.FromHex("#FFF8D8"))), burst);
-        var pop = star.AddComponent<Pop>();
+        var cloud = ModelKit.Node(bang, "BangStar", Vector3.Zero);
+        var fire = new Material(Color.White, Shading.Lit, "BangBurst") { Emission = 0.55f, RimStrength = 0.35f };
+        ModelKit.Node(cloud, "Burst", Vector3.Zero, null, Baked(blast, "Bomb/BangCloud", BlastCloud), fire);
+        var pop = cloud.AddComponent<Pop>();
         pop.Delay = 0.02f;
         pop.Duration = 0.45f;
         pop.Turn = 40f;
+        pop.Uniform = true;
     }
 
-    /// <summary>A star outline in x-y: <paramref name="points"/> tips at one radius, notches at another.</summary>
-    private static Vector2[] Star(int points, float outer, float inner, float turn)
+    /// <summary>The fire cloud's mesh: puffs in rings from a hot heart out to red edges, grey smoke round the back.</summary>
+    private static Mesh BlastCloud()
     {
-        var outline = new Vector2[points * 2];
-        for (var i = 0; i < outline.Length; i++)
+        var puffs = new List<(Mesh, Matrix4x4, Color?)>
         {
-            var a = turn + (i / (float)outline.Length * MathF.Tau);
-            // Uneven tips, so it reads as a cartoon bang and not a badge.
-            var radius = i % 2 == 0 ? outer * (0.8f + (0.2f * ((i * 7 % 5) / 4f))) : inner;
-            outline[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            (Meshes.Sphere(0.085f, 16, 12), Matrix4x4.Identity, Color.FromHex("#FFF6C4")),
+        };
+        foreach (var (count, reach, size, depth, hex, turn) in new[]
+        {
+            (6, 0.085f, 0.07f, 0.01f, "#FFD23A", 0.2f),
+            (8, 0.16f, 0.065f, -0.02f, "#FF9A1A", 0.5f),
+            (10, 0.23f, 0.05f, -0.05f, "#F0501A", 0.1f),
+        })
+        {
+            for (var i = 0; i < count; i++)
+            {
+                // Uneven reach and size, so the cloud billows instead of reading as a badge.
+                var a = turn + (i / (float)count * MathF.Tau);
+                var wobble = 0.85f + (0.3f * (((i * 7) + count) % 5) / 4f);
+                var place = new Vector3(MathF.Cos(a) * reach * wobble, MathF.Sin(a) * reach * wobble, depth);
+                puffs.Add((Meshes.Sphere(size * wobble, 14, 10), Matrix4x4.CreateTranslation(place), Color.FromHex(hex)));
+            }
         }
 
-        return outline;
+        for (var i = 0; i < 7; i++)
+        {
+            var a = 0.35f + (i / 7f * MathF.Tau);
+            var place = new Vector3(MathF.Cos(a) * 0.25f, MathF.Sin(a) * 0.25f, -0.1f);
+            puffs.Add((Meshes.Sphere(0.06f + (0.012f * (i % 3)), 12, 8), Matrix4x4.CreateTranslation(place), Color.FromHex(i % 2 == 0 ? "#8A8392" : "#A39CAB")));
+        }
+
+        return Meshes.Combine([.. puffs]);
     }
 }
 

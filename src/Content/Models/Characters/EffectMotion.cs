@@ -164,6 +164,9 @@ public sealed class Pop : Component
     /// <summary>Degrees per second about the object's z axis.</summary>
     public float Turn { get; set; }
 
+    /// <summary>Swells in depth too (a round cloud), not only across (a flat card).</summary>
+    public bool Uniform { get; set; }
+
     private float clock;
     private bool shown = true;
 
@@ -201,7 +204,7 @@ public sealed class Pop : Component
         if (on)
         {
             var s = ScaleAt(t);
-            Transform.LocalScale = new Vector3(s, s, 1f);
+            Transform.LocalScale = new Vector3(s, s, Uniform ? s : 1f);
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Turn * (clock - Delay) * MathF.PI / 180f);
         }
     }
@@ -378,6 +381,44 @@ public sealed class SootFade : Component
         for (var i = 0; i < materials.Length; i++)
         {
             materials[i].Color = materials[i].Color.WithAlpha(alphas[i] * left);
+        }
+    }
+}
+
+/// <summary>
+/// Keeps its children's meshes above a world height (a table top) after the animation has moved
+/// them: a child that would sink below it is lifted to lie on it. <see cref="Sits"/> children rest
+/// on it exactly, lowered too, so a puddle stays on the cloth while the head bobs above it.
+/// </summary>
+public sealed class Floor : Component
+{
+    public float Height { get; set; }
+
+    public bool Sits { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.GetComponent<MeshRenderer>() is not { Mesh: { } mesh })
+            {
+                continue;
+            }
+
+            var (lo, hi) = mesh.Bounds;
+            var lowest = float.MaxValue;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+                lowest = MathF.Min(lowest, child.Transform.TransformPoint(local).Y);
+            }
+
+            if (lowest < Height || (Sits && lowest > Height))
+            {
+                child.Transform.Position += new Vector3(0f, Height - lowest, 0f);
+            }
         }
     }
 }
