@@ -141,7 +141,7 @@ public static class CharacterHair
     private static readonly Vector3 ScarfAxis = new(0f, MathF.Cos(38f * Euler.Deg2Rad), MathF.Sin(38f * Euler.Deg2Rad));
 
     /// <summary>How far a direction is under the scarf (1 well inside its edge, 0 clear of it): the locks sink there, so none pokes through the cloth.</summary>
-    private static float UnderScarf(Vector3 u) => Math.Clamp((Vector3.Dot(u, ScarfAxis) + 0.22f) / 0.12f, 0f, 1f);
+    private static float UnderScarf(Vector3 u) => Math.Clamp((Vector3.Dot(u, ScarfAxis) + 0.32f) / 0.2f, 0f, 1f);
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
