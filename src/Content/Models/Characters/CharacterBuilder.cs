@@ -480,14 +480,14 @@ public static class CharacterBuilder
         var parts = new List<(Mesh, Matrix4x4, Color?)>
         {
             (Meshes.Capsule(0.034f, 0.05f, 12, 4), At(0f, -0.012f, 0f), hand),
-            (Ellipsoid(new Vector3(0.056f, 0.064f, 0.04f), 16, 12), At(0f, -0.05f, 0f), hand),
-            (Ellipsoid(new Vector3(0.05f, 0.03f, 0.036f), 14, 8), At(0f, -0.095f, 0.004f), hand),
-            (Meshes.Capsule(0.02f, 0.066f, 12, 4), At(new Vector3(-side * 0.046f, -0.046f, 0.026f), new Vector3(-20f, 0f, side * -38f)), hand),
-            (Meshes.Sphere(0.021f, 10, 8), At(new Vector3(-side * 0.064f, -0.07f, 0.036f)), hand),
+            (Ellipsoid(new Vector3(0.056f, 0.064f, 0.06f), 16, 12), At(0f, -0.045f, 0f), hand),
+            (Ellipsoid(new Vector3(0.05f, 0.03f, 0.048f), 14, 8), At(0f, -0.076f, 0.004f), hand),
+            (Meshes.Capsule(0.02f, 0.066f, 12, 4), At(new Vector3(-side * 0.046f, -0.046f, 0.036f), new Vector3(-20f, 0f, side * -38f)), hand),
+            (Meshes.Sphere(0.021f, 10, 8), At(new Vector3(-side * 0.062f, -0.066f, 0.046f)), hand),
         };
         foreach (var x in new[] { -0.017f, 0.017f })
         {
-            parts.Add((Meshes.Capsule(0.0045f, 0.04f, 6, 2), At(new Vector3(x, -0.1f, 0.035f), new Vector3(-10f, 0f, 0f)), crease));
+            parts.Add((Meshes.Capsule(0.0045f, 0.04f, 6, 2), At(new Vector3(x, -0.084f, 0.047f), new Vector3(-10f, 0f, 0f)), crease));
         }
 
         return Meshes.Combine([.. parts]);

@@ -31,9 +31,10 @@ public static class CharacterHair
         var hatted = look.Headwear is Headwear.ChefHat or Headwear.Bandana or Headwear.Crown;
         var from = hatted ? 0.45f : 0f;
         var lift = wet ? 0.45f : 1f;
-        var volume = hatted ? 0.012f : wet ? 0.022f : 0.05f;
+        var volume = hatted ? 0.012f : wet ? 0.022f : 0.04f;
         var scarf = look.Headwear == Headwear.Bandana;
-        float Bed(Vector3 u) => scarf ? Lerp(ShellHeight(u, volume), -0.045f, UnderScarf(u)) : ShellHeight(u, volume);
+        // The locks lie a little sunk in the mass, so the crown stands no higher than it must under the speech bubble.
+        float Bed(Vector3 u) => (scarf ? Lerp(ShellHeight(u, volume), -0.045f, UnderScarf(u)) : ShellHeight(u, volume)) - (wet ? 0f : 0.016f * Math.Clamp((u.Y - 0.5f) / 0.5f, 0f, 1f));
 
         switch (look.HairStyle)
         {
