@@ -61,6 +61,40 @@ public sealed class SkinPreviewFramingTests
         Assert.True(low.X >= Margin && high.X <= 1f - Margin, $"{skin}: the sides are cut ({low.X:0.000} to {high.X:0.000})");
     }
 
+    [Theory]
+    [InlineData("SkinBoy")]
+    [InlineData("SkinDino")]
+    public void The_previewed_character_sits_on_a_chair_not_on_air(string skin)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        GameScene.Build(host.World);
+        var skins = host.World.Find("SkinsMgr")!.GetComponent<SkinsMgr>()!;
+        var model = skins.Model(skin)!;
+        var seatOfModel = model.FindChild("Body")!.Transform.Position;
+
+        // Straight down from over the seat, through everything drawn but the character itself.
+        var camera = skins.PreviewCamera().GetComponent<Camera>()!;
+        var from = seatOfModel + new Vector3(0f, 0.3f, 0f);
+        var under = float.NegativeInfinity;
+        foreach (var renderer in host.World.AllObjects().Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>())
+        {
+            if (renderer.Mesh is not { } mesh || renderer.SceneObject == model || renderer.SceneObject.IsDescendantOf(model) || !renderer.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var toWorld = renderer.Transform.LocalToWorld;
+            var world = new Engine.Assets.Mesh([.. mesh.Positions.Select(p => Vector3.Transform(p, toWorld))], mesh.Normals, mesh.Uvs, mesh.Indices);
+            var hit = HairCoverTests.FirstHit(world, from, -Vector3.UnitY);
+            if (hit < camera.FarClip)
+            {
+                under = MathF.Max(under, from.Y - hit);
+            }
+        }
+
+        Assert.True(under > seatOfModel.Y - 0.08f && under < seatOfModel.Y + 0.05f, $"{skin}: nothing to sit on under the preview (the first thing under it at {under:0.000}, the seat at {seatOfModel.Y:0.000})");
+    }
+
     private static bool UnderCanvas(SceneObject part)
     {
         for (var o = part; o is not null; o = o.Parent)

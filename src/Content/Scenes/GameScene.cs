@@ -104,6 +104,12 @@ public static class GameScene
         var skins = world.CreateObject("SkinsMgr");
         skins.Transform.LocalPosition = SkinsStage;
 
+        // The previews show the whole seated body: it sits on the room's chair, not on air (beside
+        // the holder, whose every child is taken for a skin's model).
+        var previewSeat = world.CreateObject("PreviewSeat");
+        previewSeat.Transform.LocalPosition = SkinsStage;
+        RoomBuilder.PreviewChair(previewSeat, kit.Paint);
+
         world.CreateObject("EffectTempPool");
         PropsPreview(world);
 

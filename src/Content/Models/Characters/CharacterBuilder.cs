@@ -425,13 +425,69 @@ public static class CharacterBuilder
     {
         var pants = look.Pants;
         var shoe = look.Outfit == Outfit.SpaceSuit ? Color.FromHex("#F4F6FF") : look.Outfit == Outfit.Belly ? look.Shirt : Shoe;
+        var sole = look.Outfit == Outfit.Belly ? Darker(look.Shirt, 0.25f) : Color.FromHex("#F4EEF2");
+        var sock = look.Outfit is Outfit.SpaceSuit or Outfit.Belly ? Darker(pants, 0.1f) : Color.White;
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         foreach (var x in new[] { -0.1f, 0.1f })
         {
-            // Short legs that dangle from the seat: a kid's feet do not reach the floor.
-            parts.Add((Meshes.Capsule(0.085f, 0.36f, 14, 5), At(new Vector3(x, 0.5f, 0.13f), new Vector3(90f, 0f, 0f)), pants));
-            parts.Add((Meshes.Capsule(0.075f, 0.3f, 14, 5), At(new Vector3(x, 0.37f, 0.29f), new Vector3(-12f, 0f, 0f)), pants));
-            parts.Add((Ellipsoid(new Vector3(0.085f, 0.06f, 0.12f), 16, 10), At(x, 0.22f, 0.36f), shoe));
+            // Short legs that dangle from the seat (a kid's feet do not reach the floor): a thigh
+            // thinning to a round knee, a shin with a little calf, a sock and a chunky shoe.
+            var hip = new Vector3(x, 0.5f, -0.02f);
+            var knee = new Vector3(x, 0.49f, 0.27f);
+            var ankle = new Vector3(x, 0.27f, 0.32f);
+            parts.Add(Limb(hip, knee, [(0f, 0.088f), (0.5f, 0.082f), (1f, 0.07f)], pants));
+            parts.Add((Meshes.Sphere(0.072f, 14, 10), At(knee), pants));
+            parts.Add(Limb(knee, ankle, [(0f, 0.068f), (0.3f, 0.066f), (0.75f, 0.054f), (1f, 0.05f)], pants));
+            parts.Add((Meshes.Torus(0.046f, 0.016f, 16, 6), At(ankle + new Vector3(0f, -0.005f, 0f), new Vector3(-12f, 0f, 0f)), sock));
+
+            // The shoe: a rounded upper with its toe cap, on a pale sole.
+            var heel = ankle + new Vector3(0f, -0.05f, 0.01f);
+            parts.Add((Ellipsoid(new Vector3(0.068f, 0.052f, 0.1f), 16, 10), At(heel + new Vector3(0f, 0.005f, 0.035f)), shoe));
+            parts.Add((Ellipsoid(new Vector3(0.064f, 0.045f, 0.056f), 14, 10), At(heel + new Vector3(0f, -0.002f, 0.09f)), Lighter(shoe, 0.12f)));
+            parts.Add((Meshes.RoundedBox(new Vector3(0.13f, 0.026f, 0.21f), 0.012f), At(heel + new Vector3(0f, -0.04f, 0.04f)), sole));
+        }
+
+        return Meshes.Combine([.. parts]);
+    }
+
+    /// <summary>A limb from one point to another, its radius given at fractions of the way.</summary>
+    private static (Mesh, Matrix4x4, Color?) Limb(Vector3 from, Vector3 to, (float At, float Radius)[] radii, Color colour)
+    {
+        var along = to - from;
+        var length = along.Length();
+        var profile = new List<Vector2> { new(0f, 0f) };
+        profile.AddRange(radii.Select(r => new Vector2(r.Radius, r.At * length)));
+        profile.Add(new Vector2(0f, length));
+        var turn = Quaternion.Normalize(FromUp(along / length));
+        return (Meshes.Lathe([.. profile], 16), Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(from), colour);
+    }
+
+    /// <summary>The turn that takes +y to a direction.</summary>
+    private static Quaternion FromUp(Vector3 to)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, to);
+        var dot = Math.Clamp(Vector3.Dot(Vector3.UnitY, to), -1f, 1f);
+        return axis.LengthSquared() < 1e-8f ? (dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)) : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+    }
+
+    /// <summary>
+    /// A cartoon hand hanging from the wrist along -y: a mitten with a plump thumb turned out
+    /// towards the body's front, two creases marking the fingers, and a wrist under the cuff.
+    /// </summary>
+    private static Mesh HandMesh(Color hand, float side)
+    {
+        var crease = Darker(hand, 0.14f);
+        var parts = new List<(Mesh, Matrix4x4, Color?)>
+        {
+            (Meshes.Capsule(0.034f, 0.05f, 12, 4), At(0f, -0.012f, 0f), hand),
+            (Ellipsoid(new Vector3(0.056f, 0.064f, 0.06f), 16, 12), At(0f, -0.045f, 0f), hand),
+            (Ellipsoid(new Vector3(0.05f, 0.03f, 0.048f), 14, 8), At(0f, -0.076f, 0.004f), hand),
+            (Meshes.Capsule(0.02f, 0.066f, 12, 4), At(new Vector3(-side * 0.046f, -0.046f, 0.036f), new Vector3(-20f, 0f, side * -38f)), hand),
+            (Meshes.Sphere(0.021f, 10, 8), At(new Vector3(-side * 0.062f, -0.066f, 0.046f)), hand),
+        };
+        foreach (var x in new[] { -0.017f, 0.017f })
+        {
+            parts.Add((Meshes.Capsule(0.0045f, 0.04f, 6, 2), At(new Vector3(x, -0.084f, 0.047f), new Vector3(-10f, 0f, 0f)), crease));
         }
 
         return Meshes.Combine([.. parts]);
@@ -465,11 +521,7 @@ public static class CharacterBuilder
                 (Meshes.Capsule(0.05f, 0.2f, 14, 5), At(0f, -0.085f, 0f), longSleeve ? sleeve : look.Skin),
                 (Meshes.Torus(0.05f, 0.014f, 16, 6), At(0f, -0.16f, 0f), longSleeve ? Darker(sleeve, 0.12f) : look.Skin)),
             kit.Paint);
-        var palm = Node(elbow, "Hand" + suffix, new Vector3(0f, -CharacterPose.Forearm, 0f), null,
-            Meshes.Combine(
-                (Ellipsoid(new Vector3(0.06f, 0.066f, 0.055f), 16, 12), At(0f, -0.035f, 0f), hand),
-                (Ellipsoid(new Vector3(0.022f, 0.034f, 0.022f), 10, 8), At(new Vector3(-side * 0.05f, -0.02f, 0.03f), new Vector3(0f, 0f, side * 30f)), hand)),
-            kit.Paint);
+        var palm = Node(elbow, "Hand" + suffix, new Vector3(0f, -CharacterPose.Forearm, 0f), null, Baked(body, $"Hand/{suffix}/{hand}", () => HandMesh(hand, side)), kit.Paint);
         if (right)
         {
             parts.Add(Node(palm, "ItemPosAnswerModePos", new Vector3(0f, -0.05f, 0.05f)));

@@ -7,10 +7,11 @@ using static Content.Models.Characters.ModelKit;
 namespace Content.Models.Characters;
 
 /// <summary>
-/// Hair as locks: tapered strands laid over the head from a whorl at the crown to points along
-/// the hairline, over a darker cap that fills the gaps between them. A smooth cap alone read as a
-/// helmet whenever the head leant forward and all but vanished when it leant back; locks keep
-/// their ragged outline and their volume from every side. Built in the head pivot's space on the
+/// Hair as a soft mass with locks on it: a shell of hair standing out from the head from the
+/// crown to a hairline that runs above the brows, over the ears and down to the nape, with
+/// tapered locks lying half sunk in it from a whorl at the crown, the fringe's tips hanging over
+/// the hairline. Locks alone let the scalp show between them as a net and thinned to a wreath when
+/// the head leant back; a bare shell read as a helmet. Built in the head pivot's space on the
 /// head's own ellipsoid, so the hair grows and turns with the head in every reaction.
 /// </summary>
 public static class CharacterHair
@@ -23,20 +24,23 @@ public static class CharacterHair
     {
         var parts = new List<(Mesh, Matrix4x4, Color?)>();
         var hair = wet ? Darker(look.Hair, 0.32f) : look.Hair;
-        // Only a shade darker: a dark cap drew the gaps between the locks as a net on the crown.
-        var shade = Darker(hair, 0.06f);
         var light = Lighter(hair, wet ? 0.3f : 0.14f);
 
-        // Under a hat or a scarf only the hair below it shows: the locks start part-way down.
+        // Under a hat or a scarf only the hair below it shows: the locks start part-way down and
+        // the mass stays thin enough not to push through the hat.
         var hatted = look.Headwear is Headwear.ChefHat or Headwear.Bandana or Headwear.Crown;
         var from = hatted ? 0.45f : 0f;
         var lift = wet ? 0.45f : 1f;
+        var volume = hatted ? 0.012f : wet ? 0.022f : 0.04f;
+        var scarf = look.Headwear == Headwear.Bandana;
+        // The locks lie a little sunk in the mass, so the crown stands no higher than it must under the speech bubble.
+        float Bed(Vector3 u) => (scarf ? Lerp(ShellHeight(u, volume), -0.045f, UnderScarf(u)) : ShellHeight(u, volume)) - (wet ? 0f : 0.016f * Math.Clamp((u.Y - 0.5f) / 0.5f, 0f, 1f));
 
         switch (look.HairStyle)
         {
             case HairStyle.Short or HairStyle.SidePart or HairStyle.Pigtails:
             {
-                parts.Add((Cap(), Matrix4x4.Identity, shade));
+                parts.Add((Shell(volume), Matrix4x4.Identity, hair));
                 var sweep = look.HairStyle == HairStyle.SidePart ? 0.05f : 0f;
                 var fringe = look.HairStyle == HairStyle.Pigtails ? 0.145f : 0.15f;
 
@@ -51,7 +55,7 @@ public static class CharacterHair
                     // The fringe stands fuller than the rest towards its tips, so the hair still crowns the
                     // head when it is thrown back (but no higher at the crown, under the speech bubble),
                     // and its tips come down to just above the brows.
-                    parts.Add((Lock(from, FacePoint(x, y), half, 0.07f * lift, 0.022f * lift, 0.006f, sweep * 1.4f), Matrix4x4.Identity, i % 2 == 1 ? light : hair));
+                    parts.Add((Lock(from, FacePoint(x, y), half, 0.07f * lift, 0f, 0.006f, sweep * 1.4f, Bed), Matrix4x4.Identity, i % 2 == 1 ? light : hair));
                 }
 
                 // Over the temples and above the ears, then round the back to the nape.
@@ -59,14 +63,14 @@ public static class CharacterHair
                 {
                     foreach (var (tip, half) in new[] { (new Vector3(0.95f, 0.27f, 0.16f), 0.085f), (new Vector3(0.94f, 0.2f, -0.27f), 0.095f), (new Vector3(0.76f, 0.05f, -0.64f), 0.1f) })
                     {
-                        parts.Add((Lock(from, Vector3.Normalize(tip with { X = tip.X * side }), half, 0.06f * lift, 0.034f * lift, 0.012f, 0f), Matrix4x4.Identity, hair));
+                        parts.Add((Lock(from, Vector3.Normalize(tip with { X = tip.X * side }), half, 0.06f * lift, 0f, 0.004f, 0f, Bed), Matrix4x4.Identity, hair));
                     }
                 }
 
                 foreach (var (x, y, half) in new[] { (-0.42f, -0.2f, 0.1f), (0f, -0.26f, 0.11f), (0.42f, -0.2f, 0.1f) })
                 {
                     var tip = Vector3.Normalize(new Vector3(x, y, -MathF.Sqrt(MathF.Max(0f, 1f - (x * x) - (y * y)))));
-                    parts.Add((Lock(from, tip, half, 0.06f * lift, 0.034f * lift, 0.012f, 0f), Matrix4x4.Identity, x == 0f ? light : hair));
+                    parts.Add((Lock(from, tip, half, 0.06f * lift, 0f, 0.004f, 0f, Bed), Matrix4x4.Identity, x == 0f ? light : hair));
                 }
 
                 if (wet)
@@ -74,7 +78,7 @@ public static class CharacterHair
                     // A wet gleam along the top.
                     foreach (var x in new[] { -0.11f, 0.05f })
                     {
-                        parts.Add((Lock(0.1f, FacePoint(x, 0.2f), 0.012f, 0.01f, 0.03f * lift, 0.022f, 0f), Matrix4x4.Identity, Lighter(hair, 0.75f)));
+                        parts.Add((Lock(0.1f, FacePoint(x, 0.2f), 0.012f, 0.01f, 0.004f, 0.004f, 0f, Bed), Matrix4x4.Identity, Lighter(hair, 0.75f)));
                     }
                 }
                 else if (!hatted && look.HairStyle == HairStyle.SidePart)
@@ -128,29 +132,89 @@ public static class CharacterHair
         return Vector3.Normalize(new Vector3(local.X / r.X, local.Y / r.Y, local.Z / r.Z));
     }
 
-    /// <summary>A cap of the head's shape a little out from it, from the crown to 100° down, tipped back off the forehead.</summary>
-    private static Mesh Cap()
+    /// <summary>
+    /// The hairline's height on the head (as a fraction of the head's radius) at an angle round
+    /// it from the front: just above the brows, above the ears at the sides, the nape at the back.
+    /// </summary>
+    private static float HairlineY(float around) => 0.0975f + (0.575f * MathF.Cos(around)) - (0.1225f * MathF.Cos(2f * around));
+
+    /// <summary>The scarf's axis: tipped forward off the crown, as the scarf is tied.</summary>
+    private static readonly Vector3 ScarfAxis = new(0f, MathF.Cos(38f * Euler.Deg2Rad), MathF.Sin(38f * Euler.Deg2Rad));
+
+    /// <summary>How far a direction is under the scarf (1 well inside its edge, 0 clear of it): the locks sink there, so none pokes through the cloth.</summary>
+    private static float UnderScarf(Vector3 u) => Math.Clamp((Vector3.Dot(u, ScarfAxis) + 0.32f) / 0.2f, 0f, 1f);
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    /// <summary>How far the hair's mass stands out from the head in a direction: full over the crown, thinning to a soft edge at the hairline, none below it.</summary>
+    private static float ShellHeight(Vector3 u, float volume)
     {
-        var points = new List<Vector2>();
-        const int steps = 14;
-        for (var i = steps; i >= 0; i--)
+        var line = HairlineY(MathF.Atan2(u.X, u.Z));
+        var s = Math.Clamp((u.Y - line) / (1f - line), 0f, 1f);
+        const float edge = 0.012f;
+        return edge + ((volume - edge) * (1f - ((1f - s) * (1f - s) * (1f - s))));
+    }
+
+    /// <summary>The hair's mass: a shell over the head from the crown to the hairline, its edge turned in to the skin so no gap shows under it.</summary>
+    private static Mesh Shell(float volume)
+    {
+        const int around = 48;
+        const int down = 18;
+        var c = CharacterBuilder.HeadCentre;
+        var r = CharacterBuilder.HeadRadii;
+        var columns = around + 1;
+        var rows = down + 2;
+        var positions = new Vector3[columns * rows];
+        var normals = new Vector3[columns * rows];
+        var uvs = new Vector2[columns * rows];
+        for (var j = 0; j < columns; j++)
         {
-            var phi = i / (float)steps * 100f * Euler.Deg2Rad;
-            points.Add(new Vector2(MathF.Sin(phi), MathF.Cos(phi)));
+            var theta = j / (float)around * MathF.Tau;
+            var edge = MathF.Acos(Math.Clamp(HairlineY(theta), -1f, 1f));
+            for (var i = 0; i < rows; i++)
+            {
+                // Row 0 is the crown; the last row tucks the edge under, just inside the skin.
+                var tucked = i == rows - 1;
+                // The tuck runs back up under the edge, so where it meets the skin stays hidden.
+                var psi = tucked ? edge - 0.07f : edge * i / down;
+                var u = new Vector3(MathF.Sin(psi) * MathF.Sin(theta), MathF.Cos(psi), MathF.Sin(psi) * MathF.Cos(theta));
+                var normal = Vector3.Normalize(new Vector3(u.X / r.X, u.Y / r.Y, u.Z / r.Z));
+                var height = tucked ? -0.012f : ShellHeight(u, volume);
+                var v = (i * columns) + j;
+                positions[v] = c + (u * r) + (normal * height);
+                normals[v] = normal;
+                uvs[v] = new Vector2(j / (float)around, i / (float)(rows - 1));
+            }
         }
 
-        var r = CharacterBuilder.HeadRadii * 1.04f;
-        return Meshes.Combine((Meshes.Lathe([.. points], 32),
-            Matrix4x4.CreateFromQuaternion(Euler.ToQuaternion(new Vector3(-46f, 0f, 0f))) * Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(CharacterBuilder.HeadCentre), null));
+        var indices = new List<int>();
+        for (var i = 0; i < rows - 1; i++)
+        {
+            for (var j = 0; j < around; j++)
+            {
+                var a = (i * columns) + j;
+                var b = a + 1;
+                var d = a + columns;
+                var e = d + 1;
+                if (i > 0)
+                {
+                    Triangle(indices, positions, normals, a, b, e);
+                }
+
+                Triangle(indices, positions, normals, a, e, d);
+            }
+        }
+
+        return new Mesh(positions, normals, uvs, [.. indices]) { Name = "HairShell" };
     }
 
     /// <summary>
     /// One lock from the whorl (or <paramref name="from"/> of the way along) to a tip, lying on
     /// the head: wide in its first half and drawn to a point, standing <paramref name="rootLift"/>
     /// out from the head at the crown and <paramref name="tipLift"/> at the tip, bowed sideways by
-    /// <paramref name="bow"/>.
+    /// <paramref name="bow"/>; lifted further by <paramref name="bed"/> (the hair's mass under it) where given.
     /// </summary>
-    public static Mesh Lock(float from, Vector3 tip, float halfWidth, float thickness, float rootLift, float tipLift, float bow)
+    public static Mesh Lock(float from, Vector3 tip, float halfWidth, float thickness, float rootLift, float tipLift, float bow, Func<Vector3, float>? bed = null)
     {
         const int rings = 16;
         const int sides = 8;
@@ -173,7 +237,7 @@ public static class CharacterHair
             widths[i] = halfWidth * MathF.Pow(swell, 0.6f);
             depths[i] = thickness * 0.5f * MathF.Pow(swell, 0.4f);
             outs[i] = normal;
-            centres[i] = c + (u * r) + (normal * (rootLift + ((tipLift - rootLift) * MathF.Pow(along, 1.5f))));
+            centres[i] = c + (u * r) + (normal * ((bed?.Invoke(u) ?? 0f) + rootLift + ((tipLift - rootLift) * MathF.Pow(along, 1.5f))));
         }
 
         var positions = new Vector3[rings * sides];
@@ -219,12 +283,12 @@ public static class CharacterHair
         return new Mesh(positions, normals, uvs, [.. indices]) { Name = "Lock" };
     }
 
-    /// <summary>Adds a triangle wound clockwise as seen from the side its normals face.</summary>
+    /// <summary>Adds a triangle facing the side its normals face, wound as the engine's own meshes are (a wrong winding shows a lock's inside, as dark troughs).</summary>
     private static void Triangle(List<int> indices, Vector3[] positions, Vector3[] normals, int a, int b, int c)
     {
         var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
         var facing = normals[a] + normals[b] + normals[c];
-        if (Vector3.Dot(face, facing) > 0f)
+        if (Vector3.Dot(face, facing) < 0f)
         {
             (b, c) = (c, b);
         }

@@ -56,13 +56,30 @@ public static class PropModels
 
     /// <summary>
     /// The player's sweater sleeve between the glove and the edge of the screen: one unit long
-    /// along +z from the origin, which the game stretches to the length it needs, and widening
-    /// towards the player like a forearm (a plain sleeve, so stretching it changes only its length).
+    /// along +z from the origin, which the game stretches to the length it needs, widening towards
+    /// the player like a forearm, bunched where it leaves the cuff and gathered in soft folds
+    /// along the way (fractions of the length, so a stretched sleeve keeps its folds).
     /// </summary>
     public static ModelParts Sleeve()
     {
         var m = new ModelParts();
-        m.Add(Meshes.Cone(SleeveRadius, SleeveRadius * 1.6f, 1f, 24), ModelParts.Place(new Vector3(0f, 0f, 0.5f), Vector3.One, new Vector3(90f, 0f, 0f)), SleeveBlue);
+        (float At, float Width)[] shape = [(0.04f, 1.05f), (0.065f, 1.32f), (0.09f, 1.34f), (0.12f, 1.14f), (0.19f, 1.4f), (0.26f, 1.22f), (0.35f, 1.46f), (0.45f, 1.3f), (0.57f, 1.52f), (0.72f, 1.56f), (1f, 1.62f)];
+        var profile = new List<Vector2> { new(0f, 0f) };
+        profile.AddRange(shape.Select(p => new Vector2(SleeveRadius * p.Width, p.At)));
+        profile.Add(new Vector2(0f, 1f));
+        m.Lathe(Vector3.Zero, [.. profile], SleeveBlue, default, new Vector3(90f, 0f, 0f));
+
+        // The knitted cuff at the wrist, its ribs running along the arm.
+        const float band = 0.05f;
+        const float cuff = SleeveRadius * 1.12f;
+        m.Lathe(Vector3.Zero, [new(0f, 0f), new(cuff, 0f), new(cuff, band), new(0f, band)], SleeveRib, default, new Vector3(90f, 0f, 0f));
+        const int ribs = 18;
+        for (var i = 0; i < ribs; i++)
+        {
+            var a = i / (float)ribs * MathF.Tau;
+            m.Add(Meshes.Cylinder(0.008f, band, 6), ModelParts.Place(new Vector3(MathF.Cos(a) * cuff, MathF.Sin(a) * cuff, band / 2f), Vector3.One, new Vector3(90f, 0f, 0f)), SleeveBlue);
+        }
+
         return m;
     }
 
@@ -77,6 +94,7 @@ public static class PropModels
     private const float SleeveEndRadius = 0.044f;
 
     private static readonly Color SleeveBlue = Color.FromHex("#7FB2F0");
+    private static readonly Color SleeveRib = Color.FromHex("#6A9FE3");
 
     private static readonly Vector3 GripPoint = new(0f, 0.03f, 0.05f);
 

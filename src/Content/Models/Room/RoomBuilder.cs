@@ -255,7 +255,10 @@ public static class RoomBuilder
         return Meshes.Combine([.. legs]);
     }
 
-    private static void Chair(SceneObject map, Material paint, string name, Vector3 seat, float yaw, Color cushion) =>
+    /// <summary>The ask chair again, for a stage that shows a whole seated character away from the room (the skin previews).</summary>
+    public static SceneObject PreviewChair(SceneObject holder, Material paint) => Chair(holder, paint, "PreviewChair", Vector3.Zero, 0f, Sky);
+
+    private static SceneObject Chair(SceneObject map, Material paint, string name, Vector3 seat, float yaw, Color cushion) =>
         Node(map, name, seat, new Vector3(0f, yaw, 0f), Baked(map, Key("Chair", cushion), () => ChairMesh(cushion)), paint);
 
     private static Mesh ChairMesh(Color cushion)
