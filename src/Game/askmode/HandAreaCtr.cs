@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -129,22 +130,9 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
         var max = new Vector2(float.MinValue);
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
         {
-            if (renderer.Mesh is not { } mesh)
+            if (renderer.Mesh is { } mesh && !ExtendByMeshBox(camera, renderer.Transform, mesh, ref min, ref max))
             {
-                continue;
-            }
-
-            var (lo, hi) = mesh.Bounds;
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
-                if (!camera.TryWorldToView(renderer.Transform.TransformPoint(local), out var view, out var depth) || depth <= 0f)
-                {
-                    return null;
-                }
-
-                min = Vector2.Min(min, view);
-                max = Vector2.Max(max, view);
+                return null;
             }
         }
 
@@ -160,22 +148,28 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
             return null;
         }
 
-        var (lo, hi) = mesh.Bounds;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        return ExtendByMeshBox(camera, face.Transform, mesh, ref min, ref max) ? (min, max) : null;
+    }
+
+    /// <summary>Grows a view rectangle by the eight corners of a mesh's box as drawn; false when a corner is behind the lens.</summary>
+    internal static bool ExtendByMeshBox(Camera camera, Transform transform, Mesh mesh, ref Vector2 min, ref Vector2 max)
+    {
+        var (lo, hi) = mesh.Bounds;
         for (var corner = 0; corner < 8; corner++)
         {
             var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
-            if (!camera.TryWorldToView(face.Transform.TransformPoint(local), out var view, out var depth) || depth <= 0f)
+            if (!camera.TryWorldToView(transform.TransformPoint(local), out var view, out var depth) || depth <= 0f)
             {
-                return null;
+                return false;
             }
 
             min = Vector2.Min(min, view);
             max = Vector2.Max(max, view);
         }
 
-        return (min, max);
+        return true;
     }
 
     /// <summary>The picture of the round, or any picture of the bar before one is taken (the flags are the director's).</summary>

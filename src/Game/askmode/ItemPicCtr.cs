@@ -420,35 +420,13 @@ public sealed class ItemPicCtr : Component
     /// <summary>How far above and below its own point an object's meshes are drawn (their boxes projected), or null if any corner is behind the lens.</summary>
     private static (float High, float Low)? ViewSpan(Camera camera, SceneObject root)
     {
-        if (!camera.TryWorldToView(root.Transform.Position, out var at, out var atDepth) || atDepth <= 0f)
+        if (!camera.TryWorldToView(root.Transform.Position, out var at, out var atDepth) || atDepth <= 0f
+            || HandAreaCtr.DrawnOnView(camera, root) is not { } drawn)
         {
             return null;
         }
 
-        var low = float.MaxValue;
-        var high = float.MinValue;
-        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (renderer.Mesh is not { } mesh)
-            {
-                continue;
-            }
-
-            var (lo, hi) = mesh.Bounds;
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
-                if (!camera.TryWorldToView(renderer.Transform.TransformPoint(local), out var view, out var depth) || depth <= 0f)
-                {
-                    return null;
-                }
-
-                low = MathF.Min(low, view.Y);
-                high = MathF.Max(high, view.Y);
-            }
-        }
-
-        return high >= low ? (high - at.Y, at.Y - low) : null;
+        return (drawn.Max.Y - at.Y, at.Y - drawn.Min.Y);
     }
 
     /// <summary>Where the hand goes for its item to be at a world point (the hand's turn is fixed while carrying).</summary>
