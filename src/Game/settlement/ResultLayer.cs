@@ -396,6 +396,7 @@ public sealed class ResultLayer : BaseLayer
 
         // Award mode may open next: its stage is built behind the interstitial, a piece a frame.
         AwardModeMgr.PrepareStage(this);
+        PrepareNextLooks();
         AdMgr.Instance.ShowInterstitialAd("CP_JS_Lev" + Profile.level.ToString(CultureInfo.InvariantCulture), () =>
         {
             if (Director is { } d)
@@ -405,6 +406,35 @@ public sealed class ResultLayer : BaseLayer
 
             JudgeChange2Award();
         });
+    }
+
+    /// <summary>
+    /// Builds, behind the interstitial, the model of any new look the next settlements offer (the
+    /// next level's, or the one after a bonus game), so the offer does not build a character in play.
+    /// </summary>
+    private void PrepareNextLooks()
+    {
+        if (!SkinsMgr.HasInstance)
+        {
+            return;
+        }
+
+        InitConfigList();
+        var level = Profile.level;
+        List<ShopData>? skins = null;
+        foreach (var row in NewSkinGainInfoList)
+        {
+            if (row.Level != level + 1 && row.Level != level + 2)
+            {
+                continue;
+            }
+
+            skins ??= ConfigManager.Instance.GetConfig<ShopConfig>()?.GetShopDataByShopType(ShopType.Skin) ?? [];
+            if (skins.Find(s => s.count == row.SkinID) is { } skin)
+            {
+                _ = SkinsMgr.Instance.Model(skin.name);
+            }
+        }
     }
 
     public void JudgeChange2Award()
