@@ -35,7 +35,8 @@ public static class AwardModeDlgPage
         var win = PageKit.Node(root, "objWin", Vector2.Zero, Vector2.Zero);
         win.Stretch();
         page.objWin = win.SceneObject;
-        var card = PageKit.Card(ui, win.SceneObject, string.Empty, new Vector2(0, 20), new Vector2(620, 860));
+        // Low enough that its ribbon clears the layer's "how to play" strip behind the mask.
+        var card = PageKit.Card(ui, win.SceneObject, string.Empty, new Vector2(0, -60), new Vector2(620, 860));
 
         var rays = PageKit.Picture(card.SceneObject, "Rays", ui.Sprite("CoinGlow"), new Vector2(0, 200), new Vector2(430, 430), Color.FromBytes(255, 214, 110));
         rays.SceneObject.AddComponent<CircleRot>().speed = 30;
