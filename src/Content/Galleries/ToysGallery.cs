@@ -65,6 +65,7 @@ public static class ToysGallery
         private void Begin()
         {
             var ui = UIManager.Instance;
+            Pages.PageGallery.ShowDiamondsHeld();
             switch (Moment)
             {
                 case "toys-curtain":
@@ -77,7 +78,6 @@ public static class ToysGallery
                 case "toys-shelf":
                     var profile = AppData.Instance;
                     profile.level = 9;
-                    profile.diamond = 1260;
                     var json = JsonManager.Instance;
                     json.ChangeJsonDataCountByID(10005, 1, JsonManager.ItemSaveData);
                     Unlock(json, 10006);

@@ -61,6 +61,7 @@ public static class UiKit
         sprites.Add(Ribbon());
         sprites.Add(Diamond());
         sprites.Add(Key());
+        sprites.Add(KeySlot());
         sprites.Add(StarIcon());
         sprites.Add(Coin());
         sprites.Add(CoinGlow());
@@ -272,18 +273,43 @@ public static class UiKit
             new(x, y + size), new(x - (size * 0.25f), y + (size * 0.25f)), new(x - size, y), new(x - (size * 0.25f), y - (size * 0.25f))),
             Canvas.Solid(White.WithAlpha(0.95f)));
 
-    private static Sprite Key()
+    /// <summary>The key's outline, tilted, on a 128-pixel square.</summary>
+    private static Shape KeyShape()
     {
-        var c = new Canvas(128, 128);
         var head = Subtract(Circle(38, 64, 26), Circle(38, 64, 10));
         var shaft = RoundedBox(58, 56, 116, 72, 5);
         var teeth = Union(RoundedBox(86, 66, 98, 90, 3), RoundedBox(102, 66, 114, 84, 3));
-        var key = Rotate(Union(head, shaft, teeth), 64, 64, -40f);
+        return Rotate(Union(head, shaft, teeth), 64, 64, -40f);
+    }
+
+    private static Sprite Key()
+    {
+        var c = new Canvas(128, 128);
+        var key = KeyShape();
         c.Fill(Move(key, 0, 4), Canvas.Solid(Shadow), softness: 7f);
         c.Fill(Offset(key, 3), Canvas.Solid(Color.FromBytes(150, 90, 20)));
         c.Fill(key, Canvas.Vertical(Lighten(Gold, 0.5f), Color.FromBytes(240, 160, 20), 14, 114));
         c.Fill(Intersect(Offset(key, -4), Rotate(RoundedBox(0, 40, 128, 62, 8), 64, 64, -40f)), Canvas.Solid(White.WithAlpha(0.35f)), softness: 3f);
         return Finish(c, "Key");
+    }
+
+    /// <summary>
+    /// The socket a key sits in: a dark round well with a key's imprint in it, so a key missing
+    /// reads as an empty place at a glance, and a gold key laid over it as a filled one.
+    /// </summary>
+    private static Sprite KeySlot()
+    {
+        var c = new Canvas(128, 128);
+        var well = Circle(64, 64, 58);
+        c.Fill(well, Canvas.Solid(White.WithAlpha(0.55f)));
+        c.Fill(Circle(64, 64, 54), Canvas.Vertical(Color.FromBytes(16, 40, 96, 235), Color.FromBytes(34, 74, 150, 235), 10, 118));
+        // The well's upper lip casts a shadow into it.
+        c.Fill(Subtract(Circle(64, 64, 54), Circle(64, 72, 52)), Canvas.Solid(new Color(0f, 0.02f, 0.1f, 0.45f)), softness: 3f);
+        // The key's imprint pressed into the well, its lower edge catching the light.
+        var imprint = KeyShape();
+        c.Fill(Move(imprint, 0, 3), Canvas.Solid(Color.FromBytes(120, 170, 240, 150)), softness: 1.5f);
+        c.Fill(imprint, Canvas.Solid(Color.FromBytes(8, 22, 62, 235)), softness: 1.5f);
+        return Finish(c, "KeySlot");
     }
 
     private static Sprite StarIcon()

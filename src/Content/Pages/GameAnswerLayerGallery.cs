@@ -49,6 +49,9 @@ public static class GameAnswerLayerGallery
                     // The hint's pointing hand shows only in the first answer-mode levels.
                     profile.allModeCount = Moment == "answer-hint" ? [3, 1, 0] : [3, 3, 0];
                     profile.level = 6;
+                    // One key of three, so the strip shows a filled place beside two empty ones.
+                    profile.BoxKeyNum = 1;
+                    PageGallery.ShowDiamondsHeld();
                     ModeStart.Begin(director, GMManager.AnswerMode);
                     stage = 1;
                     break;

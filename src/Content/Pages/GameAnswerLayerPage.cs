@@ -47,15 +47,18 @@ public static class GameAnswerLayerPage
         var top = PageKit.Node(root, "TopGo", new Vector2(0, 668), new Vector2(720, 140));
         page.topGo = top.SceneObject;
         var badge = PageKit.Picture(top.SceneObject, "LevelBadge", ui.Sprite("Badge_Ribbon"), new Vector2(-56, 6), new Vector2(300, 96), sliced: true);
-        PageKit.Text(badge.SceneObject, "LevelCaption", "Level", new Vector2(-26, 14), new Vector2(140, 50), 34, Color.White, TextAlignment.MiddleRight);
+        var caption = PageKit.Text(badge.SceneObject, "LevelCaption", "Level", new Vector2(-26, 14), new Vector2(140, 50), 34, Color.White, TextAlignment.MiddleRight);
         page.levelText = PageKit.Text(badge.SceneObject, "LevelText", "1", new Vector2(104, 14), new Vector2(100, 56), 46, Color.White, TextAlignment.MiddleLeft);
+
+        // The word and the number sit as one group in the ribbon's middle, whatever the number's width.
+        PageKit.InRow(badge.SceneObject, caption.Rect, page.levelText.Rect).spacing = 12f;
 
         var keys = PageKit.Picture(top.SceneObject, "Keys", ui.Sprite("Panel_Blue"), new Vector2(250, -90), new Vector2(200, 78), sliced: true);
         keys.BorderScale = 0.6f;
         var icons = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {
-            PageKit.Picture(keys.SceneObject, "KeySlot" + i, ui.Sprite("Key"), new Vector2(-58 + (i * 58), 2), new Vector2(50, 50), Color.FromBytes(20, 50, 110).WithAlpha(0.35f));
+            PageKit.Picture(keys.SceneObject, "KeySlot" + i, ui.Sprite("KeySlot"), new Vector2(-58 + (i * 58), 1), new Vector2(54, 54));
             var icon = PageKit.Picture(keys.SceneObject, "Key" + i, ui.Sprite("Key"), new Vector2(-58 + (i * 58), 2), new Vector2(50, 50));
             icon.Transform.LocalScale = Vector3.Zero;
             icons.Add(icon.SceneObject);

@@ -111,7 +111,7 @@ public static class GameLayerPage
         var keys = new List<SceneObject>();
         for (var i = 0; i < 3; i++)
         {
-            var slot = PageKit.Picture(panel.SceneObject, "Slot" + i, ui.Sprite("Key"), new Vector2(-58 + (i * 58), 0), new Vector2(52, 52), new Color(0.1f, 0.15f, 0.35f, 0.35f));
+            var slot = PageKit.Picture(panel.SceneObject, "Slot" + i, ui.Sprite("KeySlot"), new Vector2(-58 + (i * 58), 0), new Vector2(54, 54));
             keys.Add(PageKit.Picture(slot.SceneObject, "Key", ui.Sprite("Key"), Vector2.Zero, new Vector2(52, 52)).SceneObject);
         }
 

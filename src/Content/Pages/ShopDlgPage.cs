@@ -231,7 +231,7 @@ public static class ShopDlgPage
         }
         else
         {
-            PageKit.Text(list.SceneObject, "Hint", "Buy an item once, keep it for good", new Vector2(-150, 0), new Vector2(290, 100), 28, PageKit.Ink);
+            PageKit.Text(list.SceneObject, "Hint", "Buy an item once,\nkeep it for good", new Vector2(-150, 0), new Vector2(290, 100), 28, PageKit.Ink);
         }
 
         var free = PageKit.Button(list.SceneObject, ShopScrollView.VideoButtonName, ui.Sprite("Button_Green"), string.Empty, freeAt, new Vector2(280, 110));

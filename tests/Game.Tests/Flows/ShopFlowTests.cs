@@ -50,6 +50,7 @@ public sealed class ShopFlowTests(BuiltGame game)
         Assert.True(locked == !cell.IsEnabled, what + ": a level-locked cell takes no tap, a priced one does");
         Assert.Equal(locked, cell.levParent!.ActiveSelf);
         Assert.Equal(!locked, cell.diaParent!.ActiveSelf);
+        Assert.True(locked != cell.imgRed!.ActiveSelf, what + ": the alert dot marks a cell on sale, never a locked one");
 
         host.Tap(ShopStage.CenterOf(world, cell.SceneObject));
         host.Step(2);

@@ -170,8 +170,8 @@ public sealed class ShopItem : Component
 
         if (item.LevelUnlock != 0 && Profile.level + 1 < item.LevelUnlock)
         {
+            // A cell the player can't act on yet gets no alert dot.
             levParent?.SetActive(true);
-            imgRed?.SetActive(true);
             SetText(lLevel, item.LevelUnlock > BuildUnlockMark ? UnlockInBuild : string.Format(CultureInfo.InvariantCulture, LevelFormat, item.LevelUnlock));
             SetEnabled(false);
             return;
@@ -238,7 +238,6 @@ public sealed class ShopItem : Component
                 if (Profile.level + 1 < price.price)
                 {
                     levParent?.SetActive(true);
-                    imgRed?.SetActive(true);
                     SetText(lLevel, string.Format(CultureInfo.InvariantCulture, LevelFormat, price.price));
                     SetEnabled(false);
                     return;

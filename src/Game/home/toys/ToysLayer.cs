@@ -284,7 +284,7 @@ public sealed class ToysLayer : BaseLayer
         }
     }
 
-    public const string NoMoreGiftsText = "All gift levels passed";
+    public const string NoMoreGiftsText = "No gifts left to win";
 
     /// <summary>
     /// The gift bar in words: levels played since the last gift level over the levels between it
