@@ -229,7 +229,8 @@ public static class GameScene
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0.21f, 0.68f);
         cameraObject.Transform.LocalEulerAngles = new Vector3(10f, 180f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.TargetTexture = new RenderTarget(440, 400) { Name = "PropPreview" };
+        // Drawn at twice the size the shop shows it and filtered down, so its edges come out smooth.
+        camera.TargetTexture = new RenderTarget(880, 800) { Name = "PropPreview" };
         camera.FieldOfView = 30f;
         camera.NearClip = 0.05f;
         camera.FarClip = 3f;

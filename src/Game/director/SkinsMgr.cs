@@ -63,7 +63,8 @@ public sealed class SkinsMgr : MonoSingleton<SkinsMgr>
 
         var cameraObject = World.CreateObject(PreviewCameraName, SceneObject);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.TargetTexture = new RenderTarget(400, 460) { Name = "SkinPreview" };
+        // Drawn at twice the size the shop shows it and filtered down, so its edges come out smooth.
+        camera.TargetTexture = new RenderTarget(800, 920) { Name = "SkinPreview" };
         camera.FieldOfView = 32f;
         camera.FarClip = 6f;
         camera.BackgroundColor = PreviewBackground;

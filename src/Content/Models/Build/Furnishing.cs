@@ -36,9 +36,9 @@ public static class Furnishing
     [
         new("Rug", 0, new Vector3(0f, 0f, -2.3f)),
         new("Lamp", 0, new Vector3(-1.3f, 0f, -3.85f)),
-        new("Plant", 0, new Vector3(1.6f, 0f, -4.1f)),
-        new("Shelf", 0, new Vector3(-1.83f, 2.25f, Wall)),
-        new("Clock", 0, new Vector3(1.83f, 2.55f, Wall)),
+        new("Plant", 0, new Vector3(1.15f, 0f, -4.1f)),
+        new("Shelf", 0, new Vector3(-1.68f, 2.25f, Wall)),
+        new("Clock", 0, new Vector3(1.7f, 2.55f, Wall)),
 
         new("Sofa", 1, new Vector3(-4.6f, 0f, -4.25f)),
         new("Window", 1, new Vector3(-4.85f, 1.78f, Wall)),

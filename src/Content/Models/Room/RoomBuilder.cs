@@ -448,7 +448,7 @@ public static class RoomBuilder
     {
         var placeholders = new Dictionary<string, SceneObject>
         {
-            ["Plant"] = Plant(map, paint, "PottedPlant", Furnishing.PositionOf("Plant"), 1.1f),
+            ["Plant"] = Plant(map, paint, "PottedPlant", Furnishing.PositionOf("Plant"), 0.85f),
             ["Bookcase"] = Bookcase(map, paint, "LowBookcase", Furnishing.PositionOf("Bookcase")),
             ["Lamp"] = Lamp(map, paint, Furnishing.PositionOf("Lamp")),
             ["Clock"] = Clock(map, paint, Furnishing.PositionOf("Clock")),

@@ -102,7 +102,7 @@ public static class TableSettings
             Put(parts, new Vector3(-0.62f, 0f, 0.15f), p => Vase(p, Color.FromHex("#B99CFF")));
             Put(parts, new Vector3(0.6f, 0f, 0.5f), p => Shaker(p, Porcelain, Color.FromHex("#FF8FB0")));
             Put(parts, new Vector3(0.68f, 0f, 0.58f), p => Shaker(p, Color.FromHex("#5A4A6A"), Color.FromHex("#FF8FB0")));
-            Put(parts, new Vector3(0.68f, 0f, 1.15f), p => FruitBowl(p, Color.FromHex("#8FE0C0")));
+            Put(parts, new Vector3(0.6f, 0f, 0.98f), p => FruitBowl(p, Color.FromHex("#8FE0C0")));
             Put(parts, new Vector3(0.3f, 0f, 1.2f), p => Napkin(p, Color.FromHex("#8CCBFF")), 20f);
         });
 

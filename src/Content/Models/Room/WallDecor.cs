@@ -32,7 +32,7 @@ public static class WallDecor
         {
             Bunting(parts, -1.75f, -6.6f, 3.4f, 0.1f);
             Bunting(parts, 3.3f, 1.75f, 3.05f, 0.16f);
-            Picture(parts, new Vector3(-6.0f, 2.7f, Wall), new Vector2(0.46f, 0.46f), Color.FromHex("#E85A8A"), Heart);
+            Picture(parts, new Vector3(-5.55f, 2.75f, Wall), new Vector2(0.46f, 0.46f), Color.FromHex("#E85A8A"), Heart);
         })), paint);
 
         var picture = Baked(map, "Room/HousePicture", () => Combined(parts => Picture(parts, Vector3.Zero, new Vector2(0.72f, 0.58f), FrameWood, House)));
