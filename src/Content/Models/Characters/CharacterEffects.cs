@@ -100,20 +100,26 @@ public static partial class CharacterEffects
         return obj.AddComponent<ParticleSystem>();
     }
 
-    /// <summary>Crumbs flying from the mouth: one system with exactly two child systems, recoloured per food.</summary>
+    /// <summary>
+    /// Crumbs falling from the mouth: one system with exactly two child systems, recoloured per
+    /// food. A narrow, slow spill that drops at once, so the bits fall past the chin and never
+    /// spread over the cheeks; the first system carries the few chunky crumbs, the children are
+    /// fine specks.
+    /// </summary>
     private static SceneObject ChewingBurst(SceneObject head, Vector3 mouth)
     {
         var main = Emitter(head, "eatClipEffect", mouth, new Vector3(70f, 0f, 0f));
-        Crumbs(main, 0.05f, 0.08f, 14);
+        Crumbs(main, 0.035f, 0.05f, 14);
         for (var i = 0; i < 2; i++)
         {
             var child = Emitter(main.SceneObject, i == 0 ? "Bits" : "Specks", Vector3.Zero, Vector3.Zero);
-            Crumbs(child, 0.03f + (i * 0.01f), 0.05f + (i * 0.01f), 10 - (i * 3));
+            Crumbs(child, 0.01f + (i * 0.003f), 0.016f + (i * 0.003f), 10 - (i * 3));
         }
 
         return main.SceneObject;
     }
 
+    // The counts and lifetimes stay as they are: the world's randomness draws per particle.
     private static void Crumbs(ParticleSystem system, float small, float big, int burst)
     {
         system.Looping = false;
@@ -121,11 +127,11 @@ public static partial class CharacterEffects
         system.RateOverTime = 18f;
         system.Bursts.Add(new ParticleBurst(0f, burst));
         system.StartLifetime = new FloatRange(0.4f, 0.75f);
-        system.StartSpeed = new FloatRange(0.7f, 1.5f);
+        system.StartSpeed = new FloatRange(0.55f, 0.95f);
         system.StartSize = new FloatRange(small, big);
-        system.ConeAngle = 55f;
-        system.GravityModifier = 0.5f;
-        system.SizeOverLifetime = new FloatRange(1f, 0.5f);
+        system.ConeAngle = 30f;
+        system.GravityModifier = 1.2f;
+        system.SizeOverLifetime = new FloatRange(1f, 0.7f);
         system.ColorAtDeath = Color.White.WithAlpha(0.2f);
         system.MaxParticles = 60;
     }
