@@ -573,7 +573,7 @@ public static partial class CharacterEffects
     }
 
     /// <summary>
-    /// Sprayed paint as it lands: a flat round spot with a ring of fine speckles round it. The spots sit on the cheeks and the forehead, clear of the eyes, so
+    /// Sprayed paint as it lands: a ragged splat with drips running down and fine speckles round it. The spots sit on the cheeks and the forehead, clear of the eyes, so
     /// no spot with the eyes over it ever reads as a little face.
     /// </summary>
     private static (string, Mesh)[] SprayPatchesMeshes()
@@ -585,10 +585,18 @@ public static partial class CharacterEffects
         {
             var (x, y) = spots[i];
             var colour = colours[i];
+            // A ragged splat, not a disc: many uneven lobes, and runs of paint dripping from its
+            // lower edge, each with a bead at its end.
             var parts = new List<(Mesh, Matrix4x4, Color?)>
             {
-                OnFace(Ellipsoid(new Vector3(0.052f, 0.05f, 0.006f), 28, 12), x, y, colour, 0.006f),
+                OnFace(Splat(0.056f, 7, 0.006f, (i * 5) + 2), x, y, colour, 0.004f, i * 40f),
             };
+            foreach (var (dx, length) in new[] { (-0.022f, 0.05f + (0.015f * i)), (0.018f, 0.08f - (0.01f * i)) })
+            {
+                parts.AddRange(Trickle(x + dx, y - 0.035f, length, 0.009f, colour));
+                parts.Add(OnFace(Meshes.Sphere(0.012f, 10, 8), x + dx, y - 0.035f - length - 0.006f, colour, 0.004f));
+            }
+
             for (var k = 0; k < 11; k++)
             {
                 var a = (k / 11f * MathF.Tau) + (i * 0.7f);
