@@ -100,20 +100,26 @@ public static partial class CharacterEffects
         return obj.AddComponent<ParticleSystem>();
     }
 
-    /// <summary>Crumbs flying from the mouth: one system with exactly two child systems, recoloured per food.</summary>
+    /// <summary>
+    /// Crumbs falling from the mouth: one system with exactly two child systems, recoloured per
+    /// food. A narrow, slow spill that drops at once, so the bits fall past the chin and never
+    /// spread over the cheeks; the first system carries the few chunky crumbs, the children are
+    /// fine specks.
+    /// </summary>
     private static SceneObject ChewingBurst(SceneObject head, Vector3 mouth)
     {
         var main = Emitter(head, "eatClipEffect", mouth, new Vector3(70f, 0f, 0f));
-        Crumbs(main, 0.05f, 0.08f, 14);
+        Crumbs(main, 0.035f, 0.05f, 14);
         for (var i = 0; i < 2; i++)
         {
             var child = Emitter(main.SceneObject, i == 0 ? "Bits" : "Specks", Vector3.Zero, Vector3.Zero);
-            Crumbs(child, 0.03f + (i * 0.01f), 0.05f + (i * 0.01f), 10 - (i * 3));
+            Crumbs(child, 0.01f + (i * 0.003f), 0.016f + (i * 0.003f), 10 - (i * 3));
         }
 
         return main.SceneObject;
     }
 
+    // The counts and lifetimes stay as they are: the world's randomness draws per particle.
     private static void Crumbs(ParticleSystem system, float small, float big, int burst)
     {
         system.Looping = false;
@@ -121,11 +127,11 @@ public static partial class CharacterEffects
         system.RateOverTime = 18f;
         system.Bursts.Add(new ParticleBurst(0f, burst));
         system.StartLifetime = new FloatRange(0.4f, 0.75f);
-        system.StartSpeed = new FloatRange(0.7f, 1.5f);
+        system.StartSpeed = new FloatRange(0.55f, 0.95f);
         system.StartSize = new FloatRange(small, big);
-        system.ConeAngle = 55f;
-        system.GravityModifier = 0.5f;
-        system.SizeOverLifetime = new FloatRange(1f, 0.5f);
+        system.ConeAngle = 30f;
+        system.GravityModifier = 1.2f;
+        system.SizeOverLifetime = new FloatRange(1f, 0.7f);
         system.ColorAtDeath = Color.White.WithAlpha(0.2f);
         system.MaxParticles = 60;
     }
@@ -509,27 +515,32 @@ public static partial class CharacterEffects
         }
     }
 
-    /// <summary>A water drop in x-y: a round belly and a point at the top, its glint at the upper left.</summary>
+    /// <summary>
+    /// A water drop in x-y: a full belly low down narrowing to a point at the top, pressed flat
+    /// against the skin, with a long glint down its upper left so it reads as clear water.
+    /// </summary>
     private static IEnumerable<(Mesh, Matrix4x4, Color?)> Drop(float r, Matrix4x4 place)
     {
-        yield return (Ellipsoid(new Vector3(r, r * 1.05f, r * 0.75f)), place, Water);
-        yield return (Meshes.Cone(r * 0.7f, r * 1.5f, 12), Matrix4x4.CreateTranslation(0f, r * 0.45f, 0f) * place, Water);
-        yield return (Meshes.Sphere(r * 0.3f, 8, 6), Matrix4x4.CreateTranslation(-r * 0.35f, r * 0.3f, r * 0.55f) * place, Shine);
+        yield return (Ellipsoid(new Vector3(r, r * 1.1f, r * 0.6f)), place, Water);
+        yield return (Meshes.Cone(r * 0.78f, r * 1.9f, 14), Matrix4x4.CreateTranslation(0f, r * 0.5f, 0f) * place, Water);
+        yield return (Meshes.Capsule(r * 0.16f, r * 1.3f, 6, 3), Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(-r * 0.42f, r * 0.35f, r * 0.5f) * place, Shine);
     }
 
-    /// <summary>Separate drops down the head from (x, from) over a length, each bigger than the one above.</summary>
+    /// <summary>
+    /// Water running down the head from (x, from) over a length: a thin wet streak ending in one
+    /// big drop about to fall.
+    /// </summary>
     private static IEnumerable<(Mesh, Matrix4x4, Color?)> DropTrail(float x, float from, float length, float radius)
     {
-        var count = Math.Max(1, (int)MathF.Round(length / 0.075f)) + 1;
-        for (var i = 0; i < count; i++)
+        foreach (var part in Trickle(x, from, length, radius * 0.2f, Water))
         {
-            var t = count == 1 ? 1f : i / (float)(count - 1);
-            var r = radius * (0.6f + (0.4f * t));
-            var (_, place, _) = OnHead(Meshes.Sphere(r), x + (0.008f * MathF.Sin((i * 1.9f) + (x * 30f))), from - (length * t) - (r * 0.5f), Water, r * 0.6f);
-            foreach (var part in Drop(r, place))
-            {
-                yield return part;
-            }
+            yield return part;
+        }
+
+        var (_, place, _) = OnHead(Meshes.Sphere(radius), x, from - length - (radius * 0.6f), Water, radius * 0.55f);
+        foreach (var part in Drop(radius, place))
+        {
+            yield return part;
         }
     }
 
@@ -562,7 +573,7 @@ public static partial class CharacterEffects
     }
 
     /// <summary>
-    /// Sprayed paint as it lands: a flat round spot with a ring of fine speckles round it. The spots sit on the cheeks and the forehead, clear of the eyes, so
+    /// Sprayed paint as it lands: a ragged splat with drips running down and fine speckles round it. The spots sit on the cheeks and the forehead, clear of the eyes, so
     /// no spot with the eyes over it ever reads as a little face.
     /// </summary>
     private static (string, Mesh)[] SprayPatchesMeshes()
@@ -574,10 +585,18 @@ public static partial class CharacterEffects
         {
             var (x, y) = spots[i];
             var colour = colours[i];
+            // A ragged splat, not a disc: many uneven lobes, and runs of paint dripping from its
+            // lower edge, each with a bead at its end.
             var parts = new List<(Mesh, Matrix4x4, Color?)>
             {
-                OnFace(Ellipsoid(new Vector3(0.052f, 0.05f, 0.006f), 28, 12), x, y, colour, 0.006f),
+                OnFace(Splat(0.056f, 7, 0.006f, (i * 5) + 2), x, y, colour, 0.004f, i * 40f),
             };
+            foreach (var (dx, length) in new[] { (-0.022f, 0.05f + (0.015f * i)), (0.018f, 0.08f - (0.01f * i)) })
+            {
+                parts.AddRange(Trickle(x + dx, y - 0.035f, length, 0.009f, colour));
+                parts.Add(OnFace(Meshes.Sphere(0.012f, 10, 8), x + dx, y - 0.035f - length - 0.006f, colour, 0.004f));
+            }
+
             for (var k = 0; k < 11; k++)
             {
                 var a = (k / 11f * MathF.Tau) + (i * 0.7f);
@@ -714,23 +733,27 @@ public static partial class CharacterEffects
         var c = CharacterBuilder.HeadCentre;
         var pour = new List<(Mesh, Matrix4x4, Color?)>();
 
-        // Water beaded all over the soaked hair, each bead with its glint.
+        // A few big drops clinging to the soaked hair, hanging point up as they gather to fall.
         foreach (var (x, y, z, r) in new[]
         {
-            (-0.16f, 0.26f, 0.12f, 0.022f), (-0.02f, 0.3f, 0.1f, 0.026f), (0.12f, 0.27f, 0.13f, 0.02f), (0.22f, 0.17f, 0.14f, 0.018f),
-            (-0.24f, 0.14f, 0.15f, 0.02f), (0.06f, 0.33f, -0.02f, 0.018f), (-0.1f, 0.31f, -0.06f, 0.016f), (0.2f, 0.26f, -0.02f, 0.017f),
+            (-0.17f, 0.25f, 0.13f, 0.03f), (0.02f, 0.3f, 0.11f, 0.034f), (0.2f, 0.2f, 0.14f, 0.028f),
         })
         {
             var at = c + (Vector3.Normalize(new Vector3(x, y, z)) * 0.335f);
-            pour.Add((Ellipsoid(new Vector3(r, r * 0.85f, r)), At(at), Water));
-            pour.Add((Meshes.Sphere(r * 0.32f, 8, 6), At(at + new Vector3(-r * 0.35f, r * 0.35f, r * 0.7f)), Shine));
+            pour.AddRange(Drop(r, At(at)));
         }
 
-        foreach (var (x, length) in new[] { (-0.255f, 0.3f), (-0.15f, 0.1f), (0.0f, 0.07f), (0.15f, 0.12f), (0.25f, 0.28f) })
+        // The sheen of wet skin: long soft glints lying on the brow and the cheeks.
+        foreach (var (x, y, length, roll) in new[] { (-0.1f, 0.1f, 0.07f, 70f), (0.11f, 0.11f, 0.06f, -75f), (-0.2f, -0.06f, 0.05f, 15f), (0.2f, -0.05f, 0.05f, -15f) })
         {
-            // Drops running down the face in a line, growing as they go: beads, not tubes.
+            pour.Add(OnFace(Meshes.Capsule(0.006f, length, 8, 3), x, y, Shine, 0.004f, roll).With(Matrix4x4.CreateScale(1f, 1f, 0.4f)));
+        }
+
+        foreach (var (x, length) in new[] { (-0.25f, 0.26f), (0.24f, 0.22f) })
+        {
+            // Runs down the face from the hairline, each ending in its drop.
             const float from = 0.14f;
-            pour.AddRange(DropTrail(x, from, length, 0.02f));
+            pour.AddRange(DropTrail(x, from, length, 0.03f));
         }
 
         return
@@ -738,9 +761,8 @@ public static partial class CharacterEffects
             ("WaterSheen", Meshes.Combine([.. pour])),
             ("WaterDrops", Meshes.Combine(
             [
-                .. DropTrail(-0.2f, 0.06f, 0.16f, 0.022f),
-                .. DropTrail(0.21f, 0.08f, 0.12f, 0.02f),
-                .. DropTrail(0.04f, -0.13f, 0.08f, 0.017f),
+                .. DropTrail(-0.15f, 0.05f, 0.14f, 0.032f),
+                .. DropTrail(0.16f, 0.06f, 0.12f, 0.03f),
                 (Ellipsoid(new Vector3(0.03f, 0.04f, 0.03f)), At(c + new Vector3(-0.42f, 0.2f, 0.02f), new Vector3(0f, 0f, -40f)), Water),
                 (Ellipsoid(new Vector3(0.022f, 0.03f, 0.022f)), At(c + new Vector3(-0.48f, 0.08f, 0.02f), new Vector3(0f, 0f, -60f)), Water),
                 (Ellipsoid(new Vector3(0.03f, 0.04f, 0.03f)), At(c + new Vector3(0.43f, 0.22f, 0.02f), new Vector3(0f, 0f, 40f)), Water),
@@ -770,9 +792,7 @@ public static partial class CharacterEffects
         }
 
         var falling = ModelKit.Node(drips, "Falling", Vector3.Zero);
-        var drop = Meshes.Combine(
-            (Ellipsoid(new Vector3(0.026f, 0.036f, 0.026f)), Matrix4x4.Identity, Water),
-            (Meshes.Cone(0.018f, 0.035f, 10), At(0f, 0.035f, 0f), Water));
+        var drop = Meshes.Combine([.. Drop(0.026f, Matrix4x4.Identity)]);
         foreach (var start in DripStarts)
         {
             ModelKit.Node(falling, "Drop", start, null, drop, material);
