@@ -35,6 +35,25 @@ public static class ActionPictures
         _ => null,
     };
 
+    /// <summary>The middle of an item's round body where it is placed (<paramref name="body"/> as for the pictures below).</summary>
+    private static Vector2 BodyMiddle(Placed placed, Vector3 body) =>
+        new(placed.X + (body.X * placed.Extent), placed.Y + (body.Y * placed.Extent));
+
+    /// <summary>
+    /// The dashed lines that join the ghost of the size an item had to the item at its new size,
+    /// running along their bodies' outer tangents, and the ghost over them.
+    /// </summary>
+    private static void SizeLink(Canvas canvas, Color ink, Placed ghost, Vector3 body, float ghostMargin, Placed item, float itemMargin, float gap)
+    {
+        var (from, to) = (BodyMiddle(ghost, body), BodyMiddle(item, body));
+        foreach (var (a, b) in OuterTangents(from, (body.Z * ghost.Extent) + ghostMargin, to, (body.Z * item.Extent) + itemMargin))
+        {
+            canvas.Fill(Dashed(a, b, 4f, gap), Canvas.Solid(ink));
+        }
+
+        ItemIcons.Ghost(canvas, [ghost], ink);
+    }
+
     /// <summary>
     /// The small size the item was, a dotted ghost low on the left, widening along two swell lines
     /// into the item swollen big, its skin bulging out of double arcs. <paramref name="body"/> is
@@ -44,18 +63,9 @@ public static class ActionPictures
     {
         var big = new Placed(parts, 102f, 78f, 104f);
         var small = new Placed(parts, 30f, 122f, 50f, Fade: 0.45f);
-        Vector2 Middle(Placed p) => new(p.X + (body.X * p.Extent), p.Y + (body.Y * p.Extent));
-        var (from, to) = (Middle(small), Middle(big));
-        var (r0, r1) = (body.Z * small.Extent, body.Z * big.Extent);
-        return ItemIcons.Paint([big], (canvas, ink) =>
-        {
-            foreach (var (a, b) in OuterTangents(from, r0 + 4f, to, r1 + 4f))
-            {
-                canvas.Fill(Dashed(a, b, 4f, 9f), Canvas.Solid(ink));
-            }
-
-            ItemIcons.Ghost(canvas, [small], ink);
-        }, (canvas, ink) =>
+        var (from, to) = (BodyMiddle(small, body), BodyMiddle(big, body));
+        var r1 = body.Z * big.Extent;
+        return ItemIcons.Paint([big], (canvas, ink) => SizeLink(canvas, ink, small, body, 4f, big, 4f, 9f), (canvas, ink) =>
         {
             var away = MathF.Atan2(to.Y - from.Y, to.X - from.X) / Euler.Deg2Rad;
             SwellArcs(canvas, to, r1, ink, away - 62f, away - 22f, away + 22f, away + 62f);
@@ -71,18 +81,9 @@ public static class ActionPictures
     {
         var was = new Placed(parts, 50f, 68f, 118f, Fade: 0.5f);
         var now = new Placed(parts, 112f, 114f, 62f);
-        Vector2 Middle(Placed p) => new(p.X + (body.X * p.Extent), p.Y + (body.Y * p.Extent));
-        var (from, to) = (Middle(was), Middle(now));
-        var (r0, r1) = (body.Z * was.Extent, body.Z * now.Extent);
-        return ItemIcons.Paint([now], (canvas, ink) =>
-        {
-            foreach (var (a, b) in OuterTangents(from, r0 + 4f, to, r1 + 6f))
-            {
-                canvas.Fill(Dashed(a, b, 4f, 8f), Canvas.Solid(ink));
-            }
-
-            ItemIcons.Ghost(canvas, [was], ink);
-        }, (canvas, ink) =>
+        var to = BodyMiddle(now, body);
+        var r1 = body.Z * now.Extent;
+        return ItemIcons.Paint([now], (canvas, ink) => SizeLink(canvas, ink, was, body, 4f, now, 6f, 8f), (canvas, ink) =>
         {
             foreach (var degrees in new[] { -70f, -20f, 30f, 80f })
             {

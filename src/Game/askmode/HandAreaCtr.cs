@@ -123,12 +123,18 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
         words.Alpha = Math.Clamp(words.Alpha + (covered ? -step : step), 0f, 1f);
     }
 
+    private static readonly List<MeshRenderer> Renderers = [];
+
     /// <summary>The view rectangle of an object's meshes (their boxes projected), or null when a corner is behind the lens.</summary>
     internal static (Vector2 Min, Vector2 Max)? DrawnOnView(Camera camera, SceneObject root)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>())
+
+        // Asked every frame of a carry: the renderers are gathered into one kept list, not a new one.
+        Renderers.Clear();
+        root.CollectComponents(Renderers, includeInactive: false);
+        foreach (var renderer in Renderers)
         {
             if (renderer.Mesh is { } mesh && !ExtendByMeshBox(camera, renderer.Transform, mesh, ref min, ref max))
             {
