@@ -123,7 +123,11 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
         words.Alpha = Math.Clamp(words.Alpha + (covered ? -step : step), 0f, 1f);
     }
 
-    private static readonly List<MeshRenderer> Renderers = [];
+    /// <summary>The renderers of the object being measured, gathered into one list kept per world.</summary>
+    private sealed class MeasuredRenderers
+    {
+        public readonly List<MeshRenderer> List = [];
+    }
 
     /// <summary>The view rectangle of an object's meshes (their boxes projected), or null when a corner is behind the lens.</summary>
     internal static (Vector2 Min, Vector2 Max)? DrawnOnView(Camera camera, SceneObject root)
@@ -132,9 +136,10 @@ public sealed class HandAreaCtr : Component, IPointerEnterHandler, IPointerExitH
         var max = new Vector2(float.MinValue);
 
         // Asked every frame of a carry: the renderers are gathered into one kept list, not a new one.
-        Renderers.Clear();
-        root.CollectComponents(Renderers, includeInactive: false);
-        foreach (var renderer in Renderers)
+        var renderers = root.World?.Statics.Get<MeasuredRenderers>().List ?? [];
+        renderers.Clear();
+        root.CollectComponents(renderers, includeInactive: false);
+        foreach (var renderer in renderers)
         {
             if (renderer.Mesh is { } mesh && !ExtendByMeshBox(camera, renderer.Transform, mesh, ref min, ref max))
             {
